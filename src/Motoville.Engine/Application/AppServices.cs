@@ -1,0 +1,92 @@
+using System.Net.NetworkInformation;
+using System.Reflection;
+using Motoville.Engine.Core;
+
+namespace Motoville.Engine.Application;
+
+/// <summary>Application-level services: scene loads, web links, quitting, reachability, version, focus.</summary>
+public sealed class AppServices
+{
+    private readonly EngineContext context;
+    private readonly IUrlLauncher launcher;
+    private volatile int reachability = (int)Reachability.Reachable;
+    private long lastReachabilityCheck = long.MinValue;
+    private int checking;
+
+    internal AppServices(EngineContext context, IUrlLauncher? launcher)
+    {
+        this.context = context;
+        this.launcher = launcher ?? new SystemUrlLauncher();
+    }
+
+    public bool QuitRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Version text of the running game, from its entry assembly.</summary>
+    public string Version { get; set; } =
+        (Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0").Split('+')[0];
+
+    /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    public void LoadScene(string name) => context.Scenes.LoadScene(name);
+    public void LoadScene(int buildIndex) => context.Scenes.LoadScene(buildIndex);
+
+    public void Quit()
+    {
+        if (!QuitRequested) context.Log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
+    /// <summary>Opens http and https links only; anything else is refused and logged. Returns whether it was opened.</summary>
+    public bool OpenUrl(string? link)
+    {
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            context.Log.Warning($"Refused to open link '{link}': only http and https links are opened.");
+            return false;
+        }
+        try
+        {
+            launcher.Open(uri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            context.Log.Error($"Could not open link '{uri}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Last known reachability; never blocks. A fresh look is taken in the background at most every two seconds.
+    /// </summary>
+    public Reachability InternetReachability
+    {
+        get
+        {
+            long now = Environment.TickCount64;
+            if (now - lastReachabilityCheck > 2000 && Interlocked.Exchange(ref checking, 1) == 0)
+            {
+                lastReachabilityCheck = now;
+                ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                {
+                    try { reachability = (int)(NetworkInterface.GetIsNetworkAvailable() ? Reachability.Reachable : Reachability.NotReachable); }
+                    catch (NetworkInformationException) { }
+                    finally { checking = 0; }
+                }, null);
+            }
+            return ForcedReachability ?? (Reachability)reachability;
+        }
+    }
+
+    /// <summary>Overrides the reachability answer (tests, offline mode).</summary>
+    public Reachability? ForcedReachability { get; set; }
+
+    internal void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        FocusChanged?.Invoke(hasFocus);
+    }
+}

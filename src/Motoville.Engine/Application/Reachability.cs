@@ -1,0 +1,7 @@
+namespace Motoville.Engine.Application;
+
+public enum Reachability
+{
+    NotReachable,
+    Reachable,
+}

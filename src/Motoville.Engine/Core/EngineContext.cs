@@ -1,0 +1,183 @@
+using Motoville.Engine.Application;
+using Motoville.Engine.Input;
+using Motoville.Engine.Logging;
+using Motoville.Engine.Routines;
+using Motoville.Engine.Scenes;
+using Motoville.Engine.Settings;
+using Motoville.Engine.Time;
+
+namespace Motoville.Engine.Core;
+
+/// <summary>
+/// One running game instance: its objects, scenes, clock, routines, input, settings, log and "process-wide"
+/// statics. Hosts make the instance current on the thread that runs it, so several instances can run side by side
+/// in one process, each on its own thread.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    [ThreadStatic] private static EngineContext? current;
+
+    private readonly List<EngineSystem> systems = new();
+    private readonly FixedStepper stepper = new();
+
+    public EngineContext(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new GameLog { WriteToConsole = Options.LogToConsole };
+        if (Options.LogFilePath is not null) Log.OpenFile(Options.LogFilePath);
+        Clock = new GameClock();
+        Random = new GameRandom(Options.RandomSeed);
+        Objects = new ObjectRegistry(this);
+        Behaviours = new BehaviourRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        Settings = new SettingsStore(Options.DataDirectory, Log);
+        App = new AppServices(this, Options.UrlLauncher);
+        SyncContext = new MainThreadSyncContext(e => Log.Exception(e, "async continuation"));
+        Templates = new TemplateRegistry();
+        current ??= this;
+    }
+
+    /// <summary>The instance running on this thread.</summary>
+    public static EngineContext Current =>
+        current ?? throw new InvalidOperationException("No engine instance is current on this thread.");
+
+    public static bool HasCurrent => current is not null;
+
+    public EngineOptions Options { get; }
+    public GameLog Log { get; }
+    public GameClock Clock { get; }
+    public GameRandom Random { get; }
+    public ObjectRegistry Objects { get; }
+    public BehaviourRegistry Behaviours { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; }
+    public ScreenInfo Screen { get; }
+    public SettingsStore Settings { get; }
+    public AppServices App { get; }
+    public MainThreadSyncContext SyncContext { get; }
+    public TemplateRegistry Templates { get; }
+    public InstanceStaticSlots StaticSlots { get; } = new();
+
+    /// <summary>Values the game publishes for the run report's "state" object.</summary>
+    public Dictionary<string, object?> ReportState { get; } = new();
+
+    /// <summary>Makes this instance current on the calling thread until the scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        SyncContext.BindToCurrentThread();
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope(EngineContext? previous) : IDisposable
+    {
+        public void Dispose() => current = previous;
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Context = this;
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public T GetOrAddSystem<T>(Func<T> create) where T : EngineSystem => GetSystem<T>() ?? AddSystem(create());
+
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    public GameObject Instantiate(SpawnTemplate template) => Instantiate(template, null, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, false);
+
+    public GameObject Instantiate(SpawnTemplate template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template, parent, position, rotation, true);
+
+    private GameObject Instantiate(SpawnTemplate template, Transform? parent, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, bool setPose)
+    {
+        Objects.BeginBuild();
+        try
+        {
+            var root = template.BuildUnawoken(this);
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (setPose) root.Transform.SetPositionAndRotation(position, rotation);
+            return root;
+        }
+        finally { Objects.EndBuild(); }
+    }
+
+    /// <summary>
+    /// One frame: queued async work and systems' between-frame work, the physics steps due, frame callbacks, timed
+    /// routines, the animation pass, after-frame callbacks, systems' frame end, then deferred destruction and scene loads.
+    /// </summary>
+    public void RunFrame(float unscaledDelta, float realDelta)
+    {
+        var clock = Clock;
+        float dt = Math.Clamp(unscaledDelta, 0f, clock.MaximumDeltaTime);
+        clock.UnscaledDeltaTime = dt;
+        clock.RealTime += Math.Max(0f, realDelta);
+        clock.UnscaledTime += dt;
+        Input.BeginFrame();
+
+        SyncContext.Drain();
+        for (int i = 0; i < systems.Count; i++) systems[i].BetweenFrames();
+        Behaviours.RunStarts();
+
+        float scaled = dt * clock.TimeScale;
+        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, clock.MaxPhysicsStepsPerFrame);
+        double frameStartTime = clock.FrameTime;
+        clock.InPhysicsStep = true;
+        clock.DeltaTime = clock.FixedDeltaTime;
+        for (int s = 0; s < steps; s++)
+        {
+            clock.FixedTime += clock.FixedDeltaTime;
+            clock.Time = clock.FixedTime;
+            Behaviours.RunStarts();
+            Behaviours.RunPhysicsStep();
+            for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(clock.FixedDeltaTime);
+            clock.PhysicsStepCount++;
+        }
+        clock.InPhysicsStep = false;
+
+        clock.FrameTime = frameStartTime + scaled;
+        clock.Time = clock.FrameTime;
+        clock.DeltaTime = scaled;
+        clock.FrameDeltaTime = scaled;
+        Behaviours.RunStarts();
+        Behaviours.RunFrame();
+        Routines.Tick();
+        for (int i = 0; i < systems.Count; i++) systems[i].AnimationPass();
+        Behaviours.RunAfterFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
+
+        Objects.ProcessEndOfFrame();
+        Scenes.ProcessPendingLoad();
+        Settings.FlushIfDirty();
+        clock.FrameCount++;
+    }
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        App.SetFocus(hasFocus);
+        Behaviours.RunFocusChanged(hasFocus);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in systems) s.Dispose();
+        systems.Clear();
+        Settings.Flush();
+        Log.Dispose();
+        if (ReferenceEquals(current, this)) current = null;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Motoville.Engine.Core;
+
+namespace Motoville.Engine.Hosting;
+
+/// <summary>
+/// Runs an instance without a window: fixed frame time, as fast as the CPU allows, real time advancing with game
+/// time so runs repeat exactly. Tests drive it frame by frame or for a number of simulated seconds.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly Stopwatch watch = new();
+
+    public HeadlessHost(EngineContext context, float frameTime = 1f / 60f)
+    {
+        if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime));
+        Context = context;
+        FrameTime = frameTime;
+    }
+
+    public EngineContext Context { get; }
+    public float FrameTime { get; set; }
+    public InputScriptPlayer? Script { get; set; }
+    public RunStats Stats { get; } = new();
+
+    /// <summary>Simulated seconds since the host started.</summary>
+    public double Elapsed { get; private set; }
+
+    public void Step()
+    {
+        using var _ = Context.Enter();
+        Script?.Apply(Context, Elapsed, null);
+        watch.Restart();
+        Context.RunFrame(FrameTime, FrameTime);
+        Stats.RecordFrame(watch.Elapsed.TotalMilliseconds);
+        Elapsed += FrameTime;
+    }
+
+    public void RunFrames(long frames)
+    {
+        for (long i = 0; i < frames && !Context.App.QuitRequested; i++) Step();
+    }
+
+    public void RunSeconds(double seconds)
+    {
+        double end = Elapsed + seconds - FrameTime * 0.5;
+        while (Elapsed < end && !Context.App.QuitRequested) Step();
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within the simulated time limit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        double end = Elapsed + maxSeconds;
+        while (Elapsed < end)
+        {
+            using (Context.Enter()) if (condition()) return true;
+            Step();
+        }
+        using (Context.Enter()) return condition();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace Motoville.Engine.Hosting;
+
+/// <summary>The command-line flags every host understands.</summary>
+public sealed class HostOptions
+{
+    public string? Scene { get; set; }
+    public long? Frames { get; set; }
+    public bool Headless { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? ReportPath { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public int? Seed { get; set; }
+    public bool ShowHelp { get; set; }
+
+    public const string Usage = """
+        Options:
+          --scene NAME        start in this scene
+          --frames N          quit after N frames
+          --headless          run without a window
+          --screenshot PATH   save the last frame as PNG (window only)
+          --script PATH       replay an input script
+          --report PATH       write a JSON report at exit
+          --size WxH          window size (default 1280x720)
+          --seed N            random seed
+          --help              show this text
+        """;
+
+    /// <summary>Parses flags; unknown or malformed ones throw <see cref="ArgumentException"/> with a clear message.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--scene": o.Scene = Next(); break;
+                case "--frames":
+                    var f = Next();
+                    if (!long.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                        throw new ArgumentException($"--frames takes a positive whole number, not '{f}'.");
+                    o.Frames = frames;
+                    break;
+                case "--headless": o.Headless = true; break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--script": o.ScriptPath = Next(); break;
+                case "--report": o.ReportPath = Next(); break;
+                case "--seed":
+                    var s = Next();
+                    if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                        throw new ArgumentException($"--seed takes a whole number, not '{s}'.");
+                    o.Seed = seed;
+                    break;
+                case "--size":
+                    var size = Next();
+                    var parts = size.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 8192 || h > 8192)
+                        throw new ArgumentException($"--size takes WIDTHxHEIGHT (at least 320x200), not '{size}'.");
+                    o.Width = w; o.Height = h;
+                    break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        return o;
+    }
+}

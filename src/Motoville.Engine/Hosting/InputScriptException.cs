@@ -1,0 +1,3 @@
+namespace Motoville.Engine.Hosting;
+
+public sealed class InputScriptException(string message) : Exception(message);

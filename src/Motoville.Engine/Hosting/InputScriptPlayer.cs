@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Input;
+
+namespace Motoville.Engine.Hosting;
+
+/// <summary>Feeds a script's events into the same input path real devices use, as their time comes.</summary>
+public sealed class InputScriptPlayer
+{
+    private readonly InputScript script;
+    private int next;
+
+    public InputScriptPlayer(InputScript script) => this.script = script;
+
+    public bool Finished => next >= script.Events.Count;
+
+    /// <summary>Applies every event due by <paramref name="time"/> (seconds since the run started).</summary>
+    public void Apply(EngineContext context, double time, IScreenshotTaker? screenshots)
+    {
+        while (next < script.Events.Count && script.Events[next].Time <= time + 1e-9)
+        {
+            var e = script.Events[next++];
+            Apply(context, e, screenshots);
+        }
+    }
+
+    private static void Apply(EngineContext context, ScriptEvent e, IScreenshotTaker? screenshots)
+    {
+        var input = context.Input;
+        switch (e.Verb)
+        {
+            case "key-down":
+                KeyNames.TryParse(e.Args[0], out var kd);
+                input.FeedKey(kd, true);
+                break;
+            case "key-up":
+                KeyNames.TryParse(e.Args[0], out var ku);
+                input.FeedKey(ku, false);
+                break;
+            case "pointer-down":
+                input.FeedPointerDown(0, ToScreen(context, e));
+                break;
+            case "pointer-move":
+                input.FeedPointerMove(0, ToScreen(context, e));
+                break;
+            case "pointer-up":
+                input.FeedPointerUp(0);
+                break;
+            case "press" or "release":
+                var controls = context.GetSystem<INamedControlInput>();
+                bool ok = controls is not null && (e.Verb == "press" ? controls.Press(e.Args[0]) : controls.Release(e.Args[0]));
+                if (!ok) throw new InputScriptException($"script line {e.Line}: no active control named '{e.Args[0]}' to {e.Verb}.");
+                break;
+            case "screenshot":
+                if (screenshots is null) context.Log.Warning($"script line {e.Line}: screenshots need a window; '{e.Args[0]}' skipped.");
+                else screenshots.TakeScreenshot(e.Args[0]);
+                break;
+            case "quit":
+                context.App.Quit();
+                break;
+        }
+    }
+
+    private static Vector2 ToScreen(EngineContext context, ScriptEvent e) =>
+        context.Screen.ReferenceToScreen(new Vector2(
+            float.Parse(e.Args[0], CultureInfo.InvariantCulture),
+            float.Parse(e.Args[1], CultureInfo.InvariantCulture)));
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Motoville.Engine.Core;
+
+namespace Motoville.Engine.Hosting;
+
+/// <summary>Frame-time and memory figures of one run, written as the JSON run report.</summary>
+public sealed class RunStats
+{
+    private readonly List<float> frameMs = new(4096);
+    private long peakManaged;
+
+    public long Frames => frameMs.Count;
+    public long PeakManagedBytes => peakManaged;
+
+    public void RecordFrame(double milliseconds)
+    {
+        frameMs.Add((float)milliseconds);
+        if ((frameMs.Count & 15) == 1)
+        {
+            long m = GC.GetTotalMemory(false);
+            if (m > peakManaged) peakManaged = m;
+        }
+    }
+
+    public double Percentile(double p)
+    {
+        if (frameMs.Count == 0) return 0;
+        var sorted = frameMs.ToArray();
+        Array.Sort(sorted);
+        int idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
+    }
+
+    public void WriteReport(string path, EngineContext context)
+    {
+        long m = GC.GetTotalMemory(false);
+        if (m > peakManaged) peakManaged = m;
+        var report = new Dictionary<string, object?>
+        {
+            ["frames"] = Frames,
+            ["frameTimeMs"] = new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(Percentile(50), 3),
+                ["p95"] = Math.Round(Percentile(95), 3),
+                ["p99"] = Math.Round(Percentile(99), 3),
+                ["max"] = Math.Round(frameMs.Count == 0 ? 0 : frameMs.Max(), 3),
+            },
+            ["physicsSteps"] = context.Clock.PhysicsStepCount,
+            ["gameTime"] = Math.Round(context.Clock.Time, 4),
+            ["peakManagedBytes"] = peakManaged,
+            ["scene"] = context.Scenes.ActiveSceneName,
+            ["state"] = context.ReportState,
+        };
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text;
+
+namespace Motoville.Engine.Input;
+
+/// <summary>
+/// The instance's input for the current frame. Devices (the window, an input script, a test) feed events between
+/// frames; <see cref="BeginFrame"/> turns them into this frame's held/down/up state, so a press and release inside one
+/// frame is still seen as a press. The mouse is finger 0.
+/// </summary>
+public sealed class InputState
+{
+    public const int MaxGamepads = 4;
+    private const int KeyCount = (int)KeyCode.Count;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] up = new bool[KeyCount];
+    private readonly List<(KeyCode Key, bool Pressed)> keyEvents = new();
+    private readonly Dictionary<int, PointerFeed> pointers = new();
+    private readonly List<int> removeScratch = new();
+    private readonly List<Touch> touches = new();
+    private readonly StringBuilder typedPending = new();
+    private readonly GamepadState[] gamepads = new GamepadState[MaxGamepads];
+    private Vector2 pendingDelta;
+    private float pendingScroll;
+
+    public InputState()
+    {
+        for (int i = 0; i < MaxGamepads; i++) gamepads[i] = new GamepadState();
+    }
+
+    private sealed class PointerFeed
+    {
+        public Vector2 Position;
+        public Vector2 LastReported;
+        public bool Down;
+        public bool BeganPending;
+        public bool EndPending;
+        public bool Active;
+    }
+
+    // ---- queries -------------------------------------------------------------------------------
+
+    public bool GetKey(KeyCode key) => held[(int)key];
+    public bool GetKeyDown(KeyCode key) => down[(int)key];
+    public bool GetKeyUp(KeyCode key) => up[(int)key];
+    public bool AnyKey { get; private set; }
+
+    /// <summary>Pointer movement this frame: "Mouse X" right positive, "Mouse Y" up positive, a tenth of a pixel per unit.</summary>
+    public float GetAxisRaw(string axis) => axis switch
+    {
+        "Mouse X" => PointerDelta.X * 0.1f,
+        "Mouse Y" => -PointerDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => ScrollDelta,
+        _ => 0f,
+    };
+
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollDelta { get; private set; }
+    public Vector2 MousePosition { get; private set; }
+    public string InputString { get; private set; } = string.Empty;
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public GamepadState Gamepad(int index) => gamepads[index];
+
+    // ---- feeding (hosts, scripts, tests) ------------------------------------------------------
+
+    public void FeedKey(KeyCode key, bool pressed)
+    {
+        if (key is KeyCode.None or KeyCode.Count) return;
+        keyEvents.Add((key, pressed));
+    }
+
+    public void FeedPointerDown(int fingerId, Vector2 screenPosition)
+    {
+        var p = Pointer(fingerId);
+        if (p.Down) return;
+        p.Down = true;
+        p.BeganPending = true;
+        p.Position = screenPosition;
+        p.LastReported = screenPosition;
+    }
+
+    public void FeedPointerMove(int fingerId, Vector2 screenPosition)
+    {
+        var p = Pointer(fingerId);
+        if (fingerId == 0) pendingDelta += screenPosition - p.Position;
+        p.Position = screenPosition;
+    }
+
+    public void FeedPointerUp(int fingerId)
+    {
+        if (!pointers.TryGetValue(fingerId, out var p) || !p.Down) return;
+        p.Down = false;
+        p.EndPending = true;
+    }
+
+    /// <summary>Relative pointer motion without a position (a locked mouse).</summary>
+    public void FeedPointerDelta(Vector2 delta) => pendingDelta += delta;
+
+    public void FeedScroll(float amount) => pendingScroll += amount;
+
+    public void FeedText(char c) => typedPending.Append(c);
+
+    public void FeedGamepad(int index, bool connected, string name, ReadOnlySpan<float> axes, ReadOnlySpan<bool> buttons)
+    {
+        var g = gamepads[index];
+        g.Connected = connected;
+        g.Name = name;
+        axes[..Math.Min(axes.Length, g.Axes.Length)].CopyTo(g.Axes);
+        buttons[..Math.Min(buttons.Length, g.Buttons.Length)].CopyTo(g.Buttons);
+    }
+
+    /// <summary>Releases everything held (focus lost, script end).</summary>
+    public void ReleaseAll()
+    {
+        for (int k = 1; k < KeyCount; k++) if (held[k]) keyEvents.Add(((KeyCode)k, false));
+        foreach (var id in pointers.Keys) FeedPointerUp(id);
+    }
+
+    private PointerFeed Pointer(int id)
+    {
+        if (!pointers.TryGetValue(id, out var p)) pointers[id] = p = new PointerFeed();
+        return p;
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        foreach (var (key, pressed) in keyEvents)
+        {
+            int k = (int)key;
+            if (pressed && !held[k]) down[k] = true;
+            if (!pressed && held[k]) up[k] = true;
+            held[k] = pressed;
+        }
+        keyEvents.Clear();
+        bool any = false;
+        for (int k = 1; k < KeyCount; k++) any |= held[k];
+        AnyKey = any;
+
+        foreach (var g in gamepads) Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+
+        PointerDelta = pendingDelta;
+        pendingDelta = Vector2.Zero;
+        ScrollDelta = pendingScroll;
+        pendingScroll = 0;
+        InputString = typedPending.Length == 0 ? string.Empty : typedPending.ToString();
+        typedPending.Clear();
+
+        touches.Clear();
+        removeScratch.Clear();
+        foreach (var (id, p) in pointers)
+        {
+            if (id == 0) MousePosition = p.Position;
+            TouchPhase phase;
+            if (p.BeganPending) { phase = TouchPhase.Began; p.BeganPending = false; p.Active = true; }
+            else if (p.EndPending || (!p.Down && p.Active)) { phase = TouchPhase.Ended; }
+            else if (!p.Active) continue;
+            else phase = p.Position != p.LastReported ? TouchPhase.Moved : TouchPhase.Stationary;
+
+            if (p.EndPending && phase == TouchPhase.Began)
+            {
+                // Pressed and released within one frame: report the press now, the end next frame.
+                touches.Add(new Touch(id, p.Position, Vector2.Zero, TouchPhase.Began));
+                p.LastReported = p.Position;
+                continue;
+            }
+            var delta = p.Position - p.LastReported;
+            touches.Add(new Touch(id, p.Position, delta, phase));
+            p.LastReported = p.Position;
+            if (phase == TouchPhase.Ended)
+            {
+                p.EndPending = false;
+                p.Active = false;
+            }
+        }
+        // Stable order by finger id so hit testing is deterministic.
+        touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+}

@@ -1,0 +1,56 @@
+namespace Motoville.Engine.Input;
+
+/// <summary>Key names as input scripts write them (W, UP, SPACE, LEFT_SHIFT, ENTER, ...), case-insensitive.</summary>
+public static class KeyNames
+{
+    private static readonly Dictionary<string, KeyCode> Names = Build();
+
+    public static bool TryParse(string name, out KeyCode key) => Names.TryGetValue(name.Trim(), out key);
+
+    private static Dictionary<string, KeyCode> Build()
+    {
+        var d = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
+        for (var k = KeyCode.A; k <= KeyCode.Z; k++) d[k.ToString()] = k;
+        for (int i = 0; i <= 9; i++)
+        {
+            d[i.ToString()] = KeyCode.Alpha0 + i;
+            d["ZERO,ONE,TWO,THREE,FOUR,FIVE,SIX,SEVEN,EIGHT,NINE".Split(',')[i]] = KeyCode.Alpha0 + i;
+        }
+        for (int i = 1; i <= 12; i++) d["F" + i] = KeyCode.F1 + (i - 1);
+        void Add(KeyCode k, params string[] names) { foreach (var n in names) d[n] = k; }
+        Add(KeyCode.Space, "SPACE");
+        Add(KeyCode.Return, "ENTER", "RETURN");
+        Add(KeyCode.KeypadEnter, "KP_ENTER");
+        Add(KeyCode.Escape, "ESCAPE", "ESC");
+        Add(KeyCode.Backspace, "BACKSPACE");
+        Add(KeyCode.Tab, "TAB");
+        Add(KeyCode.Delete, "DELETE");
+        Add(KeyCode.Insert, "INSERT");
+        Add(KeyCode.Home, "HOME");
+        Add(KeyCode.End, "END");
+        Add(KeyCode.PageUp, "PAGE_UP");
+        Add(KeyCode.PageDown, "PAGE_DOWN");
+        Add(KeyCode.UpArrow, "UP");
+        Add(KeyCode.DownArrow, "DOWN");
+        Add(KeyCode.LeftArrow, "LEFT");
+        Add(KeyCode.RightArrow, "RIGHT");
+        Add(KeyCode.LeftShift, "LEFT_SHIFT");
+        Add(KeyCode.RightShift, "RIGHT_SHIFT");
+        Add(KeyCode.LeftControl, "LEFT_CONTROL");
+        Add(KeyCode.RightControl, "RIGHT_CONTROL");
+        Add(KeyCode.LeftAlt, "LEFT_ALT");
+        Add(KeyCode.RightAlt, "RIGHT_ALT");
+        Add(KeyCode.Minus, "MINUS");
+        Add(KeyCode.Equals, "EQUAL");
+        Add(KeyCode.Comma, "COMMA");
+        Add(KeyCode.Period, "PERIOD");
+        Add(KeyCode.Slash, "SLASH");
+        Add(KeyCode.Semicolon, "SEMICOLON");
+        Add(KeyCode.Apostrophe, "APOSTROPHE");
+        Add(KeyCode.LeftBracket, "LEFT_BRACKET");
+        Add(KeyCode.RightBracket, "RIGHT_BRACKET");
+        Add(KeyCode.Backslash, "BACKSLASH");
+        Add(KeyCode.BackQuote, "GRAVE");
+        return d;
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Motoville.Engine.Input;
+
+/// <summary>The drawing surface's size in pixels; headless instances keep 1280×720.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>The UI's landscape reference resolution.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1920, 1080);
+
+    /// <summary>Maps a point given in reference coordinates onto the screen (per-axis stretch).</summary>
+    public Vector2 ReferenceToScreen(Vector2 reference) =>
+        new(reference.X * Width / ReferenceResolution.X, reference.Y * Height / ReferenceResolution.Y);
+}

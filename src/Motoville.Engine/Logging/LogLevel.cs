@@ -1,0 +1,8 @@
+namespace Motoville.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Motoville.Engine.Settings;
+
+public enum SettingKind
+{
+    Int,
+    Float,
+    Text,
+}
