@@ -1,0 +1,94 @@
+using Motoville.Engine.Application;
+using Motoville.Engine.Core;
+using Motoville.Engine.Hosting;
+using Motoville.Engine.Raylib.Host;
+using Motoville.Game;
+
+namespace Motoville.Desktop;
+
+/// <summary>Parses the flags, sets the game up, and runs it in a window or headless.</summary>
+public static class GameLauncher
+{
+    public static int Run(string[] args)
+    {
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine("Motoville — ride a motorcycle through town.");
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        string dataDir = DataPaths.Default;
+        using var context = new EngineContext(new EngineOptions
+        {
+            DataDirectory = dataDir,
+            LogFilePath = Path.Combine(dataDir, "motoville.log"),
+            RandomSeed = options.Seed ?? Environment.TickCount,
+            Headless = options.Headless,
+        });
+        using var scope = context.Enter();
+        MotovilleGame.Configure(context);
+
+        string scene = options.Scene ?? context.Scenes.BuildList[0].Name;
+        if (context.Scenes.IndexOf(scene) < 0)
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'. Scenes: {string.Join(", ", context.Scenes.BuildList.Select(s => s.Name))}.");
+            return 2;
+        }
+
+        InputScriptPlayer? script = null;
+        if (options.ScriptPath is not null)
+        {
+            try { script = new InputScriptPlayer(InputScript.Load(options.ScriptPath)); }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
+        try
+        {
+            context.Scenes.LoadImmediately(scene);
+            RunStats stats = options.Headless ? RunHeadless(context, options, script) : RunWindow(context, options, script);
+            if (options.ReportPath is not null) stats.WriteReport(options.ReportPath, context);
+            return 0;
+        }
+        catch (InputScriptException e)
+        {
+            context.Log.Error(e.Message);
+            return 3;
+        }
+        catch (InvalidOperationException e) when (!options.Headless)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 4;
+        }
+    }
+
+    private static RunStats RunHeadless(EngineContext context, HostOptions options, InputScriptPlayer? script)
+    {
+        if (options.ScreenshotPath is not null) context.Log.Warning("--screenshot needs a window; ignored in --headless mode.");
+        var host = new HeadlessHost(context) { Script = script };
+        if (options.Frames is long frames) host.RunFrames(frames);
+        else while (!context.App.QuitRequested) host.Step();
+        return host.Stats;
+    }
+
+    private static RunStats RunWindow(EngineContext context, HostOptions options, InputScriptPlayer? script)
+    {
+        using var window = new WindowHost(context, options) { Script = script };
+        window.Open("Motoville");
+        foreach (var drawer in DesktopDrawers.Create(context)) window.AddDrawer(drawer);
+        window.Run();
+        return window.Stats;
+    }
+}

@@ -1,0 +1,3 @@
+using Motoville.Desktop;
+
+return GameLauncher.Run(args);

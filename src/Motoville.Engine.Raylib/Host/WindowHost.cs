@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Hosting;
+using Motoville.Engine.Input;
+using Raylib_cs;
+using GamepadButton = Motoville.Engine.Input.GamepadButton;
+using GamepadAxis = Motoville.Engine.Input.GamepadAxis;
+using RL = Raylib_cs.Raylib;
+
+namespace Motoville.Engine.Raylib.Host;
+
+/// <summary>
+/// Runs an instance in a resizable window: feeds keyboard, mouse and gamepads into the engine's input, runs a frame,
+/// draws it with the given drawers, paces to the target frame rate and takes screenshots.
+/// </summary>
+public sealed class WindowHost : IScreenshotTaker, IDisposable
+{
+    private readonly EngineContext context;
+    private readonly HostOptions options;
+    private readonly List<IFrameDrawer> drawers = new();
+    private readonly bool[] keyHeld = new bool[RaylibKeyMap.Pairs.Length];
+    private readonly float[] padAxes = new float[(int)GamepadAxis.Count];
+    private readonly bool[] padButtons = new bool[(int)GamepadButton.Count];
+    private readonly Queue<string> screenshotQueue = new();
+    private bool mouseDown;
+    private bool focused = true;
+    private int appliedFps = -1;
+
+    public WindowHost(EngineContext context, HostOptions options)
+    {
+        this.context = context;
+        this.options = options;
+    }
+
+    public RunStats Stats { get; } = new();
+    public InputScriptPlayer? Script { get; set; }
+    public Func<int> TargetFrameRate { get; set; } = () => 60;
+    public bool IsOpen { get; private set; }
+
+    /// <summary>True when a window can be opened here (a display is present, or not on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window; throws with a clear message when no display is available.</summary>
+    public void Open(string title)
+    {
+        if (!DisplayAvailable)
+            throw new InvalidOperationException("No display found. Run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" dotnet run --project src/Motoville.Desktop");
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
+        RL.SetWindowMinSize(640, 360);
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        IsOpen = true;
+        UpdateScreenSize();
+    }
+
+    public void AddDrawer(IFrameDrawer drawer) => drawers.Add(drawer);
+
+    public void TakeScreenshot(string path) => screenshotQueue.Enqueue(path);
+
+    /// <summary>Runs until the window closes, the game quits, or the frame limit is reached.</summary>
+    public void Run()
+    {
+        var frameWatch = Stopwatch.StartNew();
+        double elapsed = 0;
+        long frame = 0;
+        using var _ = context.Enter();
+        while (!RL.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            UpdateScreenSize();
+            PollInput();
+            Script?.Apply(context, elapsed, this);
+
+            float dt = frame == 0 ? 1f / Math.Max(1, TargetFrameRate()) : RL.GetFrameTime();
+            context.RunFrame(dt, dt);
+            frame++;
+            elapsed += dt;
+
+            bool last = context.App.QuitRequested || (options.Frames is long limit && frame >= limit);
+            if (last && options.ScreenshotPath is not null) screenshotQueue.Enqueue(options.ScreenshotPath);
+
+            RL.BeginDrawing();
+            RL.ClearBackground(new Color(135, 190, 235, 255));
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            foreach (var d in drawers) d.Draw(context, w, h);
+            while (screenshotQueue.Count > 0) SaveScreenshot(screenshotQueue.Dequeue());
+            RL.EndDrawing();
+
+            Stats.RecordFrame(frameWatch.Elapsed.TotalMilliseconds);
+            frameWatch.Restart();
+            if (last) break;
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = TargetFrameRate();
+        if (fps == appliedFps) return;
+        appliedFps = fps;
+        RL.SetTargetFPS(fps <= 0 ? 0 : fps);
+    }
+
+    private void UpdateScreenSize()
+    {
+        context.Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        context.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive(); // flush batched 2D drawing before reading pixels back
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (ok) context.Log.Info($"Screenshot saved to '{path}'.");
+            else context.Log.Error($"Screenshot could not be saved to '{path}'.");
+        }
+        catch (IOException e)
+        {
+            context.Log.Error($"Screenshot could not be saved to '{path}': {e.Message}");
+        }
+    }
+
+    private void PollInput()
+    {
+        var input = context.Input;
+        var pairs = RaylibKeyMap.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            bool down = RL.IsKeyDown(pairs[i].Raylib);
+            if (down == keyHeld[i]) continue;
+            keyHeld[i] = down;
+            input.FeedKey(pairs[i].Key, down);
+        }
+        for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+            if (c <= 0xFFFF) input.FeedText((char)c);
+
+        // A script drives the pointer alone, so the real mouse does not fight it.
+        if (Script is null)
+        {
+            var pos = RL.GetMousePosition();
+            input.FeedPointerMove(0, pos);
+            bool down = RL.IsMouseButtonDown(MouseButton.Left);
+            if (down && !mouseDown) input.FeedPointerDown(0, pos);
+            if (!down && mouseDown) input.FeedPointerUp(0);
+            mouseDown = down;
+            float wheel = RL.GetMouseWheelMove();
+            if (wheel != 0) input.FeedScroll(wheel);
+        }
+
+        for (int g = 0; g < InputState.MaxGamepads; g++)
+        {
+            bool connected = RL.IsGamepadAvailable(g);
+            if (!connected && !input.Gamepad(g).Connected) continue;
+            Array.Clear(padAxes);
+            Array.Clear(padButtons);
+            if (connected)
+            {
+                padAxes[(int)GamepadAxis.LeftX] = RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftX);
+                padAxes[(int)GamepadAxis.LeftY] = RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftY);
+                padAxes[(int)GamepadAxis.RightX] = RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightX);
+                padAxes[(int)GamepadAxis.RightY] = RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightY);
+                // Triggers report −1 released … 1 pulled.
+                padAxes[(int)GamepadAxis.LeftTrigger] = (RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f;
+                padAxes[(int)GamepadAxis.RightTrigger] = (RL.GetGamepadAxisMovement(g, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f;
+                Button(g, GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown);
+                Button(g, GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight);
+                Button(g, GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft);
+                Button(g, GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp);
+                Button(g, GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1);
+                Button(g, GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1);
+                Button(g, GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft);
+                Button(g, GamepadButton.Guide, Raylib_cs.GamepadButton.Middle);
+                Button(g, GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight);
+                Button(g, GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb);
+                Button(g, GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb);
+                Button(g, GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp);
+                Button(g, GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown);
+                Button(g, GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft);
+                Button(g, GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight);
+            }
+            input.FeedGamepad(g, connected, connected ? RL.GetGamepadName_(g) : string.Empty, padAxes, padButtons);
+        }
+
+        bool nowFocused = RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            if (!nowFocused) input.ReleaseAll();
+            context.NotifyFocus(nowFocused);
+        }
+    }
+
+    private void Button(int pad, GamepadButton ours, Raylib_cs.GamepadButton theirs) =>
+        padButtons[(int)ours] = RL.IsGamepadButtonDown(pad, theirs);
+
+    public void Dispose()
+    {
+        foreach (var d in drawers) d.Dispose();
+        drawers.Clear();
+        if (IsOpen) RL.CloseWindow();
+        IsOpen = false;
+    }
+}

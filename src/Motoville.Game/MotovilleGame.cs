@@ -1,0 +1,19 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.Scenes;
+using Motoville.Game.content.scenes;
+
+namespace Motoville.Game;
+
+/// <summary>Sets an engine instance up for the game: the build list and the game's systems.</summary>
+public static class MotovilleGame
+{
+    public const string LoadingScene = "Loading";
+    public const string MenuScene = "Menu";
+    public const string RideScene = "JogoCena";
+    public const string PlayScene = "CenaPlay";
+
+    public static void Configure(EngineContext context)
+    {
+        context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
+    }
+}

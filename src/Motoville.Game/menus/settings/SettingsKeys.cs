@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Motoville.Game.menus.settings;
+
+/// <summary>
+/// Every stored key the game reads or writes, with the default each reader supplies. Keys are case-sensitive;
+/// each holds one kind of value only. Built keys join prefix, name and a plain decimal index with no separator.
+/// </summary>
+public static class SettingsKeys
+{
+    /// <summary>How the ride scene connects: 0 host, 1 join, 2 ride alone on a local server.</summary>
+    public const string Mode = "Mode";
+    public const int ModeDefault = 0;
+    public const int ModeHost = 0;
+    public const int ModeJoin = 1;
+    public const int ModeSolo = 2;
+
+    /// <summary>Index of the chosen bike in the garage list.</summary>
+    public const string IdBike = "IdBike";
+    public const int IdBikeDefault = 0;
+
+    /// <summary>Garage list position shown last.</summary>
+    public const string Selected = "Selected";
+    public const int SelectedDefault = 0;
+
+    /// <summary>Prefix of "bikeUnlocked" + bike index: 1 means unlocked by its link.</summary>
+    public const string BikeUnlockedPrefix = "bikeUnlocked";
+    public const int BikeUnlockedDefault = 0;
+
+    /// <summary>Number of "IdUnlock" entries stored.</summary>
+    public const string IdUnlockLength = "IdUnlock.Length";
+    public const int IdUnlockLengthDefault = 0;
+
+    /// <summary>Prefix of "IdUnlock" + bike index: non-zero waits for a rewarded view, 0 free.</summary>
+    public const string IdUnlockPrefix = "IdUnlock";
+    public const int IdUnlockDefault = 0;
+
+    public const string LobbyName = "LobbyName";
+    public const string LobbyNameDefault = "Error.Name.null";
+
+    public const string LobbyMaxPlayers = "LobbyMaxPlayers";
+    public const int LobbyMaxPlayersDefault = 5;
+
+    /// <summary>Id of the online room to join or keep alive.</summary>
+    public const string ID = "ID";
+    public const string IDDefault = "";
+
+    /// <summary>Last online-room failure text; nothing reads it back.</summary>
+    public const string Error = "error";
+
+    public const string PlayerName = "playername";
+    public const string PlayerNameDefault = "Guest";
+    public const int PlayerNameMinLength = 2;
+    public const int PlayerNameMaxLength = 32;
+
+    /// <summary>1 asks for the update notice once; 0 nothing to show.</summary>
+    public const string Message = "message";
+    public const int MessageDefault = 0;
+
+    /// <summary>Touch control mode: 1 on-screen joystick, 0 on-screen buttons.</summary>
+    public const string Jm = "jm";
+    public const int JmDefault = 1;
+
+    /// <summary>Menu control selector: 0 joystick, 1 arrow buttons.</summary>
+    public const string IdControls = "idcontros";
+    public const int IdControlsDefault = 0;
+
+    /// <summary>Camera far clip in world units; the default is the render distance slider's maximum.</summary>
+    public const string RenderDistance = "RenderDistance";
+    public const float RenderDistanceMin = 100f;
+    public const float RenderDistanceMax = 1000f;
+    public const float RenderDistanceDefault = RenderDistanceMax;
+
+    /// <summary>Advertising consent: −1 not asked, 0 accepted, 1 declined.</summary>
+    public const string Npa = "npa";
+    public const int NpaDefault = -1;
+
+    public const string ClothPrefix = "cloth";
+    public const string TexturePrefix = "texture";
+
+    public static string BikeUnlocked(int bikeIndex) => BikeUnlockedPrefix + Index(bikeIndex);
+    public static string IdUnlock(int bikeIndex) => IdUnlockPrefix + Index(bikeIndex);
+    public static string Cloth(string categoryName) => ClothPrefix + categoryName;
+    public static string Texture(string categoryName, int pieceIndex) => TexturePrefix + categoryName + Index(pieceIndex);
+
+    private static string Index(int index)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "Indexes in stored keys are never negative.");
+        return index.ToString(CultureInfo.InvariantCulture);
+    }
+}
