@@ -12,8 +12,8 @@ namespace Motoville.Engine.Maths;
 /// </summary>
 public static class Rotations
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float DegreesToRadians = MathF.PI / 180f;
+    public const float RadiansToDegrees = 180f / MathF.PI;
 
     // Below this |dot| two rotations differ by a measurable angle; above it they read as equal.
     private const float SameRotationDot = 0.999999f;
@@ -25,9 +25,9 @@ public static class Rotations
     /// <summary>Builds a rotation from Euler angles in degrees: roll about Z first, then pitch about X, then yaw about Y.</summary>
     public static Quaternion FromEuler(float pitch, float yaw, float roll)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * Deg2Rad);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * DegreesToRadians);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * DegreesToRadians);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * DegreesToRadians);
         return qy * qx * qz;
     }
 
@@ -41,9 +41,11 @@ public static class Rotations
         double x = q.X, y = q.Y, z = q.Z, w = q.W;
         if (x * x + y * y + z * z + w * w < TinyLengthSquared) return Vector3.Zero;
 
-        // With p, Y, R the pitch, yaw and roll, the quaternion's sums fold into half-angle pairs:
-        // (W+X, Y−Z) = (cos + sin)(p/2) · (cos, sin)((Y−R)/2) and (W−X, Y+Z) = (cos − sin)(p/2) · (cos, sin)((Y+R)/2).
-        // Reading each pair with atan2 stays well conditioned right up to the locked pitch, unlike asin of one entry.
+        // For pitch p, heading h and roll r the components pair up as
+        //   (w + x, y − z) = (cos + sin)(p/2) · (cos, sin)((h − r)/2)
+        //   (w − x, y + z) = (cos − sin)(p/2) · (cos, sin)((h + r)/2)
+        // so atan2 of each pair gives h − r and h + r, and the ratio of their lengths gives p. This stays well
+        // conditioned right up to the locked pitch, unlike asin of a single matrix entry.
         double u = Math.Sqrt((w + x) * (w + x) + (y - z) * (y - z));
         double v = Math.Sqrt((w - x) * (w - x) + (y + z) * (y + z));
         double pitch = Math.PI / 2 - 2 * Math.Atan2(v, u);
@@ -77,9 +79,11 @@ public static class Rotations
     /// </summary>
     public static float Angle(Vector3 from, Vector3 to)
     {
-        double lengths = Math.Sqrt((double)from.LengthSquared() * to.LengthSquared());
+        // Doubles keep nearly parallel directions and tiny vectors honest.
+        double fx = from.X, fy = from.Y, fz = from.Z, tx = to.X, ty = to.Y, tz = to.Z;
+        double lengths = Math.Sqrt((fx * fx + fy * fy + fz * fz) * (tx * tx + ty * ty + tz * tz));
         if (lengths < 1e-15) return 0f;
-        double cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1.0, 1.0);
+        double cos = Math.Clamp((fx * tx + fy * ty + fz * tz) / lengths, -1.0, 1.0);
         return (float)(Math.Acos(cos) * (180 / Math.PI));
     }
 
@@ -89,7 +93,7 @@ public static class Rotations
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
-        return dot > SameRotationDot ? 0f : 2f * MathF.Acos(dot) * Rad2Deg;
+        return dot > SameRotationDot ? 0f : 2f * MathF.Acos(dot) * RadiansToDegrees;
     }
 
     /// <summary>Normalised linear blend from a to b along the shorter way, t clamped to 0…1.</summary>
@@ -157,7 +161,7 @@ public static class Rotations
     {
         float lenSq = axis.LengthSquared();
         if (!(lenSq > TinyLengthSquared)) return Quaternion.Identity;
-        return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(lenSq), degrees * Deg2Rad);
+        return Quaternion.CreateFromAxisAngle(axis / MathF.Sqrt(lenSq), degrees * DegreesToRadians);
     }
 
     /// <summary>The opposite rotation; the zero quaternion gives the identity.</summary>
@@ -165,7 +169,7 @@ public static class Rotations
     {
         float lenSq = q.LengthSquared();
         if (!(lenSq > TinyLengthSquared)) return Quaternion.Identity;
-        return Quaternion.Conjugate(q) / lenSq;
+        return Quaternion.Conjugate(q) * (1f / lenSq);
     }
 
     /// <summary>
@@ -185,27 +189,31 @@ public static class Rotations
     /// </summary>
     public static Quaternion Between(Vector3 from, Vector3 to)
     {
-        float fLenSq = from.LengthSquared(), tLenSq = to.LengthSquared();
-        if (!(fLenSq > TinyLengthSquared) || !(tLenSq > TinyLengthSquared)) return Quaternion.Identity;
-        var a = from / MathF.Sqrt(fLenSq);
-        var b = to / MathF.Sqrt(tLenSq);
-        float dot = Vector3.Dot(a, b);
-        if (dot < -0.999999f)
+        double fLen = Math.Sqrt((double)from.X * from.X + (double)from.Y * from.Y + (double)from.Z * from.Z);
+        double tLen = Math.Sqrt((double)to.X * to.X + (double)to.Y * to.Y + (double)to.Z * to.Z);
+        if (!(fLen > 1e-10) || !(tLen > 1e-10)) return Quaternion.Identity;
+        double ax = from.X / fLen, ay = from.Y / fLen, az = from.Z / fLen;
+        double bx = to.X / tLen, by = to.Y / tLen, bz = to.Z / tLen;
+        // Half-turn quaternion (a × b, 1 + a·b); doubles keep 1 + a·b meaningful until the two are truly opposite.
+        double w = 1 + ax * bx + ay * by + az * bz;
+        if (w < 1e-12)
         {
             // Any perpendicular axis will do; prefer one in the horizontal plane so yaw flips stay upright.
+            var a = new Vector3((float)ax, (float)ay, (float)az);
             var axis = Vector3.Cross(Vector3.UnitY, a);
             if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitX, a);
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
-        var c = Vector3.Cross(a, b);
-        return Normalize(new Quaternion(c, 1f + dot));
+        double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+        double len = Math.Sqrt(cx * cx + cy * cy + cz * cz + w * w);
+        return new Quaternion((float)(cx / len), (float)(cy / len), (float)(cz / len), (float)(w / len));
     }
 
     /// <summary>Unit quaternion in the same direction; the zero quaternion (and NaN) gives the identity.</summary>
     public static Quaternion Normalize(Quaternion q)
     {
         float lenSq = q.LengthSquared();
-        return lenSq > TinyLengthSquared ? q / MathF.Sqrt(lenSq) : Quaternion.Identity;
+        return lenSq > TinyLengthSquared ? q * (1f / MathF.Sqrt(lenSq)) : Quaternion.Identity;
     }
 
     /// <summary>Applies the rotation to a vector.</summary>

@@ -1,0 +1,30 @@
+using Motoville.Engine.Application;
+using Motoville.Engine.Core;
+
+namespace Motoville.Engine.Tests.Core;
+
+public sealed class AppServicesTests
+{
+    private sealed class RecordingLauncher : IUrlLauncher
+    {
+        public readonly List<Uri> Opened = new();
+        public void Open(Uri url) => Opened.Add(url);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page?a=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("; rm -rf /", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_http_and_https_links_are_opened(string? link, bool opened)
+    {
+        var launcher = new RecordingLauncher();
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, UrlLauncher = launcher });
+        Assert.Equal(opened, ctx.App.OpenUrl(link));
+        Assert.Equal(opened ? 1 : 0, launcher.Opened.Count);
+        if (!opened) Assert.True(ctx.Log.Contains("Refused to open link"));
+    }
+}
