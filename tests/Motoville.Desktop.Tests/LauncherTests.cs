@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace Motoville.Desktop.Tests;
+
+public sealed class LauncherTests
+{
+    [SkippableFact]
+    public void The_window_runs_a_script_takes_screenshots_and_writes_a_report()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var script = Path.Combine(dir, "ride.txt");
+        var mid = Path.Combine(dir, "mid.png");
+        File.WriteAllText(script, $"0 key-down W\n0.3 screenshot {mid}\n0.5 key-up W\n");
+        var last = Path.Combine(dir, "last.png");
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--frames", "60", "--script", script, "--screenshot", last, "--report", report);
+        Assert.True(code == 0, output);
+        foreach (var png in new[] { mid, last })
+        {
+            var (w, h, colours) = PngProbe.Inspect(png);
+            Assert.Equal((1280, 720), (w, h));
+            Assert.True(colours > 1, $"{png} is blank");
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.True(doc.RootElement.GetProperty("frameTimeMs").GetProperty("p95").GetDouble() > 0);
+    }
+
+    [Fact]
+    public void Headless_runs_count_frames_replay_scripts_and_report()
+    {
+        var dir = GameProcess.TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, "0 key-down SPACE\n1 key-up SPACE\n2 quit\n");
+        var report = Path.Combine(dir, "r.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--script", script, "--report", report);
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // The script quits at 2 s, before the frame limit.
+        Assert.InRange(doc.RootElement.GetProperty("frames").GetInt64(), 119, 122);
+        Assert.True(doc.RootElement.GetProperty("physicsSteps").GetInt64() >= 99);
+        Assert.True(doc.RootElement.TryGetProperty("state", out _));
+        Assert.True(doc.RootElement.GetProperty("peakManagedBytes").GetInt64() > 0);
+    }
+
+    [Theory]
+    [InlineData("bad line here", "line 1")]
+    [InlineData("1 key-down NOKEY", "unknown key")]
+    public void A_bad_script_stops_with_an_error_naming_the_line(string content, string expected)
+    {
+        var dir = GameProcess.TempDir();
+        var script = Path.Combine(dir, "s.txt");
+        File.WriteAllText(script, content);
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--script", script);
+        Assert.Equal(2, code);
+        Assert.Contains(expected, output);
+    }
+
+    [Fact]
+    public void Unknown_flags_and_scenes_are_refused()
+    {
+        var dir = GameProcess.TempDir();
+        Assert.Equal(2, GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--warp").ExitCode);
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--headless", "--scene", "Nowhere", "--frames", "1");
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown scene 'Nowhere'", output);
+    }
+}
