@@ -166,8 +166,10 @@ public sealed class EngineContext : IDisposable
         clock.FrameCount++;
     }
 
+    /// <summary>The window gained or lost focus: tells the application services and every focus callback, once per change.</summary>
     public void NotifyFocus(bool hasFocus)
     {
+        if (App.HasFocus == hasFocus) return;
         App.SetFocus(hasFocus);
         Behaviours.RunFocusChanged(hasFocus);
     }

@@ -28,3 +28,28 @@ public sealed class AppServicesTests
         if (!opened) Assert.True(ctx.Log.Contains("Refused to open link"));
     }
 }
+
+public sealed class FocusTests
+{
+    private sealed class FocusWatcher : Behaviour
+    {
+        public readonly List<bool> Seen = new();
+        protected override void OnFocusChanged(bool hasFocus) => Seen.Add(hasFocus);
+    }
+
+    [Fact]
+    public void Focus_changes_reach_behaviours_and_the_event_once_per_change()
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false });
+        using var _ = ctx.Enter();
+        var w = new GameObject("w").AddComponent<FocusWatcher>();
+        var events = new List<bool>();
+        ctx.App.FocusChanged += events.Add;
+        ctx.NotifyFocus(false);
+        ctx.NotifyFocus(false);
+        ctx.NotifyFocus(true);
+        Assert.Equal(new[] { false, true }, w.Seen);
+        Assert.Equal(new[] { false, true }, events);
+        Assert.True(ctx.App.HasFocus);
+    }
+}
