@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Running;
 
-// Run all: dotnet run -c Release --project bench/Motoville.Bench -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+namespace Motoville.Bench;
 
-public partial class Program;
+/// <summary>Runs the benchmarks named by --filter: <c>dotnet run -c Release --project bench/Motoville.Bench -- --filter '*'</c>.</summary>
+public static class BenchProgram
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+}

@@ -1,4 +1,7 @@
 using Motoville.Engine.Application;
+using Motoville.Engine.Audio;
+using Motoville.Engine.Audio.Tools;
+using Motoville.Engine.Raylib.Audio;
 using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
@@ -36,6 +39,13 @@ public static class GameLauncher
         });
         using var scope = context.Enter();
         MotovilleGame.Configure(context);
+
+        if (options.ExportSoundsPath is not null)
+        {
+            var files = ClipExport.ExportAll(MotovilleGame.SynthesisedClips(context), options.ExportSoundsPath);
+            foreach (var f in files) Console.WriteLine(f);
+            return 0;
+        }
 
         string scene = options.Scene ?? context.Scenes.BuildList[0].Name;
         if (context.Scenes.IndexOf(scene) < 0)
@@ -87,6 +97,7 @@ public static class GameLauncher
     {
         using var window = new WindowHost(context, options) { Script = script };
         window.Open("Motoville");
+        AudioEngine.Get(context).UseDevice(RaylibAudioDevice.Open(context.Log));
         foreach (var drawer in DesktopDrawers.Create(context)) window.AddDrawer(drawer);
         window.Run();
         return window.Stats;

@@ -12,6 +12,10 @@ public static class MotovilleGame
     public const string RideScene = "JogoCena";
     public const string PlayScene = "CenaPlay";
 
+    /// <summary>Every sound the game synthesises, for listening to them outside the game.</summary>
+    public static IEnumerable<Motoville.Engine.Audio.AudioClip> SynthesisedClips(EngineContext context) =>
+        Motoville.Engine.Audio.Tools.SynthDemo.ExampleClips();
+
     public static void Configure(EngineContext context)
     {
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));

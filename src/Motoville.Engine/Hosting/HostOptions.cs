@@ -14,6 +14,7 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public int? Seed { get; set; }
+    public string? ExportSoundsPath { get; set; }
     public bool ShowHelp { get; set; }
 
     public const string Usage = """
@@ -26,6 +27,7 @@ public sealed class HostOptions
           --report PATH       write a JSON report at exit
           --size WxH          window size (default 1280x720)
           --seed N            random seed
+          --export-sounds DIR write every synthesised sound as WAV into DIR and exit
           --help              show this text
         """;
 
@@ -67,6 +69,7 @@ public sealed class HostOptions
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT (at least 320x200), not '{size}'.");
                     o.Width = w; o.Height = h;
                     break;
+                case "--export-sounds": o.ExportSoundsPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -1,0 +1,9 @@
+namespace Motoville.Engine.Audio.Synth;
+
+public enum BiquadType
+{
+    LowPass,
+    HighPass,
+    BandPass,
+    Peak,
+}

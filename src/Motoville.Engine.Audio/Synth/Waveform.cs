@@ -1,0 +1,9 @@
+namespace Motoville.Engine.Audio.Synth;
+
+public enum Waveform
+{
+    Sine,
+    Saw,
+    Square,
+    Triangle,
+}

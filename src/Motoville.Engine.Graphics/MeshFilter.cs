@@ -1,0 +1,9 @@
+using Motoville.Engine.Core;
+
+namespace Motoville.Engine.Graphics;
+
+/// <summary>Holds the mesh that the <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Motoville.Engine.Graphics;
+
+/// <summary>
+/// The draw lists of one frame for one camera: visible opaque items near to far (the depth test then skips hidden
+/// pixels early), transparent items far to near, and the renderers that cast into the sun's shadow map. Reuses its
+/// lists, so building it each frame does not allocate once they have grown.
+/// </summary>
+public sealed class RenderQueue
+{
+    private static readonly Comparison<RenderItem> nearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    public List<RenderItem> Opaque { get; } = new();
+    public List<RenderItem> Transparent { get; } = new();
+    public List<RenderItem> ShadowCasters { get; } = new();
+
+    /// <summary>Renderers considered (live, with a mesh) and how many passed the view test.</summary>
+    public int Considered { get; private set; }
+    public int Visible { get; private set; }
+
+    /// <summary>
+    /// Collects what <paramref name="camera"/> sees. When <paramref name="shadowView"/> is given (world-to-light view),
+    /// casters whose bounds fall within <paramref name="shadowHalfExtent"/> across and <paramref name="shadowDepth"/>
+    /// along the light are collected too.
+    /// </summary>
+    public void Build(GraphicsWorld world, Camera camera, float aspect, Matrix4x4? shadowView = null, float shadowHalfExtent = 0f, float shadowDepth = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(camera);
+        Opaque.Clear();
+        Transparent.Clear();
+        ShadowCasters.Clear();
+        Considered = 0;
+        Visible = 0;
+        var frustum = ViewFrustum.Of(camera, aspect);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.RenderMesh;
+            if (mesh is null || mesh.Indices.Length == 0 || r.MaterialCount == 0) continue;
+            if (!camera.SeesLayer(r.GameObject.Layer)) continue;
+            Considered++;
+            var bounds = r.WorldBounds;
+            float radius = bounds.Radius;
+            bool visible = frustum.SphereVisible(bounds.Center, radius, out float depth);
+            bool caster = false;
+            if (shadowView is { } sv && r.CastShadows)
+            {
+                var c = Vector3.Transform(bounds.Center, sv);
+                caster = MathF.Abs(c.X) - radius <= shadowHalfExtent && MathF.Abs(c.Y) - radius <= shadowHalfExtent
+                    && c.Z + radius >= -shadowDepth && c.Z - radius <= shadowDepth;
+            }
+            if (!visible && !caster) continue;
+            if (visible) Visible++;
+            var matrix = r.RenderMatrix;
+            int subs = Math.Min(mesh.SubMeshCount, r.MaterialCount);
+            for (int s = 0; s < subs; s++)
+            {
+                var material = r.GetMaterialForDrawing(s);
+                var item = new RenderItem(r, mesh, s, material, matrix, depth);
+                bool blended = material is not null && material.Blend != MaterialBlend.Opaque;
+                if (visible) (blended ? Transparent : Opaque).Add(item);
+                if (caster && !blended) ShadowCasters.Add(item);
+            }
+        }
+        Opaque.Sort(nearFirst);
+        Transparent.Sort(farFirst);
+    }
+}

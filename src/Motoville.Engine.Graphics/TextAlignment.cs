@@ -1,0 +1,8 @@
+namespace Motoville.Engine.Graphics;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

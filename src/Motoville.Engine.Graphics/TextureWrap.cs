@@ -1,0 +1,7 @@
+namespace Motoville.Engine.Graphics;
+
+public enum TextureWrap
+{
+    Repeat,
+    Clamp,
+}

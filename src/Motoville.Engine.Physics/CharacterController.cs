@@ -1,0 +1,161 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Motoville.Engine.Physics.Internal;
+
+namespace Motoville.Engine.Physics;
+
+/// <summary>
+/// An upright capsule moved by <see cref="Move"/>: it stops at obstacles and slides along them, climbs steps up to
+/// <see cref="StepOffset"/>, will not walk up slopes steeper than <see cref="SlopeLimit"/>, and reports what it touched.
+/// Bodies collide with it as with a moving wall; it does not push them. Disabling the component removes its volume
+/// (moves then go straight through everything).
+/// </summary>
+public sealed class CharacterController : Collider
+{
+    private const int MaxSlides = 4;
+    private readonly List<Collider> touched = new();
+    private Vector3 center;
+    private float radius = 0.5f;
+    private float height = 2f;
+    private float slopeLimit = 45f;
+    private float stepOffset = 0.3f;
+    private float skinWidth = 0.02f;
+
+    public Vector3 Center { get => center; set { CheckFinite(value, nameof(Center)); center = value; MarkGeometryDirty(); } }
+    public float Radius { get => radius; set { CheckPositive(value, nameof(Radius)); radius = value; MarkGeometryDirty(); } }
+    /// <summary>Total height including the caps.</summary>
+    public float Height { get => height; set { CheckPositive(value, nameof(Height)); height = value; MarkGeometryDirty(); } }
+    /// <summary>Steepest walkable slope, degrees.</summary>
+    public float SlopeLimit { get => slopeLimit; set { CheckPositive(value, nameof(SlopeLimit)); slopeLimit = Math.Min(value, 90f); } }
+    public float StepOffset { get => stepOffset; set { CheckPositive(value, nameof(StepOffset)); stepOffset = value; } }
+    /// <summary>Gap kept between the capsule and what it touches.</summary>
+    public float SkinWidth { get => skinWidth; set { CheckPositive(value, nameof(SkinWidth)); skinWidth = MathF.Max(1e-4f, value); } }
+
+    /// <summary>Whether the last move ended on the ground.</summary>
+    public bool IsGrounded { get; private set; }
+
+    public CollisionFlags CollisionFlags { get; private set; }
+
+    /// <summary>Velocity of the last move (displacement over the frame time).</summary>
+    public Vector3 Velocity { get; private set; }
+
+    /// <summary>Colliders touched during the last move.</summary>
+    public IReadOnlyList<Collider> TouchedColliders => touched;
+
+    internal override Vector3 LocalCenter => center;
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Vector3 localCenter, out Quaternion localRotation)
+    {
+        localCenter = center;
+        localRotation = Quaternion.Identity;
+        float r = MathF.Max(1e-3f, radius);
+        return new CapsuleShape(r, MathF.Max(0f, height - 2f * r));
+    }
+
+    /// <summary>Moves by <paramref name="motion"/> (world space, metres) and returns which sides touched something.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        if (!Conv.IsFinite(motion)) throw new ArgumentOutOfRangeException(nameof(motion), motion, "Motion must be finite.");
+        touched.Clear();
+        var t = Transform;
+        var start = t.Position;
+        var world = World;
+        if (world is null || !IsActiveAndEnabled)
+        {
+            t.Position = start + motion;
+            CollisionFlags = CollisionFlags.None;
+            IsGrounded = false;
+            UpdateVelocity(motion);
+            return CollisionFlags.None;
+        }
+        world.EnsureStructure();
+        var flags = CollisionFlags.None;
+        var pos = start + center;
+        float cosSlope = MathF.Cos(slopeLimit * MathF.PI / 180f);
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        float vertical = motion.Y;
+
+        float stepUp = 0f;
+        if (horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
+        {
+            stepUp = FreeDistance(world, pos, Vector3.UnitY, stepOffset);
+            pos += Vector3.UnitY * stepUp;
+        }
+        pos = Slide(world, pos, horizontal, cosSlope, ref flags);
+        if (vertical > 0f) pos = Slide(world, pos, new Vector3(0f, vertical, 0f), cosSlope, ref flags);
+
+        float down = stepUp + (vertical < 0f ? -vertical : 0f);
+        if (down > 0f)
+        {
+            if (world.SweepCharacter(this, pos, -Vector3.UnitY, down + skinWidth, out float dist, out var normal, out var other))
+            {
+                pos -= Vector3.UnitY * MathF.Max(0f, dist - skinWidth);
+                Touch(other);
+                flags |= normal.Y >= cosSlope - 1e-4f || normal.Y > 0.05f ? CollisionFlags.Below : CollisionFlags.Sides;
+            }
+            else pos -= Vector3.UnitY * down;
+        }
+
+        var end = pos - center;
+        if (world is not null && Static is { } st)
+        {
+            t.Position = end;
+            st.Body.Position = Conv.J(pos);
+            st.LastVersion = t.Version;
+        }
+        else t.Position = end;
+        CollisionFlags = flags;
+        IsGrounded = (flags & CollisionFlags.Below) != 0;
+        UpdateVelocity(end - start);
+        return flags;
+    }
+
+    private void UpdateVelocity(Vector3 displacement)
+    {
+        float dt = Context.Clock.DeltaTime;
+        Velocity = dt > 0f ? displacement / dt : Vector3.Zero;
+    }
+
+    private Vector3 Slide(PhysicsWorld world, Vector3 pos, Vector3 move, float cosSlope, ref CollisionFlags flags)
+    {
+        var remaining = move;
+        for (int i = 0; i < MaxSlides; i++)
+        {
+            float dist = remaining.Length();
+            if (dist < 1e-6f) break;
+            var dir = remaining / dist;
+            if (!world.SweepCharacter(this, pos, dir, dist + skinWidth, out float hitDist, out var n, out var other))
+            {
+                pos += remaining;
+                break;
+            }
+            float travel = MathF.Max(0f, hitDist - skinWidth);
+            pos += dir * travel;
+            Touch(other);
+            bool walkable = n.Y >= cosSlope;
+            if (walkable) flags |= CollisionFlags.Below;
+            else if (n.Y < -0.7f) flags |= CollisionFlags.Above;
+            else flags |= CollisionFlags.Sides;
+            remaining = dir * (dist - travel);
+            remaining -= n * Vector3.Dot(remaining, n);
+            // Too steep to walk: slide sideways but never up it.
+            if (!walkable && remaining.Y > 0f && move.Y <= 0f) remaining.Y = 0f;
+        }
+        return pos;
+    }
+
+    private float FreeDistance(PhysicsWorld world, Vector3 pos, Vector3 dir, float distance)
+    {
+        if (world.SweepCharacter(this, pos, dir, distance + skinWidth, out float hitDist, out _, out var other))
+        {
+            Touch(other);
+            return MathF.Max(0f, hitDist - skinWidth);
+        }
+        return distance;
+    }
+
+    private void Touch(Collider? other)
+    {
+        if (other is not null && !touched.Contains(other)) touched.Add(other);
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Motoville.Engine.Physics.Internal;
+using JLinearLimit = Jitter2.Dynamics.Constraints.LinearLimit;
+
+namespace Motoville.Engine.Physics;
+
+public sealed partial class ConfigurableJoint
+{
+    private readonly List<Constraint> constraints = new();
+    private readonly LinearAxisServo?[] linearServos = new LinearAxisServo?[3];
+    private TwistServo? twistServo;
+    private AngularServo? slerpServo;
+    private Rigidbody? builtOwn;
+    private Rigidbody? builtOther;
+    private bool ignoringPair;
+    private bool warnedNoBody;
+    private float builtStep = -1f;
+    private Quaternion lastTarget = new(float.NaN, 0, 0, 0);
+    private Vector3 lastTargetPosition = new(float.NaN);
+
+    internal bool RestCaptured { get; set; }
+    /// <summary>This body's orientation in the connected body's frame at rest.</summary>
+    private Quaternion restRelative = Quaternion.Identity;
+    /// <summary>Joint frame (columns X, Y, Z) in this body's local axes.</summary>
+    private Quaternion frame = Quaternion.Identity;
+    private Vector3 localAnchorOther;
+    private Vector3 localAnchorOwn;
+    private bool isBuilt;
+
+    internal void DestroyConstraints()
+    {
+        var world = World?.Solver;
+        foreach (var c in constraints)
+            if (world is not null && c.IsValid) world.Remove(c);
+        constraints.Clear();
+        Array.Clear(linearServos);
+        twistServo = null;
+        slerpServo = null;
+        if (ignoringPair && builtOwn is not null && builtOther is not null) World?.IgnoreBodyPair(builtOwn, builtOther, false);
+        ignoringPair = false;
+        builtOwn = null;
+        builtOther = null;
+        isBuilt = false;
+    }
+
+    /// <summary>Rebuilds when needed, then brings drive tuning and targets up to date. Called once per physics step.</summary>
+    internal void Update(PhysicsWorld world, float h)
+    {
+        if (isBuilt && !Dirty && (!ValidBody(builtOwn) || (builtOther is not null && !ValidBody(builtOther)))) Dirty = true;
+        if (Dirty) Build(world, h);
+        if (!isBuilt) return;
+        if (DrivesChanged || builtStep != h) TuneDrives(h);
+        UpdateTargets();
+    }
+
+    private static bool ValidBody(Rigidbody? rb) => rb is not null && rb.Body is { IsValid: true };
+
+    private void Build(PhysicsWorld world, float h)
+    {
+        DestroyConstraints();
+        var own = GetComponent<Rigidbody>();
+        if (own is null || own.Body is null)
+        {
+            if (own is null && !warnedNoBody)
+            {
+                warnedNoBody = true;
+                Context.Log.Warning($"Configurable joint on '{GameObject.Name}' needs a Rigidbody on the same object.");
+            }
+            return;
+        }
+        var other = connectedBody;
+        if (other is not null && (other.IsDestroyed || other.Body is null || ReferenceEquals(other, own)))
+        {
+            // The connected body is not simulated (yet): wait for it rather than joining to the world.
+            return;
+        }
+        Dirty = false;
+        DrivesChanged = true;
+        var solver = world.Solver;
+        var b2 = own.Body;
+        var b1 = other?.Body ?? solver.NullBody;
+        builtOwn = own;
+        builtOther = other;
+
+        var ownT = own.Transform;
+        var ownRot = ownT.Rotation;
+        var x = configuredInWorldSpace ? Vector3.Transform(axis, Quaternion.Inverse(ownRot)) : axis;
+        var y = configuredInWorldSpace ? Vector3.Transform(secondaryAxis, Quaternion.Inverse(ownRot)) : secondaryAxis;
+        frame = MakeFrame(x, y);
+        var wx = Vector3.Transform(Vector3.Transform(Vector3.UnitX, frame), ownRot);
+        var wy = Vector3.Transform(Vector3.Transform(Vector3.UnitY, frame), ownRot);
+        var wz = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frame), ownRot);
+
+        var anchorWorld = ownT.TransformPoint(anchor);
+        if (autoConfigureConnectedAnchor)
+            connectedAnchor = other is not null ? other.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
+        var otherAnchorWorld = other is not null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+        localAnchorOwn = anchor;
+        localAnchorOther = connectedAnchor;
+
+        var otherRot = other is not null ? Conv.Q(b1.Orientation) : Quaternion.Identity;
+        if (!RestCaptured)
+        {
+            restRelative = Quaternion.Normalize(Quaternion.Inverse(otherRot) * Conv.Q(b2.Orientation));
+            RestCaptured = true;
+        }
+
+        var a1 = Conv.J(otherAnchorWorld);
+        var a2 = Conv.J(anchorWorld);
+        BuildLinear(solver, b1, b2, a1, a2, wx, wy, wz, h);
+        BuildAngular(solver, b1, b2, wx, wy, h);
+        BuildDrives(solver, b1, b2, a1, a2, wx, wy, wz);
+
+        if (!enableCollision && other is not null)
+        {
+            world.IgnoreBodyPair(own, other, true);
+            ignoringPair = true;
+        }
+        isBuilt = true;
+        lastTarget = new Quaternion(float.NaN, 0, 0, 0);
+        lastTargetPosition = new Vector3(float.NaN);
+    }
+
+    private static Quaternion MakeFrame(Vector3 x, Vector3 y)
+    {
+        if (x.LengthSquared() < 1e-12f) x = Vector3.UnitX;
+        x = Vector3.Normalize(x);
+        var z = Vector3.Cross(x, y);
+        if (z.LengthSquared() < 1e-12f) z = Vector3.Cross(x, MathF.Abs(x.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ);
+        z = Vector3.Normalize(z);
+        y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private T Add<T>(World solver, RigidBody b1, RigidBody b2) where T : Constraint, new()
+    {
+        var c = solver.CreateConstraint<T>(b1, b2);
+        constraints.Add(c);
+        return c;
+    }
+
+    private void BuildLinear(World solver, RigidBody b1, RigidBody b2, JVector a1, JVector a2, Vector3 wx, Vector3 wy, Vector3 wz, float h)
+    {
+        Span<ConfigurableJointMotion> m = stackalloc ConfigurableJointMotion[3] { xMotion, yMotion, zMotion };
+        Span<Vector3> axes = stackalloc Vector3[3] { wx, wy, wz };
+        int locked = 0, limited = 0;
+        foreach (var mo in m) { if (mo == ConfigurableJointMotion.Locked) locked++; else if (mo == ConfigurableJointMotion.Limited) limited++; }
+        float limit = MathF.Max(0f, linearLimit.Limit);
+        bool soft = linearLimitSpring.IsSoft;
+        SoftConstraint.From(linearLimitSpring.Spring, linearLimitSpring.Damper, h, out float limitSoftness, out float limitBias);
+
+        if (locked == 3)
+        {
+            var bs = Add<BallSocket>(solver, b1, b2);
+            bs.Initialize(a2);
+            bs.Anchor1 = a1;
+            return;
+        }
+        if (locked == 2)
+        {
+            int free = m[0] != ConfigurableJointMotion.Locked ? 0 : m[1] != ConfigurableJointMotion.Locked ? 1 : 2;
+            var pol = Add<PointOnLine>(solver, b1, b2);
+            var lim = m[free] == ConfigurableJointMotion.Limited ? JLinearLimit.FromMinMax(-limit, limit) : JLinearLimit.Full;
+            pol.Initialize(Conv.J(axes[free]), a1, a2, lim);
+            if (soft && m[free] == ConfigurableJointMotion.Limited)
+            {
+                pol.LimitSoftness = limitSoftness;
+                pol.LimitBias = limitBias;
+            }
+            return;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (m[i] != ConfigurableJointMotion.Locked) continue;
+            var plane = Add<PointOnPlane>(solver, b1, b2);
+            plane.Initialize(Conv.J(axes[i]), a1, a2);
+        }
+        if (limited == 1)
+        {
+            int i = m[0] == ConfigurableJointMotion.Limited ? 0 : m[1] == ConfigurableJointMotion.Limited ? 1 : 2;
+            var plane = Add<PointOnPlane>(solver, b1, b2);
+            plane.Initialize(Conv.J(axes[i]), a1, a2, JLinearLimit.FromMinMax(-limit, limit));
+            if (soft) { plane.Softness = limitSoftness; plane.Bias = limitBias; }
+        }
+        else if (limited >= 2)
+        {
+            // Several limited axes share one radial limit, as the limit is a distance from the rest point.
+            var dl = Add<DistanceLimit>(solver, b1, b2);
+            dl.Initialize(a1, a2, JLinearLimit.FromMinMax(0f, limit));
+            if (soft) { dl.Softness = limitSoftness; dl.Bias = limitBias; }
+        }
+    }
+
+    private void BuildAngular(World solver, RigidBody b1, RigidBody b2, Vector3 wx, Vector3 wy, float h)
+    {
+        var ax = angularXMotion;
+        var ay = angularYMotion;
+        var az = angularZMotion;
+        var jx = Conv.J(wx);
+        if (ax == ConfigurableJointMotion.Locked && ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked)
+        {
+            Add<FixedAngle>(solver, b1, b2).Initialize();
+            return;
+        }
+        var twistLimit = ax == ConfigurableJointMotion.Limited
+            ? AngularLimit.FromDegree(Math.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit), Math.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit))
+            : ax == ConfigurableJointMotion.Locked ? AngularLimit.Fixed : AngularLimit.Full;
+        SoftConstraint.From(angularXLimitSpring.Spring, angularXLimitSpring.Damper, h, out float xSoft, out float xBias);
+        if (ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked)
+        {
+            var hinge = Add<HingeAngle>(solver, b1, b2);
+            hinge.Initialize(jx, twistLimit);
+            if (angularXLimitSpring.IsSoft && ax == ConfigurableJointMotion.Limited) { hinge.LimitSoftness = xSoft; hinge.LimitBias = xBias; }
+            return;
+        }
+        if (ax != ConfigurableJointMotion.Free)
+        {
+            var twist = Add<TwistAngle>(solver, b1, b2);
+            twist.Initialize(jx, jx, twistLimit);
+            if (angularXLimitSpring.IsSoft && ax == ConfigurableJointMotion.Limited) { twist.Softness = xSoft; twist.Bias = xBias; }
+        }
+        if (ay != ConfigurableJointMotion.Free || az != ConfigurableJointMotion.Free)
+        {
+            // Swinging about Z tilts the joint's X axis toward Y, swinging about Y tilts it toward Z.
+            static float Swing(ConfigurableJointMotion motion, SoftJointLimit l) => motion switch
+            {
+                ConfigurableJointMotion.Locked => 0.5f,
+                ConfigurableJointMotion.Limited => Math.Clamp(MathF.Abs(l.Limit), 0.5f, 177f),
+                _ => 177f,
+            };
+            float towardY = Swing(az, angularZLimit);
+            float towardZ = Swing(ay, angularYLimit);
+            var cone = Add<EllipticalConeLimit>(solver, b1, b2);
+            cone.Initialize(jx, Conv.J(wy), AngularLimit.FromDegree(-towardY, towardY), AngularLimit.FromDegree(-towardZ, towardZ));
+            if (angularYZLimitSpring.IsSoft)
+            {
+                SoftConstraint.From(angularYZLimitSpring.Spring, angularYZLimitSpring.Damper, h, out float s, out float b);
+                cone.Softness = s;
+                cone.Bias = b;
+            }
+        }
+    }
+
+    private void BuildDrives(World solver, RigidBody b1, RigidBody b2, JVector a1, JVector a2, Vector3 wx, Vector3 wy, Vector3 wz)
+    {
+        Span<ConfigurableJointMotion> m = stackalloc ConfigurableJointMotion[3] { xMotion, yMotion, zMotion };
+        Span<Vector3> axes = stackalloc Vector3[3] { wx, wy, wz };
+        var drives = new[] { xDrive, yDrive, zDrive };
+        for (int i = 0; i < 3; i++)
+        {
+            if (m[i] == ConfigurableJointMotion.Locked || !drives[i].IsActive) continue;
+            var servo = Add<LinearAxisServo>(solver, b1, b2);
+            servo.Initialize(Conv.J(axes[i]), a1, a2, 0f);
+            linearServos[i] = servo;
+        }
+        bool allAngularLocked = angularXMotion == ConfigurableJointMotion.Locked && angularYMotion == ConfigurableJointMotion.Locked && angularZMotion == ConfigurableJointMotion.Locked;
+        if (rotationDriveMode == RotationDriveMode.Slerp)
+        {
+            if (!allAngularLocked && slerpDrive.IsActive)
+            {
+                slerpServo = Add<AngularServo>(solver, b1, b2);
+                slerpServo.Initialize(Conv.J(DesiredRelative()));
+            }
+        }
+        else if (angularXMotion != ConfigurableJointMotion.Locked && angularXDrive.IsActive)
+        {
+            twistServo = Add<TwistServo>(solver, b1, b2);
+            twistServo.Initialize(Conv.J(wx), Conv.J(wx), JAngle.FromRadian(0f));
+        }
+    }
+
+    private Quaternion EffectiveTarget() => swapBodies ? Quaternion.Inverse(TargetRotation) : TargetRotation;
+
+    /// <summary>This body's wanted orientation in the connected body's frame.</summary>
+    private Quaternion DesiredRelative()
+    {
+        var t = Quaternion.Normalize(EffectiveTarget());
+        return Quaternion.Normalize(restRelative * frame * t * Quaternion.Inverse(frame));
+    }
+
+    private void TuneDrives(float h)
+    {
+        DrivesChanged = false;
+        builtStep = h;
+        var own = builtOwn!;
+        float linearMass = builtOther is { } o && !o.IsKinematic ? 1f / (1f / own.Mass + 1f / o.Mass) : own.Mass;
+        var drives = new[] { xDrive, yDrive, zDrive };
+        for (int i = 0; i < 3; i++)
+        {
+            if (linearServos[i] is not { } servo) continue;
+            var d = drives[i];
+            float k = d.PositionSpring, c = d.PositionDamper;
+            if (d.UseAcceleration) { k *= linearMass; c *= linearMass; }
+            SoftConstraint.From(k, c, h, out float s, out float b);
+            servo.Softness = s;
+            servo.Bias = b;
+            servo.MaximumForce = d.MaximumForce >= float.MaxValue ? float.PositiveInfinity : d.MaximumForce;
+        }
+        float angularMass = AngularMass(own, builtOther);
+        if (slerpServo is not null)
+        {
+            float k = slerpDrive.PositionSpring, c = slerpDrive.PositionDamper;
+            if (slerpDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
+            SoftConstraint.From(k, c, h, out float s, out float b);
+            slerpServo.Softness = s;
+            slerpServo.Bias = b;
+            slerpServo.MaximumTorque = slerpDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : slerpDrive.MaximumForce;
+        }
+        if (twistServo is not null)
+        {
+            float k = angularXDrive.PositionSpring, c = angularXDrive.PositionDamper;
+            if (angularXDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
+            SoftConstraint.From(k, c, h, out float s, out float b);
+            twistServo.Softness = s;
+            twistServo.Bias = b;
+            twistServo.MaximumTorque = angularXDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : angularXDrive.MaximumForce;
+        }
+    }
+
+    private static float AngularMass(Rigidbody own, Rigidbody? other)
+    {
+        static float Of(Rigidbody rb)
+        {
+            var i = rb.UnitInertia * (rb.Mass / rb.UnitMass);
+            return MathF.Max(1e-6f, i.Trace() / 3f);
+        }
+        float a = Of(own);
+        if (other is null || other.IsKinematic) return a;
+        float b = Of(other);
+        return 1f / (1f / a + 1f / b);
+    }
+
+    private void UpdateTargets()
+    {
+        var target = TargetRotation;
+        if (target != lastTarget)
+        {
+            lastTarget = target;
+            if (slerpServo is not null) slerpServo.TargetRelativeOrientation = Conv.J(DesiredRelative());
+            if (twistServo is not null) twistServo.TargetAngle = JAngle.FromRadian(TwistAbout(Vector3.UnitX, Quaternion.Normalize(EffectiveTarget())));
+        }
+        var tp = TargetPosition;
+        if (tp != lastTargetPosition)
+        {
+            lastTargetPosition = tp;
+            if (linearServos[0] is { } sx) sx.TargetPosition = tp.X;
+            if (linearServos[1] is { } sy) sy.TargetPosition = tp.Y;
+            if (linearServos[2] is { } sz) sz.TargetPosition = tp.Z;
+        }
+    }
+
+    /// <summary>Signed angle (radians) of the part of <paramref name="q"/> that turns about <paramref name="axis"/>.</summary>
+    private static float TwistAbout(Vector3 axis, Quaternion q)
+    {
+        var v = new Vector3(q.X, q.Y, q.Z);
+        float proj = Vector3.Dot(v, axis);
+        float angle = 2f * MathF.Atan2(proj, q.W);
+        if (angle > MathF.PI) angle -= 2f * MathF.PI;
+        if (angle < -MathF.PI) angle += 2f * MathF.PI;
+        return angle;
+    }
+
+    /// <summary>Snaps a joint that drifted beyond the projection distance or angle back within it.</summary>
+    internal void Project()
+    {
+        if (!isBuilt || ProjectionMode != JointProjectionMode.PositionAndRotation || builtOwn?.Body is not { } b2) return;
+        if (b2.MotionType != MotionType.Dynamic) return;
+        var other = builtOther;
+        ref var d2 = ref b2.Data;
+        var ownRot = Conv.Q(d2.Orientation);
+        var ownPos = Conv.V(d2.Position) - Vector3.Transform(builtOwn.ComOffset, ownRot);
+        var otherRot = other?.Body is { } b1 ? Conv.Q(b1.Orientation) : Quaternion.Identity;
+        if (xMotion == ConfigurableJointMotion.Locked && yMotion == ConfigurableJointMotion.Locked && zMotion == ConfigurableJointMotion.Locked)
+        {
+            var ownAnchor = ownPos + Vector3.Transform(localAnchorOwn * builtOwn.BodyScale, ownRot);
+            Vector3 otherAnchor;
+            if (other?.Body is { } ob)
+            {
+                var oRot = Conv.Q(ob.Orientation);
+                var oPos = Conv.V(ob.Position) - Vector3.Transform(other.ComOffset, oRot);
+                otherAnchor = oPos + Vector3.Transform(localAnchorOther * other.BodyScale, oRot);
+            }
+            else otherAnchor = localAnchorOther;
+            var error = ownAnchor - otherAnchor;
+            float dist = error.Length();
+            float allowed = MathF.Max(0f, ProjectionDistance);
+            if (dist > allowed && dist > 1e-6f)
+            {
+                var move = -error * (1f - allowed / dist);
+                d2.Position = new JVector(d2.Position.X + move.X, d2.Position.Y + move.Y, d2.Position.Z + move.Z);
+            }
+        }
+        if (angularXMotion == ConfigurableJointMotion.Locked && angularYMotion == ConfigurableJointMotion.Locked && angularZMotion == ConfigurableJointMotion.Locked)
+        {
+            var wanted = Quaternion.Normalize(otherRot * restRelative);
+            float dot = MathF.Abs(Quaternion.Dot(wanted, ownRot));
+            float angle = 2f * MathF.Acos(Math.Min(dot, 1f)) * (180f / MathF.PI);
+            float allowed = Math.Clamp(ProjectionAngle, 0f, 180f);
+            if (angle > allowed && angle > 1e-3f)
+            {
+                var fixedRot = Quaternion.Normalize(Quaternion.Slerp(ownRot, wanted, 1f - allowed / angle));
+                d2.Orientation = Conv.J(fixedRot);
+            }
+        }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Motoville.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private void UpdateJoints(float h)
+    {
+        for (int i = 0; i < joints.Count; i++) joints[i].Update(this, h);
+    }
+
+    private void ProjectJoints()
+    {
+        for (int i = 0; i < joints.Count; i++) joints[i].Project();
+    }
+}

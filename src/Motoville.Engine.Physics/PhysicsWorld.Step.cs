@@ -1,0 +1,270 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Motoville.Engine.Physics.Internal;
+
+namespace Motoville.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private int subSteps = 1;
+    private float subStepTime;
+
+    /// <summary>Solver steps taken per physics step (the fixed step split so none is longer than <see cref="MaxSolverStep"/>).</summary>
+    public int SubSteps => subSteps;
+
+    public override void PhysicsStep(float step)
+    {
+        if (!(step > 0f)) return;
+        EnsureStructure();
+        if (iterationsDirty) UpdateIterations();
+        subSteps = Math.Max(1, (int)MathF.Ceiling(step / MaxSolverStep - 1e-3f));
+        float h = step / subSteps;
+        subStepTime = h;
+
+        SyncIn(step, h);
+        UpdateJoints(h);
+        for (int i = 0; i < subSteps; i++)
+        {
+            ApplyForces(h, i == 0);
+            UpdateContactMaterials();
+            Solver.Step(h, false);
+            ClampAngularVelocities();
+        }
+        FinishStep();
+        WriteBack();
+        ProjectJoints();
+        stepIndex++;
+        ReportContacts();
+        ReportTriggers();
+    }
+
+    private void UpdateIterations()
+    {
+        iterationsDirty = false;
+        int iterations = 6;
+        foreach (var rb in bodies) iterations = Math.Max(iterations, rb.SolverIterations);
+        Solver.SolverIterations = (iterations, 4);
+    }
+
+    private void SyncIn(float step, float h)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } jb) continue;
+            if (rb.PropertiesDirty) ApplyProperties(rb, jb);
+            if (rb.AppliedDamperStep != h) ApplyDamping(rb, jb, h);
+            if (rb.CenterOfMassDirty) ApplyCenterOfMass(rb);
+            var t = rb.Transform;
+            if (t.Version != rb.LastVersion)
+            {
+                // Someone moved the object: teleport, keeping the velocities.
+                var rot = t.Rotation;
+                Conv.CheckFinite(t.Position, "Teleported position");
+                jb.Orientation = Conv.J(rot);
+                jb.Position = Conv.J(t.Position + Vector3.Transform(rb.ComOffset, rot));
+                rb.LastVersion = t.Version;
+                if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+            }
+            if (rb.HasMoveTarget && jb.MotionType == MotionType.Kinematic)
+            {
+                var rot = Conv.Q(jb.Orientation);
+                var targetCom = rb.MoveTargetPosition + Vector3.Transform(rb.ComOffset, rb.MoveTargetRotation);
+                jb.Velocity = Conv.J((targetCom - Conv.V(jb.Position)) / step);
+                var dq = Quaternion.Normalize(rb.MoveTargetRotation * Quaternion.Inverse(rot));
+                if (dq.W < 0) dq = -dq;
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                float len = axis.Length();
+                jb.AngularVelocity = len > 1e-7f ? Conv.J(axis / len * (angle / step)) : JVector.Zero;
+                jb.SetActivationState(true);
+            }
+        }
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Static is not { } st) continue;
+            var t = c.Transform;
+            if (t.Version == st.LastVersion) continue;
+            st.LastVersion = t.Version;
+            MoveStatic(c, st);
+        }
+    }
+
+    internal void MoveStatic(Collider c, StaticBody st)
+    {
+        var t = c.Transform;
+        if (c is CharacterController cc)
+        {
+            st.Body.Position = Conv.J(t.Position + cc.Center);
+            return;
+        }
+        if (c is MeshCollider)
+        {
+            st.Body.Position = Conv.J(t.Position);
+            st.Body.Orientation = Conv.J(t.Rotation);
+            return;
+        }
+        var center = c.LocalCenter;
+        st.Body.Orientation = Conv.J(t.Rotation);
+        st.Body.Position = Conv.J(t.TransformPoint(center));
+    }
+
+    private static void ApplyProperties(Rigidbody rb, RigidBody jb)
+    {
+        rb.PropertiesDirty = false;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (jb.MotionType != wanted)
+        {
+            jb.MotionType = wanted;
+            if (wanted == MotionType.Kinematic)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+            }
+            jb.SetActivationState(true);
+        }
+        jb.AffectedByGravity = rb.UseGravity;
+        jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        var allowed = MotionAxes.All;
+        var f = rb.Constraints;
+        if ((f & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((f & RigidbodyConstraints.FreezePositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((f & RigidbodyConstraints.FreezePositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((f & RigidbodyConstraints.FreezeRotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((f & RigidbodyConstraints.FreezeRotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((f & RigidbodyConstraints.FreezeRotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        if (jb.AllowedMotion != allowed) jb.AllowedMotion = allowed;
+        rb.AppliedDamperStep = -1f;
+    }
+
+    private static void ApplyDamping(Rigidbody rb, RigidBody jb, float h)
+    {
+        rb.AppliedDamperStep = h;
+        // Per-second drag d as a per-step factor: v' = v / (1 + h d) = v (1 - h d / (1 + h d)).
+        float lin = h * rb.Drag / (1f + h * rb.Drag);
+        float ang = h * rb.AngularDrag / (1f + h * rb.AngularDrag);
+        jb.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
+
+    private void ApplyForces(float h, bool first)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.HasAccumulated || rb.Body is not { } jb || jb.MotionType != MotionType.Dynamic) continue;
+            float invMass = 1f / rb.Mass;
+            var dv = rb.AccForce * (invMass * h);
+            var angular = rb.AccTorque * h;
+            var dw = rb.AccAngularAcceleration * h;
+            if (first)
+            {
+                dv += rb.AccImpulse * invMass;
+                angular += rb.AccAngularImpulse;
+                dw += rb.AccAngularVelocityChange;
+            }
+            ref var data = ref jb.Data;
+            if (angular != Vector3.Zero)
+            {
+                var ja = Conv.J(angular);
+                dw += Conv.V(JVector.Transform(ja, data.InverseInertiaWorld));
+            }
+            dv = rb.MaskLinear(dv);
+            dw = rb.MaskAngular(dw);
+            if (dv == Vector3.Zero && dw == Vector3.Zero) continue;
+            if (!jb.IsActive) jb.SetActivationState(true);
+            data.Velocity = new JVector(data.Velocity.X + dv.X, data.Velocity.Y + dv.Y, data.Velocity.Z + dv.Z);
+            data.AngularVelocity = new JVector(data.AngularVelocity.X + dw.X, data.AngularVelocity.Y + dw.Y, data.AngularVelocity.Z + dw.Z);
+        }
+    }
+
+    private void ClampAngularVelocities()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            float max = rb.MaxAngularVelocity;
+            if (float.IsPositiveInfinity(max) || rb.Body is not { } jb || jb.MotionType != MotionType.Dynamic) continue;
+            ref var data = ref jb.Data;
+            var w = data.AngularVelocity;
+            float sq = w.X * w.X + w.Y * w.Y + w.Z * w.Z;
+            if (sq <= max * max) continue;
+            float k = max / MathF.Sqrt(sq);
+            data.AngularVelocity = new JVector(w.X * k, w.Y * k, w.Z * k);
+        }
+    }
+
+    private void FinishStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.HasAccumulated) rb.ClearAccumulated();
+            if (rb.HasMoveTarget)
+            {
+                rb.HasMoveTarget = false;
+                if (rb.Body is { } jb && jb.MotionType == MotionType.Kinematic)
+                {
+                    jb.Velocity = JVector.Zero;
+                    jb.AngularVelocity = JVector.Zero;
+                }
+            }
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } jb) continue;
+            var t = rb.Transform;
+            if (!jb.IsActive && t.Version == rb.LastVersion) continue;
+            ref var data = ref jb.Data;
+            var rot = Quaternion.Normalize(Conv.Q(data.Orientation));
+            var pos = Conv.V(data.Position) - Vector3.Transform(rb.ComOffset, rot);
+            t.SetWorldPose(pos, rot, out int version);
+            rb.LastVersion = version;
+        }
+    }
+
+    private void UpdateContactMaterials()
+    {
+        var contacts = Solver.RawData.ActiveContacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref ContactData cd = ref contacts[i];
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            var ma = a.EffectiveMaterial;
+            var mb = b.EffectiveMaterial;
+            bool sliding = IsSliding(ref cd);
+            cd.Friction = sliding
+                ? PhysicsMaterial.Combine(ma.DynamicFriction, mb.DynamicFriction, ma.FrictionCombine, mb.FrictionCombine)
+                : PhysicsMaterial.Combine(ma.StaticFriction, mb.StaticFriction, ma.FrictionCombine, mb.FrictionCombine);
+            cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, mb.Bounciness, ma.BounceCombine, mb.BounceCombine);
+        }
+    }
+
+    private const float SlidingSpeed = 0.05f;
+
+    private static bool IsSliding(ref ContactData cd)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return false;
+        ref var c = ref cd.Contact0;
+        if ((cd.UsageMask & ContactData.MaskContact0) == 0)
+        {
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) c = ref cd.Contact1;
+            else if ((cd.UsageMask & ContactData.MaskContact2) != 0) c = ref cd.Contact2;
+            else c = ref cd.Contact3;
+        }
+        ref var b1 = ref cd.Body1.Data;
+        ref var b2 = ref cd.Body2.Data;
+        var v1 = Conv.V(b1.Velocity) + Vector3.Cross(Conv.V(b1.AngularVelocity), Conv.V(c.RelativePosition1));
+        var v2 = Conv.V(b2.Velocity) + Vector3.Cross(Conv.V(b2.AngularVelocity), Conv.V(c.RelativePosition2));
+        var rel = v1 - v2;
+        var n = Conv.V(c.Normal);
+        var tangential = rel - n * Vector3.Dot(rel, n);
+        return tangential.LengthSquared() > SlidingSpeed * SlidingSpeed;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Rl = Raylib_cs;
+
+namespace Motoville.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D scene of an engine instance into the window: the sun's shadow map, the sky, lit meshes, then
+/// transparent meshes, particles, trails and world-space text. Call <see cref="Render"/> once per frame between
+/// the window's begin and end of drawing, before the UI; it clears the screen itself and leaves the 2D state as it
+/// found it. Create and dispose it on the window's thread while the window is open.
+/// </summary>
+public sealed partial class SceneRenderer : IDisposable
+{
+    private const int SweepEveryFrames = 600;
+
+    private readonly ShaderProgram lit;
+    private readonly ShaderProgram depth;
+    private readonly ShaderProgram sky;
+    private readonly ShaderProgram sprite;
+    private readonly GpuMeshCache meshes = new();
+    private readonly GpuTextureCache textures = new();
+    private readonly RenderQueue queue = new();
+    private readonly QuadBatch quads = new(4096);
+    private readonly Mesh skyDome = MeshBuilder.Sphere(1f, 32, 16);
+    private readonly Texture white = TextureGenerator.Solid(4, 4, Color4.White);
+    private readonly Texture softDot = TextureGenerator.SoftDot(64);
+    private readonly Material fallbackMaterial = new("Default") { MainColor = new Color4(0.8f, 0.8f, 0.8f) };
+    private readonly HashSet<Mesh> badMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly LitLocations litLoc;
+    private ShadowMap? shadowMap;
+    private WorldFont? font;
+    private long frame;
+    private int drawCalls;
+    private bool disposed;
+
+    public SceneRenderer()
+    {
+        lit = new ShaderProgram("lit", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
+        litLoc = new LitLocations(lit);
+        skyLoc = new SkyLocations(sky);
+        spriteLoc = new SpriteLocations(sprite);
+    }
+
+    /// <summary>Counts from the last <see cref="Render"/>.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Background when no camera is active.</summary>
+    public Color4 NoCameraColor { get; set; } = new(0.12f, 0.13f, 0.16f);
+
+    /// <summary>
+    /// Draws the instance's scene from its screen camera (the active camera with the highest depth) to a screen of
+    /// the given size. With no active camera the screen is only cleared.
+    /// </summary>
+    public void Render(EngineContext context, int screenWidth, int screenHeight)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ArgumentNullException.ThrowIfNull(context);
+        frame++;
+        drawCalls = 0;
+        Rl.Rlgl.DrawRenderBatchActive();
+        var world = context.GetSystem<GraphicsWorld>();
+        var camera = world?.ScreenCamera;
+        if (world is null || camera is null || screenWidth <= 0 || screenHeight <= 0)
+        {
+            Rl.Raylib.ClearBackground(ToColor(NoCameraColor));
+            LastFrame = default;
+            return;
+        }
+
+        var savedProjection = Rl.Rlgl.GetMatrixProjection();
+        var savedModelView = Rl.Rlgl.GetMatrixModelview();
+        float aspect = screenWidth / (float)screenHeight;
+        var settings = world.RenderSettings;
+        var quality = world.Quality;
+        var sun = world.Sun;
+
+        var shadow = PlanShadow(camera, sun, quality);
+        queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtent, shadow.Depth);
+        if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
+
+        Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        Rl.Raylib.ClearBackground(ToColor(camera.ClearColor));
+        var view = camera.ViewMatrix * ClipMatrices.Mirror;
+        var projection = ClipMatrices.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        Rl.Rlgl.SetMatrixProjection(ClipMatrices.ForWindow(projection));
+        Rl.Rlgl.SetMatrixModelView(ClipMatrices.ForWindow(view));
+        Rl.Rlgl.EnableDepthTest();
+        Rl.Rlgl.EnableDepthMask();
+        // Front faces wind clockwise on screen: cull the window's "front" (counter-clockwise) side.
+        Rl.Rlgl.SetCullFace(0);
+        Rl.Rlgl.EnableBackfaceCulling();
+
+        var frameLight = new FrameLighting(camera, sun, settings, shadow);
+        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
+        SetLitFrameUniforms(frameLight, shadow);
+
+        Rl.Rlgl.DisableColorBlend();
+        DrawMeshItems(queue.Opaque, blended: false);
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Rlgl.DisableDepthMask();
+        DrawMeshItems(queue.Transparent, blended: true);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+
+        SetSpriteFrameUniforms(camera, frameLight);
+        Rl.Rlgl.DisableBackfaceCulling();
+        DrawTrails(world);
+        int particles = DrawParticles(world, camera);
+        DrawTexts(world);
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        if (shadow.Enabled) UnbindShadowMap();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Rlgl.SetCullFace(1);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Rlgl.SetMatrixProjection(savedProjection);
+        Rl.Rlgl.SetMatrixModelView(savedModelView);
+
+        if (frame % SweepEveryFrames == 0)
+        {
+            meshes.Sweep(frame, SweepEveryFrames);
+            textures.Sweep(frame, SweepEveryFrames);
+        }
+        LastFrame = new RenderStats(queue.Considered, queue.Visible, queue.ShadowCasters.Count, drawCalls, particles,
+            shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count);
+    }
+
+    private void DrawMeshItems(List<RenderItem> items, bool blended)
+    {
+        bool culling = true;
+        Rl.Rlgl.EnableBackfaceCulling();
+        var blend = MaterialBlend.Opaque;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            var gpu = GetGpuMesh(item.Mesh, item.Renderer);
+            if (gpu is null) continue;
+            var m = item.Material ?? fallbackMaterial;
+            if (blended && m.Blend != blend)
+            {
+                blend = m.Blend;
+                Rl.Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+            }
+            bool wantCull = !m.DoubleSided;
+            if (wantCull != culling)
+            {
+                culling = wantCull;
+                if (culling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
+            }
+            lit.SetTexture(textures.Get(m.MainTexture ?? white, frame));
+            lit.Set(litLoc.BaseColor, m.MainColor.ToVector4());
+            lit.Set(litLoc.Emission, m.EmissionColor.ToVector4());
+            lit.Set(litLoc.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+            lit.Set(litLoc.Surface, new Vector4(m.Smoothness, m.Shader == MaterialShader.Lit ? 0f : 1f, m.DoubleSided ? 1f : 0f, item.Renderer.ReceiveShadows ? 1f : 0f));
+            var transform = ClipMatrices.ForWindow(item.World);
+            foreach (var chunk in gpu.SubMeshes[item.SubMesh])
+            {
+                Rl.Raylib.DrawMesh(chunk, lit.Material, transform);
+                drawCalls++;
+            }
+        }
+        Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private GpuMesh? GetGpuMesh(Mesh mesh, Renderer owner)
+    {
+        if (badMeshes.Contains(mesh)) return null;
+        try
+        {
+            return meshes.Get(mesh, frame);
+        }
+        catch (InvalidOperationException e)
+        {
+            badMeshes.Add(mesh);
+            owner.Context.Log.Error($"Renderer on '{owner.GameObject.Name}' cannot draw: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static Rl.Color ToColor(Color4 c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        shadowMap?.Dispose();
+        font?.Dispose();
+        quads.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        lit.Dispose();
+        depth.Dispose();
+        sky.Dispose();
+        sprite.Dispose();
+    }
+}

@@ -1,0 +1,236 @@
+namespace Motoville.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GLSL 330 sources. Lighting runs in world space (left-handed, as the game's); only the clip-space matrices
+/// carry the mirror into the window's right-handed convention. Attribute and matrix names are the window
+/// library's defaults, so its mesh drawing feeds them.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 uvTransform;
+        uniform float normalOffset;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragShadow;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragUV = vec2(uv.x, 1.0 - uv.y);
+            fragColor = vertexColor;
+            vec4 sc = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
+            fragShadow = sc.xyz * 0.5 + 0.5;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 baseColor;
+        uniform vec4 emission;
+        // x smoothness, y unlit, z double sided, w receives shadows
+        uniform vec4 surface;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPos;
+        // x start, y 1/(end-start), z on
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        // x strength, y texel size, z mode (0 off, 1 hard, 2 filtered, 3 wide filtered), w depth bias
+        uniform vec4 shadowParams;
+        // x fade start distance, y 1/fade length
+        uniform vec2 shadowFade;
+        out vec4 finalColor;
+
+        float depthTest(vec2 uv, float z)
+        {
+            return z - shadowParams.w > texture(shadowMap, uv).r ? 0.0 : 1.0;
+        }
+
+        float filtered(vec2 uv, float z)
+        {
+            float t = shadowParams.y;
+            vec2 st = uv / t - 0.5;
+            vec2 f = fract(st);
+            vec2 b = (floor(st) + 0.5) * t;
+            float a = depthTest(b, z);
+            float c = depthTest(b + vec2(t, 0.0), z);
+            float d = depthTest(b + vec2(0.0, t), z);
+            float e = depthTest(b + vec2(t, t), z);
+            return mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
+        }
+
+        float sunVisibility(float ndl)
+        {
+            if (shadowParams.z < 0.5 || surface.w < 0.5 || ndl <= 0.0) return 1.0;
+            vec3 c = fragShadow;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float v;
+            if (shadowParams.z < 1.5) v = depthTest(c.xy, c.z);
+            else if (shadowParams.z < 2.5) v = filtered(c.xy, c.z);
+            else
+            {
+                float t = shadowParams.y * 0.75;
+                v = 0.25 * (filtered(c.xy + vec2(-t, -t), c.z) + filtered(c.xy + vec2(t, -t), c.z)
+                          + filtered(c.xy + vec2(-t, t), c.z) + filtered(c.xy + vec2(t, t), c.z));
+            }
+            float fade = clamp((length(fragPos - cameraPos) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
+            return mix(mix(1.0, v, shadowParams.x), 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragUV) * baseColor * fragColor;
+            vec3 color;
+            if (surface.y > 0.5)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(cameraPos - fragPos);
+                if (surface.z > 0.5 && dot(n, v) < 0.0) n = -n;
+                float ndl = dot(n, sunDir);
+                float sun = sunVisibility(ndl);
+                float diffuse = max(ndl, 0.0) * sun;
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                color = albedo.rgb * (ambient + sunColor * diffuse);
+                float gloss = surface.x;
+                if (gloss > 0.01 && ndl > 0.0)
+                {
+                    vec3 h = normalize(sunDir + v);
+                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss * sun;
+                    color += sunColor * spec * 0.5;
+                }
+            }
+            color += emission.rgb;
+            float f = clamp((length(fragPos - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            color = mix(color, fogColor, f);
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform sampler2D texture0;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        // x rotation in radians, y cloud scale, z clouds on
+        uniform vec3 skyParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float h = d.y;
+            vec3 sky = h >= 0.0
+                ? mix(horizonColor, topColor, pow(clamp(h, 0.0, 1.0), 0.55))
+                : mix(horizonColor, groundColor, sqrt(clamp(-h * 6.0, 0.0, 1.0)));
+            float s = max(dot(d, sunDir), 0.0);
+            sky += sunColor * (pow(s, 1200.0) * 4.0 + pow(s, 64.0) * 0.25 + pow(s, 6.0) * 0.08);
+            if (skyParams.z > 0.5 && h > 0.0)
+            {
+                float cr = cos(skyParams.x), sr = sin(skyParams.x);
+                vec2 p = vec2(cr * d.x - sr * d.z, sr * d.x + cr * d.z) / (h + 0.18) * 0.25 * skyParams.y;
+                vec4 cloud = texture(texture0, p);
+                float lit = 0.85 + 0.15 * clamp(dot(normalize(vec3(d.x, 0.0, d.z) + 0.001), sunDir) * 0.5 + 0.5, 0.0, 1.0);
+                vec3 cloudColor = mix(horizonColor, vec3(1.0), 0.75) * cloud.rgb * lit;
+                sky = mix(sky, cloudColor, cloud.a * smoothstep(0.0, 0.22, h) * 0.92);
+            }
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    public const string SpriteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPos = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform sampler2D texture0;
+        uniform vec4 tint;
+        uniform vec3 cameraPos;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        // x: 1 for additive blending (fog fades to black instead of the fog colour)
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV) * fragColor * tint;
+            if (c.a < 0.004) discard;
+            float f = clamp((length(fragPos - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            c.rgb = additive > 0.5 ? c.rgb * (1.0 - f) : mix(c.rgb, fogColor, f);
+            finalColor = c;
+        }
+        """;
+}

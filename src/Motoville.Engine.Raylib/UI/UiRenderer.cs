@@ -1,0 +1,213 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Raylib.Host;
+using Motoville.Engine.Raylib.Rendering;
+using Motoville.Engine.UI;
+using Rl = Raylib_cs;
+
+namespace Motoville.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws every active canvas over the 3D picture with raylib's 2D calls: rounded translucent panels with soft
+/// shadows, gradients, pictures and text. Lays the UI out for the window's size first so the frame shows this
+/// frame's changes. Needs the window's GL context (create and dispose it on the window thread).
+/// </summary>
+public sealed class UiRenderer : IFrameDrawer
+{
+    private readonly UiTextDrawer text = new();
+    private readonly GpuTextureCache textures = new();
+    private UiFontSet? fonts;
+    private long frame;
+    private bool scissorOn;
+    private UiRect scissor;
+
+    public void Draw(EngineContext ctx, int screenWidth, int screenHeight)
+    {
+        var ui = UiSystem.Find(ctx);
+        if (ui is null) return;
+        fonts ??= new UiFontSet(ctx.Log);
+        ui.UpdateLayout(screenWidth, screenHeight);
+        frame++;
+
+        var list = ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (g.IsDestroyed) continue;
+            var color = g.EffectiveColor;
+            if (color.A <= 0.002f && g is not Image { OutlineWidth: > 0f }) continue;
+            if (!ApplyClip(g, out bool visible) || !visible) continue;
+            switch (g)
+            {
+                case Image image: DrawImage(image, color); break;
+                case TextLabel label: DrawLabel(label, color); break;
+                case GradientFill fill: DrawGradient(fill, color); break;
+            }
+        }
+        SetScissor(false, default);
+        if (frame % 600 == 0) textures.Sweep(frame, 1800);
+    }
+
+    // ---- clipping --------------------------------------------------------------------------------------------
+
+    private bool ApplyClip(UiGraphic g, out bool visible)
+    {
+        bool want = g.HasClip;
+        var clip = g.ClipRect;
+        if (g is TextLabel { ClipToRect: true } l)
+        {
+            clip = want ? clip.Intersect(l.ScreenRect) : l.ScreenRect;
+            want = true;
+        }
+        visible = !want || (clip.Width >= 1f && clip.Height >= 1f && clip.Intersect(g.ScreenRect).Width > 0f);
+        if (!visible) return true;
+        SetScissor(want, clip);
+        return true;
+    }
+
+    private void SetScissor(bool on, UiRect r)
+    {
+        if (!on)
+        {
+            if (scissorOn) { Rl.Raylib.EndScissorMode(); scissorOn = false; }
+            return;
+        }
+        if (scissorOn && r == scissor) return;
+        if (scissorOn) Rl.Raylib.EndScissorMode();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        Rl.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.Right) - x, (int)MathF.Ceiling(r.Bottom) - y);
+        scissorOn = true;
+        scissor = r;
+    }
+
+    // ---- shapes ----------------------------------------------------------------------------------------------
+
+    private void DrawImage(Image image, Color4 color)
+    {
+        var r = image.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float s = image.Scale;
+        float radius = MathF.Min(image.CornerRadius * s, MathF.Min(r.Width, r.Height) * 0.5f);
+        if (image.Shadow && color.A > 0.05f) DrawShadow(r, radius, s, color.A);
+
+        if (image.Texture is { } tex)
+        {
+            var gpu = textures.Get(tex, frame);
+            var dest = Fit(r, tex.Width, tex.Height, image.PreserveAspect);
+            Rl.Raylib.DrawTexturePro(gpu, new Rl.Rectangle(0, 0, tex.Width, tex.Height), ToRl(dest), Vector2.Zero, 0f, ToRl(color));
+        }
+        else if (color.A > 0.002f)
+        {
+            FillRounded(r, radius, ToRl(color));
+        }
+
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var oc = image.OutlineColor * image.StateTint;
+            float w = MathF.Max(1f, image.OutlineWidth * s);
+            var inner = new UiRect(r.X + w * 0.5f, r.Y + w * 0.5f, r.Width - w, r.Height - w);
+            float ir = MathF.Max(0f, radius - w * 0.5f);
+            if (inner.Width > 0f && inner.Height > 0f)
+            {
+                if (ir <= 0.5f) Rl.Raylib.DrawRectangleLinesEx(ToRl(r), w, ToRl(oc));
+                else Rl.Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, ir), Segments(ir), w, ToRl(oc));
+            }
+        }
+    }
+
+    private static void DrawShadow(UiRect r, float radius, float s, float alpha)
+    {
+        // A few widening translucent layers read as a soft drop shadow.
+        float drop = 6f * s;
+        for (int i = 3; i >= 1; i--)
+        {
+            float grow = i * 3.5f * s;
+            var sr = new UiRect(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
+            byte a = (byte)Math.Clamp(alpha * (0.16f - i * 0.035f) * 255f, 0f, 255f);
+            FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
+        }
+    }
+
+    private static void FillRounded(UiRect r, float radius, Rl.Color color)
+    {
+        if (radius <= 0.5f) Rl.Raylib.DrawRectangleRec(ToRl(r), color);
+        else Rl.Raylib.DrawRectangleRounded(ToRl(r), Roundness(r, radius), Segments(radius), color);
+    }
+
+    private static float Roundness(UiRect r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m > 0f ? Math.Clamp(radius * 2f / m, 0f, 1f) : 0f;
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+
+    private static UiRect Fit(UiRect r, int w, int h, bool preserve)
+    {
+        if (!preserve || w <= 0 || h <= 0) return r;
+        float scale = MathF.Min(r.Width / w, r.Height / h);
+        float fw = w * scale, fh = h * scale;
+        return new UiRect(r.X + (r.Width - fw) * 0.5f, r.Y + (r.Height - fh) * 0.5f, fw, fh);
+    }
+
+    private static readonly Color4[] HueStops =
+    [
+        new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0, 1, 1), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0),
+    ];
+
+    private static void DrawGradient(GradientFill fill, Color4 tint)
+    {
+        var r = fill.ScreenRect;
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = (int)MathF.Round(r.Right) - x, h = (int)MathF.Round(r.Bottom) - y;
+        switch (fill.Kind)
+        {
+            case GradientKind.Horizontal:
+                Rl.Raylib.DrawRectangleGradientH(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
+                break;
+            case GradientKind.Vertical:
+                Rl.Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
+                break;
+            case GradientKind.HueHorizontal:
+                for (int i = 0; i < 6; i++)
+                {
+                    int x0 = x + w * i / 6, x1 = x + w * (i + 1) / 6;
+                    Rl.Raylib.DrawRectangleGradientH(x0, y, x1 - x0, h, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
+                }
+                break;
+            case GradientKind.HueVertical:
+                for (int i = 0; i < 6; i++)
+                {
+                    int y0 = y + h * i / 6, y1 = y + h * (i + 1) / 6;
+                    Rl.Raylib.DrawRectangleGradientV(x, y0, w, y1 - y0, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
+                }
+                break;
+        }
+    }
+
+    private void DrawLabel(TextLabel label, Color4 color)
+    {
+        if (label.Text.Length == 0 && !label.CaretVisible) return;
+        var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
+        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * 150f, 0f, 255f));
+        text.Draw(label, font, ToRl(color), shadow, label.Shadow);
+    }
+
+    private static Rl.Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Rl.Color ToRl(Color4 c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        SetScissor(false, default);
+        fonts?.Dispose();
+        fonts = null;
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Maths;
+
+namespace Motoville.Game.cameras;
+
+/// <summary>
+/// Drag look on the main camera: pointer movement turns the view. Runs after the chase camera so the turned view
+/// is what gets drawn; while a drag is in progress the chase stops swinging the heading back behind the bike.
+/// </summary>
+public sealed class MotoPerfectMouseLook : Behaviour
+{
+    /// <summary>Accumulated look offset in degrees: x yaw, y pitch.</summary>
+    public Vector2 _mouseAbsolute;
+
+    /// <summary>Smoothed input of the last frame.</summary>
+    public Vector2 _smoothMouse;
+
+    /// <summary>Total range of the offset per axis; 360 or more leaves the axis free.</summary>
+    public Vector2 clampInDegrees = new(360f, 180f);
+
+    public Vector2 sensitivity = new(2f, 2f);
+
+    /// <summary>Larger is smoother.</summary>
+    public Vector2 smoothing = new(3f, 3f);
+
+    /// <summary>Base orientation (x pitch, y yaw) the offset is applied to.</summary>
+    public Vector2 targetDirection;
+
+    public Vector2 targetCharacterDirection;
+
+    /// <summary>True while a look drag is in progress.</summary>
+    public bool movement;
+
+    /// <summary>Drop the offset as soon as the input is still.</summary>
+    public bool autoRotate;
+
+    /// <summary>After the chase camera (order 0).</summary>
+    public override int AfterFrameOrder => 100;
+
+    protected override void OnStart()
+    {
+        var e = Rotations.ToEuler(Transform.LocalRotation);
+        targetDirection = new Vector2(e.X, e.Y);
+    }
+
+    protected override void OnAfterFrame()
+    {
+        var input = Context.Input;
+        Look(new Vector2(input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y")));
+    }
+
+    /// <summary>One frame of look with this frame's raw pointer movement.</summary>
+    public void Look(Vector2 raw)
+    {
+        var b = Rotations.FromEuler(targetDirection.X, targetDirection.Y, 0f);
+        var d = raw * sensitivity * smoothing;
+
+        _smoothMouse.X += (d.X - _smoothMouse.X) * MathX.Clamp01(1f / smoothing.X);
+        _smoothMouse.Y += (d.Y - _smoothMouse.Y) * MathX.Clamp01(1f / smoothing.Y);
+        _mouseAbsolute += _smoothMouse;
+
+        bool still = _smoothMouse.LengthSquared() < 1e-10f;
+        // Before the first drag there is nothing to show: the chase camera keeps the view.
+        if (still && !movement && _mouseAbsolute == Vector2.Zero) return;
+        if (still && autoRotate)
+        {
+            var e = Rotations.ToEuler(Transform.LocalRotation);
+            targetDirection = new Vector2(e.X, e.Y);
+            _mouseAbsolute = Vector2.Zero;
+            movement = false;
+            return;
+        }
+
+        movement = true;
+        if (clampInDegrees.X < 360f) _mouseAbsolute.X = MathX.Clamp(_mouseAbsolute.X, -clampInDegrees.X * 0.5f, clampInDegrees.X * 0.5f);
+        if (clampInDegrees.Y < 360f) _mouseAbsolute.Y = MathX.Clamp(_mouseAbsolute.Y, -clampInDegrees.Y * 0.5f, clampInDegrees.Y * 0.5f);
+
+        var pitch = Rotations.FromAxisAngle(Rotations.Right(b), -_mouseAbsolute.Y);
+        Transform.LocalRotation = pitch * b;
+        var up = Transform.InverseTransformDirection(Vector3.UnitY);
+        Transform.LocalRotation = Transform.LocalRotation * Rotations.FromAxisAngle(up, _mouseAbsolute.X);
+    }
+}

@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Motoville.Net.Tests")]
+[assembly: InternalsVisibleTo("Motoville.Bench")]

@@ -1,0 +1,225 @@
+using Motoville.Net.Protocol;
+using Motoville.Net.Serialization;
+using Motoville.Net.Transport;
+
+namespace Motoville.Net.Session;
+
+// Everything that arrives: connections and messages, each checked before it changes anything.
+internal sealed partial class NetSession
+{
+    public void OnPeerConnected(int peerId)
+    {
+        if (!IsServer)
+        {
+            serverPeerId = peerId;
+            return;
+        }
+        ulong clientId = nextClientId++;
+        clients.Add(peerId, clientId);
+
+        // Welcome, then every live object with its current state, before anything else reaches this client.
+        scratch.Clear();
+        int start = MessageFraming.Begin(scratch, MessageType.Welcome);
+        new WelcomeMessage(clientId, TickRate).Write(scratch);
+        MessageFraming.End(scratch, start);
+        outgoing.Enqueue(peerId, NetChannel.ReliableOrdered, scratch.AsSpan());
+        foreach (var obj in spawned.Values)
+            if (WriteSpawn(obj)) outgoing.Enqueue(peerId, NetChannel.ReliableOrdered, scratch.AsSpan());
+        outgoing.FlushAll();
+
+        manager.RaiseClientConnected(clientId);
+        if (manager.Session == this) manager.SpawnPlayerTemplate(clientId);
+    }
+
+    public void OnPeerDisconnected(int peerId, string reason)
+    {
+        if (!IsServer)
+        {
+            lostReason ??= reason;
+            return;
+        }
+        if (!clients.RemovePeer(peerId, out ulong clientId)) return;
+        outgoing.Remove(peerId);
+        DespawnOwnedBy(clientId);
+        manager.RaiseClientDisconnected(clientId);
+    }
+
+    public void OnData(int peerId, ReadOnlySpan<byte> data, NetChannel channel)
+    {
+        ulong sender;
+        if (IsServer)
+        {
+            if (!clients.TryGetClient(peerId, out sender)) return;
+        }
+        else
+        {
+            if (peerId != serverPeerId || lostReason is not null) return;
+            sender = NetworkManager.ServerClientId;
+        }
+
+        var packet = new NetReader(data);
+        try
+        {
+            while (MessageFraming.TryNext(ref packet, out var type, out var payload))
+            {
+                if (manager.Session != this) return;
+                Handle(sender, type, payload, channel);
+            }
+        }
+        catch (NetFormatException e)
+        {
+            drops.Drop(sender, "bad packet framing: " + e.Message);
+        }
+    }
+
+    private void Handle(ulong sender, MessageType type, ReadOnlySpan<byte> payload, NetChannel channel)
+    {
+        var r = new NetReader(payload);
+        try
+        {
+            bool expectedChannel = type == MessageType.Pose
+                ? channel == NetChannel.UnreliableSequenced
+                : channel == NetChannel.ReliableOrdered;
+            if (!expectedChannel) throw new NetFormatException($"{type} on the {channel} channel");
+            switch (type)
+            {
+                case MessageType.Variables: OnVariables(sender, ref r); break;
+                case MessageType.Pose: OnPose(sender, ref r); break;
+                case MessageType.ServerCall when IsServer: OnServerCall(sender, ref r); break;
+                case MessageType.Welcome when !IsServer: OnWelcome(ref r); break;
+                case MessageType.Spawn when !IsServer: OnSpawn(ref r); break;
+                case MessageType.Despawn when !IsServer: OnDespawn(ref r); break;
+                default: throw new NetFormatException($"unexpected message type {(byte)type}");
+            }
+        }
+        catch (NetFormatException e)
+        {
+            foreach (var v in touched) v.DiscardPending();
+            drops.Drop(sender, e.Message);
+        }
+        catch (Exception e)
+        {
+            foreach (var v in touched) v.DiscardPending();
+            context.Log.Exception(e, $"Network: handling {type} from client {sender}");
+        }
+        finally
+        {
+            touched.Clear();
+        }
+    }
+
+    private void OnWelcome(ref NetReader r)
+    {
+        var m = WelcomeMessage.Read(ref r);
+        if (IsConnectedClient) throw new NetFormatException("second welcome");
+        LocalClientId = m.ClientId;
+        TickRate = m.TickRate;
+        IsConnectedClient = true;
+        manager.RaiseClientConnected(LocalClientId);
+    }
+
+    private void OnSpawn(ref NetReader r)
+    {
+        if (!IsConnectedClient) throw new NetFormatException("spawn before welcome");
+        var h = SpawnHeader.Read(ref r);
+        if (spawned.ContainsKey(h.ObjectId)) throw new NetFormatException($"object {h.ObjectId} is already spawned");
+        var template = context.Templates.Get(h.TemplateId);
+        if (template is null)
+        {
+            context.Log.Error($"Network: cannot spawn object {h.ObjectId}: no template registered as '{h.TemplateId}'.");
+            return;
+        }
+        var root = context.Instantiate(template, h.Position, h.Rotation);
+        var obj = root.GetComponent<NetworkObject>();
+        if (obj is null)
+        {
+            Engine.Core.GameObject.Destroy(root);
+            context.Log.Error($"Network: template '{h.TemplateId}' has no NetworkObject on its root.");
+            return;
+        }
+        obj.TemplateId = h.TemplateId;
+        obj.DestroyWithScene = h.DestroyWithScene;
+        obj.CollectBehaviours();
+        try
+        {
+            if (obj.Schema != h.Schema) throw new NetFormatException($"template '{h.TemplateId}' differs from the server's");
+            obj.ReadState(ref r, touched);
+        }
+        catch
+        {
+            Engine.Core.GameObject.Destroy(root);
+            throw;
+        }
+        foreach (var v in touched) v.CommitPending(notify: false);
+        obj.Bind(this, h.ObjectId, h.OwnerClientId, h.IsPlayerObject);
+        spawned[h.ObjectId] = obj;
+        RunSpawnCallbacks(obj);
+    }
+
+    private void OnDespawn(ref NetReader r)
+    {
+        var m = DespawnMessage.Read(ref r);
+        if (!spawned.Remove(m.ObjectId, out var obj)) return;
+        Leave(obj, destroy: true);
+    }
+
+    private void OnVariables(ulong sender, ref NetReader r)
+    {
+        if (!IsConnectedClient) throw new NetFormatException("variables before welcome");
+        ulong id = r.ReadVarUInt();
+        if (!spawned.TryGetValue(id, out var obj)) return; // gone already, or never existed: nothing to change
+        if (IsServer ? obj.OwnerClientId != sender : obj.IsOwner)
+        {
+            context.Log.Error($"Network: variable changes for '{obj.GameObject.Name}' from client {sender} refused: it is owned by client {obj.OwnerClientId}.");
+            return;
+        }
+        obj.ReadChanges(ref r, touched);
+        foreach (var v in touched)
+        {
+            bool destroyed = v.Behaviour is null || v.Behaviour.IsDestroyed;
+            bool changed = v.CommitPending(notify: !destroyed);
+            // The server passes an owning client's changes on to everyone else with its next tick.
+            if (changed && IsServer && obj.IsSpawned)
+            {
+                v.Dirty = true;
+                obj.MarkDirty();
+            }
+        }
+    }
+
+    private void OnServerCall(ulong sender, ref NetReader r)
+    {
+        var h = ServerCallHeader.Read(ref r);
+        if (!spawned.TryGetValue(h.ObjectId, out var obj)) return;
+        if (h.Behaviour >= obj.Behaviours.Count) throw new NetFormatException($"component index {h.Behaviour} of {obj.Behaviours.Count}");
+        var behaviour = obj.Behaviours[h.Behaviour];
+        if (h.Call >= behaviour.ServerCalls.Count) throw new NetFormatException($"server call index {h.Call} of {behaviour.ServerCalls.Count}");
+        var call = behaviour.ServerCalls[h.Call];
+        if (obj.OwnerClientId != sender)
+        {
+            context.Log.Error($"Server call '{call.Name}' on '{obj.GameObject.Name}' from client {sender} refused: only its owner (client {obj.OwnerClientId}) calls it.");
+            return;
+        }
+        if (behaviour.IsDestroyed) return;
+        call.InvokeReceived(ref r, new ServerCallInfo(sender));
+    }
+
+    private void OnPose(ulong sender, ref NetReader r)
+    {
+        var m = PoseMessage.Read(ref r);
+        if (!r.AtEnd) throw new NetFormatException("bytes after the pose");
+        if (!spawned.TryGetValue(m.ObjectId, out var obj)) return;
+        if (m.Behaviour >= obj.Behaviours.Count || obj.Behaviours[m.Behaviour] is not NetworkTransform t)
+            throw new NetFormatException($"component {m.Behaviour} of object {m.ObjectId} is not a transform");
+        if (IsServer ? obj.OwnerClientId != sender : obj.IsOwner)
+            throw new NetFormatException($"pose for '{obj.GameObject.Name}' from a peer that does not own it");
+        if (t.IsDestroyed) return;
+        t.ReceivePose(m);
+        if (!IsServer) return;
+        scratch.Clear();
+        int start = MessageFraming.Begin(scratch, MessageType.Pose);
+        m.Write(scratch);
+        MessageFraming.End(scratch, start);
+        SendOnward(NetChannel.UnreliableSequenced, obj.OwnerClientId);
+    }
+}

@@ -1,0 +1,3 @@
+namespace Motoville.Services.Client.Http;
+
+internal sealed record WireError(int Status, string? Code, string? Message, double? RetryAfterSeconds);

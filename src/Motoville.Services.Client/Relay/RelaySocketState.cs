@@ -1,0 +1,9 @@
+namespace Motoville.Services.Client.Relay;
+
+public enum RelaySocketState
+{
+    Idle,
+    Binding,
+    Bound,
+    Closed,
+}

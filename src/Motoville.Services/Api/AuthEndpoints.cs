@@ -1,0 +1,23 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Motoville.Services.Api.Contracts;
+using Motoville.Services.Auth;
+using Motoville.Services.Hosting;
+
+namespace Motoville.Services.Api;
+
+public static class AuthEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/v1/auth/anonymous", async (HttpContext context, SignInService signIn, RateLimits limits, ServicesOptions options) =>
+        {
+            var caller = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+            await limits.EnforceAsync(RateLimits.SignIn, caller, context.RequestAborted);
+            var request = await RequestBody.ReadOptionalAsync<SignInRequest>(context.Request, options.MaxRequestBytes);
+            var result = await signIn.SignInAsync(request?.SessionToken, context.RequestAborted);
+            return Results.Json(new SignInResponse(result.PlayerId, result.SessionToken, result.AccessToken,
+                options.AccessTokenMinutes * 60, result.Expires), ServiceJson.Options);
+        });
+    }
+}

@@ -1,0 +1,6 @@
+namespace Motoville.Services.Api.Contracts;
+
+public sealed class JoinAllocationRequest
+{
+    public required string JoinCode { get; init; }
+}

@@ -1,0 +1,110 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Motoville.Services.Api;
+using Motoville.Services.Auth;
+using Motoville.Services.Lobbies;
+using Motoville.Services.Relay;
+using Motoville.Services.Storage;
+
+namespace Motoville.Services.Hosting;
+
+/// <summary>Builds the services application: configuration, store, HTTP API and the UDP relay.</summary>
+public static class ServicesApp
+{
+    public const string DefaultUrl = "http://127.0.0.1:5080";
+
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["--store"] = "Motoville:Store",
+        ["--redis"] = "Motoville:Redis",
+        ["--data-dir"] = "Motoville:DataDirectory",
+        ["--signing-key-file"] = "Motoville:SigningKeyFile",
+        ["--relay-address"] = "Motoville:Relay:ListenAddress",
+        ["--relay-port"] = "Motoville:Relay:Port",
+        ["--relay-public-host"] = "Motoville:Relay:PublicHost",
+    };
+
+    /// <param name="args">Command-line flags: the standard ones (--urls, --Motoville:Store=redis, …) and the short forms above.</param>
+    /// <param name="configure">Runs before the services register; services added here (a clock, a store) take precedence.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddCommandLine(args, Switches);
+        configure?.Invoke(builder);
+
+        var options = builder.Configuration.GetSection(ServicesOptions.Section).Get<ServicesOptions>() ?? new ServicesOptions();
+        Validate(options);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
+        {
+            builder.WebHost.UseUrls(DefaultUrl);
+        }
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
+        });
+
+        var services = builder.Services;
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(options);
+        services.AddSingleton(options.Relay);
+        services.AddSingleton(options.Lobby);
+        services.TryAddSingleton<IServiceStore>(sp => CreateStore(options, sp.GetRequiredService<TimeProvider>()));
+        services.AddSingleton(sp => KeyMaterial.Load(options, DefaultDataDirectory(builder.Environment)));
+        services.AddSingleton(sp => new AccessTokens(sp.GetRequiredService<KeyMaterial>(), sp.GetRequiredService<TimeProvider>(),
+            TimeSpan.FromMinutes(options.AccessTokenMinutes)));
+        services.AddSingleton(sp => new SignInService(sp.GetRequiredService<IServiceStore>(), sp.GetRequiredService<AccessTokens>(),
+            TimeSpan.FromDays(options.SessionDays), sp.GetRequiredService<ILogger<SignInService>>()));
+        services.AddSingleton<RateLimits>();
+        services.AddSingleton<ContinuationTokens>();
+        services.AddSingleton<LobbyService>();
+        services.AddSingleton<RelayEndpoint>();
+        services.AddSingleton<AllocationService>();
+        services.AddSingleton<ServiceCounters>();
+        services.AddSingleton<LobbyEndpoints.Ctx>();
+        services.AddSingleton<RelayServer>();
+        services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
+        services.AddSingleton<ExpirySweeper>();
+        services.AddHostedService(sp => sp.GetRequiredService<ExpirySweeper>());
+
+        var app = builder.Build();
+        app.UseMiddleware<ErrorMiddleware>();
+        OpsEndpoints.Map(app);
+        AuthEndpoints.Map(app);
+        LobbyEndpoints.Map(app);
+        RelayEndpoints.Map(app);
+        app.MapFallback(() => Results.Json(new ApiError(404, "not_found", "no such endpoint"), ServiceJson.Options, statusCode: 404));
+        // Fail at start, not on the first request, when the key or store is unusable.
+        app.Services.GetRequiredService<KeyMaterial>();
+        app.Services.GetRequiredService<IServiceStore>();
+        return app;
+    }
+
+    private static void Validate(ServicesOptions o)
+    {
+        if (o.Store is not ("memory" or "redis")) throw new InvalidOperationException($"Motoville:Store must be \"memory\" or \"redis\", got \"{o.Store}\"");
+        if (o.AccessTokenMinutes is < 1 or > 24 * 60) throw new InvalidOperationException("Motoville:AccessTokenMinutes must be 1 to 1440");
+        if (o.MaxRequestBytes is < 1024 or > 1024 * 1024) throw new InvalidOperationException("Motoville:MaxRequestBytes must be 1024 to 1048576");
+        if (o.Relay.Port is < 0 or > 65535) throw new InvalidOperationException("Motoville:Relay:Port must be 0 to 65535");
+        if (o.Relay.MaxConnections is < 1 or > 1000) throw new InvalidOperationException("Motoville:Relay:MaxConnections must be 1 to 1000");
+    }
+
+    private static IServiceStore CreateStore(ServicesOptions options, TimeProvider clock) =>
+        options.Store == "redis"
+            ? new RedisServiceStore(StackExchange.Redis.ConnectionMultiplexer.Connect(options.Redis), options.RedisPrefix, ownsConnection: true)
+            : new InMemoryServiceStore(clock);
+
+    private static string DefaultDataDirectory(IHostEnvironment environment)
+    {
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return string.IsNullOrEmpty(local)
+            ? Path.Combine(environment.ContentRootPath, "data")
+            : Path.Combine(local, "Motoville", "services");
+    }
+}

@@ -1,0 +1,64 @@
+namespace Motoville.Services.Hosting;
+
+/// <summary>Settings of the services, bound from the "Motoville" configuration section (file, environment, flags).</summary>
+public sealed class ServicesOptions
+{
+    public const string Section = "Motoville";
+
+    /// <summary>"memory" (default, one machine) or "redis" (several instances share state).</summary>
+    public string Store { get; set; } = "memory";
+
+    /// <summary>StackExchange.Redis configuration string, used when <see cref="Store"/> is "redis".</summary>
+    public string Redis { get; set; } = "127.0.0.1:6379";
+
+    /// <summary>Prefix of every Redis key, so several deployments can share one server.</summary>
+    public string RedisPrefix { get; set; } = "mv:";
+
+    /// <summary>Where the generated signing key is kept. Default: the user's local data folder.</summary>
+    public string? DataDirectory { get; set; }
+
+    /// <summary>Base64 secret (at least 32 bytes) for tokens and relay keys; all instances behind one balancer need the same.</summary>
+    public string? SigningKey { get; set; }
+
+    /// <summary>File holding the secret; created with owner-only permissions when missing and no key is given.</summary>
+    public string? SigningKeyFile { get; set; }
+
+    public int AccessTokenMinutes { get; set; } = 60;
+
+    public int SessionDays { get; set; } = 365;
+
+    public int MaxRequestBytes { get; set; } = 16 * 1024;
+
+    public RelayOptions Relay { get; set; } = new();
+
+    public LobbyOptions Lobby { get; set; } = new();
+
+    /// <summary>Per-operation limits as "count/seconds" (for example "2/6"); see <see cref="RateLimits"/>.</summary>
+    public Dictionary<string, string> RateLimits { get; set; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Interval of the expiry sweep, in seconds.</summary>
+    public double SweepSeconds { get; set; } = 5;
+}
+
+public sealed class RelayOptions
+{
+    /// <summary>Address the UDP relay listens on (loopback unless told otherwise).</summary>
+    public string ListenAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>UDP port; 0 picks a free one.</summary>
+    public int Port { get; set; } = 5081;
+
+    /// <summary>Host name or address that clients are told to reach the relay at; default the listen address.</summary>
+    public string? PublicHost { get; set; }
+
+    public double BindTimeoutSeconds { get; set; } = 10;
+    public double IdleTimeoutSeconds { get; set; } = 10;
+    public double HostAloneTimeoutSeconds { get; set; } = 60;
+    public int MaxConnections { get; set; } = 100;
+}
+
+public sealed class LobbyOptions
+{
+    public double InactiveAfterSeconds { get; set; } = 30;
+    public double DeleteAfterInactiveSeconds { get; set; } = 3600;
+}

@@ -1,0 +1,3 @@
+namespace Motoville.Services.Lobbies;
+
+public sealed record LobbyDataRecord(LobbyVisibility Visibility, string Value);

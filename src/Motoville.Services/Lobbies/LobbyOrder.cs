@@ -1,0 +1,3 @@
+namespace Motoville.Services.Lobbies;
+
+public sealed record LobbyOrder(LobbyField Field, bool Ascending);

@@ -1,0 +1,3 @@
+namespace Motoville.Services.Lobbies;
+
+public sealed record LobbyPage(IReadOnlyList<LobbyRecord> Results, bool HasMore);

@@ -1,0 +1,3 @@
+namespace Motoville.Services.Lobbies;
+
+public sealed record LobbyPlayerRecord(string Id, DateTimeOffset Joined);

@@ -1,0 +1,4 @@
+using Motoville.Services.Hosting;
+
+var app = ServicesApp.Build(args);
+await app.RunAsync();

@@ -1,0 +1,151 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Motoville.Services.Api;
+using Motoville.Services.Hosting;
+using Motoville.Services.Storage;
+
+namespace Motoville.Services.Relay;
+
+/// <summary>Relay allocations and join codes: creation, joining, binding leases and release.</summary>
+public sealed class AllocationService
+{
+    /// <summary>How long a bound allocation survives without the relay renewing it (for instances that died).</summary>
+    public static readonly TimeSpan Lease = TimeSpan.FromMinutes(2);
+
+    private readonly IServiceStore _store;
+    private readonly TimeProvider _clock;
+    private readonly KeyMaterial _keys;
+    private readonly RelayEndpoint _endpoint;
+    private readonly RelayOptions _options;
+    private readonly ILogger<AllocationService> _log;
+
+    public AllocationService(IServiceStore store, TimeProvider clock, KeyMaterial keys, RelayEndpoint endpoint, RelayOptions options,
+        ILogger<AllocationService> log)
+    {
+        _store = store;
+        _clock = clock;
+        _keys = keys;
+        _endpoint = endpoint;
+        _options = options;
+        _log = log;
+    }
+
+    public TimeSpan BindTimeout => TimeSpan.FromSeconds(_options.BindTimeoutSeconds);
+
+    public byte[] KeyOf(Guid allocationId) => _keys.AllocationKey(allocationId);
+
+    public async Task<AllocationRecord> CreateAsync(string playerId, int maxConnections, string? region, CancellationToken ct)
+    {
+        if (maxConnections < 1 || maxConnections > _options.MaxConnections)
+        {
+            throw ApiException.BadRequest($"maxConnections must be between 1 and {_options.MaxConnections}");
+        }
+        if (region is { Length: > 64 }) throw ApiException.BadRequest("region is too long");
+        await _endpoint.Ready;
+        var now = _clock.GetUtcNow();
+        var id = Guid.NewGuid();
+        var record = new AllocationRecord
+        {
+            Id = id,
+            Kind = AllocationKind.Host,
+            HostAllocationId = id,
+            OwnerId = playerId,
+            MaxConnections = maxConnections,
+            ConnectionData = RandomNumberGenerator.GetBytes(16),
+            RelayHost = _endpoint.Host,
+            RelayPort = _endpoint.Port,
+            Region = region,
+            Created = now,
+            ExpiresAt = now + BindTimeout,
+        };
+        await _store.TryAddAllocationAsync(record, ct);
+        _log.LogInformation("Allocation {AllocationId} for {MaxConnections} created by {PlayerId}", id, maxConnections, playerId);
+        return record with { Version = 1 };
+    }
+
+    public async Task<string> GetJoinCodeAsync(string playerId, Guid allocationId, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 16; attempt++)
+        {
+            var record = await LiveAsync(allocationId, ct);
+            if (record is null || record.Kind != AllocationKind.Host) throw ApiException.NotFound("allocation");
+            if (record.OwnerId != playerId) throw ApiException.Forbidden("only the allocation's owner can get its join code");
+            if (record.JoinCode is { } existing) return existing;
+            var code = JoinCodes.Create();
+            if (!await _store.TryAddJoinCodeAsync(code, allocationId, ct)) continue;
+            if (await _store.TryReplaceAllocationAsync(record with { JoinCode = code }, record.Version, ct)) return code;
+            await _store.DeleteJoinCodeAsync(code, ct);
+        }
+        throw ApiException.Conflict("conflict", "could not issue a join code; try again");
+    }
+
+    public async Task<(AllocationRecord Join, AllocationRecord Host)> JoinAsync(string playerId, string joinCode, CancellationToken ct)
+    {
+        var code = JoinCodes.Normalize(joinCode) ?? throw ApiException.BadRequest($"a join code is {JoinCodes.Length} letters or digits");
+        var hostId = await _store.GetJoinCodeAsync(code, ct) ?? throw ApiException.NotFound("join code");
+        var host = await LiveAsync(hostId, ct);
+        if (host is null || host.JoinCode != code) throw ApiException.NotFound("join code");
+        var now = _clock.GetUtcNow();
+        var id = Guid.NewGuid();
+        var join = new AllocationRecord
+        {
+            Id = id,
+            Kind = AllocationKind.Join,
+            HostAllocationId = host.Id,
+            OwnerId = playerId,
+            MaxConnections = host.MaxConnections,
+            ConnectionData = RandomNumberGenerator.GetBytes(16),
+            RelayHost = host.RelayHost,
+            RelayPort = host.RelayPort,
+            Region = host.Region,
+            Created = now,
+            ExpiresAt = now + BindTimeout,
+        };
+        await _store.TryAddAllocationAsync(join, ct);
+        _log.LogInformation("Player {PlayerId} joined allocation {HostAllocationId} as {AllocationId}", playerId, host.Id, id);
+        return (join with { Version = 1 }, host);
+    }
+
+    /// <summary>The allocation unless it is missing or its bind deadline or lease has passed.</summary>
+    public async Task<AllocationRecord?> LiveAsync(Guid id, CancellationToken ct)
+    {
+        var record = await _store.GetAllocationAsync(id, ct);
+        return record is null || record.ExpiresAt <= _clock.GetUtcNow() ? null : record;
+    }
+
+    /// <summary>Marks an allocation bound (or renews its lease); false when it vanished meanwhile.</summary>
+    public async Task<bool> RenewAsync(Guid id, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 16; attempt++)
+        {
+            var record = await _store.GetAllocationAsync(id, ct);
+            if (record is null) return false;
+            var updated = record with { Bound = true, ExpiresAt = _clock.GetUtcNow() + Lease };
+            if (await _store.TryReplaceAllocationAsync(updated, record.Version, ct)) return true;
+        }
+        return false;
+    }
+
+    public async Task ReleaseAsync(Guid id, CancellationToken ct)
+    {
+        var record = await _store.GetAllocationAsync(id, ct);
+        if (record is null) return;
+        if (record.JoinCode is { } code) await _store.DeleteJoinCodeAsync(code, ct);
+        await _store.DeleteAllocationAsync(id, ct);
+        _log.LogInformation("Allocation {AllocationId} released", id);
+    }
+
+    /// <summary>Releases allocations whose host never bound in time or whose relay stopped renewing them.</summary>
+    public async Task<int> SweepAsync(CancellationToken ct)
+    {
+        var now = _clock.GetUtcNow();
+        var removed = 0;
+        foreach (var record in await _store.ListAllocationsAsync(ct))
+        {
+            if (record.ExpiresAt > now) continue;
+            await ReleaseAsync(record.Id, ct);
+            removed++;
+        }
+        return removed;
+    }
+}

@@ -1,0 +1,47 @@
+using Motoville.Services.Lobbies;
+using Motoville.Services.Relay;
+
+namespace Motoville.Services.Storage;
+
+/// <summary>
+/// Everything the services keep: sessions, lobbies, relay allocations, join codes and rate-limit state.
+/// Writes that depend on what was read use a version check so several service instances can share one store.
+/// </summary>
+public interface IServiceStore
+{
+    /// <summary>"memory" or "redis".</summary>
+    string Kind { get; }
+
+    Task<bool> PingAsync(CancellationToken ct);
+
+    Task<string?> GetSessionPlayerAsync(string sessionHash, CancellationToken ct);
+    Task SetSessionAsync(string sessionHash, string playerId, TimeSpan lifetime, CancellationToken ct);
+
+    /// <summary>Adds a lobby with <see cref="LobbyRecord.Version"/> 1; false when the id is taken.</summary>
+    Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct);
+    Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct);
+    /// <summary>Replaces the lobby only if the stored version is <paramref name="expectedVersion"/>; stores it with the next version.</summary>
+    Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct);
+    Task<bool> DeleteLobbyAsync(string id, CancellationToken ct);
+    Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct);
+    /// <summary>Runs a query over the stored lobbies (see <see cref="LobbyQueryEngine"/>).</summary>
+    Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct);
+    Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct);
+
+    Task<bool> TryAddAllocationAsync(AllocationRecord allocation, CancellationToken ct);
+    Task<AllocationRecord?> GetAllocationAsync(Guid id, CancellationToken ct);
+    Task<bool> TryReplaceAllocationAsync(AllocationRecord updated, long expectedVersion, CancellationToken ct);
+    Task<bool> DeleteAllocationAsync(Guid id, CancellationToken ct);
+    Task<IReadOnlyList<AllocationRecord>> ListAllocationsAsync(CancellationToken ct);
+
+    /// <summary>Maps a join code to an allocation; false when the code is taken.</summary>
+    Task<bool> TryAddJoinCodeAsync(string code, Guid allocationId, CancellationToken ct);
+    Task<Guid?> GetJoinCodeAsync(string code, CancellationToken ct);
+    Task DeleteJoinCodeAsync(string code, CancellationToken ct);
+
+    /// <summary>
+    /// Counts one hit against <paramref name="key"/>: at most <paramref name="limit"/> hits per <paramref name="window"/>,
+    /// refilled evenly. <paramref name="now"/> comes from the services' clock so all instances agree.
+    /// </summary>
+    Task<RateDecision> HitRateLimitAsync(string key, int limit, TimeSpan window, DateTimeOffset now, CancellationToken ct);
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Net.Protocol;
+using Motoville.Net.Tests.Support;
+
+namespace Motoville.Net.Tests;
+
+public sealed class TransformTests
+{
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
+
+    [Fact]
+    public void Remote_copies_follow_the_owners_motion_and_settle_on_its_final_pose()
+    {
+        using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
+        var bike = host.Spawn(Templates.BikeId, owner: clients[0].Manager.LocalClientId, asPlayer: true);
+        cluster.RunUntil(() => clients.All(c => c.Find(bike.NetworkObjectId) is not null), "spawn");
+        var owned = clients[0].Find(bike.NetworkObjectId)!.Transform;
+        var remote = clients[1].Find(bike.NetworkObjectId)!.Transform;
+
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            clients[0].Do(() => owned.SetPositionAndRotation(new Vector3(frame * 0.1f, 0, frame * 0.05f), Quaternion.CreateFromYawPitchRoll(frame * 0.01f, 0, 0)));
+            cluster.Step();
+        }
+        Assert.True(remote.Position.X > 1f, "the remote copy moved while the owner rode");
+
+        cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-4f && Angle(remote.Rotation, owned.Rotation) < 0.02f &&
+            Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-4f, "the host and the other client settle on the final pose");
+    }
+
+    [Fact]
+    public void Playback_blends_between_received_poses_a_short_delay_behind_and_extrapolates_only_briefly()
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var t = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        const int rate = 30;
+        const float dt = 1f / rate;
+        for (ushort tick = 1; tick <= 20; tick++)
+        {
+            t.ReceivePose(new PoseMessage(1, 0, tick, 0, new Vector3(tick, 0, 0), Quaternion.Identity));
+            t.Interpolate(dt, rate);
+        }
+        // 0.1 s behind the newest pose (tick 20) at 30 ticks a second: about tick 17, blended.
+        Assert.InRange(t.Transform.Position.X, 16.0f, 18.5f);
+
+        for (int i = 0; i < 60; i++) t.Interpolate(dt, rate); // two seconds without packets
+        // Carried on at most 0.2 s (6 ticks) past the newest pose, then held.
+        Assert.InRange(t.Transform.Position.X, 20f, 26.01f);
+        float held = t.Transform.Position.X;
+        t.Interpolate(dt, rate);
+        Assert.Equal(held, t.Transform.Position.X);
+    }
+
+    [Fact]
+    public void A_teleport_jumps_on_remote_copies_without_passing_through_the_space_between()
+    {
+        using var cluster = NetCluster.HostWithClients(1, out var host, out var clients);
+        var bike = host.Spawn(Templates.BikeId);
+        cluster.RunUntil(() => clients[0].Find(bike.NetworkObjectId) is not null, "spawn");
+        var nt = bike.GameObject.GetComponent<NetworkTransform>()!;
+        var remote = clients[0].Find(bike.NetworkObjectId)!.Transform;
+        host.Do(() => bike.Transform.Position = new Vector3(1, 0, 0));
+        cluster.RunUntil(() => Vector3.Distance(remote.Position, new Vector3(1, 0, 0)) < 1e-4f, "settled before the teleport");
+
+        var target = new Vector3(500, 0, 0);
+        host.Do(() => nt.Teleport(target, Quaternion.Identity));
+        var seen = new List<float>();
+        cluster.RunUntil(() => { seen.Add(remote.Position.X); return remote.Position == target; }, "teleport arrives");
+        Assert.All(seen, x => Assert.True(x < 1.01f || x == 500f, $"remote passed through x={x}"));
+    }
+}

@@ -1,0 +1,62 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.Hosting;
+using Motoville.Engine.Scenes;
+using Motoville.Net;
+using Motoville.Services.Client.Relay;
+
+namespace Motoville.Services.Tests.Relay;
+
+/// <summary>One headless game instance whose network manager talks through the relay.</summary>
+public sealed class RelayNetPeer : IDisposable
+{
+    private readonly string _dataDir;
+
+    public RelayNetPeer(string name)
+    {
+        Name = name;
+        _dataDir = Path.Combine(Path.GetTempPath(), "mv-services-net", Guid.NewGuid().ToString("N"));
+        Context = new EngineContext(new EngineOptions { DataDirectory = _dataDir, LogToConsole = false, Headless = true });
+        Host = new HeadlessHost(Context);
+        using (Context.Enter())
+        {
+            Context.Templates.Register(Counter.TemplateId, new SpawnTemplate(Counter.TemplateId, c =>
+            {
+                var root = new GameObject(c, "Counter");
+                root.AddComponent<NetworkObject>().TemplateId = Counter.TemplateId;
+                root.AddComponent<Counter>();
+                return root;
+            }));
+            var managerObject = new GameObject(Context, "NetworkManager");
+            Transport = managerObject.AddComponent<RelayTransport>();
+            Manager = managerObject.AddComponent<NetworkManager>();
+        }
+    }
+
+    public string Name { get; }
+    public EngineContext Context { get; }
+    public HeadlessHost Host { get; }
+    public RelayTransport Transport { get; private set; } = null!;
+    public NetworkManager Manager { get; private set; } = null!;
+
+    public void Do(Action action)
+    {
+        using (Context.Enter()) action();
+    }
+
+    public Counter? Find(ulong networkObjectId) => Manager.GetSpawnedObject(networkObjectId)?.GameObject.GetComponent<Counter>();
+
+    public string LastLines() => string.Join(" | ", Context.Log.Recent().TakeLast(8).Select(l => $"{l.Level}: {l.Text}"));
+
+    public void Dispose()
+    {
+        using (Context.Enter()) Manager.Shutdown();
+        Context.Dispose();
+        try
+        {
+            Directory.Delete(_dataDir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

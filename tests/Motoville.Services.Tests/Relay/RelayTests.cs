@@ -1,0 +1,245 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Motoville.Services.Client;
+using Motoville.Services.Client.Relay;
+using Motoville.Services.Hosting;
+using Motoville.Services.Tests.Support;
+
+namespace Motoville.Services.Tests.Relay;
+
+public sealed class RelayTests : IAsyncLifetime
+{
+    private TestServer _server = null!;
+    private OnlineServices _host = null!;
+    private OnlineServices _guest = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await TestServer.StartAsync();
+        _host = await _server.SignedInClientAsync();
+        _guest = await _server.SignedInClientAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _host.Dispose();
+        _guest.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private static void PollAll(params RelayPeer[] peers)
+    {
+        foreach (var p in peers) p.Poll();
+    }
+
+    private async Task<(RelayPeer Host, RelayAllocation Allocation, string Code)> HostAsync(string type = "dtls", int max = 4)
+    {
+        var allocation = await _host.Relay.AllocateAsync(max);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        var host = new RelayPeer(RelayData.FromAllocation(allocation, type), _server.Clock);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        return (host, allocation, code);
+    }
+
+    private async Task<RelayPeer> JoinAsync(OnlineServices who, string code, RelayPeer host, string type = "dtls")
+    {
+        var join = await who.Relay.JoinAsync(code);
+        var client = new RelayPeer(RelayData.FromJoinAllocation(join, type), _server.Clock);
+        var before = host.Connected.Count;
+        await Eventually.True(() => client.Socket.State == RelaySocketState.Bound && host.Connected.Count > before, "client bound",
+            each: () => PollAll(host, client));
+        return client;
+    }
+
+    [Fact]
+    public async Task Join_codes_are_six_unambiguous_characters_stable_and_case_insensitive()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        Assert.Matches("^[ABCDEFGHJKMNPQRSTUVWXYZ23456789]{6}$", code);
+        Assert.Equal(code, await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId));
+        var join = await _guest.Relay.JoinAsync(code.ToLowerInvariant());
+        Assert.NotEqual(allocation.AllocationId, join.AllocationId);
+        Assert.Equal(allocation.ConnectionData, join.HostConnectionData);
+        Assert.Equal(_server.Services.RelayEndPoint.Port, join.RelayPort);
+        Assert.NotEqual(allocation.Key, join.Key);
+
+        var notOwner = await Assert.ThrowsAsync<RelayException>(() => _guest.Relay.RequestJoinCodeAsync(allocation.AllocationId));
+        Assert.Equal(403, notOwner.Status);
+        var unknown = await Assert.ThrowsAsync<RelayException>(() => _guest.Relay.JoinAsync("ZZZZZZ"));
+        Assert.Equal(404, unknown.Status);
+        var malformed = await Assert.ThrowsAsync<RelayException>(() => _guest.Relay.JoinAsync("0O1IL!"));
+        Assert.Equal(400, malformed.Status);
+        var tooMany = await Assert.ThrowsAsync<RelayException>(() => _host.Relay.AllocateAsync(0));
+        Assert.Equal(400, tooMany.Status);
+    }
+
+    [Theory]
+    [InlineData("dtls")]
+    [InlineData("udp")]
+    public async Task Host_and_two_clients_exchange_data_through_the_relay(string type)
+    {
+        var (host, _, code) = await HostAsync(type);
+        using var third = await _server.SignedInClientAsync();
+        using var a = await JoinAsync(_guest, code, host, type);
+        using var b = await JoinAsync(third, code, host, type);
+        using var h = host;
+        var ids = h.Connected.ToArray();
+        Assert.Equal(2, ids.Distinct().Count());
+
+        Assert.True(a.Socket.Send(0, "from a"u8, 0, DeliveryMethod.ReliableOrdered));
+        Assert.True(b.Socket.Send(0, "from b"u8, 0, DeliveryMethod.Unreliable));
+        await Eventually.True(() => h.Received.Count >= 2, "host hears both", each: () => PollAll(h, a, b));
+        var heard = h.Received.ToDictionary(r => System.Text.Encoding.UTF8.GetString(r.Data), r => r.From);
+        Assert.NotEqual(heard["from a"], heard["from b"]);
+
+        Assert.True(h.Socket.Send(heard["from b"], "to b"u8, 0, DeliveryMethod.ReliableOrdered));
+        await Eventually.True(() => b.Received.Count == 1, "b hears the host", each: () => PollAll(h, a, b));
+        Assert.Equal("to b"u8.ToArray(), b.Received.Single().Data);
+        Assert.Equal((ushort)0, b.Received.Single().From);
+        Assert.Empty(a.Received);
+
+        var counters = _server.Get<ServiceCounters>();
+        Assert.True(counters.RelayedPackets >= 3);
+    }
+
+    [Fact]
+    public async Task A_bind_signed_with_the_wrong_key_is_rejected()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var forged = RelayData.FromAllocation(allocation with { Key = new byte[32] }, "dtls");
+        using var peer = new RelayPeer(forged, _server.Clock);
+        await Eventually.True(() => peer.Socket.State == RelaySocketState.Closed, "forged bind refused", each: peer.Poll);
+        Assert.Equal("bind refused: bind not authenticated", peer.Socket.CloseReason);
+
+        // The real owner can still bind afterwards.
+        using var real = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
+        await Eventually.True(() => real.Socket.State == RelaySocketState.Bound, "real bind", each: real.Poll);
+    }
+
+    [Fact]
+    public async Task An_allocation_binds_once_and_a_client_cannot_bind_before_its_host()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        var join = await _guest.Relay.JoinAsync(code);
+        using var early = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), _server.Clock);
+        await Eventually.True(() => early.Socket.State == RelaySocketState.Closed, "early client refused", each: early.Poll);
+        Assert.Equal("bind refused: host not connected", early.Socket.CloseReason);
+
+        using var host = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        using var twice = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
+        await Eventually.True(() => twice.Socket.State == RelaySocketState.Closed, "second bind refused", each: () => PollAll(twice, host));
+        Assert.Equal("bind refused: allocation already bound", twice.Socket.CloseReason);
+    }
+
+    [Fact]
+    public async Task The_allocation_refuses_clients_beyond_its_maximum()
+    {
+        var (host, _, code) = await HostAsync(max: 1);
+        using var h = host;
+        using var first = await JoinAsync(_guest, code, h);
+        using var third = await _server.SignedInClientAsync();
+        var join = await third.Relay.JoinAsync(code);
+        using var extra = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), _server.Clock);
+        await Eventually.True(() => extra.Socket.State == RelaySocketState.Closed, "extra refused", each: () => PollAll(h, first, extra));
+        Assert.Equal("bind refused: allocation full", extra.Socket.CloseReason);
+    }
+
+    [Fact]
+    public async Task An_allocation_whose_host_never_binds_is_released_after_ten_seconds()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        _server.Clock.Advance(TimeSpan.FromSeconds(11));
+        await _server.SweepAsync();
+        var e = await Assert.ThrowsAsync<RelayException>(() => _host.Relay.RequestJoinCodeAsync(allocation.AllocationId));
+        Assert.Equal(404, e.Status);
+        await Assert.ThrowsAsync<RelayException>(() => _guest.Relay.JoinAsync(code));
+    }
+
+    [Fact]
+    public async Task A_silent_client_times_out_after_ten_seconds_and_the_host_hears_of_it()
+    {
+        var (host, allocation, code) = await HostAsync();
+        using var h = host;
+        using var client = await JoinAsync(_guest, code, h);
+        // The host keeps talking (its keep-alives are due), the client falls silent.
+        var relay = _server.Get<Motoville.Services.Relay.RelayServer>();
+        var heardAt = _server.Clock.GetUtcNow().AddSeconds(5);
+        _server.Clock.Advance(TimeSpan.FromSeconds(5));
+        h.Poll();
+        await Eventually.True(() => relay.LastHeardFrom(allocation.AllocationId) >= heardAt, "host keep-alive reached the relay");
+        _server.Clock.Advance(TimeSpan.FromSeconds(6));
+        await Eventually.True(() => h.Disconnected.Count == 1, "host hears the client left", each: () =>
+        {
+            h.Poll();
+            _server.MaintainRelay();
+        });
+        await Eventually.True(() => client.Socket.State == RelaySocketState.Closed, "client closed", each: client.Poll);
+        Assert.Equal("idle timeout", client.Socket.CloseReason);
+        Assert.Equal(RelaySocketState.Bound, h.Socket.State);
+        Assert.Equal(code, await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId));
+    }
+
+    [Fact]
+    public async Task A_host_alone_lasts_sixty_seconds_of_silence_then_its_allocation_is_released()
+    {
+        var (host, allocation, _) = await HostAsync();
+        using var h = host;
+        _server.Clock.Advance(TimeSpan.FromSeconds(30));
+        _server.MaintainRelay();
+        Assert.Equal(RelaySocketState.Bound, h.Socket.State);
+        _server.Clock.Advance(TimeSpan.FromSeconds(31));
+        _server.MaintainRelay();
+        await Eventually.True(() => h.Socket.State == RelaySocketState.Closed, "host timed out", each: h.Poll);
+        Assert.Equal("idle timeout", h.Socket.CloseReason);
+        await Eventually.True(() => _server.Get<Motoville.Services.Storage.IServiceStore>().GetAllocationAsync(allocation.AllocationId, default).Result is null,
+            "allocation released");
+    }
+
+    [Fact]
+    public async Task When_the_host_leaves_its_clients_are_dropped_and_the_join_code_stops_working()
+    {
+        var (host, allocation, code) = await HostAsync();
+        using var client = await JoinAsync(_guest, code, host);
+        host.Dispose();
+        await Eventually.True(() => client.Socket.State == RelaySocketState.Closed, "client dropped", each: client.Poll);
+        Assert.Equal("host left", client.Socket.CloseReason);
+        await Eventually.True(() => _server.Get<Motoville.Services.Storage.IServiceStore>().GetAllocationAsync(allocation.AllocationId, default).Result is null,
+            "allocation released");
+        var e = await Assert.ThrowsAsync<RelayException>(() => _host.Relay.RequestJoinCodeAsync(allocation.AllocationId));
+        Assert.Equal(404, e.Status);
+    }
+
+    [Fact]
+    public async Task Random_datagrams_do_not_crash_the_relay()
+    {
+        var (host, _, code) = await HostAsync();
+        using var h = host;
+        using var client = await JoinAsync(_guest, code, h);
+        var random = new Random(1234);
+        using var udp = new UdpClient(AddressFamily.InterNetwork);
+        var target = _server.Services.RelayEndPoint;
+        var buffer = new byte[1500];
+        var deadline = DateTime.UtcNow.AddMilliseconds(800);
+        var sent = 0;
+        while (DateTime.UtcNow < deadline && sent < 200_000)
+        {
+            var length = random.Next(0, 600);
+            random.NextBytes(buffer.AsSpan(0, length));
+            // Bias the first byte towards LiteNetLib's own packet kinds so the parser sees plausible headers too.
+            if (length > 0 && random.Next(2) == 0) buffer[0] = (byte)random.Next(0, 20);
+            udp.Send(buffer, length, target);
+            sent++;
+            if (sent % 500 == 0) PollAll(h, client);
+        }
+        Assert.True(client.Socket.Send(0, "still here"u8, 0, DeliveryMethod.ReliableOrdered));
+        await Eventually.True(() => h.Received.Any(r => r.Data.AsSpan().SequenceEqual("still here"u8)), "relay still forwards",
+            each: () => PollAll(h, client));
+        using var http = _server.RawHttp();
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync("health")).StatusCode);
+    }
+}
