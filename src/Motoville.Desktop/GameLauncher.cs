@@ -39,6 +39,7 @@ public static class GameLauncher
         });
         using var scope = context.Enter();
         MotovilleGame.Configure(context);
+        DesktopScenes.Register(context);
 
         if (options.ExportSoundsPath is not null)
         {

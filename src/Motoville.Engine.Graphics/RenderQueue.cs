@@ -3,13 +3,18 @@ using System.Numerics;
 namespace Motoville.Engine.Graphics;
 
 /// <summary>
-/// The draw lists of one frame for one camera: visible opaque items near to far (the depth test then skips hidden
-/// pixels early), transparent items far to near, and the renderers that cast into the sun's shadow map. Reuses its
+/// The draw lists of one frame for one camera: visible opaque items grouped by material and near to far within a
+/// group (the depth test then skips hidden pixels early), transparent items far to near, and the renderers that cast into the sun's shadow map. Reuses its
 /// lists, so building it each frame does not allocate once they have grown.
 /// </summary>
 public sealed class RenderQueue
 {
-    private static readonly Comparison<RenderItem> nearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+    // Grouped by material (and shadow receiving) so that draws of one material can be joined, near to far within a group.
+    private static readonly Comparison<RenderItem> byMaterialThenNear = (a, b) =>
+    {
+        int c = GroupKey(a).CompareTo(GroupKey(b));
+        return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+    };
     private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
 
     public List<RenderItem> Opaque { get; } = new();
@@ -66,7 +71,12 @@ public sealed class RenderQueue
                 if (caster && !blended) ShadowCasters.Add(item);
             }
         }
-        Opaque.Sort(nearFirst);
+        Opaque.Sort(byMaterialThenNear);
         Transparent.Sort(farFirst);
     }
+
+    /// <summary>Items with equal keys share material and shadow receiving.</summary>
+    public static long GroupKey(in RenderItem item) =>
+        ((long)(item.Material is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(item.Material)) << 1)
+        | (item.Renderer.ReceiveShadows ? 1L : 0L);
 }

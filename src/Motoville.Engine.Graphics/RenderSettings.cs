@@ -37,7 +37,7 @@ public sealed class RenderSettings
         var sky = new Material("Sky", MaterialShader.Sky);
         sky.SetColor(SkyTopColor, new Color4(0.22f, 0.48f, 0.86f));
         sky.SetColor(SkyHorizonColor, new Color4(0.74f, 0.86f, 0.97f));
-        sky.SetColor(SkyGroundColor, new Color4(0.56f, 0.60f, 0.62f));
+        sky.SetColor(SkyGroundColor, new Color4(0.70f, 0.80f, 0.88f));
         sky.SetFloat(Material.RotationProperty, 0f);
         sky.MainTexture = TextureGenerator.Clouds(256, 0.48f);
         sky.MainTextureScale = new Vector2(1.5f, 1.5f);

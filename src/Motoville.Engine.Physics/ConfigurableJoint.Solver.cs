@@ -19,6 +19,10 @@ public sealed partial class ConfigurableJoint
     private bool ignoringPair;
     private bool warnedNoBody;
     private float builtStep = -1f;
+    private int biasScale = 1;
+    private int builtBiasScale = 1;
+    private float limitsStep = -1f;
+    private int limitsScale = 1;
     private Quaternion lastTarget = new(float.NaN, 0, 0, 0);
     private Vector3 lastTargetPosition = new(float.NaN);
 
@@ -48,12 +52,15 @@ public sealed partial class ConfigurableJoint
     }
 
     /// <summary>Rebuilds when needed, then brings drive tuning and targets up to date. Called once per physics step.</summary>
-    internal void Update(PhysicsWorld world, float h)
+    internal void Update(PhysicsWorld world, float h, int substepsPerSolve)
     {
+        // The solver scales softness by the sub-step but bias by the whole step: keep the spring-damper exact.
+        biasScale = substepsPerSolve;
+        if (isBuilt && (limitsStep != h || limitsScale != biasScale)) Dirty = true;
         if (isBuilt && !Dirty && (!ValidBody(builtOwn) || (builtOther is not null && !ValidBody(builtOther)))) Dirty = true;
         if (Dirty) Build(world, h);
         if (!isBuilt) return;
-        if (DrivesChanged || builtStep != h) TuneDrives(h);
+        if (DrivesChanged || builtStep != h || builtBiasScale != biasScale) TuneDrives(h);
         UpdateTargets();
     }
 
@@ -109,6 +116,8 @@ public sealed partial class ConfigurableJoint
             RestCaptured = true;
         }
 
+        limitsStep = h;
+        limitsScale = biasScale;
         var a1 = Conv.J(otherAnchorWorld);
         var a2 = Conv.J(anchorWorld);
         BuildLinear(solver, b1, b2, a1, a2, wx, wy, wz, h);
@@ -153,6 +162,7 @@ public sealed partial class ConfigurableJoint
         float limit = MathF.Max(0f, linearLimit.Limit);
         bool soft = linearLimitSpring.IsSoft;
         SoftConstraint.From(linearLimitSpring.Spring, linearLimitSpring.Damper, h, out float limitSoftness, out float limitBias);
+        limitBias *= biasScale;
 
         if (locked == 3)
         {
@@ -211,6 +221,7 @@ public sealed partial class ConfigurableJoint
             ? AngularLimit.FromDegree(Math.Min(lowAngularXLimit.Limit, highAngularXLimit.Limit), Math.Max(lowAngularXLimit.Limit, highAngularXLimit.Limit))
             : ax == ConfigurableJointMotion.Locked ? AngularLimit.Fixed : AngularLimit.Full;
         SoftConstraint.From(angularXLimitSpring.Spring, angularXLimitSpring.Damper, h, out float xSoft, out float xBias);
+        xBias *= biasScale;
         if (ay == ConfigurableJointMotion.Locked && az == ConfigurableJointMotion.Locked)
         {
             var hinge = Add<HingeAngle>(solver, b1, b2);
@@ -236,12 +247,12 @@ public sealed partial class ConfigurableJoint
             float towardY = Swing(az, angularZLimit);
             float towardZ = Swing(ay, angularYLimit);
             var cone = Add<EllipticalConeLimit>(solver, b1, b2);
-            cone.Initialize(jx, Conv.J(wy), AngularLimit.FromDegree(-towardY, towardY), AngularLimit.FromDegree(-towardZ, towardZ));
+            cone.Initialize(jx, Conv.J(wy), AngularLimit.FromDegree(0f, towardY), AngularLimit.FromDegree(0f, towardZ));
             if (angularYZLimitSpring.IsSoft)
             {
                 SoftConstraint.From(angularYZLimitSpring.Spring, angularYZLimitSpring.Damper, h, out float s, out float b);
                 cone.Softness = s;
-                cone.Bias = b;
+                cone.Bias = b * biasScale;
             }
         }
     }
@@ -287,6 +298,7 @@ public sealed partial class ConfigurableJoint
     {
         DrivesChanged = false;
         builtStep = h;
+        builtBiasScale = biasScale;
         var own = builtOwn!;
         float linearMass = builtOther is { } o && !o.IsKinematic ? 1f / (1f / own.Mass + 1f / o.Mass) : own.Mass;
         var drives = new[] { xDrive, yDrive, zDrive };
@@ -298,7 +310,7 @@ public sealed partial class ConfigurableJoint
             if (d.UseAcceleration) { k *= linearMass; c *= linearMass; }
             SoftConstraint.From(k, c, h, out float s, out float b);
             servo.Softness = s;
-            servo.Bias = b;
+            servo.Bias = b * biasScale;
             servo.MaximumForce = d.MaximumForce >= float.MaxValue ? float.PositiveInfinity : d.MaximumForce;
         }
         float angularMass = AngularMass(own, builtOther);
@@ -308,7 +320,7 @@ public sealed partial class ConfigurableJoint
             if (slerpDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
             SoftConstraint.From(k, c, h, out float s, out float b);
             slerpServo.Softness = s;
-            slerpServo.Bias = b;
+            slerpServo.Bias = b * biasScale;
             slerpServo.MaximumTorque = slerpDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : slerpDrive.MaximumForce;
         }
         if (twistServo is not null)
@@ -317,7 +329,7 @@ public sealed partial class ConfigurableJoint
             if (angularXDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
             SoftConstraint.From(k, c, h, out float s, out float b);
             twistServo.Softness = s;
-            twistServo.Bias = b;
+            twistServo.Bias = b * biasScale;
             twistServo.MaximumTorque = angularXDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : angularXDrive.MaximumForce;
         }
     }

@@ -5,7 +5,9 @@ namespace Motoville.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (the town's ground and buildings) given as vertices in the object's local space and a
-/// triangle index list. It is always static: on an object with a body it is ignored with a warning.
+/// triangle index list. It is always static: on an object with a body it stays put and a warning is logged.
+/// Bodies collide with the front of each triangle: the side its corners go round clockwise when looked at
+/// (in our left-handed axes); they pass through from behind. Rays hit both sides.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Solver steps taken per physics step (the fixed step split so none is longer than <see cref="MaxSolverStep"/>).</summary>
     public int SubSteps => subSteps;
 
+    /// <summary>Sub-step inside one solver step (one collision pass per physics step) instead of stepping the solver several times.</summary>
+    public bool InternalSubsteps { get; set; } = true;
+
     public override void PhysicsStep(float step)
     {
         if (!(step > 0f)) return;
@@ -23,13 +26,26 @@ public sealed partial class PhysicsWorld
         subStepTime = h;
 
         SyncIn(step, h);
-        UpdateJoints(h);
-        for (int i = 0; i < subSteps; i++)
+        UpdateJoints(h, InternalSubsteps ? subSteps : 1);
+        if (InternalSubsteps)
         {
-            ApplyForces(h, i == 0);
+            // One collision pass, the solver sub-steps inside it.
+            Solver.SubstepCount = subSteps;
+            ApplyForces(step, true);
             UpdateContactMaterials();
-            Solver.Step(h, false);
+            Solver.Step(step, false);
             ClampAngularVelocities();
+        }
+        else
+        {
+            Solver.SubstepCount = 1;
+            for (int i = 0; i < subSteps; i++)
+            {
+                ApplyForces(h, i == 0);
+                UpdateContactMaterials();
+                Solver.Step(h, false);
+                ClampAngularVelocities();
+            }
         }
         FinishStep();
         WriteBack();

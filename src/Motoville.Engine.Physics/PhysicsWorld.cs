@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     internal World Solver { get; }
 
     /// <summary>Solver steps are at most this long; a longer fixed step is split.</summary>
-    public float MaxSolverStep { get; set; } = 1f / 60f;
+    public float MaxSolverStep { get; set; } = 1f / 200f;
 
     public Vector3 Gravity
     {
@@ -436,7 +436,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             inertia += si;
             totalUnit += m;
         }
-        if (totalUnit <= 1e-9f || inertia.Determinant() <= 1e-18f)
+        float trace = inertia.Trace();
+        // Tiny shapes have tiny unit-density inertia; only a degenerate (flat or empty) tensor is replaced.
+        if (totalUnit <= 1e-12f || !(trace > 0f) || inertia.Determinant() <= MathF.Pow(trace / 3f, 3) * 1e-6f)
         {
             inertia = JSymmetricMatrix.Identity;
             totalUnit = 1f;

@@ -24,7 +24,7 @@ public sealed class Canvas : Behaviour
     public float MatchHeight { get; set; } = 0.5f;
 
     /// <summary>Screen pixels per canvas unit from the last layout pass.</summary>
-    public float ScaleFactor { get; internal set; } = 1f;
+    public float PixelsPerUnit { get; internal set; } = 1f;
 
     internal int RegistrationIndex { get; set; }
     internal UiSystem? System { get; private set; }

@@ -86,15 +86,15 @@ public class ColorPicker : UiControl
         if (HueTintFill is { } fill && !fill.IsDestroyed) fill.To = Color4.FromHsv(hue, 1f, 1f);
         if (SaturationValueMarker is { } m && !m.IsDestroyed)
         {
-            m.AnchorMin = m.AnchorMax = new Vector2(saturation, 1f - value);
+            m.AnchorTopLeft = m.AnchorBottomRight = new Vector2(saturation, 1f - value);
             m.Pivot = new Vector2(0.5f, 0.5f);
             m.Offset = Vector2.Zero;
             if (m.GetComponent<Image>() is { } dot) dot.Color = color.WithAlpha(1f);
         }
         if (HueMarker is { } hm && !hm.IsDestroyed)
         {
-            hm.AnchorMin = new Vector2(0f, hue);
-            hm.AnchorMax = new Vector2(1f, hue);
+            hm.AnchorTopLeft = new Vector2(0f, hue);
+            hm.AnchorBottomRight = new Vector2(1f, hue);
             hm.Pivot = new Vector2(0.5f, 0.5f);
             hm.Offset = Vector2.Zero;
         }

@@ -12,8 +12,8 @@ namespace Motoville.Engine.UI;
 /// </summary>
 public sealed class RectLayout : Component
 {
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorTopLeft { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorBottomRight { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The point of the rectangle (fractions of its size) that <see cref="Offset"/> places.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
@@ -36,8 +36,8 @@ public sealed class RectLayout : Component
     /// <summary>Places the rectangle from one anchor point: position of the pivot and the full size.</summary>
     public RectLayout Place(Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
     {
-        AnchorMin = anchor;
-        AnchorMax = anchor;
+        AnchorTopLeft = anchor;
+        AnchorBottomRight = anchor;
         Pivot = pivot;
         Offset = offset;
         Size = size;
@@ -47,8 +47,8 @@ public sealed class RectLayout : Component
     /// <summary>Fills the parent, inset by the given margins (canvas units).</summary>
     public RectLayout Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
+        AnchorTopLeft = Vector2.Zero;
+        AnchorBottomRight = Vector2.One;
         Pivot = new Vector2(0.5f, 0.5f);
         Offset = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
         Size = new Vector2(-(left + right), -(top + bottom));
@@ -59,8 +59,8 @@ public sealed class RectLayout : Component
     public RectLayout Span(Vector2 anchorMin, Vector2 anchorMax, float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {
         Stretch(left, top, right, bottom);
-        AnchorMin = anchorMin;
-        AnchorMax = anchorMax;
+        AnchorTopLeft = anchorMin;
+        AnchorBottomRight = anchorMax;
         return this;
     }
 
@@ -69,8 +69,8 @@ public sealed class RectLayout : Component
     {
         var pMin = parent.Min;
         var pSize = parent.Size;
-        var aMin = pMin + AnchorMin * pSize;
-        var aMax = pMin + AnchorMax * pSize;
+        var aMin = pMin + AnchorTopLeft * pSize;
+        var aMax = pMin + AnchorBottomRight * pSize;
         var size = aMax - aMin + Size * scale;
         var pivotPoint = aMin + (aMax - aMin) * Pivot + Offset * scale;
         var min = pivotPoint - size * Pivot;
@@ -78,5 +78,5 @@ public sealed class RectLayout : Component
     }
 
     /// <summary>True when the screen point is inside the last computed rectangle.</summary>
-    public bool ContainsScreenPoint(Vector2 point) => ScreenRect.Contains(point);
+    public bool Covers(Vector2 point) => ScreenRect.Contains(point);
 }

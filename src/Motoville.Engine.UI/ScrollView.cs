@@ -38,10 +38,10 @@ public class ScrollView : UiControl
     /// <summary>Canvas units per wheel step.</summary>
     public float WheelStep { get; set; } = 90f;
 
-    public bool Inertia { get; set; } = true;
+    public bool Fling { get; set; } = true;
 
     /// <summary>Fraction of the fling speed kept after one second.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float FlingDecay { get; set; } = 0.135f;
 
     /// <summary>Scrolled distance from the top, canvas units.</summary>
     public float ScrollOffset => offset;
@@ -102,11 +102,11 @@ public class ScrollView : UiControl
             dragAccumulated = 0f;
             return;
         }
-        if (!Inertia || MathF.Abs(velocity) < 5f) { velocity = 0f; return; }
+        if (!Fling || MathF.Abs(velocity) < 5f) { velocity = 0f; return; }
         float before = offset;
         ScrollBy(velocity * unscaledDelta);
         if (offset == before) velocity = 0f;
-        velocity *= MathF.Pow(Math.Clamp(DecelerationRate, 0f, 1f), unscaledDelta);
+        velocity *= MathF.Pow(Math.Clamp(FlingDecay, 0f, 1f), unscaledDelta);
     }
 
     /// <summary>Layout pass, before the children: clamps the offset to the content's current height and places it.</summary>
@@ -118,8 +118,8 @@ public class ScrollView : UiControl
         if (c is not null)
         {
             c.GetComponent<VerticalLayout>()?.Arrange();
-            c.AnchorMin = new Vector2(c.AnchorMin.X, 0f);
-            c.AnchorMax = new Vector2(c.AnchorMax.X, 0f);
+            c.AnchorTopLeft = new Vector2(c.AnchorTopLeft.X, 0f);
+            c.AnchorBottomRight = new Vector2(c.AnchorBottomRight.X, 0f);
             c.Pivot = new Vector2(c.Pivot.X, 0f);
             contentHeight = c.Size.Y;
         }
@@ -156,8 +156,8 @@ public class ScrollView : UiControl
         if (!show) return;
         float size = Math.Clamp(viewHeight / contentHeight, 0.08f, 1f);
         float start = (1f - VerticalPosition) * (1f - size);
-        h.AnchorMin = new Vector2(1f, start);
-        h.AnchorMax = new Vector2(1f, start + size);
+        h.AnchorTopLeft = new Vector2(1f, start);
+        h.AnchorBottomRight = new Vector2(1f, start + size);
         h.Pivot = new Vector2(1f, 0.5f);
         h.Size = new Vector2(h.Size.X, 0f);
     }

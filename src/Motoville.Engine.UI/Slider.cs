@@ -5,14 +5,14 @@ namespace Motoville.Engine.UI;
 /// <summary>
 /// A horizontal slider between <see cref="Min"/> and <see cref="Max"/>. Touching the track jumps the value to the
 /// finger and dragging follows it. <see cref="OnValueChanged"/> runs whenever the value changes, also when set
-/// from code (use <see cref="SetValueWithoutNotify"/> to avoid that).
+/// from code (use <see cref="SetValueQuietly"/> to avoid that).
 /// </summary>
 public class Slider : UiControl
 {
     private float min;
     private float max = 1f;
     private float value;
-    private bool wholeNumbers;
+    private bool integerValues;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -34,10 +34,10 @@ public class Slider : UiControl
         set { max = value; Set(this.value, true); }
     }
 
-    public bool WholeNumbers
+    public bool IntegerValues
     {
-        get => wholeNumbers;
-        set { wholeNumbers = value; Set(this.value, true); }
+        get => integerValues;
+        set { integerValues = value; Set(this.value, true); }
     }
 
     public float Value
@@ -47,7 +47,7 @@ public class Slider : UiControl
     }
 
     /// <summary>The value as a fraction 0…1 of the range.</summary>
-    public float NormalizedValue
+    public float Fraction
     {
         get
         {
@@ -63,14 +63,14 @@ public class Slider : UiControl
 
     public override bool HandlesDrag => true;
 
-    public void SetValueWithoutNotify(float v) => Set(v, false);
+    public void SetValueQuietly(float v) => Set(v, false);
 
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v)) return;
         float lo = MathF.Min(min, max), hi = MathF.Max(min, max);
         v = Math.Clamp(v, lo, hi);
-        if (wholeNumbers)
+        if (integerValues)
         {
             float first = MathF.Ceiling(lo);
             v = Math.Clamp(MathF.Round(v), first, MathF.Max(first, MathF.Floor(hi)));
@@ -84,16 +84,16 @@ public class Slider : UiControl
     /// <summary>Moves the fill and handle to the value.</summary>
     public void UpdateVisuals()
     {
-        float n = NormalizedValue;
+        float n = Fraction;
         if (Fill is { } fill && !fill.IsDestroyed)
         {
-            fill.AnchorMin = new Vector2(0f, 0f);
-            fill.AnchorMax = new Vector2(n, 1f);
+            fill.AnchorTopLeft = new Vector2(0f, 0f);
+            fill.AnchorBottomRight = new Vector2(n, 1f);
         }
         if (Handle is { } handle && !handle.IsDestroyed)
         {
-            handle.AnchorMin = new Vector2(n, 0.5f);
-            handle.AnchorMax = new Vector2(n, 0.5f);
+            handle.AnchorTopLeft = new Vector2(n, 0.5f);
+            handle.AnchorBottomRight = new Vector2(n, 0.5f);
         }
     }
 
@@ -104,6 +104,6 @@ public class Slider : UiControl
     {
         var r = ScreenRect;
         if (!(r.Width > 0f)) return;
-        NormalizedValue = (position.X - r.X) / r.Width;
+        Fraction = (position.X - r.X) / r.Width;
     }
 }

@@ -6,7 +6,7 @@ namespace Motoville.Engine.UI;
 /// <summary>
 /// A one-line text entry. A click gives it the keyboard; typed characters go in at the caret, Backspace/Delete
 /// remove, arrows/Home/End move the caret, Return or Escape (or a click elsewhere) ends the edit.
-/// <see cref="TextComponent"/> mirrors the text followed by a zero-width space (U+200B), which the room-name
+/// <see cref="Label"/> mirrors the text followed by a zero-width space (U+200B), which the room-name
 /// check relies on; <see cref="Placeholder"/> shows while the text is empty.
 /// </summary>
 public class TextInput : UiControl
@@ -29,7 +29,7 @@ public class TextInput : UiControl
     public UiEvent<string> OnEndEdit { get; } = new();
 
     /// <summary>The label that shows the text (followed by a zero-width space).</summary>
-    public TextLabel? TextComponent { get; set; }
+    public TextLabel? Label { get; set; }
 
     /// <summary>Shown while the text is empty.</summary>
     public UiGraphic? Placeholder { get; set; }
@@ -41,7 +41,7 @@ public class TextInput : UiControl
     public Maths.Color4 OutlineColor { get; set; } = UiTheme.Outline;
 
     /// <summary>Most UTF-16 code units the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int MaxLength { get; set; }
 
     /// <summary>Which typed characters are accepted (all printable ones when not set).</summary>
     public Func<char, bool>? CharacterFilter { get; set; }
@@ -63,12 +63,12 @@ public class TextInput : UiControl
         set => SetText(value, true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, false);
+    public void SetTextQuietly(string value) => SetText(value, false);
 
     private void SetText(string? value, bool notify)
     {
         value ??= string.Empty;
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (MaxLength > 0 && value.Length > MaxLength) value = value[..MaxLength];
         bool changed = value != text;
         text = value;
         buffer.Clear().Append(value);
@@ -118,7 +118,7 @@ public class TextInput : UiControl
     {
         if (!IsFocused) return;
         blinkTime += unscaledDelta;
-        if (TextComponent is { } label && !label.IsDestroyed)
+        if (Label is { } label && !label.IsDestroyed)
             label.CaretVisible = blinkTime % BlinkPeriod < BlinkPeriod * 0.5f;
     }
 
@@ -135,7 +135,7 @@ public class TextInput : UiControl
             if (c == '\b') { typedBackspace = true; edited |= DeleteBack(); continue; }
             if (char.IsControl(c) || c == ZeroWidthSpace) continue;
             if (CharacterFilter is { } filter && !filter(c)) continue;
-            if (CharacterLimit > 0 && buffer.Length >= CharacterLimit) continue;
+            if (MaxLength > 0 && buffer.Length >= MaxLength) continue;
             buffer.Insert(caret++, c);
             edited = true;
         }
@@ -220,7 +220,7 @@ public class TextInput : UiControl
 
     private void UpdateLabel()
     {
-        if (TextComponent is { } label && !label.IsDestroyed)
+        if (Label is { } label && !label.IsDestroyed)
         {
             // Skip the string rebuild when only the caret moved.
             int length = text.Length + 1;

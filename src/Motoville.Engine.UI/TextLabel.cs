@@ -9,7 +9,7 @@ namespace Motoville.Engine.UI;
 /// </summary>
 public sealed class TextLabel : UiGraphic
 {
-    public TextLabel() => RaycastTarget = false;
+    public TextLabel() => BlocksTouches = false;
 
     public string Text { get; set; } = string.Empty;
 

@@ -27,7 +27,7 @@ public class Toggle : UiControl
         set => Set(value, true);
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+    public void SetIsOnQuietly(bool value) => Set(value, false);
 
     private void Set(bool v, bool notify)
     {
@@ -45,8 +45,8 @@ public class Toggle : UiControl
         if (Knob is { } k && !k.IsDestroyed)
         {
             float x = isOn ? 1f : 0f;
-            k.AnchorMin = new System.Numerics.Vector2(x, 0.5f);
-            k.AnchorMax = k.AnchorMin;
+            k.AnchorTopLeft = new System.Numerics.Vector2(x, 0.5f);
+            k.AnchorBottomRight = k.AnchorTopLeft;
             k.Pivot = new System.Numerics.Vector2(x, 0.5f);
             float inset = MathF.Abs(k.Offset.X);
             k.Offset = new System.Numerics.Vector2(isOn ? -inset : inset, k.Offset.Y);

@@ -40,11 +40,11 @@ public class TouchJoystick : UiControl
         var bg = Background;
         if (bg is not null && !bg.IsDestroyed)
         {
-            if (!restKnown) { restAnchor = bg.AnchorMin; restKnown = true; }
+            if (!restKnown) { restAnchor = bg.AnchorTopLeft; restKnown = true; }
             if (Floating)
             {
                 var a = ScreenRect.Normalize(pointer.Position);
-                bg.AnchorMin = bg.AnchorMax = a;
+                bg.AnchorTopLeft = bg.AnchorBottomRight = a;
                 bg.Pivot = new Vector2(0.5f, 0.5f);
                 bg.Offset = Vector2.Zero;
                 centre = pointer.Position;
@@ -92,7 +92,7 @@ public class TouchJoystick : UiControl
         finger = int.MinValue;
         input = Vector2.Zero;
         if (Handle is { } h && !h.IsDestroyed) h.Offset = Vector2.Zero;
-        if (Floating && restKnown && Background is { } bg && !bg.IsDestroyed) bg.AnchorMin = bg.AnchorMax = restAnchor;
+        if (Floating && restKnown && Background is { } bg && !bg.IsDestroyed) bg.AnchorTopLeft = bg.AnchorBottomRight = restAnchor;
     }
 
     protected override void ControlDisabled() => Reset();

@@ -26,10 +26,10 @@ public abstract class UiControl : Behaviour
         }
     }
 
-    /// <summary>The graphic tinted by <see cref="Colors"/> to show the state.</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    /// <summary>The graphic tinted by <see cref="Tints"/> to show the state.</summary>
+    public UiGraphic? StateGraphic { get; set; }
 
-    public UiColorBlock Colors { get; set; } = UiColorBlock.Default;
+    public UiStateTints Tints { get; set; } = UiStateTints.Default;
 
     /// <summary>Rectangle on screen in pixels from the last layout pass.</summary>
     public UiRect ScreenRect { get; internal set; }
@@ -57,7 +57,7 @@ public abstract class UiControl : Behaviour
     public virtual bool HandlesDrag => false;
 
     /// <summary>True when the screen point lies on the visible part of the control.</summary>
-    public bool ContainsScreenPoint(Vector2 p) => ScreenRect.Contains(p) && (!HasClip || ClipRect.Contains(p));
+    public bool Covers(Vector2 p) => ScreenRect.Contains(p) && (!HasClip || ClipRect.Contains(p));
 
     protected internal virtual void PointerPressed(in UiPointer pointer) { }
     protected internal virtual void PointerDragged(in UiPointer pointer) { }
@@ -86,9 +86,9 @@ public abstract class UiControl : Behaviour
 
     internal void UpdateTint(float dt)
     {
-        var g = TargetGraphic;
+        var g = StateGraphic;
         if (g is null || g.IsDestroyed) return;
-        var c = Colors;
+        var c = Tints;
         var target = !interactable ? c.Disabled : IsHeld ? c.Pressed : IsHovered ? c.Hovered : c.Normal;
         float t = c.FadeSeconds > 0f ? Math.Clamp(dt / c.FadeSeconds, 0f, 1f) : 1f;
         currentTint = Color4.Lerp(currentTint, target, t);
@@ -98,8 +98,8 @@ public abstract class UiControl : Behaviour
     /// <summary>Jumps the tint to the current state without fading (after building a screen).</summary>
     public void SnapTint()
     {
-        var c = Colors;
+        var c = Tints;
         currentTint = !interactable ? c.Disabled : IsHeld ? c.Pressed : IsHovered ? c.Hovered : c.Normal;
-        if (TargetGraphic is { } g && !g.IsDestroyed) g.StateTint = currentTint;
+        if (StateGraphic is { } g && !g.IsDestroyed) g.StateTint = currentTint;
     }
 }

@@ -72,20 +72,23 @@ public static class UiFactory
         {
             ButtonStyle.Primary => UiTheme.Accent,
             ButtonStyle.Secondary => UiTheme.Secondary,
-            _ => Color4.FromBytes(18, 22, 32, 170),
+            _ => new Color4(1f, 1f, 1f, 0.16f),
         };
-        if (style == ButtonStyle.Touch) { bg.OutlineColor = Color4.FromBytes(255, 255, 255, 90); bg.OutlineWidth = 3f; }
+        if (style == ButtonStyle.Touch) { bg.OutlineColor = new Color4(1f, 1f, 1f, 0.55f); bg.OutlineWidth = 3f; bg.Shadow = false; }
         var label = CreateText(go.Transform, "Text", text, style == ButtonStyle.Touch ? UiTheme.FontTitle : UiTheme.FontBody, TextAlignment.Center);
         label.Bold = true;
         label.WordWrap = false;
         label.Rect().Stretch(12f, 0f, 12f, 0f);
         var button = go.AddComponent<Button>();
-        button.TargetGraphic = bg;
+        button.StateGraphic = bg;
+        // Glass at rest, lit in the accent colour while held: a touch control must show it is held.
+        if (style == ButtonStyle.Touch)
+            button.Tints = new UiStateTints(Color4.White, new Color4(1f, 1f, 1f, 1.5f), new Color4(1f, 0.5f, 0.19f, 5f), new Color4(1f, 1f, 1f, 0.4f), 0.06f);
         button.SnapTint();
         return button;
     }
 
-    public static Slider CreateSlider(Transform parent, string name, float min, float max, float value, bool wholeNumbers = false)
+    public static Slider CreateSlider(Transform parent, string name, float min, float max, float value, bool integerValues = false)
     {
         var go = CreateObject(parent, name, new Vector2(480f, 56f));
         var track = CreateImage(go.Transform, "Background", UiTheme.Track, 6f);
@@ -100,12 +103,12 @@ public static class UiFactory
         var slider = go.AddComponent<Slider>();
         slider.Fill = fill.Rect();
         slider.Handle = handle.Rect();
-        slider.TargetGraphic = handle;
-        slider.SetValueWithoutNotify(value);
+        slider.StateGraphic = handle;
+        slider.SetValueQuietly(value);
         slider.Min = min;
         slider.Max = max;
-        slider.WholeNumbers = wholeNumbers;
-        slider.SetValueWithoutNotify(value);
+        slider.IntegerValues = integerValues;
+        slider.SetValueQuietly(value);
         slider.SnapTint();
         return slider;
     }
@@ -125,8 +128,8 @@ public static class UiFactory
         var toggle = go.AddComponent<Toggle>();
         toggle.Background = sw;
         toggle.Knob = knob.Rect();
-        toggle.TargetGraphic = sw;
-        toggle.SetIsOnWithoutNotify(isOn);
+        toggle.StateGraphic = sw;
+        toggle.SetIsOnQuietly(isOn);
         toggle.UpdateVisuals();
         toggle.SnapTint();
         return toggle;
@@ -146,14 +149,14 @@ public static class UiFactory
         var arrow = CreateText(go.Transform, "Arrow", "▾", UiTheme.FontTitle, TextAlignment.Center, UiTheme.Accent);
         arrow.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(48f, 48f));
         var dropdown = go.AddComponent<Dropdown>();
-        dropdown.CaptionText = caption;
-        dropdown.TargetGraphic = bg;
+        dropdown.Caption = caption;
+        dropdown.StateGraphic = bg;
         dropdown.SetOptions(options);
         dropdown.SnapTint();
         return dropdown;
     }
 
-    public static TextInput CreateTextInput(Transform parent, string name, string placeholder, int characterLimit = 0)
+    public static TextInput CreateTextInput(Transform parent, string name, string placeholder, int maxLength = 0)
     {
         var go = CreateObject(parent, name, new Vector2(480f, 68f));
         var bg = go.AddComponent<Image>();
@@ -170,12 +173,12 @@ public static class UiFactory
         text.CaretColor = UiTheme.Accent;
         text.Rect().Stretch(22f, 0f, 22f, 0f);
         var input = go.AddComponent<TextInput>();
-        input.TextComponent = text;
+        input.Label = text;
         input.Placeholder = hint;
         input.Frame = bg;
-        input.CharacterLimit = characterLimit;
-        input.TargetGraphic = bg;
-        input.SetTextWithoutNotify(string.Empty);
+        input.MaxLength = maxLength;
+        input.StateGraphic = bg;
+        input.SetTextQuietly(string.Empty);
         input.SnapTint();
         return input;
     }
@@ -185,15 +188,15 @@ public static class UiFactory
     {
         var go = CreateObject(parent, name, new Vector2(600f, 400f));
         var content = CreateObject(go.Transform, "Content", new Vector2(0f, 0f));
-        content.Rect().AnchorMin = new Vector2(0f, 0f);
-        content.Rect().AnchorMax = new Vector2(1f, 0f);
+        content.Rect().AnchorTopLeft = new Vector2(0f, 0f);
+        content.Rect().AnchorBottomRight = new Vector2(1f, 0f);
         content.Rect().Pivot = new Vector2(0.5f, 0f);
         var stack = content.AddComponent<VerticalLayout>();
         stack.Spacing = spacing;
         stack.PaddingTop = stack.PaddingBottom = padding;
         stack.PaddingRight = 14f;
         var bar = CreateImage(go.Transform, "Scrollbar", new Color4(1f, 1f, 1f, 0.35f), 4f, new Vector2(8f, 0f));
-        bar.RaycastTarget = false;
+        bar.BlocksTouches = false;
         bar.Rect().Offset = new Vector2(-2f, 0f);
         var scroll = go.AddComponent<ScrollView>();
         scroll.Content = content.Rect();
@@ -220,17 +223,17 @@ public static class UiFactory
         shadeFill.From = new Color4(0f, 0f, 0f, 0f);
         shadeFill.To = Color4.Black;
         shadeFill.CornerRadius = 10f;
-        shadeFill.RaycastTarget = false;
+        shadeFill.BlocksTouches = false;
         var svMarker = CreateImage(sv.Transform, "Marker", Color4.White, 16f, new Vector2(32f, 32f));
         svMarker.OutlineColor = Color4.White;
         svMarker.OutlineWidth = 4f;
         svMarker.Shadow = true;
-        svMarker.RaycastTarget = false;
+        svMarker.BlocksTouches = false;
 
         var hue = CreateObject(go.Transform, "Hue", Vector2.Zero);
         var hr = hue.Rect();
-        hr.AnchorMin = new Vector2(1f, 0f);
-        hr.AnchorMax = new Vector2(1f, 1f);
+        hr.AnchorTopLeft = new Vector2(1f, 0f);
+        hr.AnchorBottomRight = new Vector2(1f, 1f);
         hr.Pivot = new Vector2(1f, 0.5f);
         hr.Size = new Vector2(52f, -(24f + 112f));
         hr.Offset = new Vector2(-24f, (24f - 112f) * 0.5f);
@@ -240,7 +243,7 @@ public static class UiFactory
         hueMarker.OutlineColor = Color4.White;
         hueMarker.OutlineWidth = 4f;
         hueMarker.Shadow = true;
-        hueMarker.RaycastTarget = false;
+        hueMarker.BlocksTouches = false;
 
         var before = CreateImage(go.Transform, "Starting Color", startingColor, 12f);
         before.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(150f, 64f));
@@ -259,7 +262,7 @@ public static class UiFactory
         picker.HueMarker = hueMarker.Rect();
         picker.StartingSwatch = before;
         picker.CurrentSwatch = after;
-        picker.Colors = picker.Colors with { Pressed = Color4.White, Hovered = Color4.White };
+        picker.Tints = picker.Tints with { Pressed = Color4.White, Hovered = Color4.White };
         picker.StartingColor = startingColor;
         picker.Color = startingColor;
         return picker;
@@ -272,16 +275,16 @@ public static class UiFactory
         var bg = CreateImage(go.Transform, "Background", new Color4(1f, 1f, 1f, 0.10f), diameter * 0.5f, new Vector2(diameter, diameter));
         bg.OutlineColor = new Color4(1f, 1f, 1f, 0.45f);
         bg.OutlineWidth = 4f;
-        bg.RaycastTarget = false;
+        bg.BlocksTouches = false;
         var knobSize = diameter * 0.42f;
         var handle = CreateImage(bg.Transform, "Handle", new Color4(1f, 1f, 1f, 0.9f), knobSize * 0.5f, new Vector2(knobSize, knobSize));
         handle.Shadow = true;
-        handle.RaycastTarget = false;
+        handle.BlocksTouches = false;
         var stick = go.AddComponent<TouchJoystick>();
         stick.Background = bg.Rect();
         stick.Handle = handle.Rect();
-        stick.TargetGraphic = bg;
-        stick.Colors = new UiColorBlock(new Color4(1f, 1f, 1f, 0.6f), new Color4(1f, 1f, 1f, 0.6f), Color4.White, new Color4(1f, 1f, 1f, 0.25f), 0.12f);
+        stick.StateGraphic = bg;
+        stick.Tints = new UiStateTints(new Color4(1f, 1f, 1f, 0.6f), new Color4(1f, 1f, 1f, 0.6f), Color4.White, new Color4(1f, 1f, 1f, 0.25f), 0.12f);
         stick.SnapTint();
         return stick;
     }

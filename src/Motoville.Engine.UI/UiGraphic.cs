@@ -12,7 +12,7 @@ public abstract class UiGraphic : Behaviour
     public Color4 Color { get; set; } = Color4.White;
 
     /// <summary>Whether touches on this graphic hit it (and the control it belongs to) instead of passing through.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool BlocksTouches { get; set; } = true;
 
     /// <summary>Colour multiplier a control sets to show its state (pressed, disabled, ...).</summary>
     public Color4 StateTint { get; set; } = Color4.White;

@@ -134,7 +134,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
             var canvas = canvases[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || HasCanvasAncestor(canvas)) continue;
             float scale = Canvas.ComputeScale(width, height, canvas.MatchHeight);
-            canvas.ScaleFactor = scale;
+            canvas.PixelsPerUnit = scale;
             Walk(canvas.Transform, screen, scale, null, default, false, notify, true);
         }
     }
@@ -185,7 +185,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
                 g.ClipRect = clip;
                 g.HasClip = hasClip;
                 drawList.Add(g);
-                blocks |= g.RaycastTarget;
+                blocks |= g.BlocksTouches;
             }
             else if (c is UiControl uc && uc.Enabled)
             {
@@ -280,7 +280,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
                 captures.RemoveAt(index);
                 var control = cap.Control;
                 control.HoldCount = Math.Max(0, control.HoldCount - 1);
-                bool inside = control.ContainsScreenPoint(touch.Position);
+                bool inside = control.Covers(touch.Position);
                 control.PointerLifted(new UiPointer(touch.FingerId, touch.Position, touch.Position - cap.LastPosition, cap.PressPosition, control.Scale), inside);
                 break;
             }

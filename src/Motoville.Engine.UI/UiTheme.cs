@@ -7,6 +7,8 @@ public static class UiTheme
 {
     public static readonly Color4 Panel = Color4.FromBytes(16, 20, 29, 205);
     public static readonly Color4 PanelRaised = Color4.FromBytes(34, 40, 54, 235);
+    /// <summary>Opaque enough that what lies under an open list cannot be read through it.</summary>
+    public static readonly Color4 Popup = Color4.FromBytes(30, 36, 50, 250);
     public static readonly Color4 Field = Color4.FromBytes(9, 12, 18, 190);
     public static readonly Color4 Accent = Color4.FromBytes(255, 128, 48);
     public static readonly Color4 AccentSoft = Color4.FromBytes(255, 128, 48, 70);

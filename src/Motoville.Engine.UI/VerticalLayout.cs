@@ -41,8 +41,8 @@ public sealed class VerticalLayout : Component
             if (row is null) continue;
             float h = ChildHeight > 0f ? ChildHeight : row.Size.Y;
             if (rows > 0) y += Spacing;
-            row.AnchorMin = new Vector2(0f, 0f);
-            row.AnchorMax = new Vector2(1f, 0f);
+            row.AnchorTopLeft = new Vector2(0f, 0f);
+            row.AnchorBottomRight = new Vector2(1f, 0f);
             row.Pivot = new Vector2(0.5f, 0f);
             row.Size = new Vector2(-(PaddingLeft + PaddingRight), h);
             row.Offset = new Vector2((PaddingLeft - PaddingRight) * 0.5f, y);
@@ -51,7 +51,7 @@ public sealed class VerticalLayout : Component
         }
         ContentHeight = y + PaddingBottom;
         // Only a rectangle not stretched vertically can take the stack's height.
-        if (FitContent && GetComponent<RectLayout>() is { } own && own.AnchorMin.Y == own.AnchorMax.Y)
+        if (FitContent && GetComponent<RectLayout>() is { } own && own.AnchorTopLeft.Y == own.AnchorBottomRight.Y)
             own.Size = new Vector2(own.Size.X, ContentHeight);
     }
 }

@@ -1,5 +1,7 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
+using Motoville.Game.bike;
+using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
 
 namespace Motoville.Game;
@@ -19,5 +21,11 @@ public static class MotovilleGame
     public static void Configure(EngineContext context)
     {
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
+        // "Menu" takes build index 1 once it exists; until then the loading scene leads straight into the ride.
+        context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+
+        BikeCatalog.RegisterTemplates(context);
+        RideSceneOptions.For(context);
+        context.ReportState[BikeReport.StateKey] = new BikeReport(context);
     }
 }

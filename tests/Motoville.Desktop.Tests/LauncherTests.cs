@@ -67,3 +67,19 @@ public sealed class LauncherTests
         Assert.Contains("Unknown scene 'Nowhere'", output);
     }
 }
+
+public sealed class GalleryTests
+{
+    [SkippableFact]
+    public void The_gallery_shows_every_control_over_a_lit_scene()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var shot = Path.Combine(dir, "gallery.png");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(90), "--scene", "Gallery", "--frames", "30", "--screenshot", shot);
+        Assert.True(code == 0, output);
+        var (_, _, colours) = PngProbe.Inspect(shot);
+        // A sky, a lit street and the controls give far more than a handful of colours.
+        Assert.True(colours > 200, $"only {colours} colours: {output}");
+    }
+}

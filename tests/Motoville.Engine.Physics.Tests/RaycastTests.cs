@@ -108,11 +108,11 @@ public class RaycastTests
         using var f = new PhysicsFixture();
         var ground = new GameObject("town");
         var mesh = ground.AddComponent<MeshCollider>();
-        mesh.SetMesh(new[] { new Vector3(-50, 0, -50), new Vector3(50, 0, -50), new Vector3(50, 0, 50), new Vector3(-50, 0, 50) }, new[] { 0, 1, 2, 0, 2, 3 });
-        Assert.True(Physics.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit));
+        mesh.SetMesh(new[] { new Vector3(-50, 0, -50), new Vector3(50, 0, -50), new Vector3(50, 0, 50), new Vector3(-50, 0, 50) }, new[] { 0, 2, 1, 0, 3, 2 });
+        Assert.True(Physics.Raycast(new Vector3(10, 5, -20), -Vector3.UnitY, out var hit));
         Assert.Equal(5f, hit.Distance, 3);
         Assert.Same(mesh, hit.Collider);
-        var ball = f.Sphere("ball", new Vector3(0, 2, 0));
+        var ball = f.Sphere("ball", new Vector3(10, 2, -20));
         f.Seconds(2);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.56f);
         Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetMesh(new[] { Vector3.Zero }, new[] { 0, 1, 2 }));

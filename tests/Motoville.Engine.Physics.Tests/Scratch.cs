@@ -4,19 +4,27 @@ using Xunit.Abstractions;
 namespace Motoville.Engine.Physics.Tests;
 public class Scratch(ITestOutputHelper o)
 {
-    [Fact]
-    public void Mesh()
+    [Theory]
+    [InlineData(6, false, 0.0166667f)]
+    [InlineData(6, true, 0.01f)]
+    [InlineData(6, true, 0.005f)]
+    [InlineData(8, true, 0.01f)]
+    public void Rag(int iters, bool internalSub, float maxStep)
     {
         using var f = new PhysicsFixture();
-        var ground = new GameObject("town");
-        var mesh = ground.AddComponent<MeshCollider>();
-        mesh.SetMesh(new[] { new Vector3(-50, 0, -50), new Vector3(50, 0, -50), new Vector3(50, 0, 50), new Vector3(-50, 0, 50) }, new[] { 0, 1, 2, 0, 2, 3 });
-        f.World.EnsureStructure();
-        o.WriteLine($"shapes {mesh.Shapes.Count} inworld {mesh.InWorld} bounds {mesh.Bounds}");
-        f.Steps(1);
-        o.WriteLine($"shapes {mesh.Shapes.Count} inworld {mesh.InWorld} bounds {mesh.Bounds}");
-        o.WriteLine($"hit {Physics.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit)} {hit.Distance}");
-        o.WriteLine($"hitup {Physics.Raycast(new Vector3(3, -5, 3), Vector3.UnitY, out hit)} {hit.Distance}");
-        o.WriteLine($"all {Physics.RaycastAll(new Vector3(3, 5, 3), -Vector3.UnitY).Length}");
+        f.Ground();
+        f.World.InternalSubsteps = internalSub;
+        f.World.MaxSolverStep = maxStep;
+        var bones = Ragdoll.Build(new Vector3(0, 0.6f, 0), lying: true);
+        foreach (var b in bones) b.SolverIterations = iters;
+        string line = "";
+        for (int s = 0; s < 10; s++)
+        {
+            f.Seconds(0.5f);
+            float maxV = 0, maxW = 0;
+            foreach (var b in bones) { maxV = MathF.Max(maxV, b.Velocity.Length()); maxW = MathF.Max(maxW, b.AngularVelocity.Length()); }
+            line += $" {maxV:F2}/{maxW:F1}";
+        }
+        o.WriteLine($"iters={iters} internal={internalSub} maxStep={maxStep}:{line}");
     }
 }

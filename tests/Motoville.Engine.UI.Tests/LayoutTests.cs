@@ -22,7 +22,7 @@ public class LayoutTests
         corner.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-30f, -60f), new Vector2(300f, 150f));
         var strip = UiFactory.CreateImage(f.Root, "Strip", Maths.Color4.White);
         strip.Rect().Stretch(60f, 0f, 60f, 0f);
-        strip.Rect().AnchorMax = new Vector2(1f, 0f);
+        strip.Rect().AnchorBottomRight = new Vector2(1f, 0f);
         strip.Rect().Pivot = new Vector2(0.5f, 0f);
         strip.Rect().Size = new Vector2(-120f, 90f);
         var child = UiFactory.CreateImage(corner.Transform, "Child", Maths.Color4.White);

@@ -7,7 +7,7 @@ public class ScrollViewTests
     private static ScrollView List(UiFixture f, int rows, out List<Button> buttons)
     {
         var view = UiFixture.At(UiFactory.CreateScrollView(f.Root, "Rooms", 0f), 100f, 100f, 600f, 400f);
-        view.Inertia = false;
+        view.Fling = false;
         buttons = new List<Button>();
         for (int i = 0; i < rows; i++)
             buttons.Add(UiFactory.CreateButton(view.Content!.Transform, "Row " + i, "Sala " + i, 100f));

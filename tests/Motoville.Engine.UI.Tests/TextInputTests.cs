@@ -31,17 +31,17 @@ public class TextInputTests
     {
         using var f = new UiFixture();
         var input = Field(f);
-        Assert.Equal("\u200B", input.TextComponent!.Text);
+        Assert.Equal("\u200B", input.Label!.Text);
 
         f.Tap(300f, 130f);
         Assert.True(input.IsFocused);
         Type(f, "S");
-        Assert.Equal("S\u200B", input.TextComponent.Text);
-        Assert.Equal(2, input.TextComponent.Text.Length);
+        Assert.Equal("S\u200B", input.Label.Text);
+        Assert.Equal(2, input.Label.Text.Length);
         Type(f, "ão");
         Assert.Equal("São", input.Text);
-        Assert.Equal("São\u200B", input.TextComponent.Text);
-        Assert.Equal(11, input.TextComponent.Text[^1] & 0xFF);
+        Assert.Equal("São\u200B", input.Label.Text);
+        Assert.Equal(11, input.Label.Text[^1] & 0xFF);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class TextInputTests
         Key(f, KeyCode.LeftArrow);
         Type(f, "X");
         Assert.Equal("SaXla", input.Text);
-        Assert.Equal(3, input.TextComponent!.CaretIndex);
+        Assert.Equal(3, input.Label!.CaretIndex);
         Key(f, KeyCode.Delete);
         Assert.Equal("SaXa", input.Text);
         Key(f, KeyCode.Home);
@@ -137,7 +137,7 @@ public class TextInputTests
         f.Tap(1500f, 900f);
         Assert.False(input.IsFocused);
         Assert.Equal(1, ended);
-        Assert.Equal(-1, input.TextComponent!.CaretIndex);
+        Assert.Equal(-1, input.Label!.CaretIndex);
     }
 
     [Fact]
@@ -149,9 +149,9 @@ public class TextInputTests
         input.OnValueChanged.AddListener(_ => changes++);
         input.Text = "Centro";
         input.Text = "Centro";
-        Assert.Equal("Centro\u200B", input.TextComponent!.Text);
+        Assert.Equal("Centro\u200B", input.Label!.Text);
         input.Text = string.Empty;
-        Assert.Equal("\u200B", input.TextComponent.Text);
+        Assert.Equal("\u200B", input.Label.Text);
         Assert.Equal(2, changes);
     }
 }

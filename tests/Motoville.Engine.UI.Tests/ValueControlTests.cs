@@ -22,7 +22,7 @@ public class ValueControlTests
 
         slider.Value = 5000f;
         Assert.Equal(1000f, slider.Value);
-        slider.SetValueWithoutNotify(500f);
+        slider.SetValueQuietly(500f);
         Assert.Equal(3, seen.Count);
     }
 
@@ -30,7 +30,7 @@ public class ValueControlTests
     public void Whole_number_slider_rounds()
     {
         using var f = new UiFixture();
-        var slider = UiFixture.At(UiFactory.CreateSlider(f.Root, "Players", 2f, 10f, 2f, wholeNumbers: true), 0f, 0f, 800f, 60f);
+        var slider = UiFixture.At(UiFactory.CreateSlider(f.Root, "Players", 2f, 10f, 2f, integerValues: true), 0f, 0f, 800f, 60f);
         float last = -1f;
         slider.OnValueChanged.AddListener(v => last = v);
         f.Step();
@@ -50,7 +50,7 @@ public class ValueControlTests
         f.Step();
         f.Tap(300f, 130f);
         f.Tap(300f, 130f);
-        toggle.SetIsOnWithoutNotify(true);
+        toggle.SetIsOnQuietly(true);
         toggle.IsOn = true;
         Assert.Equal(new[] { true, false }, seen);
         Assert.True(toggle.IsOn);
@@ -64,7 +64,7 @@ public class ValueControlTests
         var seen = new List<int>();
         dd.OnValueChanged.AddListener(seen.Add);
         f.Step();
-        Assert.Equal("Primary", dd.CaptionText!.Text);
+        Assert.Equal("Primary", dd.Caption!.Text);
 
         f.Tap(300f, 130f);
         Assert.True(dd.IsExpanded);
@@ -74,7 +74,7 @@ public class ValueControlTests
         f.Tap(at.X, at.Y);
         Assert.Equal(new[] { 2 }, seen);
         Assert.False(dd.IsExpanded);
-        Assert.Equal("Chrome", dd.CaptionText.Text);
+        Assert.Equal("Chrome", dd.Caption.Text);
         Assert.Equal("Chrome", dd.SelectedText);
     }
 
@@ -100,13 +100,13 @@ public class ValueControlTests
     {
         using var f = new UiFixture();
         var dd = UiFactory.CreateDropdown(f.Root, "D", ["A", "B", "C"]);
-        dd.SetValueWithoutNotify(2);
+        dd.SetValueQuietly(2);
         dd.SetOptions(["Secondary"]);
         Assert.Equal(0, dd.SelectedIndex);
-        Assert.Equal("Secondary", dd.CaptionText!.Text);
-        dd.ClearOptions();
+        Assert.Equal("Secondary", dd.Caption!.Text);
+        dd.RemoveAllOptions();
         Assert.Null(dd.SelectedText);
-        Assert.Equal(string.Empty, dd.CaptionText.Text);
+        Assert.Equal(string.Empty, dd.Caption.Text);
     }
 
     [Fact]

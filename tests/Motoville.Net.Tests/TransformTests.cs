@@ -24,7 +24,8 @@ public sealed class TransformTests
             clients[0].Do(() => owned.SetPositionAndRotation(new Vector3(frame * 0.1f, 0, frame * 0.05f), Quaternion.CreateFromYawPitchRoll(frame * 0.01f, 0, 0)));
             cluster.Step();
         }
-        Assert.True(remote.Position.X > 1f, "the remote copy moved while the owner rode");
+        // Real sockets: delivery takes real time, so wait for it rather than assume it.
+        cluster.RunUntil(() => remote.Position.X > 1f, "the remote copy moved while the owner rode");
 
         cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-4f && Angle(remote.Rotation, owned.Rotation) < 0.02f &&
             Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-4f, "the host and the other client settle on the final pose");

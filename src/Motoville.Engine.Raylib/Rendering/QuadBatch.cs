@@ -12,16 +12,25 @@ internal sealed class QuadBatch : IDisposable
     private readonly Vector3[] positions;
     private readonly Vector2[] uvs;
     private readonly Rl.Color[] colors;
-    private Rl.Mesh mesh;
+    // Several vertex arrays used in turn: rewriting one that an earlier draw of the frame still reads makes the
+    // software rasteriser finish the whole frame so far first.
+    private readonly Rl.Mesh[] ring;
+    private int next;
     private int quads;
 
-    public QuadBatch(int capacity)
+    public QuadBatch(int capacity, int ringSize = 8)
     {
         Capacity = capacity;
         positions = new Vector3[capacity * 4];
         uvs = new Vector2[capacity * 4];
         colors = new Rl.Color[capacity * 4];
-        mesh = new Rl.Mesh { VertexCount = capacity * 4, TriangleCount = capacity * 2 };
+        ring = new Rl.Mesh[ringSize];
+        for (int r = 0; r < ringSize; r++) ring[r] = CreateMesh(capacity);
+    }
+
+    private static Rl.Mesh CreateMesh(int capacity)
+    {
+        var mesh = new Rl.Mesh { VertexCount = capacity * 4, TriangleCount = capacity * 2 };
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocNormals();
@@ -37,6 +46,7 @@ internal sealed class QuadBatch : IDisposable
         var nrm = mesh.NormalsAs<Vector3>();
         for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
         Rl.Raylib.UploadMesh(ref mesh, true);
+        return mesh;
     }
 
     public int Capacity { get; }
@@ -58,6 +68,8 @@ internal sealed class QuadBatch : IDisposable
     {
         if (quads == 0) return 0;
         int verts = quads * 4;
+        var mesh = ring[next];
+        next = (next + 1) % ring.Length;
         Rl.Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(positions, 0, verts), 0);
         Rl.Raylib.UpdateMeshBuffer(mesh, 1, new ReadOnlySpan<Vector2>(uvs, 0, verts), 0);
         Rl.Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Rl.Color>(colors, 0, verts), 0);
@@ -68,5 +80,8 @@ internal sealed class QuadBatch : IDisposable
         return 1;
     }
 
-    public void Dispose() => Rl.Raylib.UnloadMesh(mesh);
+    public void Dispose()
+    {
+        foreach (var m in ring) Rl.Raylib.UnloadMesh(m);
+    }
 }

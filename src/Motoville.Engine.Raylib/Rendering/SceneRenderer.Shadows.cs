@@ -52,6 +52,14 @@ public sealed partial class SceneRenderer
         for (int i = 0; i < casters.Count; i++)
         {
             var item = casters[i];
+            if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
+            {
+                // The shadow map needs positions only, so every small caster joins one stream whatever its material.
+                var run = item.Mesh.GetSubMesh(item.SubMesh);
+                if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(depth.Material, withSurface: false);
+                batcher.Add(item.Mesh, run, item.World, withSurface: false);
+                continue;
+            }
             var gpu = GetGpuMesh(item.Mesh, item.Renderer);
             if (gpu is null) continue;
             var transform = ClipMatrices.ForWindow(item.World);
@@ -61,6 +69,7 @@ public sealed partial class SceneRenderer
                 drawCalls++;
             }
         }
+        drawCalls += batcher.Flush(depth.Material, withSurface: false);
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndTextureMode();

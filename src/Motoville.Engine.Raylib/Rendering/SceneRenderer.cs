@@ -30,6 +30,11 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Material fallbackMaterial = new("Default") { MainColor = new Color4(0.8f, 0.8f, 0.8f) };
     private readonly HashSet<Mesh> badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly LitLocations litLoc;
+    private readonly MeshBatcher batcher = new();
+    private Material? currentMaterial;
+    private bool currentReceive;
+    private bool currentCulling;
+    private MaterialBlend currentBlend;
     private ShadowMap? shadowMap;
     private WorldFont? font;
     private long frame;
@@ -38,7 +43,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new ShaderProgram("lit", ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        lit = new ShaderProgram("lit", ShaderSources.MeshVertex, Environment.GetEnvironmentVariable("EXPS") == "1" ? "#version 330\nin vec4 fragColor; uniform vec4 baseColor; out vec4 finalColor; void main(){ finalColor = baseColor*fragColor; }" : ShaderSources.MeshFragment);
         depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
@@ -97,7 +102,7 @@ public sealed partial class SceneRenderer : IDisposable
         Rl.Rlgl.EnableBackfaceCulling();
 
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
-        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
+        if (Environment.GetEnvironmentVariable("EXPSKY") != "1" && camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
@@ -127,6 +132,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (frame % SweepEveryFrames == 0)
         {
             meshes.Sweep(frame, SweepEveryFrames);
+            batcher.ForgetColors();
             textures.Sweep(frame, SweepEveryFrames);
         }
         LastFrame = new RenderStats(queue.Considered, queue.Visible, queue.ShadowCasters.Count, drawCalls, particles,
@@ -135,31 +141,29 @@ public sealed partial class SceneRenderer : IDisposable
 
     private void DrawMeshItems(List<RenderItem> items, bool blended)
     {
-        bool culling = true;
+        currentMaterial = null;
+        currentCulling = true;
         Rl.Rlgl.EnableBackfaceCulling();
-        var blend = MaterialBlend.Opaque;
+        currentBlend = MaterialBlend.Opaque;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            var m = item.Material ?? fallbackMaterial;
+            bool receive = item.Renderer.ReceiveShadows;
+            if (!ReferenceEquals(m, currentMaterial) || receive != currentReceive)
+            {
+                drawCalls += batcher.Flush(lit.Material, withSurface: true);
+                ApplyMaterial(m, receive, blended);
+            }
+            var run = item.Mesh.GetSubMesh(item.SubMesh);
+            if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
+            {
+                if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(lit.Material, withSurface: true);
+                batcher.Add(item.Mesh, run, item.World, withSurface: true);
+                continue;
+            }
             var gpu = GetGpuMesh(item.Mesh, item.Renderer);
             if (gpu is null) continue;
-            var m = item.Material ?? fallbackMaterial;
-            if (blended && m.Blend != blend)
-            {
-                blend = m.Blend;
-                Rl.Rlgl.SetBlendMode(blend == MaterialBlend.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
-            }
-            bool wantCull = !m.DoubleSided;
-            if (wantCull != culling)
-            {
-                culling = wantCull;
-                if (culling) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
-            }
-            lit.SetTexture(textures.Get(m.MainTexture ?? white, frame));
-            lit.Set(litLoc.BaseColor, m.MainColor.ToVector4());
-            lit.Set(litLoc.Emission, m.EmissionColor.ToVector4());
-            lit.Set(litLoc.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-            lit.Set(litLoc.Surface, new Vector4(m.Smoothness, m.Shader == MaterialShader.Lit ? 0f : 1f, m.DoubleSided ? 1f : 0f, item.Renderer.ReceiveShadows ? 1f : 0f));
             var transform = ClipMatrices.ForWindow(item.World);
             foreach (var chunk in gpu.SubMeshes[item.SubMesh])
             {
@@ -167,7 +171,30 @@ public sealed partial class SceneRenderer : IDisposable
                 drawCalls++;
             }
         }
+        drawCalls += batcher.Flush(lit.Material, withSurface: true);
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void ApplyMaterial(Material m, bool receiveShadows, bool blended)
+    {
+        currentMaterial = m;
+        currentReceive = receiveShadows;
+        if (blended && m.Blend != currentBlend)
+        {
+            currentBlend = m.Blend;
+            Rl.Rlgl.SetBlendMode(currentBlend == MaterialBlend.Additive ? Rl.BlendMode.Additive : Rl.BlendMode.Alpha);
+        }
+        bool wantCull = !m.DoubleSided;
+        if (wantCull != currentCulling)
+        {
+            currentCulling = wantCull;
+            if (wantCull) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
+        }
+        lit.SetTexture(textures.Get(m.MainTexture ?? white, frame));
+        lit.Set(litLoc.BaseColor, m.MainColor.ToVector4());
+        lit.Set(litLoc.Emission, m.EmissionColor.ToVector4());
+        lit.Set(litLoc.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        lit.Set(litLoc.Surface, new Vector4(m.Smoothness, m.Shader == MaterialShader.Lit ? 0f : 1f, m.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f));
     }
 
     private GpuMesh? GetGpuMesh(Mesh mesh, Renderer owner)
@@ -198,6 +225,7 @@ public sealed partial class SceneRenderer : IDisposable
         shadowMap?.Dispose();
         font?.Dispose();
         quads.Dispose();
+        batcher.Dispose();
         meshes.Dispose();
         textures.Dispose();
         lit.Dispose();

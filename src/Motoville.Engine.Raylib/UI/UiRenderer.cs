@@ -46,6 +46,8 @@ public sealed class UiRenderer : IFrameDrawer
             }
         }
         SetScissor(false, default);
+        // Flush now so a screenshot taken before the frame ends sees the whole UI.
+        Rl.Rlgl.DrawRenderBatchActive();
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
     }
 

@@ -179,7 +179,13 @@ public sealed class InputState
                 p.Active = false;
             }
         }
-        // Stable order by finger id so hit testing is deterministic.
-        touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+        // Order by finger id so hit testing is deterministic (insertion sort: a handful of fingers, no allocation).
+        for (int i = 1; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            int j = i - 1;
+            while (j >= 0 && touches[j].FingerId > t.FingerId) { touches[j + 1] = touches[j]; j--; }
+            touches[j + 1] = t;
+        }
     }
 }

@@ -12,6 +12,9 @@ namespace Motoville.Engine.Raylib.Rendering.Demo;
 /// </summary>
 public static class RenderDemoScene
 {
+    /// <summary>Where the demo camera stands.</summary>
+    public static readonly Vector3 CameraPosition = new(15f, 6f, -15f);
+
     /// <summary>Builds the scene into the current objects of <paramref name="context"/>; returns the camera.</summary>
     /// <param name="extraProps">Additional small props scattered around (for load tests).</param>
     public static Camera Build(EngineContext context, int extraProps = 0)
@@ -22,8 +25,8 @@ public static class RenderDemoScene
         settings.Skybox = RenderSettings.CreateDefaultSky();
         settings.FogColor = new Color4(0.74f, 0.86f, 0.97f);
         settings.Fog = true;
-        settings.AmbientColor = new Color4(0.50f, 0.58f, 0.72f);
-        settings.AmbientGroundColor = new Color4(0.40f, 0.38f, 0.30f);
+        settings.AmbientColor = new Color4(0.44f, 0.50f, 0.60f);
+        settings.AmbientGroundColor = new Color4(0.32f, 0.30f, 0.25f);
 
         context.Objects.BeginBuild();
         try
@@ -31,7 +34,7 @@ public static class RenderDemoScene
             var sun = new GameObject(context, "Sun");
             var light = sun.AddComponent<Light>();
             light.Color = new Color4(1f, 0.95f, 0.85f);
-            light.Intensity = 1.05f;
+            light.Intensity = 0.85f;
             light.Shadows = LightShadows.Soft;
             light.ShadowStrength = 0.8f;
             sun.Transform.Rotation = Rotations.FromEuler(48f, -35f, 0f);
@@ -40,8 +43,8 @@ public static class RenderDemoScene
             var camera = camObject.AddComponent<Camera>();
             camera.FieldOfView = 55f;
             camera.FarClip = 400f;
-            camObject.Transform.Position = new Vector3(-14f, 7.5f, -17f);
-            camObject.Transform.LookAt(new Vector3(2f, 1f, 6f));
+            camObject.Transform.Position = CameraPosition;
+            camObject.Transform.LookAt(new Vector3(4f, 1f, 2f));
 
             BuildGround(context);
             BuildHouses(context);
@@ -73,9 +76,9 @@ public static class RenderDemoScene
 
     private static void BuildGround(EngineContext ctx)
     {
-        var grassTex = TextureGenerator.Noise(128, 128, new Color4(0.42f, 0.66f, 0.30f), new Color4(0.52f, 0.76f, 0.34f), 8, 4, 3);
-        var grass = new Material("Grass") { MainTexture = grassTex, MainTextureScale = new Vector2(30f, 30f), Smoothness = 0f };
-        var ground = Solid(ctx, "Ground", MeshBuilder.Plane(300f, 300f), grass, Vector3.Zero);
+        var grassTex = TextureGenerator.Noise(128, 128, new Color4(0.36f, 0.57f, 0.24f), new Color4(0.45f, 0.66f, 0.28f), 8, 4, 3);
+        var grass = new Material("Grass") { MainTexture = grassTex, MainTextureScale = new Vector2(240f, 240f), Smoothness = 0f };
+        var ground = Solid(ctx, "Ground", MeshBuilder.Plane(2400f, 2400f), grass, Vector3.Zero);
         ground.CastShadows = false;
 
         var asphaltTex = TextureGenerator.Noise(128, 128, new Color4(0.25f, 0.26f, 0.28f), new Color4(0.33f, 0.34f, 0.36f), 16, 3, 9);
@@ -266,8 +269,7 @@ public static class RenderDemoScene
         text.FontSize = 36f;
         text.Color = Color4.White;
         text.BackgroundColor = new Color4(0.05f, 0.08f, 0.12f, 0.55f);
-        var cam = new Vector3(-14f, 7.5f, -17f);
-        plate.Transform.Rotation = Rotations.LookAlong(plate.Transform.Position - cam);
+        plate.Transform.Rotation = Rotations.LookAlong(plate.Transform.Position - CameraPosition);
     }
 
     private static void BuildExtraProps(EngineContext ctx, int count)

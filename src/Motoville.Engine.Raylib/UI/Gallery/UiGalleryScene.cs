@@ -16,6 +16,7 @@ namespace Motoville.Engine.Raylib.UI.Gallery;
 public static class UiGalleryScene
 {
     private static readonly Vector2 TopLeft = Vector2.Zero;
+    private const float PanelHeight = 600f;
 
     public static Canvas Build(EngineContext ctx)
     {
@@ -65,44 +66,39 @@ public static class UiGalleryScene
 
     private static void BuildSettings(Transform root)
     {
-        var panel = Section(root, "Settings", "Configurações", 40f, 150f, 560f, 640f).Transform;
+        var panel = Section(root, "Settings", "Configurações", 40f, 150f, 560f, PanelHeight).Transform;
         float w = 496f;
 
-        var distLabel = Row(UiFactory.CreateText(panel, "Render Distance Label", "Distância de visão", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 96f, 300f, 36f);
-        var distValue = Row(UiFactory.CreateText(panel, "Render Distance Value", "600 m", UiTheme.FontSmall, TextAlignment.Right), 96f, 196f, 36f, 332f);
-        var slider = Row(UiFactory.CreateSlider(panel, "Render Distance", 100f, 1000f, 600f, true), 134f, w, 52f);
+        Row(UiFactory.CreateText(panel, "Render Distance Label", "Distância de visão", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 88f, 300f, 34f);
+        var distValue = Row(UiFactory.CreateText(panel, "Render Distance Value", "600 m", UiTheme.FontSmall, TextAlignment.Right), 88f, 196f, 34f, 332f);
+        var slider = Row(UiFactory.CreateSlider(panel, "Render Distance", 100f, 1000f, 600f, true), 120f, w, 48f);
         slider.OnValueChanged.AddListener(v => distValue.Text = v.ToString("0", CultureInfo.InvariantCulture) + " m");
-        _ = distLabel;
 
-        Row(UiFactory.CreateToggle(panel, "Shadows", "Sombras", true), 204f, w, 60f);
-        Row(UiFactory.CreateToggle(panel, "Joystick Mode", "Controle por joystick", false), 272f, w, 60f);
+        Row(UiFactory.CreateToggle(panel, "Shadows", "Sombras", true), 178f, w, 56f);
+        Row(UiFactory.CreateToggle(panel, "Joystick Mode", "Controle por joystick", false), 236f, w, 56f);
 
-        Row(UiFactory.CreateText(panel, "Quality Label", "Qualidade gráfica", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 346f, w, 36f);
-        Row(UiFactory.CreateDropdown(panel, "Quality", ["Alta", "Média", "Baixa"]), 384f, w, 64f);
+        Row(UiFactory.CreateText(panel, "Quality Label", "Qualidade gráfica", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 300f, w, 34f);
+        Row(UiFactory.CreateDropdown(panel, "Quality", ["Alta", "Média", "Baixa"]), 334f, w, 58f);
 
-        Row(UiFactory.CreateText(panel, "Room Name Label", "Nome da sala", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 464f, w, 36f);
-        var name = Row(UiFactory.CreateTextInput(panel, "Room Name", "Digite o nome…", 12), 502f, w, 64f);
-        name.SetTextWithoutNotify("Pista São João");
+        Row(UiFactory.CreateText(panel, "Room Name Label", "Nome da sala (2 a 11 letras)", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 404f, w, 34f);
+        var name = Row(UiFactory.CreateTextInput(panel, "Room Name", "Digite o nome…", 11), 438f, w, 58f);
+        name.SetTextQuietly("SaoJoao");
 
-        var save = Row(UiFactory.CreateButton(panel, "Save", "Salvar"), 580f, 240f, 0f);
-        save.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -28f), new Vector2(240f, 68f));
-        var cancel = UiFactory.CreateButton(panel, "Cancel", "Cancelar", 68f, ButtonStyle.Secondary, 240f);
-        cancel.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-32f, -28f), new Vector2(240f, 68f));
-        var disabled = UiFactory.CreateButton(panel, "Disabled", "Indisponível", 56f, ButtonStyle.Secondary, 240f);
-        disabled.Interactable = false;
-        disabled.SnapTint();
-        disabled.GameObject.SetActive(false);
+        var save = UiFactory.CreateButton(panel, "Save", "Salvar", 60f, ButtonStyle.Primary, 240f);
+        save.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(240f, 60f));
+        var cancel = UiFactory.CreateButton(panel, "Cancel", "Cancelar", 60f, ButtonStyle.Secondary, 240f);
+        cancel.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-32f, -24f), new Vector2(240f, 60f));
     }
 
     private static void BuildRooms(Transform root)
     {
-        var panel = Section(root, "Rooms", "Salas online", 630f, 150f, 640f, 640f).Transform;
+        var panel = Section(root, "Rooms", "Salas online", 630f, 150f, 640f, PanelHeight).Transform;
         var refresh = UiFactory.CreateButton(panel, "Refresh", "↻", 52f, ButtonStyle.Secondary, 52f);
         refresh.GetComponentInChildren<TextLabel>()!.FontSize = 34f;
         refresh.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 22f), new Vector2(56f, 52f));
 
         var list = UiFactory.CreateScrollView(panel, "Room List", 10f, 0f);
-        list.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 92f), new Vector2(576f, 300f));
+        list.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 88f), new Vector2(576f, 262f));
         string[] names = ["Centro", "Avenida", "Praia", "Ladeira", "Porto", "Estação", "Mirante", "Vila Nova"];
         for (int i = 0; i < names.Length; i++)
         {
@@ -118,13 +114,16 @@ public static class UiGalleryScene
             var join = UiFactory.CreateButton(row.Transform, "Join", "Entrar", 52f, ButtonStyle.Primary, 140f);
             join.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(140f, 52f));
             join.GetComponentInChildren<TextLabel>()!.FontSize = UiTheme.FontSmall;
-            join.TargetGraphic!.GetComponent<Image>()!.Shadow = false;
+            join.StateGraphic!.GetComponent<Image>()!.Shadow = false;
         }
 
-        var chatTitle = Row(UiFactory.CreateText(panel, "Chat Title", "Conversa", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 408f, 300f, 36f);
-        _ = chatTitle;
+        Row(UiFactory.CreateText(panel, "Chat Title", "Conversa", UiTheme.FontSmall, TextAlignment.Left, UiTheme.TextMuted), 362f, 300f, 34f);
         var chat = UiFactory.CreateScrollView(panel, "Chat", 2f, 6f);
-        chat.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 446f), new Vector2(576f, 100f));
+        chat.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 398f), new Vector2(576f, 104f));
+        var chatBg = chat.GameObject.AddComponent<Image>();
+        chatBg.Color = UiTheme.Field;
+        chatBg.CornerRadius = 12f;
+        chat.Content!.GetComponent<VerticalLayout>()!.PaddingLeft = 16f;
         string[] lines = ["Ana: alguém na praia?", "Zé: já vou, não saio do grau", "Lia: ação na avenida às 20h"];
         foreach (var l in lines)
         {
@@ -133,9 +132,9 @@ public static class UiGalleryScene
         }
         chat.VerticalPosition = 0f;
         var message = UiFactory.CreateTextInput(panel, "Message", "Mensagem…", 120);
-        message.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -28f), new Vector2(430f, 60f));
+        message.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(32f, -24f), new Vector2(430f, 60f));
         var send = UiFactory.CreateButton(panel, "Send", "Enviar", 60f, ButtonStyle.Primary, 130f);
-        send.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-32f, -28f), new Vector2(130f, 60f));
+        send.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-32f, -24f), new Vector2(130f, 60f));
         send.OnClick.AddListener(() =>
         {
             if (message.Text.Length == 0) return;
@@ -148,23 +147,29 @@ public static class UiGalleryScene
 
     private static void BuildPaint(Transform root)
     {
-        var panel = Section(root, "Paint", "Pintura", 1300f, 150f, 580f, 640f).Transform;
+        var panel = Section(root, "Paint", "Pintura", 1300f, 150f, 580f, PanelHeight).Transform;
         var material = UiFactory.CreateDropdown(panel, "Material", ["Primary", "Secondary"]);
-        material.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 92f), new Vector2(516f, 60f));
+        material.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 88f), new Vector2(516f, 58f));
         var picker = UiFactory.CreateColorPicker(panel, "Color Picker", Color4.FromBytes(230, 60, 40));
-        picker.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 168f), new Vector2(516f, 440f));
-        picker.GetComponent<Image>()!.Shadow = false;
+        picker.Rect().Place(TopLeft, TopLeft, new Vector2(32f, 162f), new Vector2(516f, 410f));
+        var frame = picker.GetComponent<Image>()!;
+        frame.Shadow = false;
+        frame.Color = new Color4(1f, 1f, 1f, 0.04f);
+        var hex = UiFactory.CreateText(picker.Transform, "Hex", "", UiTheme.FontSmall, TextAlignment.Right, UiTheme.TextMuted);
+        hex.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(150f, 64f));
+        picker.OnColorChanged.AddListener(c => hex.Text = "#" + c.ToHex()[..6]);
         picker.Color = Color4.FromBytes(40, 130, 230);
+        hex.Text = "#" + picker.Color.ToHex()[..6];
     }
 
     private static void BuildRideControls(Transform root)
     {
         var stick = UiFactory.CreateJoystick(root, "Joystick", 250f);
-        stick.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(760f, 280f));
-        stick.Background!.AnchorMin = stick.Background.AnchorMax = new Vector2(0.28f, 0.5f);
+        stick.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(760f, 300f));
+        stick.Background!.AnchorTopLeft = stick.Background.AnchorBottomRight = new Vector2(0.22f, 0.55f);
 
         var status = UiFactory.CreatePanel(root, "Status", UiTheme.Panel);
-        status.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 64f));
+        status.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(600f, 64f));
         var label = UiFactory.CreateText(status.Transform, "Readout", "Joystick  H 0.00   V 0.00", UiTheme.FontSmall, TextAlignment.Center);
         label.WordWrap = false;
         label.Rect().Stretch(16f, 0f, 16f, 0f);
@@ -178,12 +183,13 @@ public static class UiGalleryScene
         string[] glyphs = ["▼", "★", "▲"];
         for (int i = 0; i < names.Length; i++)
         {
-            var b = UiFactory.CreateButton(root, names[i], glyphs[i], 150f, ButtonStyle.Touch, 150f);
-            b.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f - (2 - i) * 176f, i == 1 ? -210f : -40f), new Vector2(150f, 150f));
+            var b = UiFactory.CreateButton(root, names[i], glyphs[i], 136f, ButtonStyle.Touch, 136f);
+            b.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f - (2 - i) * 160f, -36f), new Vector2(136f, 136f));
             readout.Buttons.Add(b);
         }
         var badge = UiFactory.CreateImage(root, "Badge", Color4.White, 0f, new Vector2(64f, 64f));
         badge.Texture = thumb;
-        badge.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-402f, -250f), new Vector2(64f, 64f));
+        badge.CornerRadius = 12f;
+        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-150f, 42f), new Vector2(64f, 64f));
     }
 }

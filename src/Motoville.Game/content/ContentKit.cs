@@ -1,0 +1,43 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+
+namespace Motoville.Game.content;
+
+/// <summary>Small builders shared by the templates and scenes: empty nodes and drawn parts.</summary>
+public static class ContentKit
+{
+    public static GameObject Node(EngineContext ctx, Transform? parent, string name, Vector3 localPosition, Quaternion? localRotation = null)
+    {
+        var go = new GameObject(ctx, name);
+        if (parent is not null) go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalRotation = localRotation ?? Quaternion.Identity;
+        if (parent is not null) go.Layer = parent.GameObject.Layer;
+        return go;
+    }
+
+    public static MeshRenderer Visual(EngineContext ctx, Transform? parent, string name, Mesh mesh, Material material,
+        Vector3 localPosition, Quaternion? localRotation = null, bool castShadows = true)
+    {
+        var go = Node(ctx, parent, name, localPosition, localRotation);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        r.CastShadows = castShadows;
+        return r;
+    }
+
+    public static Quaternion Euler(float pitch, float yaw, float roll) => Rotations.FromEuler(pitch, yaw, roll);
+
+    /// <summary>Row-vector placement matrix for merging meshes: scale, then rotation, then translation.</summary>
+    public static Matrix4x4 Place(Vector3 position, Quaternion? rotation = null, Vector3? scale = null) =>
+        Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+
+    public static void SetLayerRecursively(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        foreach (var child in go.Transform.Children) SetLayerRecursively(child.GameObject, layer);
+    }
+}

@@ -1,0 +1,350 @@
+using System.Numerics;
+using Motoville.Engine.Audio;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Input;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Physics;
+using Motoville.Engine.Scenes;
+using Motoville.Engine.UI;
+using Motoville.Game.bike;
+using Motoville.Game.bike.setup;
+using Motoville.Game.content.sounds;
+using Motoville.Game.menus;
+using Motoville.Net;
+using static Motoville.Game.content.ContentKit;
+
+namespace Motoville.Game.content.bikes;
+
+/// <summary>
+/// Builds a rideable bike from a <see cref="BikeModel"/>: the body with its box collider, the fork and swing arm
+/// bodies, the wheel bodies on configurable joints, the steering assembly, the visible wheels, the exhaust and its
+/// show button, the burnout pivot, smoke, squeal and trail, the run-over trigger and the controller components.
+/// The bike's origin sits at axle height halfway between the axles, facing +Z.
+/// </summary>
+public static class BikeTemplateBuilder
+{
+    /// <summary>Names of the scene's riding buttons the bike links to when it is built.</summary>
+    public const string ThrottleButtonName = "Acelerar";
+    public const string WheelieButtonName = "Empinar";
+    public const string SecondThrottleButtonName = "Acelerar2";
+    public const string ExhaustButtonName = "Escape";
+
+    public static SpawnTemplate Template(BikeModel model) => new(model.TemplateId, ctx => Build(ctx, model));
+
+    public static GameObject Build(EngineContext ctx, BikeModel model)
+    {
+        var palette = Palette.Shared;
+        var tuning = model.Tuning;
+        float r = model.WheelRadius;
+        float half = model.Wheelbase * 0.5f;
+        var rearAxle = new Vector3(0f, 0f, -half);
+        var frontAxle = new Vector3(0f, 0f, half);
+
+        var root = new GameObject(ctx, model.DisplayName) { Layer = BikeLayers.Bike };
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = model.BodyMass;
+        body.Drag = 0.1f;
+        body.AngularDrag = 2f;
+        body.SolverIterations = 12;
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.36f, -0.02f);
+        box.Size = new Vector3(0.42f, 0.46f, model.Wheelbase * 0.86f);
+        box.Material = new PhysicsMaterial("BikeBody") { StaticFriction = 0.4f, DynamicFriction = 0.3f };
+
+        var networkObject = root.AddComponent<NetworkObject>();
+        networkObject.TemplateId = model.TemplateId;
+        root.AddComponent<NetworkTransform>();
+        var moto = root.AddComponent<fisicaandamoto>();
+        var input = root.AddComponent<giradirecao>();
+        var suspension = root.AddComponent<SuspencaoMoto>();
+        var burnout = root.AddComponent<BurnoutController>();
+
+        // Joint to the lean frame follower; it holds the roll the controller asks for.
+        var leanJoint = root.AddComponent<ConfigurableJoint>();
+        leanJoint.XMotion = leanJoint.YMotion = leanJoint.ZMotion = ConfigurableJointMotion.Free;
+        leanJoint.AngularXMotion = leanJoint.AngularYMotion = ConfigurableJointMotion.Free;
+        leanJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+
+        // Visible body and the placeholder rider.
+        var bodyVisual = Visual(ctx, root.Transform, "Body", BikeMeshes.Body(model.Paint, model.Accent, model.Frame, model.Wheelbase), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, root.Transform, "RiderFigure", BikeMeshes.Rider(model.RiderJacket, model.Helmet), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, root.Transform, "TailLight", BikeMeshes.Lamp(0.05f), palette.TailLight, new Vector3(0f, 0.62f, -half + 0.02f), Euler(90f, 0f, 0f), castShadows: false);
+        var shock = Visual(ctx, root.Transform, "RearShock", BikeMeshes.Shock(), palette.VertexLit, new Vector3(0f, 0.1f, -0.34f), Euler(-30f, 0f, 0f));
+
+        // Steering: the handlebar turns about the raked steering axis through the steering head.
+        float headHeight = 0.76f;
+        var steerAxis = Rotations.Rotate(Rotations.FromEuler(-model.Rake, 0f, 0f), Vector3.UnitY);
+        var head = frontAxle + steerAxis * (headHeight / steerAxis.Y);
+        var handles = Node(ctx, root.Transform, "Handles", head);
+        Visual(ctx, handles.Transform, "Handlebar", BikeMeshes.Handlebar(model.Paint), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, handles.Transform, "Headlight", BikeMeshes.Lamp(0.07f), palette.Headlight, new Vector3(0f, -0.02f, 0.205f), Euler(90f - 12f, 0f, 0f), castShadows: false);
+        var throttleGrip = Visual(ctx, handles.Transform, "ThrottleGrip", BikeMeshes.Grip(), palette.Rubber, new Vector3(0.3f, 0.1f, -0.08f), Euler(0f, 0f, 90f)).GameObject;
+        var axleFromHead = frontAxle - head;
+        var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead);
+        Visual(ctx, frontVisual.Transform, "Spin", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+
+        // Front fork body: slides along its joint's Y against the spring.
+        var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle + new Vector3(0f, 0.2f, 0f));
+        var forkBody = fork.AddComponent<Rigidbody>();
+        forkBody.Mass = 4f;
+        forkBody.SolverIterations = 12;
+        var forkCollider = fork.AddComponent<BoxCollider>();
+        forkCollider.Size = new Vector3(0.08f, 0.08f, 0.08f);
+        var forkJoint = fork.AddComponent<ConfigurableJoint>();
+        forkJoint.ConnectedBody = body;
+        forkJoint.XMotion = forkJoint.ZMotion = ConfigurableJointMotion.Locked;
+        forkJoint.YMotion = ConfigurableJointMotion.Limited;
+        forkJoint.AngularXMotion = forkJoint.AngularYMotion = forkJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+        var forkLegs = Node(ctx, root.Transform, "ForkLegs", head);
+        var forkLength = (head - frontAxle).Length();
+        Visual(ctx, forkLegs.Transform, "Legs", BikeMeshes.ForkLegs(forkLength), palette.VertexLit, Vector3.Zero, Quaternion.Identity);
+
+        // Front wheel body: pinned to the fork, free to turn (the controller aligns it with the handlebar).
+        var frontWheel = Node(ctx, root.Transform, "FrontWheel", frontAxle);
+        var frontRb = WheelBody(frontWheel, model.WheelMass);
+        var frontMaterial = new PhysicsMaterial("FrontTyre") { FrictionCombine = PhysicsMaterialCombine.Average };
+        var frontSphere = frontWheel.AddComponent<SphereCollider>();
+        frontSphere.Radius = r;
+        frontSphere.SharedMaterial = frontMaterial;
+        var frontJoint = frontWheel.AddComponent<ConfigurableJoint>();
+        frontJoint.ConnectedBody = forkBody;
+        frontJoint.XMotion = frontJoint.YMotion = frontJoint.ZMotion = ConfigurableJointMotion.Locked;
+        frontJoint.AngularXMotion = frontJoint.AngularYMotion = frontJoint.AngularZMotion = ConfigurableJointMotion.Free;
+
+        // Swing arm: swings about its pivot against the rear spring; the rear wheel hangs at its end.
+        var pivot = new Vector3(0f, 0.1f, -half + 0.56f);
+        var arm = Node(ctx, root.Transform, "RearSuspension", pivot);
+        var armBody = arm.AddComponent<Rigidbody>();
+        armBody.Mass = 5f;
+        armBody.SolverIterations = 12;
+        var armCollider = arm.AddComponent<BoxCollider>();
+        armCollider.Size = new Vector3(0.08f, 0.08f, 0.1f);
+        var armJoint = arm.AddComponent<ConfigurableJoint>();
+        armJoint.ConnectedBody = body;
+        armJoint.XMotion = armJoint.YMotion = armJoint.ZMotion = ConfigurableJointMotion.Locked;
+        armJoint.AngularXMotion = ConfigurableJointMotion.Free;
+        armJoint.AngularYMotion = armJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+        var armLength = (pivot - rearAxle).Length();
+        Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
+            Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
+        var rearVisual = Node(ctx, arm.Transform, "RearWheelVisual", rearAxle - pivot);
+        Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+
+        var rearWheel = Node(ctx, root.Transform, "RearWheel", rearAxle);
+        var rearRb = WheelBody(rearWheel, model.WheelMass * 1.2f);
+        var rearMaterial = new PhysicsMaterial("RearTyre") { FrictionCombine = PhysicsMaterialCombine.Average };
+        var rearSphere = rearWheel.AddComponent<SphereCollider>();
+        rearSphere.Radius = r;
+        rearSphere.SharedMaterial = rearMaterial;
+        var rearJoint = rearWheel.AddComponent<ConfigurableJoint>();
+        rearJoint.ConnectedBody = armBody;
+        rearJoint.XMotion = rearJoint.YMotion = rearJoint.ZMotion = ConfigurableJointMotion.Locked;
+        rearJoint.AngularXMotion = ConfigurableJointMotion.Free;
+        rearJoint.AngularYMotion = rearJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+
+        // Exhaust, its glow effects and the heat particles.
+        var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
+        var exhaustTip = exhaust.Transform.TransformPoint(new Vector3(0f, 0.12f, -0.9f)) - root.Transform.Position;
+        var flames = Node(ctx, root.Transform, "ExhaustFlames", exhaustTip);
+        var flameEmitter = flames.AddComponent<ParticleEmitter>();
+        StyleFlame(flameEmitter, 60f);
+        var heat = Node(ctx, root.Transform, "ExhaustHeat", exhaustTip);
+        var heatEmitter = heat.AddComponent<ParticleEmitter>();
+        StyleFlame(heatEmitter, 0f);
+
+        // Burnout: pivot near the front contact patch, smoke and trail at the rear contact patch.
+        var skidPivot = Node(ctx, root.Transform, "SkidPivot", frontAxle + new Vector3(0f, -r, -0.05f));
+        var trail = Node(ctx, root.Transform, "SkidTrail", rearAxle + new Vector3(0f, -r + 0.3f, 0f));
+        var line = trail.AddComponent<TrailLine>();
+        line.Width = 0.22f;
+        line.Color = new Color4(0.06f, 0.06f, 0.07f, 0.8f);
+        line.WorldSpace = true;
+        line.Material = palette.Skid;
+        var smokeA = Node(ctx, root.Transform, "SmokeRear", rearAxle + new Vector3(0f, -r + 0.1f, -0.1f)).AddComponent<ParticleEmitter>();
+        var smokeB = Node(ctx, root.Transform, "SmokeSide", rearAxle + new Vector3(0.25f, -r + 0.15f, 0f)).AddComponent<ParticleEmitter>();
+        StyleSmoke(smokeA, 45f);
+        StyleSmoke(smokeB, 25f);
+        var squealA = Node(ctx, root.Transform, "SquealHigh", rearAxle).AddComponent<AudioSource>();
+        squealA.Clip = BikeSounds.SquealHigh;
+        squealA.Volume = 0f;
+        squealA.SpatialBlend = 1f;
+        var squealB = Node(ctx, root.Transform, "SquealLow", rearAxle).AddComponent<AudioSource>();
+        squealB.Clip = BikeSounds.SquealLow;
+        squealB.Volume = 0f;
+        squealB.SpatialBlend = 1f;
+
+        // Run-over trigger around the bike.
+        var runOver = Node(ctx, root.Transform, "RagdollTrigger", new Vector3(0f, 0.5f, 0.1f));
+        var trigger = runOver.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.0f, 1.3f, model.Wheelbase + 0.9f);
+
+        // The bike's own control: the exhaust show button.
+        var exhaustButton = BuildExhaustControl(ctx, root, palette, exhaust, flames, heatEmitter);
+
+        // Records and links.
+        moto.engineSettings = new EngineSettings
+        {
+            numOfGears = tuning.Gears,
+            torque = tuning.Torque,
+            accelerationCurve = tuning.Acceleration,
+            topSpeed = tuning.TopSpeed,
+            reversingSpeed = tuning.ReversingSpeed,
+        };
+        moto.motoGeometry = new MotoGeometry
+        {
+            handles = handles,
+            fVisualWheel = frontVisual,
+            rVisualWheel = rearVisual,
+            fPhysicsWheel = frontWheel,
+            rPhysicsWheel = rearWheel,
+            HandleHandRotationObj = throttleGrip,
+        };
+        moto.wheelFrictionSettings = new WheelFrictionSettings
+        {
+            fPhysicMaterial = frontMaterial,
+            rPhysicMaterial = rearMaterial,
+            fFriction = tuning.FrontFriction,
+            rFriction = tuning.RearFriction,
+        };
+        moto.dsCONFIG = new DSCONFIG
+        {
+            WheelieBrakeForce = tuning.WheelieBrakeForce,
+            WheelieDrag = tuning.WheelieDrag,
+            wheelieAngularMultiplier = tuning.WheelieYaw,
+        };
+        moto.steerAngle = tuning.SteerAngle;
+        moto.steerControls = tuning.SteerControls;
+        moto.RotationAxis = steerAxis;
+        moto.leanCurve = tuning.Lean;
+        moto.centerOfMassOffset = tuning.CenterOfMass;
+        moto.AngleLimit = tuning.AngleLimit;
+        moto.airTimeSettings = new AirTimeSettings
+        {
+            freestyle = tuning.Freestyle,
+            airTimeRotationSensitivity = tuning.AirRotationSensitivity,
+            heightThreshold = tuning.HeightThreshold,
+            groundSnapSensitivity = tuning.GroundSnap,
+        };
+        moto.VelocidadePraAtropelar = tuning.RunOverSpeed;
+        moto.RagdollTrigger = runOver;
+        moto.NamePlateTemplate = NamePlate.Template;
+
+        suspension.enable = true;
+        suspension.fSuspension = fork;
+        suspension.rSuspension = arm;
+        suspension.frontSpring = tuning.FrontSpring;
+        suspension.frontDamper = tuning.FrontDamper;
+        suspension.rearSpring = tuning.RearSpring;
+        suspension.rearDamper = tuning.RearDamper;
+        suspension.frontSuspensionMesh = forkLegs;
+        suspension.spring = shock.GameObject;
+
+        burnout.particleSystems.Add(smokeA);
+        burnout.particleSystems.Add(smokeB);
+        burnout.rotationPivot = skidPivot.Transform;
+        burnout.lineRenderer = line;
+        burnout.rodaTraseira = rearVisual.Transform;
+        burnout.squealSources.Add(squealA);
+        burnout.squealSources.Add(squealB);
+
+        // The riding buttons belong to the ride scene; a bike built where there are none simply has no buttons.
+        input.forward = SceneButton(ctx, ThrottleButtonName);
+        input.wheelie = SceneButton(ctx, WheelieButtonName);
+        input.wheelie1 = SceneButton(ctx, SecondThrottleButtonName);
+
+        var painted = new List<Renderer> { bodyVisual };
+        model.Decorate?.Invoke(new BikeParts
+        {
+            Context = ctx,
+            Model = model,
+            Root = root,
+            BodyVisual = bodyVisual.GameObject,
+            Handles = handles,
+            SwingArm = arm,
+            Controller = moto,
+            PaintedRenderers = painted,
+        });
+        _ = exhaustButton;
+
+        SetLayerRecursively(root, BikeLayers.Bike);
+        return root;
+    }
+
+    private static Rigidbody WheelBody(GameObject wheel, float mass)
+    {
+        var rb = wheel.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.AngularDrag = 0.05f;
+        rb.SolverIterations = 12;
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        return rb;
+    }
+
+    private static butoesdoandroid? SceneButton(EngineContext ctx, string name) =>
+        ctx.Objects.Find(name)?.GetComponent<butoesdoandroid>();
+
+    private static GameObject BuildExhaustControl(EngineContext ctx, GameObject root, Palette palette, MeshRenderer exhaust, GameObject flames, ParticleEmitter heat)
+    {
+        var canvasObject = new GameObject(ctx, "Canvas ESCAPE");
+        canvasObject.Transform.SetParent(root.Transform, false);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        canvasObject.Rect().Stretch();
+
+        var control = UiFactory.CreateImage(canvasObject.Transform, ExhaustButtonName, new Color4(0.1f, 0.12f, 0.16f, 0.55f), 60f, new Vector2(150f, 150f));
+        control.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(150f, 150f));
+        var go = control.GameObject;
+        var button = go.AddComponent<Button>();
+        button.StateGraphic = control;
+        var label = UiFactory.CreateText(go.Transform, "Label", "FIRE\n[F]", 28f, Motoville.Engine.UI.TextAlignment.Center);
+        label.Rect().Stretch();
+        label.Bold = true;
+        var touch = go.AddComponent<butoesdoandroid>();
+        touch.direction = 1;
+        touch.buttonPress = KeyCode.F;
+        var show = go.AddComponent<colooo>();
+        show.redMaterial = palette.ExhaustHot;
+        show.whiteMaterial = palette.ExhaustCold;
+        show.rends.Add(exhaust);
+        show.efeitosescape.Add(flames);
+        var particles = go.AddComponent<voandoparti>();
+        particles.ps = heat;
+        return go;
+    }
+
+    private static void StyleSmoke(ParticleEmitter e, float rate)
+    {
+        e.PlayOnEnable = false;
+        e.RateOverTime = rate;
+        e.StartLifetime = new FloatRange(1.2f, 2.2f);
+        e.StartSpeed = new FloatRange(0.6f, 1.6f);
+        e.StartSize = new FloatRange(0.5f, 0.9f);
+        e.SizeOverLifetime = Curve.Linear(0f, 0.6f, 1f, 2.6f);
+        e.ColorOverLifetime = ColorGradient.Between(new Color4(0.95f, 0.95f, 0.96f, 0.75f), new Color4(0.85f, 0.85f, 0.88f, 0f));
+        e.Direction = new Vector3(0f, 1f, -0.6f);
+        e.SpreadAngle = 45f;
+        e.ShapeRadius = 0.2f;
+        e.Drag = 0.8f;
+        e.Gravity = -0.15f;
+        e.MaxParticles = 200;
+        e.Material = Palette.Shared.Smoke;
+    }
+
+    private static void StyleFlame(ParticleEmitter e, float rate)
+    {
+        e.PlayOnEnable = true;
+        e.RateOverTime = rate;
+        e.StartLifetime = new FloatRange(0.12f, 0.25f);
+        e.StartSpeed = new FloatRange(2.5f, 4f);
+        e.StartSize = new FloatRange(0.12f, 0.22f);
+        e.SizeOverLifetime = Curve.Linear(0f, 1f, 1f, 0.2f);
+        e.ColorOverLifetime = ColorGradient.Between(new Color4(1f, 0.85f, 0.4f, 1f), new Color4(1f, 0.25f, 0.05f, 0f));
+        e.Direction = new Vector3(0f, 0.15f, -1f);
+        e.SpreadAngle = 12f;
+        e.MaxParticles = 120;
+        e.Material = Palette.Shared.Flame;
+    }
+}

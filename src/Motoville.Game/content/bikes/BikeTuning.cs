@@ -1,0 +1,51 @@
+using System.Numerics;
+using Motoville.Engine.Maths;
+
+namespace Motoville.Game.content.bikes;
+
+/// <summary>How one bike model rides. Every bike built from it gets its own copies of the records.</summary>
+public sealed class BikeTuning
+{
+    public int Gears = 6;
+    public float Torque = 60f;
+    public float TopSpeed = 36f;
+    public float ReversingSpeed = 6f;
+
+    /// <summary>Push force over the gear ratio (0…1) forward, and over the throttle (−1…0) when braking or reversing.</summary>
+    public Curve Acceleration = new(
+        new CurveKey(-1f, 420f, 0f),
+        new CurveKey(0f, 900f, 0f),
+        new CurveKey(1f, 420f, 0f));
+
+    public Vector2 FrontFriction = new(1.6f, 1.4f);
+    public Vector2 RearFriction = new(1.5f, 1.3f);
+
+    /// <summary>Handlebar degrees at full steering, over speed.</summary>
+    public Curve SteerAngle = new(
+        new CurveKey(0f, 32f, 0f),
+        new CurveKey(8f, 18f, -1.2f),
+        new CurveKey(20f, 8f, -0.3f),
+        new CurveKey(40f, 5f, 0f));
+
+    /// <summary>Roll degrees over the lean input.</summary>
+    public Curve Lean = Curve.Linear(-1f, -32f, 1f, 32f);
+
+    public Vector2 SteerControls = new(1.6f, 2.2f);
+    public Vector3 CenterOfMass = new(0f, 0.02f, -0.35f);
+    public float AngleLimit = 62f;
+    public float RunOverSpeed = 4f;
+
+    public bool Freestyle = true;
+    public float AirRotationSensitivity = 0.35f;
+    public float HeightThreshold = 3f;
+    public float GroundSnap = 2.5f;
+
+    public float WheelieBrakeForce = 5f;
+    public float WheelieDrag = 15f;
+    public float WheelieYaw = 90f;
+
+    public float FrontSpring = 9000f;
+    public float FrontDamper = 450f;
+    public float RearSpring = 6000f;
+    public float RearDamper = 300f;
+}

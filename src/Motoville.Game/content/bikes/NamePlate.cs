@@ -1,0 +1,27 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Scenes;
+
+namespace Motoville.Game.content.bikes;
+
+/// <summary>The floating name shown above other riders' bikes; its first child carries the text.</summary>
+public static class NamePlate
+{
+    public static readonly SpawnTemplate Template = new("NamePlate", Build);
+
+    private static GameObject Build(EngineContext ctx)
+    {
+        var root = new GameObject(ctx, "NamePlate");
+        var label = new GameObject(ctx, "Name");
+        label.Transform.SetParent(root.Transform, false);
+        label.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        var text = label.AddComponent<TextMesh>();
+        text.FontSize = 32f;
+        text.CharacterSize = 0.012f;
+        text.Color = Color4.White;
+        text.BackgroundColor = new Color4(0f, 0f, 0f, 0.45f);
+        return root;
+    }
+}

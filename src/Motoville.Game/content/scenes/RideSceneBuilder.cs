@@ -1,0 +1,89 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Physics;
+using Motoville.Game.bike;
+using Motoville.Game.cameras;
+using Motoville.Game.content.town;
+using Motoville.Game.menus.settings;
+
+namespace Motoville.Game.content.scenes;
+
+/// <summary>The ride scene "JogoCena": a sunny town, the chase camera, the lean frame, the controls and a solo ride.</summary>
+public static class RideSceneBuilder
+{
+    public const string CameraName = "Main Camera";
+    public const string LeanFrameName = "LeanFrame";
+
+    public static void Build(EngineContext ctx)
+    {
+        BuildSky(ctx);
+        TownBuilder.Build(ctx);
+
+        for (int i = 0; i < TownBuilder.SpawnPoints.Length; i++)
+        {
+            var (position, heading) = TownBuilder.SpawnPoints[i];
+            var spawner = new GameObject(ctx, $"Spawner{i}") { Tag = LocalRideStarter.SpawnerTag };
+            spawner.Transform.SetPositionAndRotation(position, Rotations.FromEuler(0f, heading, 0f));
+        }
+
+        BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
+
+        // The body the local bike's lean joint holds on to; it follows the bike every frame.
+        var leanFrame = new GameObject(ctx, LeanFrameName);
+        var frameBody = leanFrame.AddComponent<Rigidbody>();
+        frameBody.IsKinematic = true;
+        frameBody.UseGravity = false;
+        leanFrame.AddComponent<asconfigurcoes>();
+
+        RideControlsBuilder.Build(ctx);
+
+        var ride = new GameObject(ctx, "Ride");
+        ride.AddComponent<LocalRideStarter>();
+    }
+
+    private static void BuildSky(EngineContext ctx)
+    {
+        var settings = ctx.Graphics().RenderSettings;
+        var sky = RenderSettings.CreateDefaultSky();
+        sky.SetColor(RenderSettings.SkyTopColor, Color4.FromBytes(84, 150, 228));
+        sky.SetColor(RenderSettings.SkyHorizonColor, Color4.FromBytes(206, 228, 246));
+        sky.SetColor(RenderSettings.SkyGroundColor, Color4.FromBytes(150, 170, 140));
+        settings.Skybox = sky;
+        settings.AmbientColor = Color4.FromBytes(150, 166, 196);
+        settings.AmbientGroundColor = Color4.FromBytes(118, 112, 96);
+        settings.Fog = true;
+        settings.FogColor = Color4.FromBytes(206, 226, 244);
+
+        var sun = new GameObject(ctx, "Sun");
+        sun.Transform.Rotation = Rotations.FromEuler(52f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = Color4.FromBytes(255, 244, 222);
+        light.Intensity = 1.15f;
+        light.Shadows = LightShadows.Soft;
+        settings.Sun = light;
+    }
+
+    private static void BuildCamera(EngineContext ctx, Vector3 start, float heading)
+    {
+        var cam = new GameObject(ctx, CameraName) { Tag = Camera.MainCameraTag };
+        var back = Rotations.Rotate(Rotations.FromEuler(0f, heading, 0f), new Vector3(0f, 2.5f, -7f));
+        cam.Transform.Position = start + back;
+        cam.Transform.LookAt(start + Vector3.UnitY);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 62f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = ctx.Settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault);
+        var chase = cam.AddComponent<filmagens>();
+        chase.distance = 6.5f;
+        chase.height = 2.3f;
+        chase.heightDamping = 3f;
+        chase.lookAtHeight = 1.1f;
+        chase.rotationSnapTime = 0.3f;
+        var look = cam.AddComponent<MotoPerfectMouseLook>();
+        look.autoRotate = true;
+        cam.AddComponent<Motoville.Engine.Audio.AudioListener>();
+    }
+}

@@ -1,0 +1,387 @@
+using System.Collections;
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Physics;
+using Motoville.Engine.Routines;
+using Motoville.Engine.Scenes;
+using Motoville.Game.bike;
+using Motoville.Game.cameras;
+using Motoville.Net;
+
+namespace Motoville.Game.crash;
+
+/// <summary>
+/// The crash component on the bike body. On the owner it decides every frame whether the rider has come off and
+/// sets the replicated <see cref="dislodged"/>; every peer follows that flag by switching the bike between the ridden
+/// and the crashed state (controller off, fallen-bike colliders, a local ragdoll, the owner's camera on it).
+/// </summary>
+public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
+{
+    public const string CameraCanvasName = "Canvas CAMERA";
+    public const float RecoverySafeTime = 5f;
+
+    public bool onBike = true;
+    public readonly NetworkVariable<bool> dislodged = new(false);
+    public float impactThreshold;
+    public float angularThreshold;
+    public SpawnTemplate? ragdollTemplate;
+    public GameObject? instantiatedRagdoll;
+    public bool prevDislodged;
+    public GameObject? inactiveColliders;
+    public fisicaandamoto? fisicaandamoto;
+    public Rigidbody? rb;
+    public float lastSpeed;
+    public Quaternion? lastV;
+    public float safeTime;
+    public float AngleLimit = 87f;
+    public float wheelieAngle;
+    public float maxTempoAngleLimit;
+    public bool TemPedalada;
+    public PedBik? pedBik;
+    public IStuntSelector? mac;
+
+    public mlkcaido()
+    {
+        RegisterVariable("dislodged", dislodged);
+        RegisterServerRpc<Vector3, Quaternion, int>(nameof(SpawnRagdollServerRpc), OnSpawnRagdollServer);
+        RegisterServerRpc<int>(nameof(DespawnRagdollServerRpc), OnDespawnRagdollServer);
+    }
+
+    bool ICrashStatus.dislodged => dislodged.Value;
+    GameObject? ICrashStatus.instantiatedRagdoll => instantiatedRagdoll.Alive();
+
+    /// <summary>True where this copy runs the crash rule: the owner of a spawned bike, or a bike off the network.</summary>
+    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
+
+    protected override void OnStart()
+    {
+        fisicaandamoto = GetComponent<fisicaandamoto>();
+        rb = GetComponent<Rigidbody>();
+        mac = GetComponent<IStuntSelector>();
+        prevDislodged = dislodged.Value;
+        dislodged.OnValueChanged += ResetStuntPose;
+    }
+
+    protected override void OnDestroyed()
+    {
+        dislodged.OnValueChanged -= ResetStuntPose;
+        if (instantiatedRagdoll) GameObject.Destroy(instantiatedRagdoll!);
+    }
+
+    private void ResetStuntPose(bool previous, bool current)
+    {
+        if (mac is EngineObject eo && eo.IsDestroyed) mac = null;
+        if (mac is not null && mac.active != -1) mac.ResetMember(mac.active);
+    }
+
+    protected override void OnFrame()
+    {
+        bool now = dislodged.Value;
+        if (now != prevDislodged)
+        {
+            if (now) Crash();
+            else Recover();
+        }
+        prevDislodged = now;
+
+        wheelieAngle = WheelieAngleOf(Transform.Rotation);
+
+        if (Simulates && !dislodged.Value && rb) CrashRule(rb!.Velocity.Length(), Transform.Rotation, Context.Clock.DeltaTime);
+    }
+
+    /// <summary>The bike's pitch away from level, 0…180 degrees, the same for nose up and nose down.</summary>
+    public static float WheelieAngleOf(Quaternion rotation)
+    {
+        var forward = Rotations.Forward(rotation);
+        var level = Rotations.Forward(Rotations.FromEuler(0f, Rotations.ToEuler(rotation).Y, 0f));
+        return Rotations.Angle(forward, level);
+    }
+
+    /// <summary>
+    /// One frame of the owner's crash rule, for a bike moving at <paramref name="speed"/> with
+    /// <paramref name="rotation"/>. Returns true when it threw the rider off.
+    /// </summary>
+    public bool CrashRule(float speed, Quaternion rotation, float frameTime)
+    {
+        if (safeTime > 0f)
+        {
+            safeTime -= frameTime;
+            lastSpeed = speed;
+            return false;
+        }
+        // A hard knock changes the speed at once; it must not count as a crash, so the pitch tests wait too.
+        if (MathF.Abs(lastSpeed - speed) > impactThreshold)
+        {
+            lastV = null;
+            return false;
+        }
+        lastSpeed = speed;
+
+        float timeOnLimit = fisicaandamoto ? fisicaandamoto!.TimeOnAngleLimit : 0f;
+        if (wheelieAngle > AngleLimit || timeOnLimit > maxTempoAngleLimit)
+        {
+            dislodged.Value = true;
+            lastV = null;
+            return true;
+        }
+
+        if (lastV is { } previous)
+        {
+            float r = Rotations.Angle(rotation, previous);
+            if (frameTime > 0f && r / frameTime > angularThreshold)
+            {
+                lastV = null;
+                return false;
+            }
+            lastV = rotation;
+            if (TemPedalada && pedBik)
+            {
+                bool standingStunt = mac is not null && mac.active >= 3 && wheelieAngle > 30f;
+                pedBik!.Enabled = !standingStunt;
+            }
+            return false;
+        }
+
+        lastV = rotation;
+        return false;
+    }
+
+    private void Crash()
+    {
+        var controller = fisicaandamoto;
+        if (inactiveColliders)
+        {
+            SetWheelColliders(false);
+            inactiveColliders!.SetActive(true);
+            if (controller) controller!.Enabled = false;
+        }
+        else
+        {
+            StartRoutine(ControladorDaMotoToggle(false), nameof(ControladorDaMotoToggle));
+        }
+
+        SetCentreOfMass(crashed: true);
+
+        if (ragdollTemplate is null)
+        {
+            Context.Log.Error($"mlkcaido on '{GameObject.Name}': no ragdoll template, the rider has no ragdoll.");
+        }
+        else
+        {
+            var pose = rb ? (rb!.Position, rb.Rotation) : (Transform.Position, Transform.Rotation);
+            if (instantiatedRagdoll) GameObject.Destroy(instantiatedRagdoll!);
+            instantiatedRagdoll = Context.Instantiate(ragdollTemplate, pose.Item1, pose.Item2);
+            var follow = instantiatedRagdoll.GetComponent<foiprochao2>();
+            if (follow is not null) follow.OwnerClientId = OwnerClientId;
+        }
+
+        if (Simulates) CameraToRagdoll();
+    }
+
+    private void Recover()
+    {
+        var controller = fisicaandamoto;
+        if (inactiveColliders)
+        {
+            SetWheelColliders(true);
+            inactiveColliders!.SetActive(false);
+            if (controller) controller!.Enabled = true;
+        }
+        else
+        {
+            StartRoutine(ControladorDaMotoToggle(true), nameof(ControladorDaMotoToggle));
+        }
+
+        SetCentreOfMass(crashed: false);
+
+        if (instantiatedRagdoll) GameObject.Destroy(instantiatedRagdoll!);
+        instantiatedRagdoll = null;
+
+        safeTime = RecoverySafeTime;
+        lastV = null;
+        lastSpeed = 0f;
+
+        if (Simulates) CameraToBike();
+    }
+
+    private void SetWheelColliders(bool enabled)
+    {
+        var geometry = fisicaandamoto ? fisicaandamoto!.motoGeometry : null;
+        SetWheelCollider(geometry?.fPhysicsWheel, "front", enabled);
+        SetWheelCollider(geometry?.rPhysicsWheel, "rear", enabled);
+    }
+
+    private void SetWheelCollider(GameObject? wheel, string which, bool enabled)
+    {
+        var sphere = wheel ? wheel!.GetComponent<SphereCollider>() : null;
+        if (sphere is null)
+        {
+            Context.Log.Error($"mlkcaido on '{GameObject.Name}': the {which} physics wheel or its sphere collider is missing; its collider was left as it is.");
+            return;
+        }
+        sphere.Enabled = enabled;
+    }
+
+    private void SetCentreOfMass(bool crashed)
+    {
+        if (!rb)
+        {
+            Context.Log.Error($"mlkcaido on '{GameObject.Name}': the bike body has no rigid body; its centre of mass was left as it is.");
+            return;
+        }
+        if (crashed)
+        {
+            var box = fisicaandamoto ? fisicaandamoto!.GetComponent<BoxCollider>() : GetComponent<BoxCollider>();
+            if (box is null)
+            {
+                Context.Log.Error($"mlkcaido on '{GameObject.Name}': the bike body has no box collider; its centre of mass was left as it is.");
+                return;
+            }
+            rb!.CenterOfMass = box.Center;
+        }
+        else if (fisicaandamoto)
+        {
+            rb!.CenterOfMass = fisicaandamoto!.centerOfMassOffset;
+        }
+    }
+
+    private void CameraToRagdoll()
+    {
+        var ragdoll = instantiatedRagdoll;
+        if (!ragdoll) return;
+        var holder = ragdoll!.GetComponent<CameraHolder>();
+        if (holder is not null && holder.camera) holder.camera!.SetActive(true);
+
+        var switcher = FindCameraSwitch();
+        if (switcher is null || switcher.isCamera1Active)
+        {
+            var chase = ChaseCamera(switcher);
+            if (chase is not null && ragdoll.Transform.ChildCount > 0) chase.target = ragdoll.Transform.GetChild(0);
+        }
+        else if (switcher.camera2)
+        {
+            switcher.camera2!.SetActive(false);
+        }
+    }
+
+    private void CameraToBike()
+    {
+        var switcher = FindCameraSwitch();
+        if (switcher is null || switcher.isCamera1Active)
+        {
+            var chase = ChaseCamera(switcher);
+            if (chase is not null) chase.target = rb ? rb!.Transform : Transform;
+        }
+        else if (switcher.camera2)
+        {
+            switcher.camera2!.SetActive(true);
+        }
+    }
+
+    private ICameraSwitch? FindCameraSwitch()
+    {
+        var canvas = Transform.Find(CameraCanvasName);
+        return canvas?.GameObject.GetComponent<ICameraSwitch>();
+    }
+
+    /// <summary>The chase camera on the switcher's first camera; without a switcher, the one on the main camera.</summary>
+    private filmagens? ChaseCamera(ICameraSwitch? switcher)
+    {
+        if (switcher is not null) return switcher.camera1 ? switcher.camera1!.GetComponent<filmagens>() : null;
+        return Context.Objects.FindWithTag(Camera.MainCameraTag)?.GetComponent<filmagens>();
+    }
+
+    /// <summary>Switches the controller on or off a quarter of a second from now.</summary>
+    public IEnumerator ControladorDaMotoToggle(bool toggle)
+    {
+        yield return new WaitSeconds(0.25f);
+        if (fisicaandamoto) fisicaandamoto!.Enabled = toggle;
+    }
+
+    /// <summary>The side stand: 0 puts the bike on it, 1 takes it off, anything else does nothing.</summary>
+    public IEnumerator BikeStand(int instruction)
+    {
+        var controller = fisicaandamoto;
+        if (instruction == 0)
+        {
+            for (float t = 0f; t <= 1f;)
+            {
+                t += 5f * Context.Clock.DeltaTime;
+                if (controller) controller!.customSteerAxis = -t;
+                yield return null;
+            }
+            if (controller) controller!.Enabled = false;
+            yield return new WaitSeconds(1f);
+            for (float l = 0f; l <= 1f;)
+            {
+                l += 5f * Context.Clock.DeltaTime;
+                var e = Rotations.ToEuler(Transform.Rotation);
+                Transform.Rotation = Rotations.FromEuler(e.X, e.Y, 5f * l);
+                yield return null;
+            }
+            var end = Rotations.ToEuler(Transform.Rotation);
+            Transform.Rotation = Rotations.FromEuler(end.X, end.Y, 5f);
+            if (rb) rb!.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        else if (instruction == 1)
+        {
+            for (float t = 0f; t <= 1f;)
+            {
+                t += 5f * Context.Clock.DeltaTime;
+                var e = Rotations.ToEuler(Transform.Rotation);
+                Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.FromEuler(e.X, e.Y, 0f), t);
+                yield return null;
+            }
+            if (controller) controller!.Enabled = true;
+            if (rb) rb!.Constraints = RigidbodyConstraints.None;
+        }
+    }
+
+    /// <summary>Asks the server to spawn a networked ragdoll at a pose, owned by this bike's owner.</summary>
+    public void SpawnRagdollServerRpc(Vector3 pos, Quaternion rot, int clientID) =>
+        CallServerRpc(nameof(SpawnRagdollServerRpc), pos, rot, clientID);
+
+    /// <summary>Asks the server to remove every ragdoll whose owner id is <paramref name="clientID"/>.</summary>
+    public void DespawnRagdollServerRpc(int clientID) => CallServerRpc(nameof(DespawnRagdollServerRpc), clientID);
+
+    private void OnSpawnRagdollServer(Vector3 pos, Quaternion rot, int clientID, ServerCallInfo call)
+    {
+        if (ragdollTemplate is null)
+        {
+            Context.Log.Error($"SpawnRagdollServerRpc on '{GameObject.Name}': no ragdoll template.");
+            return;
+        }
+        var root = Context.Instantiate(ragdollTemplate, pos, rot);
+        var networked = root.GetComponent<NetworkObject>();
+        if (networked is null || string.IsNullOrEmpty(RegisteredIdOf(ragdollTemplate)))
+        {
+            Context.Log.Error($"SpawnRagdollServerRpc on '{GameObject.Name}': the ragdoll template is not a registered networked template.");
+            GameObject.Destroy(root);
+            return;
+        }
+        networked.TemplateId = RegisteredIdOf(ragdollTemplate)!;
+        var follow = root.GetComponent<foiprochao2>();
+        if (follow is not null) follow.OwnerClientId = OwnerClientId;
+        networked.SpawnWithOwnership(OwnerClientId);
+    }
+
+    private void OnDespawnRagdollServer(int clientID, ServerCallInfo call)
+    {
+        foreach (var ragdoll in Context.Objects.FindObjectsOfType<foiprochao2>())
+        {
+            if (ragdoll.OwnerClientId != (ulong)(long)clientID) continue;
+            var networked = ragdoll.GetComponent<NetworkObject>();
+            if (networked is not null && networked.IsSpawned) networked.Despawn(true);
+            else GameObject.Destroy(ragdoll.GameObject);
+        }
+    }
+
+    private string? RegisteredIdOf(SpawnTemplate template)
+    {
+        foreach (var id in Context.Templates.Ids)
+            if (ReferenceEquals(Context.Templates.Get(id), template)) return id;
+        return null;
+    }
+}
