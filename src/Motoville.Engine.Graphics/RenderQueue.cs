@@ -9,10 +9,21 @@ namespace Motoville.Engine.Graphics;
 /// </summary>
 public sealed class RenderQueue
 {
-    // Grouped by material (and shadow receiving) so that draws of one material can be joined, near to far within a group.
-    private static readonly Comparison<RenderItem> byMaterialThenNear = (a, b) =>
+    // Objects at least this big (ground, merged town blocks) are drawn after the smaller ones that hide parts of them.
+    private const float LargeRadius = 60f;
+
+    private static readonly Comparison<RenderItem> byGroup = (a, b) =>
     {
         int c = GroupKey(a).CompareTo(GroupKey(b));
+        return c != 0 ? c : a.Depth.CompareTo(b.Depth);
+    };
+
+    // Groups of one material in the order of their nearest member, near to far inside a group.
+    private static readonly Comparison<RenderItem> byOrder = (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = GroupKey(a).CompareTo(GroupKey(b));
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
     private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -71,8 +82,36 @@ public sealed class RenderQueue
                 if (caster && !blended) ShadowCasters.Add(item);
             }
         }
-        Opaque.Sort(byMaterialThenNear);
+        OrderOpaque();
         Transparent.Sort(farFirst);
+    }
+
+    // Keeps draws of one material together (so they can be joined) while drawing near groups first, so the depth
+    // test skips most hidden pixels before they are shaded.
+    private void OrderOpaque()
+    {
+        var items = Opaque;
+        items.Sort(byGroup);
+        int start = 0;
+        while (start < items.Count)
+        {
+            long key = GroupKey(items[start]);
+            int end = start;
+            float nearest = float.MaxValue;
+            while (end < items.Count && GroupKey(items[end]) == key)
+            {
+                nearest = MathF.Min(nearest, items[end].Depth);
+                end++;
+            }
+            for (int i = start; i < end; i++)
+            {
+                var it = items[i];
+                bool large = it.Renderer.WorldBounds.Radius >= LargeRadius;
+                items[i] = it with { Order = large ? 1e9f + it.Depth : nearest };
+            }
+            start = end;
+        }
+        items.Sort(byOrder);
     }
 
     /// <summary>Items with equal keys share material and shadow receiving.</summary>

@@ -69,31 +69,23 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
         world.EnsureStructure();
-        var flags = CollisionFlags.None;
-        var pos = start + center;
         float cosSlope = MathF.Cos(slopeLimit * MathF.PI / 180f);
-        var horizontal = new Vector3(motion.X, 0f, motion.Z);
-        float vertical = motion.Y;
-
-        float stepUp = 0f;
-        if (horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
+        // Walk first; only when a side hit stopped us, try again lifted by the step offset.
+        var pos = Attempt(world, start + center, motion, cosSlope, false, out var flags, out _, out bool blocked);
+        if (blocked && stepOffset > 0f && (motion.X != 0f || motion.Z != 0f))
         {
-            stepUp = FreeDistance(world, pos, Vector3.UnitY, stepOffset);
-            pos += Vector3.UnitY * stepUp;
-        }
-        pos = Slide(world, pos, horizontal, cosSlope, ref flags);
-        if (vertical > 0f) pos = Slide(world, pos, new Vector3(0f, vertical, 0f), cosSlope, ref flags);
-
-        float down = stepUp + (vertical < 0f ? -vertical : 0f);
-        if (down > 0f)
-        {
-            if (world.SweepCharacter(this, pos, -Vector3.UnitY, down + skinWidth, out float dist, out var normal, out var other))
+            int touchedBefore = touched.Count;
+            var stepped = Attempt(world, start + center, motion, cosSlope, true, out var steppedFlags, out bool ontoSteep, out _);
+            var wanted = new Vector3(motion.X, 0f, motion.Z);
+            float plain = Vector3.Dot(pos - (start + center), wanted);
+            float lifted = Vector3.Dot(stepped - (start + center), wanted);
+            // Keep the step only if it got further and did not put us on something too steep to stand on.
+            if (!ontoSteep && lifted > plain + 1e-5f)
             {
-                pos -= Vector3.UnitY * MathF.Max(0f, dist - skinWidth);
-                Touch(other);
-                flags |= normal.Y >= cosSlope - 1e-4f || normal.Y > 0.05f ? CollisionFlags.Below : CollisionFlags.Sides;
+                pos = stepped;
+                flags = steppedFlags;
             }
-            else pos -= Vector3.UnitY * down;
+            else if (touched.Count > touchedBefore) touched.RemoveRange(touchedBefore, touched.Count - touchedBefore);
         }
 
         var end = pos - center;
@@ -108,6 +100,50 @@ public sealed class CharacterController : Collider
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         UpdateVelocity(end - start);
         return flags;
+    }
+
+    private Vector3 Attempt(PhysicsWorld world, Vector3 pos, Vector3 motion, float cosSlope, bool allowStep, out CollisionFlags flags, out bool steppedOntoSteep, out bool blocked)
+    {
+        flags = CollisionFlags.None;
+        steppedOntoSteep = false;
+        var horizontal = new Vector3(motion.X, 0f, motion.Z);
+        float vertical = motion.Y;
+        float startY = pos.Y;
+
+        float stepUp = 0f;
+        if (allowStep && horizontal.LengthSquared() > 1e-12f && stepOffset > 0f)
+        {
+            stepUp = FreeDistance(world, pos, Vector3.UnitY, stepOffset);
+            pos += Vector3.UnitY * stepUp;
+        }
+        pos = Slide(world, pos, horizontal, cosSlope, ref flags);
+        blocked = (flags & CollisionFlags.Sides) != 0;
+        if (vertical > 0f) pos = Slide(world, pos, new Vector3(0f, vertical, 0f), cosSlope, ref flags);
+
+        float down = stepUp + (vertical < 0f ? -vertical : 0f);
+        if (down > 0f)
+        {
+            // Probe from a skin higher and a skin further than the move: resting a skin above the ground counts as
+            // touching it, and a capsule that sank slightly into it is lifted back out instead of falling through.
+            var probe = pos + Vector3.UnitY * skinWidth;
+            if (world.SweepCharacter(this, probe, -Vector3.UnitY, down + 3f * skinWidth, out float dist, out var normal, out var other))
+            {
+                pos = probe - Vector3.UnitY * Math.Min(MathF.Max(0f, dist - skinWidth), down + skinWidth);
+                Touch(other);
+                // A capsule landing on an edge sees a slanted normal; judge the ground by what lies under its centre.
+                bool walkable = normal.Y >= cosSlope - 1e-4f || GroundUnderIsWalkable(world, pos, cosSlope);
+                flags |= walkable ? CollisionFlags.Below : CollisionFlags.Sides;
+                if (!walkable && stepUp > 0f && pos.Y > startY + 1e-4f) steppedOntoSteep = true;
+            }
+            else pos -= Vector3.UnitY * down;
+        }
+        return pos;
+    }
+
+    private bool GroundUnderIsWalkable(PhysicsWorld world, Vector3 capsuleCenter, float cosSlope)
+    {
+        float reach = 0.5f * MathF.Max(height, 2f * radius) + stepOffset + skinWidth;
+        return world.RaycastForCharacter(this, capsuleCenter, reach, out var n) && n.Y >= cosSlope - 1e-4f;
     }
 
     private void UpdateVelocity(Vector3 displacement)

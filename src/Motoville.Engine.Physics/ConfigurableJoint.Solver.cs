@@ -308,6 +308,7 @@ public sealed partial class ConfigurableJoint
             var d = drives[i];
             float k = d.PositionSpring, c = d.PositionDamper;
             if (d.UseAcceleration) { k *= linearMass; c *= linearMass; }
+            SoftConstraint.Resolvable(ref k, ref c, linearMass, h);
             SoftConstraint.From(k, c, h, out float s, out float b);
             servo.Softness = s;
             servo.Bias = b * biasScale;
@@ -318,6 +319,7 @@ public sealed partial class ConfigurableJoint
         {
             float k = slerpDrive.PositionSpring, c = slerpDrive.PositionDamper;
             if (slerpDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
+            SoftConstraint.Resolvable(ref k, ref c, angularMass, h);
             SoftConstraint.From(k, c, h, out float s, out float b);
             slerpServo.Softness = s;
             slerpServo.Bias = b * biasScale;
@@ -327,6 +329,7 @@ public sealed partial class ConfigurableJoint
         {
             float k = angularXDrive.PositionSpring, c = angularXDrive.PositionDamper;
             if (angularXDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
+            SoftConstraint.Resolvable(ref k, ref c, angularMass, h);
             SoftConstraint.From(k, c, h, out float s, out float b);
             twistServo.Softness = s;
             twistServo.Bias = b * biasScale;
@@ -336,10 +339,11 @@ public sealed partial class ConfigurableJoint
 
     private static float AngularMass(Rigidbody own, Rigidbody? other)
     {
+        // The smallest principal moment (a lower bound: the smallest diagonal entry) is what limits stability.
         static float Of(Rigidbody rb)
         {
             var i = rb.UnitInertia * (rb.Mass / rb.UnitMass);
-            return MathF.Max(1e-6f, i.Trace() / 3f);
+            return MathF.Max(1e-9f, MathF.Min(i.M11, MathF.Min(i.M22, i.M33)));
         }
         float a = Of(own);
         if (other is null || other.IsKinematic) return a;

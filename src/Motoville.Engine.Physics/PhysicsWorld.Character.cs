@@ -9,6 +9,19 @@ public sealed partial class PhysicsWorld
 {
     private Collider? queryPairWith;
 
+    /// <summary>Straight down from a mover's centre, skipping the mover itself and what it does not collide with.</summary>
+    internal bool RaycastForCharacter(CharacterController cc, Vector3 from, float reach, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        BeginQuery(Physics.AllLayers, QueryTriggerInteraction.Ignore, cc);
+        queryPairWith = cc;
+        bool found = Solver.DynamicTree.RayCast(Conv.J(from), new JVector(0f, -1f, 0f), reach, rayPre, rayPost, out _, out var n, out _);
+        queryPairWith = null;
+        queryIgnore = null;
+        if (found) normal = Conv.V(n);
+        return found;
+    }
+
     /// <summary>Sweeps a character mover's capsule; the normal points from the obstacle toward the mover.</summary>
     internal bool SweepCharacter(CharacterController cc, Vector3 center, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Collider? other)
     {

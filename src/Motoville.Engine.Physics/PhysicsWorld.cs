@@ -50,12 +50,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     internal World Solver { get; }
 
     /// <summary>Solver steps are at most this long; a longer fixed step is split.</summary>
-    public float MaxSolverStep { get; set; } = 1f / 200f;
+    public float MaxSolverStep { get; set; } = 1f / 60f;
 
     public Vector3 Gravity
     {
         get => Conv.V(Solver.Gravity);
         set { Conv.CheckFinite(value, nameof(Gravity)); Solver.Gravity = Conv.J(value); }
+    }
+
+    /// <summary>Bodies that stay still for a while stop being simulated until something touches or moves them.</summary>
+    public bool AllowSleeping
+    {
+        get => Solver.AllowDeactivation;
+        set => Solver.AllowDeactivation = value;
     }
 
     /// <summary>Whether queries see trigger volumes when they do not say.</summary>

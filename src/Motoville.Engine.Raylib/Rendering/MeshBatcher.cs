@@ -26,7 +26,7 @@ internal sealed class MeshBatcher : IDisposable
     private int vertexCount;
     private int indexCount;
 
-    public MeshBatcher(int ringSize = 96)
+    public MeshBatcher(int ringSize = 64)
     {
         ring = new Rl.Mesh[ringSize];
         for (int r = 0; r < ringSize; r++)

@@ -32,7 +32,7 @@ public sealed partial class SceneRenderer
         local.Y = MathF.Floor(local.Y / texel) * texel;
         var viewLH = Matrix4x4.CreateFromQuaternion(inverse) * Matrix4x4.CreateTranslation(-local);
         var projection = ClipMatrices.Orthographic(half, half, -ShadowDepthRange, ShadowDepthRange);
-        int mode = sun.Shadows == LightShadows.Hard || !quality.SoftShadows ? 1 : quality.Level == 0 ? 3 : 2;
+        int mode = sun.Shadows == LightShadows.Hard || !quality.SoftShadows ? 1 : 2;
         return new ShadowPlan(true, viewLH, viewLH * ClipMatrices.Mirror * projection, half, ShadowDepthRange, size, mode, sun.ShadowStrength, distance);
     }
 
@@ -95,12 +95,11 @@ public sealed partial class SceneRenderer
             float texelWorld = 2f * shadow.HalfExtent / shadow.MapSize;
             lit.Set(litLoc.NormalOffset, texelWorld * 1.5f);
             float bias = texelWorld * 0.75f / (2f * shadow.Depth);
-            lit.Set(litLoc.ShadowParams, new Vector4(shadow.Strength, 1f / shadow.MapSize, shadow.Mode, bias));
+            lit.Set(litLoc.ShadowParams, new Vector4(shadow.Strength, 1f / shadow.MapSize, 1f, bias));
             lit.Set(litLoc.ShadowFade, new Vector2(shadow.Distance * 0.8f, 1f / (shadow.Distance * 0.2f)));
         }
         else
         {
-            lit.Set(litLoc.ShadowParams, Vector4.Zero);
             lit.Set(litLoc.NormalOffset, 0f);
         }
     }

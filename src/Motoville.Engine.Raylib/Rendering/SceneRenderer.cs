@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Engine.Raylib.Host;
 using Rl = Raylib_cs;
 
 namespace Motoville.Engine.Raylib.Rendering;
@@ -12,11 +13,14 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// the window's begin and end of drawing, before the UI; it clears the screen itself and leaves the 2D state as it
 /// found it. Create and dispose it on the window's thread while the window is open.
 /// </summary>
-public sealed partial class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IFrameDrawer
 {
     private const int SweepEveryFrames = 600;
 
-    private readonly ShaderProgram lit;
+    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[4];
+    private readonly LitLocations?[] litVariantLocations = new LitLocations?[4];
+    private ShaderProgram lit;
+    private LitLocations litLoc;
     private readonly ShaderProgram depth;
     private readonly ShaderProgram sky;
     private readonly ShaderProgram sprite;
@@ -25,11 +29,11 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly RenderQueue queue = new();
     private readonly QuadBatch quads = new(4096);
     private readonly Mesh skyDome = MeshBuilder.Sphere(1f, 32, 16);
-    private readonly Texture white = TextureGenerator.Solid(4, 4, Color4.White);
+    // Point sampled: the cheapest texture read for the many materials without a texture.
+    private readonly Texture white = WhiteTexture();
     private readonly Texture softDot = TextureGenerator.SoftDot(64);
     private readonly Material fallbackMaterial = new("Default") { MainColor = new Color4(0.8f, 0.8f, 0.8f) };
     private readonly HashSet<Mesh> badMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly LitLocations litLoc;
     private readonly MeshBatcher batcher = new();
     private Material? currentMaterial;
     private bool currentReceive;
@@ -43,14 +47,16 @@ public sealed partial class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        lit = new ShaderProgram("lit", ShaderSources.MeshVertex, Environment.GetEnvironmentVariable("EXPS") == "1" ? "#version 330\nin vec4 fragColor; uniform vec4 baseColor; out vec4 finalColor; void main(){ finalColor = baseColor*fragColor; }" : ShaderSources.MeshFragment);
+        SelectLitVariant(0);
         depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
-        litLoc = new LitLocations(lit);
         skyLoc = new SkyLocations(sky);
         spriteLoc = new SpriteLocations(sprite);
     }
+
+    /// <summary>The window host's per-frame call: the same as <see cref="Render"/>.</summary>
+    public void Draw(EngineContext context, int screenWidth, int screenHeight) => Render(context, screenWidth, screenHeight);
 
     /// <summary>Counts from the last <see cref="Render"/>.</summary>
     public RenderStats LastFrame { get; private set; }
@@ -101,8 +107,9 @@ public sealed partial class SceneRenderer : IDisposable
         Rl.Rlgl.SetCullFace(0);
         Rl.Rlgl.EnableBackfaceCulling();
 
+        SelectLitVariant(shadow.Enabled ? shadow.Mode : 0);
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
-        if (Environment.GetEnvironmentVariable("EXPSKY") != "1" && camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
+        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
@@ -212,6 +219,26 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(lit), nameof(litLoc))]
+    private void SelectLitVariant(int shadowMode)
+    {
+        if (litVariants[shadowMode] is null)
+        {
+            var program = new ShaderProgram($"lit (shadow filter {shadowMode})", ShaderSources.MeshVertex, ShaderSources.MeshFragment(shadowMode));
+            litVariants[shadowMode] = program;
+            litVariantLocations[shadowMode] = new LitLocations(program);
+        }
+        lit = litVariants[shadowMode]!;
+        litLoc = litVariantLocations[shadowMode]!;
+    }
+
+    private static Texture WhiteTexture()
+    {
+        var t = TextureGenerator.Solid(4, 4, Color4.White);
+        t.Filter = Graphics.TextureFilter.Point;
+        return t;
+    }
+
     internal static Rl.Color ToColor(Color4 c)
     {
         var (r, g, b, a) = c.ToBytes();
@@ -228,7 +255,7 @@ public sealed partial class SceneRenderer : IDisposable
         batcher.Dispose();
         meshes.Dispose();
         textures.Dispose();
-        lit.Dispose();
+        foreach (var v in litVariants) v?.Dispose();
         depth.Dispose();
         sky.Dispose();
         sprite.Dispose();

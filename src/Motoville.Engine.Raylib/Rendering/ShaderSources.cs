@@ -38,8 +38,16 @@ internal static class ShaderSources
         }
         """;
 
-    public const string MeshFragment = """
+    /// <summary>
+    /// The lit fragment shader for one shadow filter (0 off, 1 hard, 2 filtered, 3 wide filtered). Separate programs
+    /// instead of a branch: the software rasteriser runs both sides of a branch for every pixel block, so an unused
+    /// shadow filter would still cost its texture reads.
+    /// </summary>
+    public static string MeshFragment(int shadowMode) => MeshFragmentSource.Replace("#define SHADOWS 0", "#define SHADOWS " + shadowMode);
+
+    private const string MeshFragmentSource = """
         #version 330
+        #define SHADOWS 0
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
@@ -59,20 +67,21 @@ internal static class ShaderSources
         // x start, y 1/(end-start), z on
         uniform vec3 fogParams;
         uniform vec3 fogColor;
-        // x strength, y texel size, z mode (0 off, 1 hard, 2 filtered, 3 wide filtered), w depth bias
+        // x strength, y texel size, z filter spacing in texels, w depth bias
         uniform vec4 shadowParams;
         // x fade start distance, y 1/fade length
         uniform vec2 shadowFade;
         out vec4 finalColor;
 
+        #if SHADOWS > 0
         float depthTest(vec2 uv, float z)
         {
             return z - shadowParams.w > texture(shadowMap, uv).r ? 0.0 : 1.0;
         }
 
-        float filtered(vec2 uv, float z)
+        // Four depth tests blended by the position between them: smooth edges from a point-sampled map.
+        float filtered(vec2 uv, float z, float t)
         {
-            float t = shadowParams.y;
             vec2 st = uv / t - 0.5;
             vec2 f = fract(st);
             vec2 b = (floor(st) + 0.5) * t;
@@ -83,53 +92,47 @@ internal static class ShaderSources
             return mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
         }
 
-        float sunVisibility(float ndl)
+        float sunVisibility()
         {
-            if (shadowParams.z < 0.5 || surface.w < 0.5 || ndl <= 0.0) return 1.0;
             vec3 c = fragShadow;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float v;
-            if (shadowParams.z < 1.5) v = depthTest(c.xy, c.z);
-            else if (shadowParams.z < 2.5) v = filtered(c.xy, c.z);
-            else
-            {
-                float t = shadowParams.y * 0.75;
-                v = 0.25 * (filtered(c.xy + vec2(-t, -t), c.z) + filtered(c.xy + vec2(t, -t), c.z)
-                          + filtered(c.xy + vec2(-t, t), c.z) + filtered(c.xy + vec2(t, t), c.z));
-            }
+            float t = shadowParams.y;
+        #if SHADOWS == 1
+            float v = depthTest(c.xy, c.z);
+        #elif SHADOWS == 2
+            float v = filtered(c.xy, c.z, t * shadowParams.z);
+        #else
+            float o = t * 0.75;
+            float v = 0.25 * (filtered(c.xy + vec2(-o, -o), c.z, t) + filtered(c.xy + vec2(o, -o), c.z, t)
+                            + filtered(c.xy + vec2(-o, o), c.z, t) + filtered(c.xy + vec2(o, o), c.z, t));
+        #endif
+            vec3 inside = step(vec3(0.0), c) * step(c, vec3(1.0));
+            v = mix(1.0, v, inside.x * inside.y * inside.z);
             float fade = clamp((length(fragPos - cameraPos) - shadowFade.x) * shadowFade.y, 0.0, 1.0);
-            return mix(mix(1.0, v, shadowParams.x), 1.0, fade);
+            return mix(mix(1.0, v, shadowParams.x * surface.w), 1.0, fade);
         }
+        #endif
 
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * baseColor * fragColor;
-            vec3 color;
-            if (surface.y > 0.5)
-            {
-                color = albedo.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                vec3 v = normalize(cameraPos - fragPos);
-                if (surface.z > 0.5 && dot(n, v) < 0.0) n = -n;
-                float ndl = dot(n, sunDir);
-                float sun = sunVisibility(ndl);
-                float diffuse = max(ndl, 0.0) * sun;
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = albedo.rgb * (ambient + sunColor * diffuse);
-                float gloss = surface.x;
-                if (gloss > 0.01 && ndl > 0.0)
-                {
-                    vec3 h = normalize(sunDir + v);
-                    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss * sun;
-                    color += sunColor * spec * 0.5;
-                }
-            }
-            color += emission.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(cameraPos - fragPos);
+            if (surface.z > 0.5 && dot(n, v) < 0.0) n = -n;
+            float ndl = dot(n, sunDir);
+        #if SHADOWS > 0
+            float sun = sunVisibility();
+        #else
+            float sun = 1.0;
+        #endif
+            float diffuse = max(ndl, 0.0) * sun;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 h = normalize(sunDir + v);
+            float gloss = surface.x;
+            float spec = pow(max(dot(n, h), 0.0), 8.0 + 120.0 * gloss) * gloss * sun * step(0.0, ndl);
+            vec3 shaded = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * spec * 0.5;
+            vec3 color = mix(shaded, albedo.rgb, surface.y) + emission.rgb;
             float f = clamp((length(fragPos - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
-            color = mix(color, fogColor, f);
+            color = mix(color, fogColor, f * (2.0 - f));
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -229,6 +232,7 @@ internal static class ShaderSources
             vec4 c = texture(texture0, fragUV) * fragColor * tint;
             if (c.a < 0.004) discard;
             float f = clamp((length(fragPos - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            f = f * (2.0 - f);
             c.rgb = additive > 0.5 ? c.rgb * (1.0 - f) : mix(c.rgb, fogColor, f);
             finalColor = c;
         }

@@ -69,15 +69,21 @@ public sealed class EngineContext : IDisposable
     public Scope Enter()
     {
         var previous = current;
+        var previousSync = SynchronizationContext.Current;
         current = this;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         SyncContext.BindToCurrentThread();
-        return new Scope(previous);
+        return new Scope(previous, previousSync);
     }
 
-    public readonly struct Scope(EngineContext? previous) : IDisposable
+    /// <summary>Puts back the instance and synchronisation context that were current before <see cref="Enter"/>.</summary>
+    public readonly struct Scope(EngineContext? previous, SynchronizationContext? previousSync) : IDisposable
     {
-        public void Dispose() => current = previous;
+        public void Dispose()
+        {
+            current = previous;
+            SynchronizationContext.SetSynchronizationContext(previousSync);
+        }
     }
 
     public T AddSystem<T>(T system) where T : EngineSystem

@@ -139,6 +139,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
             if (rear) Physics.IgnoreCollision(rear!, bodyCollider!);
             if (front) Physics.IgnoreCollision(front!, bodyCollider!);
         }
+        if (rb is not null) rb.CenterOfMass = centerOfMassOffset;
         if (motoGeometry.handles) handlesStartRotation = motoGeometry.handles!.Transform.LocalRotation;
 
         started = true;
@@ -266,9 +267,10 @@ public sealed class fisicaandamoto : NetworkBehaviour
         body.AddForce(-Vector3.UnitY * (currentSpeed * currentSpeed * 0.5f * 1.5f * 0.4f), ForceMode.Force);
 
         // 5. Centre of mass: forward while accelerating straight, the box centre in stunt mode.
-        body.CenterOfMass = stuntMode && bodyCollider
+        var com = stuntMode && bodyCollider
             ? bodyCollider!.Center
             : centerOfMassOffset + new Vector3(0f, 0f, DriveMaths.MassShift(rawCustomAccelerationAxis, customSteerAxis, engineSettings.gearRatio));
+        ShiftCenterOfMass(body, com);
 
         // 6. A new gear cuts the torque for a moment.
         if (currGear != prevGear) StartRoutine(GearChange(0.15f), nameof(GearChange));
@@ -347,6 +349,23 @@ public sealed class fisicaandamoto : NetworkBehaviour
         // 22. Rear wheel spin about its own axle.
         if (rWheelRb && g.rPhysicsWheel)
             deltaAngularVelocity.Value = g.rPhysicsWheel!.Transform.InverseTransformDirection(rWheelRb!.AngularVelocity).X;
+    }
+
+    /// <summary>Where the bike body's centre of mass is this step, in its local frame.</summary>
+    public Vector3 effectiveCenterOfMass { get; private set; }
+
+    // The solver keeps joint anchors relative to each body's mass centre, so moving the body's mass centre every
+    // step would drag the fork and swing arm joints along. The body keeps its authored centre of mass and the shift
+    // is applied as the gravity couple it causes: the weight acting at the shifted point instead of the real one.
+    private void ShiftCenterOfMass(Rigidbody body, Vector3 com)
+    {
+        effectiveCenterOfMass = com;
+        var shift = com - body.CenterOfMass;
+        if (shift == Vector3.Zero || !body.UseGravity) return;
+        var weight = Physics.Gravity * body.Mass;
+        var centre = body.WorldCenterOfMass;
+        body.AddForceAtPosition(weight, centre + Transform.TransformDirection(shift), ForceMode.Force);
+        body.AddForce(-weight, ForceMode.Force);
     }
 
     private void PoseSecondaryVisualWheel(float bikeYaw)

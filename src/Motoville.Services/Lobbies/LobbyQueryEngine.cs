@@ -44,9 +44,11 @@ public static class LobbyQueryEngine
     private static bool Listed(LobbyRecord lobby, LobbyQuery query)
     {
         if (lobby.IsPrivate || lobby.LastHeartbeat <= query.ActiveAfter) return false;
-        foreach (var filter in query.Filters)
+        // Indexed loops: enumerating an interface-typed list allocates, and this runs once per lobby per query.
+        var filters = query.Filters;
+        for (var i = 0; i < filters.Count; i++)
         {
-            if (!filter.Matches(lobby)) return false;
+            if (!filters[i].Matches(lobby)) return false;
         }
         return true;
     }
@@ -62,8 +64,9 @@ public static class LobbyQueryEngine
 
     public static int Compare(LobbyRecord a, LobbyRecord b, IReadOnlyList<LobbyOrder> order)
     {
-        foreach (var o in order)
+        for (var i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             var c = o.Field == LobbyField.Name
                 ? string.CompareOrdinal(a.Name, b.Name)
                 : NumberOf(a, o.Field).CompareTo(NumberOf(b, o.Field));

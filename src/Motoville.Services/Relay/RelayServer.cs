@@ -124,7 +124,14 @@ public sealed class RelayServer : IHostedService, IDisposable
             catch (Exception e)
             {
                 _log.LogError(e, "Bind of allocation {AllocationId} failed", bind.AllocationId);
-                request.Reject(Reason("relay error"));
+                try
+                {
+                    request.Reject(Reason("relay error"));
+                }
+                catch (Exception)
+                {
+                    // Already answered; nothing more to tell the peer.
+                }
             }
             finally
             {
@@ -381,7 +388,14 @@ public sealed class RelayServer : IHostedService, IDisposable
                     var ids = host.Clients.Values.Select(c => c.AllocationId).Prepend(host.AllocationId).ToArray();
                     _ = Task.Run(async () =>
                     {
-                        foreach (var id in ids) await _allocations.RenewAsync(id, CancellationToken.None);
+                        try
+                        {
+                            foreach (var id in ids) await _allocations.RenewAsync(id, CancellationToken.None);
+                        }
+                        catch (Exception e)
+                        {
+                            _log.LogWarning(e, "Lease renewal of allocation {AllocationId} failed; retrying later", ids[0]);
+                        }
                     });
                 }
             }

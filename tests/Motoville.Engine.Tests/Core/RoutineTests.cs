@@ -121,4 +121,13 @@ public sealed class RoutineTests
         Assert.True(c.Done);
         Assert.Equal(main, c.ThreadAfterAwait);
     }
+
+    [Fact]
+    public void Leaving_an_instance_puts_back_the_previous_synchronisation_context()
+    {
+        using var t = new TestInstance();
+        var before = SynchronizationContext.Current;
+        t.Do(() => Assert.Same(t.Context.SyncContext, SynchronizationContext.Current));
+        Assert.Same(before, SynchronizationContext.Current);
+    }
 }

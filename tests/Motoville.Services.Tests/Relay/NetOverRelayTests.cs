@@ -31,7 +31,7 @@ public sealed class NetOverRelayTests : IAsyncLifetime
             {
                 Assert.Fail($"timed out waiting for {what}: " + string.Join(" || ", _peers.Select(p => p.Name + ": " + p.LastLines())));
             }
-            foreach (var p in _peers) p.Host.Step();
+            foreach (var p in _peers) p.Step();
         }
     }
 

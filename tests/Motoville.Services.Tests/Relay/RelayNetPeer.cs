@@ -17,7 +17,7 @@ public sealed class RelayNetPeer : IDisposable
         _dataDir = Path.Combine(Path.GetTempPath(), "mv-services-net", Guid.NewGuid().ToString("N"));
         Context = new EngineContext(new EngineOptions { DataDirectory = _dataDir, LogToConsole = false, Headless = true });
         Host = new HeadlessHost(Context);
-        using (Context.Enter())
+        using (Enter())
         {
             Context.Templates.Register(Counter.TemplateId, new SpawnTemplate(Counter.TemplateId, c =>
             {
@@ -40,7 +40,34 @@ public sealed class RelayNetPeer : IDisposable
 
     public void Do(Action action)
     {
-        using (Context.Enter()) action();
+        using (Enter()) action();
+    }
+
+    public void Step()
+    {
+        using (Enter()) Host.Step();
+    }
+
+    /// <summary>Enters the engine context and, on leaving, puts back the test's own synchronisation context,
+    /// which entering replaces; otherwise the test's awaits would wait for engine frames that never come.</summary>
+    private ContextScope Enter() => new(Context);
+
+    private readonly struct ContextScope : IDisposable
+    {
+        private readonly SynchronizationContext? _previous;
+        private readonly EngineContext.Scope _scope;
+
+        public ContextScope(EngineContext context)
+        {
+            _previous = SynchronizationContext.Current;
+            _scope = context.Enter();
+        }
+
+        public void Dispose()
+        {
+            _scope.Dispose();
+            SynchronizationContext.SetSynchronizationContext(_previous);
+        }
     }
 
     public Counter? Find(ulong networkObjectId) => Manager.GetSpawnedObject(networkObjectId)?.GameObject.GetComponent<Counter>();
@@ -49,7 +76,7 @@ public sealed class RelayNetPeer : IDisposable
 
     public void Dispose()
     {
-        using (Context.Enter()) Manager.Shutdown();
+        using (Enter()) Manager.Shutdown();
         Context.Dispose();
         try
         {

@@ -13,7 +13,7 @@ namespace Motoville.Engine.Raylib.Rendering.Demo;
 public static class RenderDemoScene
 {
     /// <summary>Where the demo camera stands.</summary>
-    public static readonly Vector3 CameraPosition = new(15f, 6f, -15f);
+    public static readonly Vector3 CameraPosition = new(10.5f, 5f, -19f);
 
     /// <summary>Builds the scene into the current objects of <paramref name="context"/>; returns the camera.</summary>
     /// <param name="extraProps">Additional small props scattered around (for load tests).</param>
@@ -37,7 +37,7 @@ public static class RenderDemoScene
             light.Intensity = 0.85f;
             light.Shadows = LightShadows.Soft;
             light.ShadowStrength = 0.8f;
-            sun.Transform.Rotation = Rotations.FromEuler(48f, -35f, 0f);
+            sun.Transform.Rotation = Rotations.FromEuler(50f, -60f, 0f);
 
             var camObject = new GameObject(context, "Main Camera") { Tag = Camera.MainCameraTag };
             var camera = camObject.AddComponent<Camera>();
@@ -225,12 +225,13 @@ public static class RenderDemoScene
         var smoke = new GameObject(ctx, "Smoke");
         smoke.Transform.Position = new Vector3(4.2f, 0.3f, 1.2f);
         var e = smoke.AddComponent<ParticleEmitter>();
-        e.RateOverTime = 40f;
-        e.StartLifetime = new FloatRange(1.6f, 2.6f);
-        e.StartSpeed = new FloatRange(0.4f, 1.1f);
+        e.RateOverTime = 30f;
+        e.StartLifetime = new FloatRange(1.8f, 3f);
+        e.StartSpeed = new FloatRange(0.6f, 1.6f);
         e.StartSize = new FloatRange(0.5f, 0.9f);
-        e.StartColor = new Color4(0.92f, 0.92f, 0.94f, 0.75f);
-        e.SpreadAngle = 35f;
+        e.StartColor = new Color4(0.90f, 0.90f, 0.92f, 0.45f);
+        e.Direction = new Vector3(-0.6f, 1f, 0.2f);
+        e.SpreadAngle = 40f;
         e.Gravity = -0.06f;
         e.Drag = 0.4f;
         e.ColorOverLifetime = new ColorGradient((0f, new Color4(1f, 1f, 1f, 0f)), (0.1f, Color4.White), (1f, new Color4(1f, 1f, 1f, 0f)));

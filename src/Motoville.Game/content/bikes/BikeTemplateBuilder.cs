@@ -49,8 +49,9 @@ public static class BikeTemplateBuilder
         body.SolverIterations = 12;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 0.36f, -0.02f);
-        box.Size = new Vector3(0.42f, 0.46f, model.Wheelbase * 0.86f);
+        // The hull covers bike and rider: its length and height give the body the pitch inertia a wheelie needs.
+        box.Center = new Vector3(0f, 0.45f, -0.05f);
+        box.Size = new Vector3(0.5f, 0.8f, model.Wheelbase * 1.05f);
         box.Material = new PhysicsMaterial("BikeBody") { StaticFriction = 0.4f, DynamicFriction = 0.3f };
 
         var networkObject = root.AddComponent<NetworkObject>();
@@ -88,12 +89,14 @@ public static class BikeTemplateBuilder
         // Front fork body: slides along its joint's Y against the spring.
         var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle + new Vector3(0f, 0.2f, 0f));
         var forkBody = fork.AddComponent<Rigidbody>();
-        forkBody.Mass = 4f;
+        forkBody.Mass = 14f;
         forkBody.SolverIterations = 12;
         var forkCollider = fork.AddComponent<BoxCollider>();
         forkCollider.Size = new Vector3(0.08f, 0.08f, 0.08f);
         var forkJoint = fork.AddComponent<ConfigurableJoint>();
         forkJoint.ConnectedBody = body;
+        forkJoint.AutoConfigureConnectedAnchor = false;
+        forkJoint.ConnectedAnchor = fork.Transform.LocalPosition;
         forkJoint.XMotion = forkJoint.ZMotion = ConfigurableJointMotion.Locked;
         forkJoint.YMotion = ConfigurableJointMotion.Limited;
         forkJoint.AngularXMotion = forkJoint.AngularYMotion = forkJoint.AngularZMotion = ConfigurableJointMotion.Locked;
@@ -101,7 +104,7 @@ public static class BikeTemplateBuilder
         var forkLength = (head - frontAxle).Length();
         Visual(ctx, forkLegs.Transform, "Legs", BikeMeshes.ForkLegs(forkLength), palette.VertexLit, Vector3.Zero, Quaternion.Identity);
 
-        // Front wheel body: pinned to the fork, free to turn (the controller aligns it with the handlebar).
+        // Front wheel body: pinned to the bike body, free to turn (the controller aligns it with the handlebar).
         var frontWheel = Node(ctx, root.Transform, "FrontWheel", frontAxle);
         var frontRb = WheelBody(frontWheel, model.WheelMass);
         var frontMaterial = new PhysicsMaterial("FrontTyre") { FrictionCombine = PhysicsMaterialCombine.Average };
@@ -109,27 +112,29 @@ public static class BikeTemplateBuilder
         frontSphere.Radius = r;
         frontSphere.SharedMaterial = frontMaterial;
         var frontJoint = frontWheel.AddComponent<ConfigurableJoint>();
-        frontJoint.ConnectedBody = forkBody;
+        frontJoint.ConnectedBody = body;
         frontJoint.XMotion = frontJoint.YMotion = frontJoint.ZMotion = ConfigurableJointMotion.Locked;
         frontJoint.AngularXMotion = frontJoint.AngularYMotion = frontJoint.AngularZMotion = ConfigurableJointMotion.Free;
 
-        // Swing arm: swings about its pivot against the rear spring; the rear wheel hangs at its end.
+        // Swing arm: swings about its pivot against the rear spring and carries the visible arm.
         var pivot = new Vector3(0f, 0.1f, -half + 0.56f);
         var arm = Node(ctx, root.Transform, "RearSuspension", pivot);
         var armBody = arm.AddComponent<Rigidbody>();
-        armBody.Mass = 5f;
+        armBody.Mass = 18f;
         armBody.SolverIterations = 12;
         var armCollider = arm.AddComponent<BoxCollider>();
         armCollider.Size = new Vector3(0.08f, 0.08f, 0.1f);
         var armJoint = arm.AddComponent<ConfigurableJoint>();
         armJoint.ConnectedBody = body;
+        armJoint.AutoConfigureConnectedAnchor = false;
+        armJoint.ConnectedAnchor = pivot;
         armJoint.XMotion = armJoint.YMotion = armJoint.ZMotion = ConfigurableJointMotion.Locked;
         armJoint.AngularXMotion = ConfigurableJointMotion.Free;
         armJoint.AngularYMotion = armJoint.AngularZMotion = ConfigurableJointMotion.Locked;
         var armLength = (pivot - rearAxle).Length();
         Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
             Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
-        var rearVisual = Node(ctx, arm.Transform, "RearWheelVisual", rearAxle - pivot);
+        var rearVisual = Node(ctx, root.Transform, "RearWheelVisual", rearAxle);
         Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
 
         var rearWheel = Node(ctx, root.Transform, "RearWheel", rearAxle);
@@ -139,7 +144,7 @@ public static class BikeTemplateBuilder
         rearSphere.Radius = r;
         rearSphere.SharedMaterial = rearMaterial;
         var rearJoint = rearWheel.AddComponent<ConfigurableJoint>();
-        rearJoint.ConnectedBody = armBody;
+        rearJoint.ConnectedBody = body;
         rearJoint.XMotion = rearJoint.YMotion = rearJoint.ZMotion = ConfigurableJointMotion.Locked;
         rearJoint.AngularXMotion = ConfigurableJointMotion.Free;
         rearJoint.AngularYMotion = rearJoint.AngularZMotion = ConfigurableJointMotion.Locked;

@@ -7,7 +7,7 @@ namespace Motoville.Game.content.bikes;
 public sealed class BikeTuning
 {
     public int Gears = 6;
-    public float Torque = 60f;
+    public float Torque = 50f;
     public float TopSpeed = 36f;
     public float ReversingSpeed = 6f;
 
@@ -31,7 +31,7 @@ public sealed class BikeTuning
     public Curve Lean = Curve.Linear(-1f, -32f, 1f, 32f);
 
     public Vector2 SteerControls = new(1.6f, 2.2f);
-    public Vector3 CenterOfMass = new(0f, 0.02f, -0.35f);
+    public Vector3 CenterOfMass = new(0f, 0.25f, -0.85f);
     public float AngleLimit = 62f;
     public float RunOverSpeed = 4f;
 
@@ -44,8 +44,8 @@ public sealed class BikeTuning
     public float WheelieDrag = 15f;
     public float WheelieYaw = 90f;
 
-    public float FrontSpring = 9000f;
-    public float FrontDamper = 450f;
-    public float RearSpring = 6000f;
-    public float RearDamper = 300f;
+    public float FrontSpring = 12000f;
+    public float FrontDamper = 1500f;
+    public float RearSpring = 12000f;
+    public float RearDamper = 1500f;
 }

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging.Abstractions;
+using Motoville.Services.Api;
+using Motoville.Services.Api.Contracts;
+using Motoville.Services.Hosting;
+using Motoville.Services.Lobbies;
+using Motoville.Services.Storage;
+
+namespace Motoville.Bench.Services;
+
+/// <summary>
+/// Lobby queries per second on one core with 1,000 lobbies in the in-memory store: the room list's query
+/// (free slots &gt; 0, oldest first, default page) including building and serialising the answer, as the endpoint does.
+/// Target: at least 5,000 queries a second (mean under 200 µs).
+/// </summary>
+[MemoryDiagnoser]
+public class LobbyQueryBenchmark
+{
+    private LobbyService _lobbies = null!;
+    private QueryLobbiesRequest _first = null!;
+    private QueryLobbiesRequest _next = null!;
+    private readonly MemoryStream _sink = new();
+
+    [GlobalSetup]
+    public async Task Setup()
+    {
+        var clock = TimeProvider.System;
+        var store = new InMemoryServiceStore(clock);
+        var keys = new KeyMaterial(new byte[32]);
+        _lobbies = new LobbyService(store, clock, new ContinuationTokens(keys), new LobbyOptions(), NullLogger<LobbyService>.Instance);
+        var random = new Random(7);
+        for (var i = 0; i < 1000; i++)
+        {
+            var max = random.Next(2, 11);
+            var lobby = await _lobbies.CreateAsync("host" + i, new CreateLobbyRequest
+            {
+                Name = "Sala" + i + "\u200B",
+                MaxPlayers = max,
+                Data = new()
+                {
+                    ["START_KEY"] = new LobbyDataDto { Visibility = LobbyVisibility.Member, Value = "ABC234" },
+                    ["VERSION"] = new LobbyDataDto { Visibility = LobbyVisibility.Public, Value = "1.0.3" },
+                },
+            }, default);
+            var players = random.Next(0, max);
+            for (var p = 0; p < players; p++) await _lobbies.JoinAsync($"p{i}-{p}", lobby.Id, default);
+        }
+        _first = new QueryLobbiesRequest
+        {
+            Filters = [new QueryFilterDto { Field = LobbyField.AvailableSlots, Op = LobbyFilterOp.Greater, Value = "0" }],
+            Order = [new QueryOrderDto { Field = LobbyField.Created, Asc = true }],
+        };
+        var (_, token) = await _lobbies.QueryAsync(_first, default);
+        _next = new QueryLobbiesRequest { Filters = _first.Filters, Order = _first.Order, ContinuationToken = token };
+    }
+
+    [Benchmark(Baseline = true)]
+    public Task<long> FirstPage() => Run(_first);
+
+    [Benchmark]
+    public Task<long> NextPageWithContinuationToken() => Run(_next);
+
+    private async Task<long> Run(QueryLobbiesRequest request)
+    {
+        var (page, token) = await _lobbies.QueryAsync(request, default);
+        var results = new LobbyDto[page.Results.Count];
+        for (var i = 0; i < results.Length; i++) results[i] = LobbyDto.For(page.Results[i], "viewer");
+        _sink.Position = 0;
+        JsonSerializer.Serialize(_sink, new QueryLobbiesResponse(results, token, page.HasMore), ServiceJson.Options);
+        return _sink.Position;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Input;
+using Motoville.Engine.UI;
+using Motoville.Game.bike;
+using Motoville.Game.sound;
+
+namespace Motoville.Game.content.sounds;
+
+/// <summary>The exhaust-cut control of the ride: held, the engine bounces off its limiter (C on the keyboard).</summary>
+public static class CutButtonContent
+{
+    public const string ButtonName = "Corte";
+
+    public static butoesdoandroid Build(Transform canvas)
+    {
+        var button = UiFactory.CreateButton(canvas, ButtonName, "CUT\n[C]", 150f, ButtonStyle.Touch, 150f);
+        button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -420f), new Vector2(150f, 150f));
+        button.GameObject.Tag = AudioSystem.CutButtonTag;
+        var touch = button.GameObject.AddComponent<butoesdoandroid>();
+        touch.direction = 1;
+        touch.buttonPress = KeyCode.C;
+        return touch;
+    }
+}

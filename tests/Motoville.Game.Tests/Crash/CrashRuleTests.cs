@@ -1,0 +1,109 @@
+using System.Numerics;
+using Motoville.Engine.Maths;
+using Motoville.Game.crash;
+
+namespace Motoville.Game.Tests.Crash;
+
+public class CrashRuleTests
+{
+    [Theory]
+    [InlineData(0f, 30f, 0f, 0f)]
+    [InlineData(350f, 30f, 0f, 10f)]
+    [InlineData(10f, 200f, 0f, 10f)]
+    [InlineData(280f, 90f, 0f, 80f)]
+    [InlineData(20f, 0f, 35f, 20f)]
+    public void Wheelie_angle_is_the_unsigned_pitch_from_level(float pitch, float yaw, float roll, float expected)
+    {
+        Assert.Equal(expected, mlkcaido.WheelieAngleOf(Rotations.FromEuler(pitch, yaw, roll)), 2);
+    }
+
+    [Fact]
+    public void Pitch_past_the_angle_limit_throws_the_rider_off_at_once()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.lastSpeed = 10f;
+            c.wheelieAngle = 86f;
+            Assert.False(c.CrashRule(10f, Quaternion.Identity, 0.016f));
+            c.wheelieAngle = 88f;
+            Assert.True(c.CrashRule(10f, Quaternion.Identity, 0.016f));
+            Assert.True(c.dislodged.Value);
+            Assert.Null(c.lastV);
+        });
+    }
+
+    [Fact]
+    public void Too_long_beyond_the_wheelie_limit_throws_the_rider_off()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.lastSpeed = 8f;
+            c.wheelieAngle = 80f;
+            bike.Controller.TimeOnAngleLimit = 4.4f;
+            Assert.False(c.CrashRule(8f, Quaternion.Identity, 0.016f));
+            bike.Controller.TimeOnAngleLimit = 4.6f;
+            Assert.True(c.CrashRule(8f, Quaternion.Identity, 0.016f));
+        });
+    }
+
+    [Fact]
+    public void A_hard_knock_never_crashes_and_holds_the_pitch_tests_until_the_speed_returns()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.lastSpeed = 20f;
+            c.CrashRule(20f, Quaternion.Identity, 0.016f);
+            c.wheelieAngle = 89f;
+            for (int i = 0; i < 5; i++) Assert.False(c.CrashRule(12f, Quaternion.Identity, 0.016f));
+            Assert.Equal(20f, c.lastSpeed);
+            Assert.False(c.dislodged.Value);
+            // Back within the threshold of the speed before the knock: the pitch counts again.
+            Assert.True(c.CrashRule(17f, Quaternion.Identity, 0.016f));
+        });
+    }
+
+    [Fact]
+    public void A_violent_spin_only_restarts_the_comparison()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.lastSpeed = 5f;
+            c.CrashRule(5f, Quaternion.Identity, 0.02f);
+            Assert.NotNull(c.lastV);
+            var spun = Rotations.FromEuler(0f, 30f, 0f); // 30° in 0.02 s = 1500°/s
+            Assert.False(c.CrashRule(5f, spun, 0.02f));
+            Assert.Null(c.lastV);
+            Assert.False(c.CrashRule(5f, spun, 0.02f));
+            Assert.Equal(spun, c.lastV);
+            var calm = Rotations.FromEuler(0f, 31f, 0f); // 50°/s
+            Assert.False(c.CrashRule(5f, calm, 0.02f));
+            Assert.Equal(calm, c.lastV);
+            Assert.False(c.dislodged.Value);
+        });
+    }
+
+    [Fact]
+    public void While_safe_time_runs_nothing_throws_the_rider_off()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.safeTime = 0.05f;
+            c.wheelieAngle = 120f;
+            Assert.False(c.CrashRule(3f, Quaternion.Identity, 0.02f));
+            Assert.False(c.CrashRule(9f, Quaternion.Identity, 0.02f));
+            Assert.Equal(9f, c.lastSpeed);
+            Assert.False(c.CrashRule(9f, Quaternion.Identity, 0.02f));
+            Assert.True(c.CrashRule(9f, Quaternion.Identity, 0.02f));
+        });
+    }
+}
