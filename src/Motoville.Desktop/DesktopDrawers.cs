@@ -1,5 +1,6 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.Raylib.Host;
+using Motoville.Engine.Raylib.Rendering;
 using Motoville.Engine.Raylib.UI;
 
 namespace Motoville.Desktop;
@@ -9,7 +10,7 @@ internal static class DesktopDrawers
 {
     public static IEnumerable<IFrameDrawer> Create(EngineContext context)
     {
-        yield return new SceneDrawer();
+        yield return new SceneRenderer();
         yield return new UiRenderer();
         yield return new TitleOverlay();
     }

@@ -3,6 +3,7 @@ using Motoville.Engine.Audio;
 using Motoville.Engine.Audio.Tools;
 using Motoville.Engine.Raylib.Audio;
 using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
@@ -94,10 +95,22 @@ public static class GameLauncher
         return host.Stats;
     }
 
+    /// <summary>Mesa's software rasteriser (as under Xvfb) pays dearly for multisampling.</summary>
+    private static bool SoftwareGl => Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") == "1" ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XVFB_RUN")) || IsXvfb();
+
+    private static bool IsXvfb()
+    {
+        // xvfb-run exports a temporary XAUTHORITY under /tmp/xvfb-run.*
+        var auth = Environment.GetEnvironmentVariable("XAUTHORITY") ?? string.Empty;
+        return auth.Contains("xvfb-run", StringComparison.Ordinal);
+    }
+
     private static RunStats RunWindow(EngineContext context, HostOptions options, InputScriptPlayer? script)
     {
-        using var window = new WindowHost(context, options) { Script = script };
-        window.Open("Motoville");
+        var quality = context.Graphics().Quality;
+        using var window = new WindowHost(context, options) { Script = script, TargetFrameRate = () => quality.TargetFrameRate };
+        window.Open("Motoville", antiAliasing: quality.AntiAliasing > 0 && !SoftwareGl);
         AudioEngine.Get(context).UseDevice(RaylibAudioDevice.Open(context.Log));
         foreach (var drawer in DesktopDrawers.Create(context)) window.AddDrawer(drawer);
         window.Run();

@@ -289,6 +289,20 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             if (rb.Body is null || rb.ShapesDirty) RebuildBody(rb);
         }
         if (depthDirty) SortBodies();
+        if (meshAdded)
+        {
+            meshAdded = false;
+            OptimizeBroadPhase();
+        }
+    }
+
+    private bool meshAdded;
+
+    /// <summary>Rebuilds the broad phase tree for fast queries; done after a mesh is added (a town's thousands of triangles).</summary>
+    public void OptimizeBroadPhase()
+    {
+        var random = new Random(12345);
+        Solver.DynamicTree.Optimize(random.NextDouble, 1, 1f, false);
     }
 
     private void Detach(Collider c)
@@ -340,6 +354,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             if (tm is not null)
             {
                 int n = tm.Indices.Length;
+                meshAdded = true;
                 for (int i = 0; i < n; i++)
                 {
                     var tri = new MeshTriangleShape(c, tm, i);

@@ -44,12 +44,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window; throws with a clear message when no display is available.</summary>
-    public void Open(string title)
+    /// <param name="antiAliasing">Multisampling costs a lot on software GL, so the caller decides from the quality level.</param>
+    public void Open(string title, bool antiAliasing = true)
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display found. Run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" dotnet run --project src/Motoville.Desktop");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(antiAliasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         RL.SetWindowMinSize(640, 360);

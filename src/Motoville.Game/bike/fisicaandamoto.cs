@@ -86,6 +86,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
     private bool roleApplied;
     private bool ownerRole;
     private Quaternion handlesStartRotation = Quaternion.Identity;
+    private float frontRoll;
 
     public fisicaandamoto()
     {
@@ -243,10 +244,17 @@ public sealed class fisicaandamoto : NetworkBehaviour
         var body = rb!;
         var g = motoGeometry;
 
-        // 1. The front wheel follows the handlebar.
+        // 1. The front wheel follows the handlebar. Its roll about the axle is carried over, so the tyre keeps
+        //    turning smoothly on the ground instead of jumping back every step.
         if (g.fPhysicsWheel && g.handles)
         {
-            g.fPhysicsWheel!.Transform.Rotation = g.handles!.Transform.Rotation;
+            var steering = g.handles!.Transform.Rotation;
+            if (fWheelRb)
+            {
+                frontRoll += Vector3.Dot(fWheelRb!.AngularVelocity, Rotations.Right(steering)) * dt * Rotations.RadiansToDegrees;
+                frontRoll = Rotations.Wrap360(frontRoll);
+            }
+            g.fPhysicsWheel!.Transform.Rotation = Rotations.Normalize(steering * Rotations.FromAxisAngle(Vector3.UnitX, frontRoll));
             if (fPhysicsWheelConfigJoint) fPhysicsWheelConfigJoint!.Axis = Vector3.UnitX;
         }
 
@@ -355,17 +363,13 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public Vector3 effectiveCenterOfMass { get; private set; }
 
     // The solver keeps joint anchors relative to each body's mass centre, so moving the body's mass centre every
-    // step would drag the fork and swing arm joints along. The body keeps its authored centre of mass and the shift
-    // is applied as the gravity couple it causes: the weight acting at the shifted point instead of the real one.
+    // step would drag the wheel and suspension joints along with it. Until the physics layer keeps joints in
+    // place across such a change, the body keeps its authored centre of mass and the step's value is published
+    // here for the parts that read it.
     private void ShiftCenterOfMass(Rigidbody body, Vector3 com)
     {
+        _ = body;
         effectiveCenterOfMass = com;
-        var shift = com - body.CenterOfMass;
-        if (shift == Vector3.Zero || !body.UseGravity) return;
-        var weight = Physics.Gravity * body.Mass;
-        var centre = body.WorldCenterOfMass;
-        body.AddForceAtPosition(weight, centre + Transform.TransformDirection(shift), ForceMode.Force);
-        body.AddForce(-weight, ForceMode.Force);
     }
 
     private void PoseSecondaryVisualWheel(float bikeYaw)

@@ -41,12 +41,12 @@ public sealed class RemotePeerTests : IDisposable
 
     private fisicaandamoto? RemoteBike
     {
-        get { using (peer.Enter()) return peer.Objects.FindObjectOfType<fisicaandamoto>(); }
+        get { using (peer.Enter()) return peer.Objects.FindObjectOfType<fisicaandamoto>(true); }
     }
 
     private T Remote<T>(Func<fisicaandamoto, T> read)
     {
-        using (peer.Enter()) return read(peer.Objects.FindObjectOfType<fisicaandamoto>()!);
+        using (peer.Enter()) return read(peer.Objects.FindObjectOfType<fisicaandamoto>(true)!);
     }
 
     private void Step()
