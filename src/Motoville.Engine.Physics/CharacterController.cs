@@ -126,7 +126,7 @@ public sealed class CharacterController : Collider
             // Probe from a skin higher and a skin further than the move: resting a skin above the ground counts as
             // touching it, and a capsule that sank slightly into it is lifted back out instead of falling through.
             var probe = pos + Vector3.UnitY * skinWidth;
-            if (world.SweepCharacter(this, probe, -Vector3.UnitY, down + 3f * skinWidth, out float dist, out var normal, out var other))
+            if (GroundBelow(world, probe, down + 3f * skinWidth, out float dist, out var normal, out var other))
             {
                 pos = probe - Vector3.UnitY * Math.Min(MathF.Max(0f, dist - skinWidth), down + skinWidth);
                 Touch(other);
@@ -138,6 +138,32 @@ public sealed class CharacterController : Collider
             else pos -= Vector3.UnitY * down;
         }
         return pos;
+    }
+
+    /// <summary>
+    /// How far the capsule can drop: a sweep against everything but meshes, and for meshes a ray under the bottom
+    /// cap that places the cap on the triangle's plane (sweeping a capsule onto triangles costs ten times more).
+    /// </summary>
+    private bool GroundBelow(PhysicsWorld world, Vector3 capsuleCenter, float distance, out float hitDistance, out Vector3 normal, out Collider? other)
+    {
+        bool found = world.SweepCharacter(this, capsuleCenter, -Vector3.UnitY, distance, PhysicsWorld.MeshFilter.Skip, out hitDistance, out normal, out other);
+        if (!found) hitDistance = float.MaxValue;
+        float r = MathF.Max(1e-3f, radius);
+        float half = MathF.Max(0f, height - 2f * r) * 0.5f;
+        var bottom = capsuleCenter - Vector3.UnitY * half;
+        // The cap touches a plane of normal n when its centre is r / n.y above the plane straight below it.
+        if (world.RaycastForCharacter(this, bottom, distance + r * 3f, PhysicsWorld.MeshFilter.Only, out var n, out float rayDist, out var mesh) && n.Y > 0.05f)
+        {
+            float drop = rayDist - r / n.Y;
+            if (drop < hitDistance)
+            {
+                hitDistance = MathF.Max(0f, drop);
+                normal = n;
+                other = mesh;
+                found = drop <= distance;
+            }
+        }
+        return found;
     }
 
     private bool GroundUnderIsWalkable(PhysicsWorld world, Vector3 capsuleCenter, float cosSlope)

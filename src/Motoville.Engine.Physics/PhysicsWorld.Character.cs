@@ -8,28 +8,45 @@ namespace Motoville.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private Collider? queryPairWith;
+    private MeshFilter queryMeshes;
+
+    internal enum MeshFilter { Any, Skip, Only }
 
     /// <summary>Straight down from a mover's centre, skipping the mover itself and what it does not collide with.</summary>
-    internal bool RaycastForCharacter(CharacterController cc, Vector3 from, float reach, out Vector3 normal)
+    internal bool RaycastForCharacter(CharacterController cc, Vector3 from, float reach, out Vector3 normal) =>
+        RaycastForCharacter(cc, from, reach, MeshFilter.Any, out normal, out _, out _);
+
+    internal bool RaycastForCharacter(CharacterController cc, Vector3 from, float reach, MeshFilter meshes, out Vector3 normal, out float distance, out Collider? other)
     {
         normal = Vector3.Zero;
+        distance = 0f;
+        other = null;
         BeginQuery(Physics.AllLayers, QueryTriggerInteraction.Ignore, cc);
         queryPairWith = cc;
-        bool found = Solver.DynamicTree.RayCast(Conv.J(from), new JVector(0f, -1f, 0f), reach, rayPre, rayPost, out _, out var n, out _);
+        queryMeshes = meshes;
+        bool found = Solver.DynamicTree.RayCast(Conv.J(from), new JVector(0f, -1f, 0f), reach, rayPre, rayPost, out var proxy, out var n, out float lambda);
         queryPairWith = null;
         queryIgnore = null;
-        if (found) normal = Conv.V(n);
-        return found;
+        queryMeshes = MeshFilter.Any;
+        if (!found) return false;
+        normal = Conv.V(n);
+        distance = lambda;
+        other = ShapeOwner.Of(proxy);
+        return true;
     }
 
     /// <summary>Sweeps a character mover's capsule; the normal points from the obstacle toward the mover.</summary>
-    internal bool SweepCharacter(CharacterController cc, Vector3 center, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Collider? other)
+    internal bool SweepCharacter(CharacterController cc, Vector3 center, Vector3 dir, float distance, out float hitDistance, out Vector3 normal, out Collider? other) =>
+        SweepCharacter(cc, center, dir, distance, MeshFilter.Any, out hitDistance, out normal, out other);
+
+    internal bool SweepCharacter(CharacterController cc, Vector3 center, Vector3 dir, float distance, MeshFilter meshes, out float hitDistance, out Vector3 normal, out Collider? other)
     {
         hitDistance = 0f;
         normal = Vector3.Zero;
         other = null;
         BeginQuery(Physics.AllLayers, QueryTriggerInteraction.Ignore, cc);
         queryPairWith = cc;
+        queryMeshes = meshes;
         float r = MathF.Max(1e-3f, cc.Radius);
         float half = MathF.Max(0f, cc.Height - 2f * r) * 0.5f;
         var ori = JQuaternion.Identity;
@@ -39,6 +56,7 @@ public sealed partial class PhysicsWorld
             out IDynamicTreeProxy? proxy, out _, out _, out JVector n, out float lambda);
         queryPairWith = null;
         queryIgnore = null;
+        queryMeshes = MeshFilter.Any;
         if (!found) return false;
         other = ShapeOwner.Of(proxy);
         hitDistance = lambda;

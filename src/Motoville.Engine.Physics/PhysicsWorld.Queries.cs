@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld
         c is not null && c.InWorld && !ReferenceEquals(c, queryIgnore)
         && ((queryMask >> (c.GameObject.Layer & 31)) & 1) != 0
         && (!c.IsTrigger || queryTriggers)
+        && (queryMeshes == MeshFilter.Any || (c.IsMesh == (queryMeshes == MeshFilter.Only)))
         && (queryPairWith is null || PairAllowed(queryPairWith, c));
 
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers, Collider? ignore = null)

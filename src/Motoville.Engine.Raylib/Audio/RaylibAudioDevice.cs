@@ -55,6 +55,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         lock (OpenGate)
         {
             if (open is not null) return new NullAudioDevice("the sound device is already in use by another game instance", sampleRate);
+            if (NoSoundHardware()) return new NullAudioDevice("this machine has no sound card", sampleRate);
             try
             {
                 RL.InitAudioDevice();
@@ -68,6 +69,23 @@ public sealed class RaylibAudioDevice : IAudioDevice
             open = new RaylibAudioDevice(sampleRate, bufferFrames);
             return open;
         }
+    }
+
+    /// <summary>
+    /// On Linux, a machine without sound cards and without a sound server: asking the audio library anyway only
+    /// fills the console with its own errors.
+    /// </summary>
+    private static bool NoSoundHardware()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))))
+            return false;
+        const string cards = "/proc/asound/cards";
+        if (!File.Exists(cards)) return true;
+        try { return File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase); }
+        catch (IOException) { return false; }
     }
 
     public void Start(AudioRenderer renderer)

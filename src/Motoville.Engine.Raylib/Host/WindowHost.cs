@@ -49,7 +49,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         if (!DisplayAvailable)
             throw new InvalidOperationException("No display found. Run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" dotnet run --project src/Motoville.Desktop");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(antiAliasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");

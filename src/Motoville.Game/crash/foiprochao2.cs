@@ -47,6 +47,28 @@ public sealed class foiprochao2 : Behaviour
 
         Populate();
         AddFollowers();
+        IgnoreBikeContacts();
+    }
+
+    private readonly List<(Collider, Collider)> ignoredPairs = new();
+
+    // The ragdoll appears where the rider sat, inside the bike's own volumes; it falls off the bike, not out of it.
+    private void IgnoreBikeContacts()
+    {
+        if (!fisicaandamoto) return;
+        var bikeColliders = fisicaandamoto!.GameObject.GetComponentsInChildren<Collider>(true);
+        foreach (var mine in GameObject.GetComponentsInChildren<Collider>(true))
+            foreach (var theirs in bikeColliders)
+            {
+                Physics.IgnoreCollision(mine, theirs);
+                ignoredPairs.Add((mine, theirs));
+            }
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var (a, b) in ignoredPairs) Physics.IgnoreCollision(a, b, false);
+        ignoredPairs.Clear();
     }
 
     private fisicaandamoto? FindBike()

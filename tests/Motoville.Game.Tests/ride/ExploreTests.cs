@@ -11,12 +11,8 @@ public class ExploreTests(ITestOutputHelper output)
     {
         ride.Do(() =>
         {
-            var f = variant switch { 1 => new System.Numerics.Vector2(1.0f, 0.8f), 2 => new(0.8f, 0.6f), _ => new(1.6f, 1.4f) };
-            var r = variant switch { 1 => new System.Numerics.Vector2(1.8f, 1.6f), 2 => new(2.2f, 2.0f), _ => new(1.5f, 1.3f) };
-            ride.Bike.wheelFrictionSettings.fFriction = f; ride.Bike.wheelFrictionSettings.rFriction = r;
             var b = ride.Bike;
             var fr = b.fWheelRb!; var rr = b.rWheelRb!;
-            output.WriteLine($"   fwV {fr.Velocity:F2} fwW {fr.AngularVelocity:F1} rwV {rr.Velocity:F2} rwW {rr.AngularVelocity:F1} bodyV {b.rb!.Velocity:F2} comEff {b.effectiveCenterOfMass:F2}");
             output.WriteLine($"{label}: pos {b.Transform.Position:F2} pitch {ride.Pitch:F1} yaw {ride.Heading:F1} roll {ride.Roll:F1} v {b.currentSpeed:F2} g {b.currGear}/{b.engineSettings.currentGear} st {b.customSteerAxis:F2} lean {b.customLeanAxis.Value:F2} tl {b.turnLeanAmount:F1} acc {b.customAccelerationAxis:F2} air {b.isAirborne} wh {b.isOnWheelie} rev {b.isReversing} TOL {b.TimeOnAngleLimit:F2} dav {b.deltaAngularVelocity.Value:F1}");
         });
     }
@@ -28,17 +24,18 @@ public class ExploreTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData("fast", 0)]
-    [InlineData("fast", 1)]
-    [InlineData("fast", 2)]
+
+
+
+
+
     public void Explore(string scenario, int variant)
     {
         using var ride = new RideFixture(jm: 0);
         output.WriteLine(scenario + variant);
         ride.Do(() =>
         {
-            var f = variant switch { 1 => new System.Numerics.Vector2(1.0f, 0.8f), 2 => new(0.8f, 0.6f), _ => new(1.6f, 1.4f) };
-            var r = variant switch { 1 => new System.Numerics.Vector2(1.8f, 1.6f), 2 => new(2.2f, 2.0f), _ => new(1.5f, 1.3f) };
-            ride.Bike.wheelFrictionSettings.fFriction = f; ride.Bike.wheelFrictionSettings.rFriction = r;
+
 
         });
         ride.Place(new Vector3(3f, 0.35f, -110f), 0f);

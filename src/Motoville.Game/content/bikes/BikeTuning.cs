@@ -17,22 +17,22 @@ public sealed class BikeTuning
         new CurveKey(0f, 900f, 0f),
         new CurveKey(1f, 420f, 0f));
 
-    public Vector2 FrontFriction = new(1.6f, 1.4f);
-    public Vector2 RearFriction = new(1.5f, 1.3f);
+    public Vector2 FrontFriction = new(1.0f, 0.8f);
+    public Vector2 RearFriction = new(1.8f, 1.6f);
 
     /// <summary>Handlebar degrees at full steering, over speed.</summary>
     public Curve SteerAngle = new(
         new CurveKey(0f, 32f, 0f),
         new CurveKey(8f, 18f, -1.2f),
-        new CurveKey(20f, 8f, -0.3f),
-        new CurveKey(40f, 5f, 0f));
+        new CurveKey(20f, 5f, -0.2f),
+        new CurveKey(40f, 3f, 0f));
 
     /// <summary>Roll degrees over the lean input.</summary>
     public Curve Lean = Curve.Linear(-1f, -32f, 1f, 32f);
 
     public Vector2 SteerControls = new(1.6f, 2.2f);
-    public Vector3 CenterOfMass = new(0f, 0.25f, -0.85f);
-    public float AngleLimit = 62f;
+    public Vector3 CenterOfMass = new(0f, 0.35f, -0.31f);
+    public float AngleLimit = 38f;
     public float RunOverSpeed = 4f;
 
     public bool Freestyle = true;

@@ -15,7 +15,7 @@ public static class CutButtonContent
     public static butoesdoandroid Build(Transform canvas)
     {
         var button = UiFactory.CreateButton(canvas, ButtonName, "CUT\n[C]", 150f, ButtonStyle.Touch, 150f);
-        button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -420f), new Vector2(150f, 150f));
+        button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -640f), new Vector2(150f, 150f));
         button.GameObject.Tag = AudioSystem.CutButtonTag;
         var touch = button.GameObject.AddComponent<butoesdoandroid>();
         touch.direction = 1;
