@@ -381,6 +381,32 @@ public sealed partial class ConfigurableJoint
         return angle;
     }
 
+    /// <summary>Keeps anchors on <paramref name="body"/> in place after its origin (centre of mass) moved by <paramref name="delta"/> in its own axes.</summary>
+    internal void ShiftAnchors(RigidBody body, JVector delta)
+    {
+        if (!isBuilt) return;
+        for (int i = 0; i < constraints.Count; i++)
+        {
+            var c = constraints[i];
+            bool first = ReferenceEquals(c.Body1, body), second = ReferenceEquals(c.Body2, body);
+            if (!first && !second) continue;
+            switch (c)
+            {
+                case BallSocket bs: Shift(ref bs.Data.LocalAnchor1, ref bs.Data.LocalAnchor2, first, second, delta); break;
+                case PointOnLine pl: Shift(ref pl.Data.LocalAnchor1, ref pl.Data.LocalAnchor2, first, second, delta); break;
+                case PointOnPlane pp: Shift(ref pp.Data.LocalAnchor1, ref pp.Data.LocalAnchor2, first, second, delta); break;
+                case DistanceLimit dl: Shift(ref dl.Data.LocalAnchor1, ref dl.Data.LocalAnchor2, first, second, delta); break;
+                case LinearAxisServo ls: Shift(ref ls.Data.LocalAnchor1, ref ls.Data.LocalAnchor2, first, second, delta); break;
+            }
+        }
+    }
+
+    private static void Shift(ref JVector anchor1, ref JVector anchor2, bool first, bool second, JVector delta)
+    {
+        if (first) anchor1 = new JVector(anchor1.X - delta.X, anchor1.Y - delta.Y, anchor1.Z - delta.Z);
+        if (second) anchor2 = new JVector(anchor2.X - delta.X, anchor2.Y - delta.Y, anchor2.Z - delta.Z);
+    }
+
     /// <summary>Snaps a joint that drifted beyond the projection distance or angle back within it.</summary>
     internal void Project()
     {

@@ -6,6 +6,6 @@ namespace Motoville.Engine.Physics;
 /// </summary>
 public interface ITriggerListener
 {
-    void OnTriggerEnter(Collider other);
-    void OnTriggerExit(Collider other);
+    void OnTriggerBegin(Collider other);
+    void OnTriggerEnd(Collider other);
 }

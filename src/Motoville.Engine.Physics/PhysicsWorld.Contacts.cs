@@ -248,12 +248,12 @@ public sealed partial class PhysicsWorld
             if (comps[i] is not ITriggerListener listener || comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
             try
             {
-                if (enter) listener.OnTriggerEnter(other);
-                else listener.OnTriggerExit(other);
+                if (enter) listener.OnTriggerBegin(other);
+                else listener.OnTriggerEnd(other);
             }
             catch (Exception e)
             {
-                Context.Log.Exception(e, $"{b.GetType().Name}.OnTrigger{(enter ? "Enter" : "Exit")} on '{go.Name}'");
+                Context.Log.Exception(e, $"{b.GetType().Name}.OnTrigger{(enter ? "Begin" : "End")} on '{go.Name}'");
             }
         }
     }

@@ -16,13 +16,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Sub-step inside one solver step (one collision pass per physics step) instead of stepping the solver several times.</summary>
     public bool InternalSubsteps { get; set; } = true;
 
-    public static readonly double[] Prof = new double[8];
-    private static long T() => System.Diagnostics.Stopwatch.GetTimestamp();
-    private static void Add(int i, long t0) => Prof[i] += (T() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-
     public override void PhysicsStep(float step)
     {
-        long t0 = T();
         if (!(step > 0f)) return;
         EnsureStructure();
         if (iterationsDirty) UpdateIterations();
@@ -32,16 +27,13 @@ public sealed partial class PhysicsWorld
 
         SyncIn(step, h);
         UpdateJoints(h, InternalSubsteps ? subSteps : 1);
-        Add(0, t0); t0 = T();
         if (InternalSubsteps)
         {
             // One collision pass, the solver sub-steps inside it.
             Solver.SubstepCount = subSteps;
             ApplyForces(step, true);
             UpdateContactMaterials();
-            Add(1, t0); t0 = T();
             Solver.Step(step, false);
-            Add(2, t0); t0 = T();
             ClampAngularVelocities();
         }
         else
@@ -58,12 +50,9 @@ public sealed partial class PhysicsWorld
         FinishStep();
         WriteBack();
         ProjectJoints();
-        Add(3, t0); t0 = T();
         stepIndex++;
         ReportContacts();
-        Add(4, t0); t0 = T();
         ReportTriggers();
-        Add(5, t0);
     }
 
     private void UpdateIterations()

@@ -514,6 +514,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         data.Position = new JVector(data.Position.X + world.X, data.Position.Y + world.Y, data.Position.Z + world.Z);
         rb.ComOffset = com;
         ApplyMass(rb);
+        // Joint anchors are kept relative to the solver's body origin, which just moved with the centre of mass.
+        var localDelta = Conv.J(delta);
+        for (int i = 0; i < joints.Count; i++) joints[i].ShiftAnchors(jb, localDelta);
     }
 
     private void SortBodies()

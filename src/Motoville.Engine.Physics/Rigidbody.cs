@@ -12,7 +12,6 @@ namespace Motoville.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    /// <summary>Drag uses the form v' = v / (1 + step × drag), so it feels the same at any step time.</summary>
     private float mass = 1f;
     private float drag;
     private float angularDrag = 0.05f;
@@ -64,7 +63,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Linear drag per second (0 = none).</summary>
+    /// <summary>Linear drag per second (0 = none), applied as v' = v / (1 + step × drag) so it feels the same at any step time.</summary>
     public float Drag { get => drag; set { drag = NonNegative(value, nameof(Drag)); PropertiesDirty = true; AppliedDamperStep = -1f; } }
 
     /// <summary>Angular drag per second.</summary>

@@ -240,6 +240,28 @@ public class JointTests
     }
 
     [Fact]
+    public void Moving_the_centre_of_mass_every_step_leaves_jointed_wheels_where_they_are()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var body = f.Box("body", Vector3.Zero, new Vector3(0.5f, 0.5f, 2f), 100f);
+        var wheel = f.Sphere("wheel", new Vector3(0, -0.5f, 1f), 0.3f, 5f);
+        var j = wheel.GameObject.AddComponent<ConfigurableJoint>();
+        j.ConnectedBody = body;
+        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.AngularXMotion = ConfigurableJointMotion.Free;
+        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        f.Steps(2);
+        for (int i = 0; i < 100; i++)
+        {
+            body.CenterOfMass = new Vector3(0, 0, (i % 10) * 0.1f);
+            f.Steps(1);
+        }
+        var local = body.Transform.InverseTransformPoint(wheel.Transform.Position);
+        Assert.True(Vector3.Distance(local, new Vector3(0, -0.5f, 1f)) < 0.01f, $"wheel drifted to {local}");
+    }
+
+    [Fact]
     public void Ragdoll_of_fifteen_bones_with_slerp_drives_settles()
     {
         using var f = new PhysicsFixture();

@@ -22,6 +22,6 @@ public sealed class Recorder : Behaviour, ICollisionListener, ITriggerListener
     }
 
     public void OnContactEnd(Collision c) => Events.Add("end:" + c.Collider.GameObject.Name);
-    public void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.GameObject.Name);
-    public void OnTriggerExit(Collider other) => Events.Add("exit:" + other.GameObject.Name);
+    public void OnTriggerBegin(Collider other) => Events.Add("enter:" + other.GameObject.Name);
+    public void OnTriggerEnd(Collider other) => Events.Add("exit:" + other.GameObject.Name);
 }

@@ -49,8 +49,8 @@ public sealed class RideJoystick : Behaviour
         var input = Context.Input;
         var keys = new Vector2(Axis(input, leftKeys, rightKeys), Axis(input, downKeys, upKeys));
         var pad = PadStick(input);
-        var v = keys != Vector2.Zero ? keys : pad;
-        if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
+        // Keys push each axis fully (steer and wheelie at once); a pad stick stays inside its circle.
+        var v = keys != Vector2.Zero ? keys : pad.LengthSquared() > 1f ? Vector2.Normalize(pad) : pad;
         ShowHandle(touch, v);
         return v;
     }

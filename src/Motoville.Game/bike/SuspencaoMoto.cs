@@ -76,12 +76,25 @@ public sealed class SuspencaoMoto : NetworkBehaviour
             if (rear is not null) rear.AngularXMotion = ConfigurableJointMotion.Locked;
         }
 
+        IgnoreOwnColliders(fSuspension);
+        IgnoreOwnColliders(rSuspension);
+
         if (spring) initialSpringScale = spring!.Transform.LocalScale;
         if (fSuspension) fSuspensionInitialPos = fSuspension!.Transform.LocalPosition;
         if (rSuspension) rSuspensionAngleInitialRot = rSuspension!.Transform.LocalRotation;
     }
 
     protected override void OnNetworkSpawn() => Subscribe();
+
+    // The fork and swing arm sit inside the wheels and the body; they must not rub against the bike's own parts.
+    private void IgnoreOwnColliders(GameObject? part)
+    {
+        if (!part) return;
+        var own = part!.GetComponentsInChildren<Collider>(true);
+        foreach (var other in GameObject.GetComponentsInChildren<Collider>(true))
+            foreach (var c in own)
+                if (c != other && !other.IsTrigger) Physics.IgnoreCollision(c, other);
+    }
 
     private void Subscribe()
     {

@@ -246,7 +246,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
 
         // 1. The front wheel follows the handlebar. Its roll about the axle is carried over, so the tyre keeps
         //    turning smoothly on the ground instead of jumping back every step.
-        if (g.fPhysicsWheel && g.handles && Environment.GetEnvironmentVariable("MV_X") != "1")
+        if (g.fPhysicsWheel && g.handles)
         {
             var steering = g.handles!.Transform.Rotation;
             if (fWheelRb)

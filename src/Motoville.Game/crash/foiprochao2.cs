@@ -48,6 +48,22 @@ public sealed class foiprochao2 : Behaviour
         Populate();
         AddFollowers();
         IgnoreBikeContacts();
+
+        // Pose and place the body before its first physics step, so it starts as the rider and not in its bind
+        // pose inside the ground; the followers repeat the pose copy after the first frame.
+        CopyInitialPositions();
+        AlignHipsWithRider();
+    }
+
+    /// <summary>Moves the whole ragdoll so its pelvis is where the rider's pelvis is (the rider may pivot at the seat).</summary>
+    private void AlignHipsWithRider()
+    {
+        var rider = CharacterCopyPosition.Alive();
+        if (rider is null) return;
+        var riderHips = FindNamed(rider.Transform, HipsName);
+        var myHips = Transform.Find(HipsName) ?? FindNamed(Transform, HipsName);
+        if (riderHips is null || myHips is null) return;
+        Transform.Position += riderHips.Position - myHips.Position;
     }
 
     private readonly List<(Collider, Collider)> ignoredPairs = new();

@@ -6,10 +6,12 @@ namespace Motoville.Game.Tests.Crash;
 public class ZExplore(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(12)]
-    public void Explore(int halfSeconds)
+    [InlineData(12, 82f)]
+    [InlineData(12, 86f)]
+    public void Explore(int halfSeconds, float limit)
     {
         using var ride = new CoreLoopRide();
+        ride.Do(() => ride.Bike.AngleLimit = limit);
         ride.Host.RunSeconds(1);
         ride.Key(KeyCode.W, true);
         ride.Key(KeyCode.Space, true);

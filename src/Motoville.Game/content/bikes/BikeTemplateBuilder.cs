@@ -300,7 +300,7 @@ public static class BikeTemplateBuilder
         canvasObject.Rect().Stretch();
 
         var control = UiFactory.CreateImage(canvasObject.Transform, ExhaustButtonName, new Color4(0.1f, 0.12f, 0.16f, 0.55f), 60f, new Vector2(150f, 150f));
-        control.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(150f, 150f));
+        control.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 90f), new Vector2(150f, 150f));
         var go = control.GameObject;
         var button = go.AddComponent<Button>();
         button.StateGraphic = control;

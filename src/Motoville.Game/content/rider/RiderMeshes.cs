@@ -104,7 +104,7 @@ public static class RiderMeshes
         var b = new MeshBuilder();
         var centre = new Vector3(0f, 0.11f, 0.01f);
         b.Add(MeshBuilder.Sphere(0.155f, 14, 10), Place(centre, null, new Vector3(1f, 1.02f, 1.1f)), look.Helmet);
-        b.Add(MeshBuilder.Box(new Vector3(0.045f, 0.03f, 0.33f)), Place(centre + new Vector3(0f, 0.145f, -0.01f), Euler(-8f, 0f, 0f)), look.HelmetStripe);
+        b.Add(MeshBuilder.Box(new Vector3(0.045f, 0.03f, 0.2f)), Place(centre + new Vector3(0f, 0.13f, -0.01f), Euler(-8f, 0f, 0f)), look.HelmetStripe);
         // Visor: a dark band across the front, and the chin bar under it.
         b.Add(MeshBuilder.Box(new Vector3(0.24f, 0.085f, 0.06f)), Place(centre + new Vector3(0f, 0.01f, 0.145f), Euler(-6f, 0f, 0f)), look.Visor);
         b.Add(MeshBuilder.Box(new Vector3(0.2f, 0.06f, 0.07f)), Place(centre + new Vector3(0f, -0.085f, 0.12f), Euler(20f, 0f, 0f)), look.Helmet);

@@ -38,7 +38,7 @@ public static class EngineSoundContent
         system.acelerando = Source(Node(ctx, clips.Transform, "Acelerando", Vector3.Zero), EngineSounds.Accelerating, 0.55f, loop: false);
         system.reduzindo = Source(Node(ctx, clips.Transform, "Reduzindo", Vector3.Zero), EngineSounds.Decelerating, 0.6f, loop: false);
         system.parado = Source(Node(ctx, clips.Transform, "Parado", Vector3.Zero), EngineSounds.Idle, 0.45f, loop: true);
-        system.corte = Source(Node(ctx, clips.Transform, "Corte", Vector3.Zero), EngineSounds.Cut, 0.7f, loop: true);
+        system.corte = Source(Node(ctx, clips.Transform, "Corte", Vector3.Zero), EngineSounds.Cut, 1f, loop: true);
         return system;
     }
 

@@ -30,7 +30,7 @@ public static class EngineSounds
         Seed = 5,
     };
 
-    private static readonly Lazy<AudioClip> note = new(() => Loop("EngineNote", NoteRpm, 2f), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<AudioClip> note = new(MakeNote, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> idle = new(() => Loop("EngineIdle", 1150f, 2f, Voice with { Roughness = 0.35f, Seed = 9 }), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> accelerating = new(MakeAccelerating, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<AudioClip> decelerating = new(MakeDecelerating, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -41,6 +41,14 @@ public static class EngineSounds
     public static AudioClip Accelerating => accelerating.Value;
     public static AudioClip Decelerating => decelerating.Value;
     public static AudioClip Cut => cut.Value;
+
+    // The steady note sits under the clips: quieter, so a cut or a revving clip is heard over it.
+    private static AudioClip MakeNote()
+    {
+        var samples = EngineTone.RenderLoop(Voice, NoteRpm, 2f, SampleRate);
+        Mix.Gain(samples, 0.55f);
+        return AudioClip.FromMono("EngineNote", samples, SampleRate);
+    }
 
     private static AudioClip Loop(string name, float rpm, float seconds, EngineToneSettings? voice = null) =>
         AudioClip.FromMono(name, EngineTone.RenderLoop(voice ?? Voice, rpm, seconds, SampleRate), SampleRate);
@@ -71,11 +79,11 @@ public static class EngineSounds
         const float seconds = 1.2f;
         int fade = SampleRate / 10;
         var raw = EngineTone.Render(Voice with { Drive = 2.4f, Noise = 0.3f, Seed = 13 }, 7800f, 7800f, seconds + (float)fade / SampleRate, SampleRate, SweepCurve.Linear);
-        const float bursts = 12f;
+        const float bursts = 10f;
         for (int i = 0; i < raw.Length; i++)
         {
             float phase = i * bursts / SampleRate % 1f;
-            raw[i] *= phase < 0.62f ? 1f : 0.12f;
+            raw[i] *= phase < 0.55f ? 1f : 0.04f;
         }
         EngineTone.AddPops(raw, SampleRate, 14f, 0.7f, seed: 29);
         Mix.Normalize(raw, 0.9f);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Input;
+using Motoville.Engine.Maths;
+using Motoville.Engine.Physics;
+using Motoville.Game.cameras;
+using Motoville.Game.content.ragdoll;
+using Motoville.Game.crash;
+
+namespace Motoville.Game.Tests.Crash;
+
+public class RideCrashTests
+{
+    private static GameObject Button(CoreLoopRide ride) =>
+        ride.Read(() => ride.Context.Objects.Find(RespawnContent.CanvasName)!.GetComponent<RespawnButtonPresenter>()!.respawnBtn!);
+
+    private static filmagens Chase(CoreLoopRide ride) => ride.Read(() => ride.Context.Objects.FindWithTag(Camera.MainCameraTag)!.GetComponent<filmagens>()!);
+
+    /// <summary>Rides off, then tips the bike past the angle limit the way a wheelie held too far does.</summary>
+    private static Vector3 RideAndTipOver(CoreLoopRide ride)
+    {
+        ride.Host.RunSeconds(0.5);
+        ride.Key(KeyCode.W, true);
+        ride.Host.RunSeconds(2);
+        Vector3 velocity = default;
+        ride.Do(() =>
+        {
+            var e = Rotations.ToEuler(ride.Bike.Transform.Rotation);
+            ride.Bike.Transform.Rotation = Rotations.FromEuler(-88f, e.Y, 0f);
+            velocity = ride.Bike.rb!.Velocity;
+        });
+        ride.Host.Step();
+        return velocity;
+    }
+
+    [Fact]
+    public void Tipping_past_the_limit_throws_the_rider_into_a_ragdoll_the_camera_follows()
+    {
+        using var ride = new CoreLoopRide();
+        var velocity = RideAndTipOver(ride);
+        Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
+        ride.Host.Step();
+        ride.Do(() =>
+        {
+            Assert.True(ride.Crash.dislodged.Value);
+            Assert.False(ride.Bike.Enabled);
+            Assert.True(ride.Crash.inactiveColliders!.ActiveSelf);
+            Assert.False(ride.Bike.motoGeometry.rPhysicsWheel!.GetComponent<SphereCollider>()!.Enabled);
+            var ragdoll = ride.Crash.instantiatedRagdoll!;
+            Assert.Same(ragdoll.Transform.GetChild(0), Chase(ride).target);
+            Assert.True(ragdoll.GetComponent<CameraHolder>()!.camera!.ActiveSelf);
+            Assert.False(ride.Rider.characterGeometry!.ActiveSelf);
+            Assert.False(ride.Sound.acelerando!.IsPlaying || ride.Sound.parado!.IsPlaying || ride.Sound.reduzindo!.IsPlaying || ride.Sound.corte!.IsPlaying);
+            var hips = ragdoll.GetComponent<foiprochao2>()!.confJoints[0].ConnectedBody!;
+            // Thrown on with the bike's run (the tipped bike's own bounce aside).
+            var flat = new Vector2(hips.Velocity.X - velocity.X, hips.Velocity.Z - velocity.Z);
+            Assert.True(flat.Length() < 0.3f * velocity.Length() + 0.5f, $"ragdoll {hips.Velocity} bike {velocity}");
+            Assert.Equal(true, ride.Context.ReportState["dislodged"]);
+            Assert.Equal(true, ride.Context.ReportState["ragdoll"]);
+            Assert.Equal(false, ride.Context.ReportState["engineAccelerating"]);
+        });
+        Assert.True(ride.Read(() => Button(ride).ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void R_or_the_button_puts_the_rider_back_and_the_crash_rule_sleeps_for_5_seconds(bool button)
+    {
+        using var ride = new CoreLoopRide();
+        RideAndTipOver(ride);
+        ride.Key(KeyCode.W, false);
+        Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
+        ride.Host.RunSeconds(1);
+        if (button) ride.Do(() => ride.Context.Objects.Find(RespawnContent.CanvasName)!.GetComponent<RespawnButtonPresenter>()!.Press());
+        else ride.Tap(KeyCode.R);
+        ride.Host.Step();
+        ride.Do(() =>
+        {
+            Assert.False(ride.Crash.dislodged.Value);
+            Assert.Null(ride.Crash.instantiatedRagdoll.Alive());
+            Assert.True(ride.Bike.Enabled);
+            Assert.False(ride.Crash.inactiveColliders!.ActiveSelf);
+            Assert.True(ride.Rider.characterGeometry!.ActiveSelf);
+            Assert.Same(ride.Bike.Transform, Chase(ride).target);
+            Assert.Equal(1, ride.Context.ReportState["respawnCount"]);
+            Assert.Equal(1, ride.Context.ReportState["respawnAdCounter"]);
+            Assert.False(Button(ride).ActiveSelf);
+        });
+        Assert.Empty(ride.Read(() => ride.Context.Objects.FindObjectsOfType<foiprochao2>(true)));
+
+        // Tipped over again at once: nothing happens until the 5 seconds are up.
+        ride.Do(() => ride.Bike.Transform.Rotation = Rotations.FromEuler(-88f, 0f, 0f));
+        ride.Host.RunSeconds(0.5);
+        Assert.False(ride.Dislodged);
+        Assert.InRange(ride.Read(() => ride.Crash.safeTime), 4f, 4.6f);
+    }
+}
