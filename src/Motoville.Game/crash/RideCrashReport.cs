@@ -17,6 +17,20 @@ public sealed class RideCrashReport : Behaviour
     private cairads? counter;
     private bool wasDislodged;
 
+    private static readonly object Yes = true, No = false;
+
+    // Written only when a value changes, so the report costs nothing per frame.
+    private void Put(string key, bool value)
+    {
+        var boxed = value ? Yes : No;
+        if (!Context.ReportState.TryGetValue(key, out var old) || !ReferenceEquals(old, boxed)) Context.ReportState[key] = boxed;
+    }
+
+    private void Put(string key, int value)
+    {
+        if (!Context.ReportState.TryGetValue(key, out var old) || old is not int i || i != value) Context.ReportState[key] = value;
+    }
+
     protected override void OnAfterFrame()
     {
         var bike = fisicaandamoto.Owner;
@@ -28,18 +42,17 @@ public sealed class RideCrashReport : Behaviour
         }
         counter ??= Context.Objects.FindObjectOfType<cairads>(true);
 
-        var state = Context.ReportState;
         bool down = crash is not null && crash.dislodged.Value;
         if (wasDislodged && !down) respawns++;
         wasDislodged = down;
-        state["dislodged"] = down;
-        state["ragdoll"] = crash?.instantiatedRagdoll.Alive() is not null;
-        state["respawnCount"] = respawns;
-        state["respawnAdCounter"] = counter.Alive()?.respawnCount ?? 0;
         var s = sound.Alive();
-        state["engineAccelerating"] = s?.acelerando.Alive()?.IsPlaying ?? false;
-        state["engineDecelerating"] = s?.reduzindo.Alive()?.IsPlaying ?? false;
-        state["engineIdle"] = s?.parado.Alive()?.IsPlaying ?? false;
-        state["engineCut"] = s?.corte.Alive()?.IsPlaying ?? false;
+        Put("dislodged", down);
+        Put("ragdoll", crash?.instantiatedRagdoll.Alive() is not null);
+        Put("respawnCount", respawns);
+        Put("respawnAdCounter", counter.Alive()?.respawnCount ?? 0);
+        Put("engineAccelerating", s?.acelerando.Alive()?.IsPlaying ?? false);
+        Put("engineDecelerating", s?.reduzindo.Alive()?.IsPlaying ?? false);
+        Put("engineIdle", s?.parado.Alive()?.IsPlaying ?? false);
+        Put("engineCut", s?.corte.Alive()?.IsPlaying ?? false);
     }
 }

@@ -27,6 +27,8 @@ public sealed class AudioSystem : NetworkBehaviour
     public readonly NetworkVariable<bool> temp = new(false);
     public mlkcaido? mt;
 
+    private long nextControlSearch;
+
     public AudioSystem()
     {
         RegisterVariable("isFPressed", isFPressed);
@@ -105,6 +107,9 @@ public sealed class AudioSystem : NetworkBehaviour
     private void FindControls()
     {
         if (forwardBtn.Alive() is not null && wheelieBtn.Alive() is not null && corteBtn.Alive() is not null) return;
+        // A ride without one of the controls should not search the scene every frame.
+        if (Context.Clock.FrameCount < nextControlSearch) return;
+        nextControlSearch = Context.Clock.FrameCount + 30;
         var input = Transform.Parent?.GameObject.GetComponent<giradirecao>();
         if (forwardBtn.Alive() is null) forwardBtn = input?.forward.Alive();
         if (wheelieBtn.Alive() is null) wheelieBtn = input?.wheelie.Alive();

@@ -121,6 +121,25 @@ public sealed class RemotePeerTests : IDisposable
         Assert.True(Remote(b => b.GetComponent<mlkcaido>()!.dislodged.Value));
     }
 
+    [Fact]
+    public void The_ragdoll_server_calls_spawn_for_everyone_and_refuse_a_peer_that_does_not_own_the_bike()
+    {
+        owner.Do(() => owner.Crash.SpawnRagdollServerRpc(owner.Bike.Transform.Position + Vector3.UnitY, Quaternion.Identity, 0));
+        RunUntil(() => Remote(_ => peer.Objects.FindObjectsOfType<foiprochao2>().Count) == 1, "the spawned ragdoll reaches the peer");
+        Assert.Single(owner.Read(() => owner.Context.Objects.FindObjectsOfType<foiprochao2>()));
+        Assert.True(owner.Read(() => owner.Context.Objects.FindObjectOfType<foiprochao2>()!.GetComponent<NetworkObject>()!.IsSpawned));
+
+        using (peer.Enter()) peer.Objects.FindObjectOfType<fisicaandamoto>(true)!.GetComponent<mlkcaido>()!.DespawnRagdollServerRpc(0);
+        for (int i = 0; i < 30; i++) Step();
+        Assert.Single(owner.Read(() => owner.Context.Objects.FindObjectsOfType<foiprochao2>()));
+        Assert.True(Remote(_ => peer.Log.Contains("DespawnRagdollServerRpc")));
+
+        owner.Do(() => owner.Crash.DespawnRagdollServerRpc(0));
+        RunUntil(() => Remote(_ => peer.Objects.FindObjectsOfType<foiprochao2>().Count) == 0, "the ragdoll leaves the peer");
+        for (int i = 0; i < 3; i++) Step();
+        Assert.Empty(owner.Read(() => owner.Context.Objects.FindObjectsOfType<foiprochao2>()));
+    }
+
     public void Dispose()
     {
         peer.Dispose();

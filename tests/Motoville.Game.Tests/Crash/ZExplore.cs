@@ -6,12 +6,11 @@ namespace Motoville.Game.Tests.Crash;
 public class ZExplore(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(12, 82f)]
-    [InlineData(12, 86f)]
+    [InlineData(12, 0f)]
     public void Explore(int halfSeconds, float limit)
     {
         using var ride = new CoreLoopRide();
-        ride.Do(() => ride.Bike.AngleLimit = limit);
+        if (limit > 0f) ride.Do(() => ride.Bike.AngleLimit = limit);
         ride.Host.RunSeconds(1);
         ride.Key(KeyCode.W, true);
         ride.Key(KeyCode.Space, true);
