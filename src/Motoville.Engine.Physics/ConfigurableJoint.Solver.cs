@@ -27,6 +27,10 @@ public sealed partial class ConfigurableJoint
     private Vector3 lastTargetPosition = new(float.NaN);
 
     internal bool RestCaptured { get; set; }
+    private bool connectedAnchorCaptured;
+
+    /// <summary>Measures the connected anchor again from the current poses at the next build.</summary>
+    internal void RecaptureConnectedAnchor() => connectedAnchorCaptured = false;
     /// <summary>This body's orientation in the connected body's frame at rest.</summary>
     private Quaternion restRelative = Quaternion.Identity;
     /// <summary>Joint frame (columns X, Y, Z) in this body's local axes.</summary>
@@ -94,35 +98,54 @@ public sealed partial class ConfigurableJoint
         builtOther = other;
 
         var ownT = own.Transform;
-        var ownRot = ownT.Rotation;
-        var x = configuredInWorldSpace ? Vector3.Transform(axis, Quaternion.Inverse(ownRot)) : axis;
-        var y = configuredInWorldSpace ? Vector3.Transform(secondaryAxis, Quaternion.Inverse(ownRot)) : secondaryAxis;
-        frame = MakeFrame(x, y);
-        var wx = Vector3.Transform(Vector3.Transform(Vector3.UnitX, frame), ownRot);
-        var wy = Vector3.Transform(Vector3.Transform(Vector3.UnitY, frame), ownRot);
-        var wz = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frame), ownRot);
-
-        var anchorWorld = ownT.TransformPoint(anchor);
-        if (autoConfigureConnectedAnchor)
-            connectedAnchor = other is not null ? other.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
-        var otherAnchorWorld = other is not null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
-        localAnchorOwn = anchor;
-        localAnchorOther = connectedAnchor;
-
         var otherRot = other is not null ? Conv.Q(b1.Orientation) : Quaternion.Identity;
+        // The rest pose (connected anchor and relative rotation) is measured once, when the joint is first set up
+        // or its anchor or connected body changes. Rebuilds for any other reason (a new centre of mass, changed
+        // colliders, a new step time) reuse it, so an error the joint has at that moment is never made permanent.
+        if (autoConfigureConnectedAnchor && !connectedAnchorCaptured)
+        {
+            var anchorNow = ownT.TransformPoint(anchor);
+            connectedAnchor = other is not null ? other.Transform.InverseTransformPoint(anchorNow) : anchorNow;
+        }
+        connectedAnchorCaptured = true;
         if (!RestCaptured)
         {
             restRelative = Quaternion.Normalize(Quaternion.Inverse(otherRot) * Conv.Q(b2.Orientation));
             RestCaptured = true;
         }
+        localAnchorOwn = anchor;
+        localAnchorOther = connectedAnchor;
+
+        // The constraints are set up with this body at its rest pose on the connected one, then it goes back.
+        var restRot = Quaternion.Normalize(otherRot * restRelative);
+        var otherAnchorWorld = other is not null ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+        var restOrigin = otherAnchorWorld - Vector3.Transform(anchor * own.BodyScale, restRot);
+        var x = configuredInWorldSpace ? Vector3.Transform(axis, Quaternion.Inverse(ownT.Rotation)) : axis;
+        var y = configuredInWorldSpace ? Vector3.Transform(secondaryAxis, Quaternion.Inverse(ownT.Rotation)) : secondaryAxis;
+        frame = MakeFrame(x, y);
+        var wx = Vector3.Transform(Vector3.Transform(Vector3.UnitX, frame), restRot);
+        var wy = Vector3.Transform(Vector3.Transform(Vector3.UnitY, frame), restRot);
+        var wz = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, frame), restRot);
 
         limitsStep = h;
         limitsScale = biasScale;
         var a1 = Conv.J(otherAnchorWorld);
-        var a2 = Conv.J(anchorWorld);
-        BuildLinear(solver, b1, b2, a1, a2, wx, wy, wz, h);
-        BuildAngular(solver, b1, b2, wx, wy, h);
-        BuildDrives(solver, b1, b2, a1, a2, wx, wy, wz);
+        ref var d2 = ref b2.Data;
+        var keepPosition = d2.Position;
+        var keepOrientation = d2.Orientation;
+        d2.Orientation = Conv.J(restRot);
+        d2.Position = Conv.J(restOrigin + Vector3.Transform(own.ComOffset, restRot));
+        try
+        {
+            BuildLinear(solver, b1, b2, a1, a1, wx, wy, wz, h);
+            BuildAngular(solver, b1, b2, wx, wy, h);
+            BuildDrives(solver, b1, b2, a1, a1, wx, wy, wz);
+        }
+        finally
+        {
+            d2.Position = keepPosition;
+            d2.Orientation = keepOrientation;
+        }
 
         if (!enableCollision && other is not null)
         {

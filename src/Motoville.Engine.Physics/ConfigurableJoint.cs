@@ -8,7 +8,8 @@ namespace Motoville.Engine.Physics;
 /// Joins this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> (or to the world when none). The joint
 /// frame sits at <see cref="Anchor"/> with X along <see cref="Axis"/> and Y along <see cref="SecondaryAxis"/>; each of
 /// the six axes is locked, limited or free. Angles and offsets are measured from the pose the bodies had when the joint
-/// was (re)configured. Drives are spring-dampers solved implicitly, so stiff values stay stable at the fixed step.
+/// was first set up (or its anchor or connected body changed); the anchors live in the objects' own frames, so moving
+/// a body's centre of mass or rebuilding the joint leaves them where they are. Drives are spring-dampers solved implicitly, so stiff values stay stable at the fixed step.
 /// </summary>
 public sealed partial class ConfigurableJoint : Behaviour
 {
@@ -60,11 +61,20 @@ public sealed partial class ConfigurableJoint : Behaviour
             connectedBody = value;
             Dirty = true;
             RestCaptured = false;
+            RecaptureConnectedAnchor();
         }
     }
 
     /// <summary>Joint position in this object's local space.</summary>
-    public Vector3 Anchor { get => anchor; set => SetVector(ref anchor, value, nameof(Anchor)); }
+    public Vector3 Anchor
+    {
+        get => anchor;
+        set
+        {
+            if (value != anchor) RecaptureConnectedAnchor();
+            SetVector(ref anchor, value, nameof(Anchor));
+        }
+    }
 
     /// <summary>Joint X axis, in local space (or world space when <see cref="ConfiguredInWorldSpace"/>).</summary>
     public Vector3 Axis { get => axis; set => SetVector(ref axis, value, nameof(Axis)); }
@@ -75,7 +85,15 @@ public sealed partial class ConfigurableJoint : Behaviour
     public Vector3 ConnectedAnchor { get => connectedAnchor; set => SetVector(ref connectedAnchor, value, nameof(ConnectedAnchor)); }
 
     /// <summary>Work out <see cref="ConnectedAnchor"/> from <see cref="Anchor"/> whenever the joint is configured.</summary>
-    public bool AutoConfigureConnectedAnchor { get => autoConfigureConnectedAnchor; set => Set(ref autoConfigureConnectedAnchor, value); }
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigureConnectedAnchor;
+        set
+        {
+            if (value != autoConfigureConnectedAnchor) RecaptureConnectedAnchor();
+            Set(ref autoConfigureConnectedAnchor, value);
+        }
+    }
 
     public ConfigurableJointMotion XMotion { get => xMotion; set => SetEnum(ref xMotion, value); }
     public ConfigurableJointMotion YMotion { get => yMotion; set => SetEnum(ref yMotion, value); }

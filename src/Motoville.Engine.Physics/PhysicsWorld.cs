@@ -512,8 +512,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         ref var data = ref jb.Data;
         var world = Vector3.Transform(delta, Conv.Q(data.Orientation));
         data.Position = new JVector(data.Position.X + world.X, data.Position.Y + world.Y, data.Position.Z + world.Z);
+        // The solver's velocity is the centre's: the new centre moves as that point of the turning body did.
+        var spin = Vector3.Cross(Conv.V(data.AngularVelocity), world);
+        data.Velocity = new JVector(data.Velocity.X + spin.X, data.Velocity.Y + spin.Y, data.Velocity.Z + spin.Z);
         rb.ComOffset = com;
         ApplyMass(rb);
+        // The weight now acts elsewhere: a resting body must get the chance to tip.
+        if (jb.MotionType == MotionType.Dynamic && !jb.IsActive) jb.SetActivationState(true);
         // Joint anchors are kept relative to the solver's body origin, which just moved with the centre of mass.
         var localDelta = Conv.J(delta);
         for (int i = 0; i < joints.Count; i++) joints[i].ShiftAnchors(jb, localDelta);

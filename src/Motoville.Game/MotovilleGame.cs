@@ -1,3 +1,6 @@
+using Motoville.Game.content.menu;
+using Motoville.Game.content.sounds;
+using Motoville.Game.content.rider;
 using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
@@ -16,15 +19,16 @@ public static class MotovilleGame
 
     /// <summary>Every sound the game synthesises, for listening to them outside the game.</summary>
     public static IEnumerable<Motoville.Engine.Audio.AudioClip> SynthesisedClips(EngineContext context) =>
-        Motoville.Engine.Audio.Tools.SynthDemo.ExampleClips();
+        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]);
 
     public static void Configure(EngineContext context)
     {
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
-        // "Menu" takes build index 1 once it exists; until then the loading scene leads straight into the ride.
+        MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
 
         BikeCatalog.RegisterTemplates(context);
+        CoreLoopContent.Register(context);
         RideSceneOptions.For(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
     }

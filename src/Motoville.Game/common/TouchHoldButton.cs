@@ -1,11 +1,14 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
+using Motoville.Engine.UI;
+using Motoville.Game.bike;
 
 namespace Motoville.Game.common;
 
 /// <summary>
 /// A touch button that also follows a key: while touched its value is <see cref="direction"/> and the key is
-/// ignored; otherwise the value is <see cref="direction"/> while the key is held, else 0.
+/// ignored; otherwise the value is <see cref="direction"/> while the key (or gamepad input) is held, else 0.
+/// Presses and releases come from the <see cref="Button"/> on the same object, when there is one.
 /// </summary>
 public abstract class TouchHoldButton : Behaviour
 {
@@ -23,6 +26,19 @@ public abstract class TouchHoldButton : Behaviour
 
     /// <summary>Optional further keys (the arrow keys beside WASD, for example).</summary>
     public KeyCode[] extraKeys = [];
+
+    /// <summary>Gamepad input that also holds the button.</summary>
+    public PadBinding pad = PadBinding.None;
+
+    private Button? control;
+
+    protected override void OnAwake()
+    {
+        control = GetComponent<Button>();
+        if (control is null) return;
+        control.OnPress.AddListener(OnPointerDown);
+        control.OnRelease.AddListener(OnPointerUp);
+    }
 
     public virtual void OnPointerDown()
     {
@@ -42,12 +58,26 @@ public abstract class TouchHoldButton : Behaviour
         buttonPressed = KeyHeld() ? direction : 0;
     }
 
+    protected override void OnDisabled()
+    {
+        // A hidden button runs no frame work, so it must not keep a stale value.
+        OnPointerUp();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (control is null) return;
+        control.OnPress.RemoveListener(OnPointerDown);
+        control.OnRelease.RemoveListener(OnPointerUp);
+    }
+
+    /// <summary>Whether the key, one of the further keys or the gamepad input is held.</summary>
     protected bool KeyHeld()
     {
         var input = Context.Input;
         if (buttonPress != KeyCode.None && input.GetKey(buttonPress)) return true;
         foreach (var k in extraKeys)
             if (input.GetKey(k)) return true;
-        return false;
+        return pad.Held(input);
     }
 }

@@ -58,7 +58,7 @@ public sealed class ranguld : Behaviour
             joint.ZMotion = ConfigurableJointMotion.Locked;
         }
 
-        // A joint without a tracked namesake keeps pulling toward its rest pose.
+        // A joint without a tracked namesake has no target: its drive has no spring and the limb swings free.
         startingRotation = target ? Quaternion.Inverse(target!.LocalRotation) : Quaternion.Identity;
     }
 

@@ -28,11 +28,7 @@ public sealed class CoreLoopRide : IDisposable
         Host = new HeadlessHost(Context);
         using (Context.Enter())
         {
-            Context.Scenes.Register(new SceneDefinition(MotovilleGame.RideScene, ctx =>
-            {
-                RideSceneBuilder.Build(ctx);
-                CoreLoopContent.BuildRideHud(ctx);
-            }));
+            Context.Scenes.Register(new SceneDefinition(MotovilleGame.RideScene, RideSceneBuilder.Build));
             RegisterTemplates(Context);
             var options = RideSceneOptions.For(Context);
             options.UseLocalHost = network;
@@ -50,20 +46,10 @@ public sealed class CoreLoopRide : IDisposable
         Sound = Read(() => Bike.GameObject.GetComponentInChildren<AudioSystem>(true)!);
     }
 
-    /// <summary>The bike templates fitted with rider, crash and sound, the name plate and the ragdoll.</summary>
+    /// <summary>The game's bike templates (fitted with rider, crash and sound), the name plate and the ragdoll.</summary>
     public static void RegisterTemplates(EngineContext context)
     {
-        foreach (var model in BikeCatalog.Models)
-        {
-            var m = model;
-            context.Templates.Register(m.TemplateId, new SpawnTemplate(m.TemplateId, ctx =>
-            {
-                var root = BikeTemplateBuilder.Build(ctx, m);
-                CoreLoopContent.Equip(root, wheelbase: m.Wheelbase);
-                return root;
-            }));
-        }
-        context.Templates.Register(NamePlate.Template.Name, NamePlate.Template);
+        BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);
     }
 

@@ -63,6 +63,29 @@ public class RideCrashTests
         Assert.True(ride.Read(() => Button(ride).ActiveSelf));
     }
 
+    [Fact]
+    public void A_wheelie_held_beyond_76_degrees_throws_the_rider_off_within_10_seconds_but_not_within_4()
+    {
+        using var ride = new CoreLoopRide();
+        ride.Host.RunSeconds(0.5);
+        ride.Key(KeyCode.W, true);
+        ride.Key(KeyCode.Space, true);
+        double thrownAt = -1;
+        for (int frame = 0; frame < 600 && thrownAt < 0; frame++)
+        {
+            // Full throttle with the nose held at 80°, the height a long wheelie hangs at.
+            ride.Do(() =>
+            {
+                var e = Rotations.ToEuler(ride.Bike.Transform.Rotation);
+                if (!ride.Crash.dislodged.Value) ride.Bike.Transform.Rotation = Rotations.FromEuler(-80f, e.Y, 0f);
+            });
+            ride.Host.Step();
+            if (ride.Dislodged) thrownAt = frame / 60.0;
+        }
+        Assert.InRange(thrownAt, 4.0, 10.0);
+        Assert.True(ride.Read(() => ride.Crash.instantiatedRagdoll.Alive() is not null) || ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.1));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -7,15 +7,17 @@ namespace Motoville.Game.Tests.bike;
 
 public class ButtonTests
 {
-    // Key held: value is the direction; touched: the key is ignored until the touch lets go.
-    [Fact]
-    public void Touch_overrides_key_and_key_holds_when_untouched()
+    // Key held: value is the direction; touched: the key is ignored until the touch lets go. The skid button keeps the same rules.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touch_overrides_key_and_key_holds_when_untouched(bool skid)
     {
         using var w = new BareWorld();
         var b = w.Do(() =>
         {
             var go = new GameObject("Brake");
-            var x = go.AddComponent<butoesdoandroid>();
+            Motoville.Game.common.TouchHoldButton x = skid ? go.AddComponent<DerrapagemButton>() : go.AddComponent<butoesdoandroid>();
             x.direction = -1;
             x.buttonPress = KeyCode.S;
             return x;

@@ -1,3 +1,4 @@
+using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -70,7 +71,6 @@ public static class BikeTemplateBuilder
 
         // Visible body and the placeholder rider.
         var bodyVisual = Visual(ctx, root.Transform, "Body", BikeMeshes.Body(model.Paint, model.Accent, model.Frame, model.Wheelbase), palette.VertexLit, Vector3.Zero);
-        Visual(ctx, root.Transform, "RiderFigure", BikeMeshes.Rider(model.RiderJacket, model.Helmet), palette.VertexLit, Vector3.Zero);
         Visual(ctx, root.Transform, "TailLight", BikeMeshes.Lamp(0.05f), palette.TailLight, new Vector3(0f, 0.62f, -half + 0.02f), Euler(90f, 0f, 0f), castShadows: false);
         var shock = Visual(ctx, root.Transform, "RearShock", BikeMeshes.Shock(), palette.VertexLit, new Vector3(0f, 0.1f, -0.34f), Euler(-30f, 0f, 0f));
 
@@ -88,66 +88,27 @@ public static class BikeTemplateBuilder
 
         // Front fork body: slides along its joint's Y against the spring.
         var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle + new Vector3(0f, 0.2f, 0f));
-        var forkBody = fork.AddComponent<Rigidbody>();
-        forkBody.Mass = 14f;
-        forkBody.SolverIterations = 12;
-        var forkCollider = fork.AddComponent<BoxCollider>();
-        forkCollider.Size = new Vector3(0.08f, 0.08f, 0.08f);
-        var forkJoint = fork.AddComponent<ConfigurableJoint>();
-        forkJoint.ConnectedBody = body;
-        forkJoint.AutoConfigureConnectedAnchor = false;
-        forkJoint.ConnectedAnchor = fork.Transform.LocalPosition;
-        forkJoint.XMotion = forkJoint.ZMotion = ConfigurableJointMotion.Locked;
-        forkJoint.YMotion = ConfigurableJointMotion.Limited;
-        forkJoint.AngularXMotion = forkJoint.AngularYMotion = forkJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+        SuspensionBody(fork, 14f, new Vector3(0.08f, 0.08f, 0.08f), body).YMotion = ConfigurableJointMotion.Limited;
         var forkLegs = Node(ctx, root.Transform, "ForkLegs", head);
         var forkLength = (head - frontAxle).Length();
         Visual(ctx, forkLegs.Transform, "Legs", BikeMeshes.ForkLegs(forkLength), palette.VertexLit, Vector3.Zero, Quaternion.Identity);
 
         // Front wheel body: pinned to the bike body, free to turn (the controller aligns it with the handlebar).
-        var frontWheel = Node(ctx, root.Transform, "FrontWheel", frontAxle);
-        var frontRb = WheelBody(frontWheel, model.WheelMass);
-        var frontMaterial = new PhysicsMaterial("FrontTyre") { FrictionCombine = PhysicsMaterialCombine.Average };
-        var frontSphere = frontWheel.AddComponent<SphereCollider>();
-        frontSphere.Radius = r;
-        frontSphere.SharedMaterial = frontMaterial;
-        var frontJoint = frontWheel.AddComponent<ConfigurableJoint>();
-        frontJoint.ConnectedBody = body;
-        frontJoint.XMotion = frontJoint.YMotion = frontJoint.ZMotion = ConfigurableJointMotion.Locked;
-        frontJoint.AngularXMotion = frontJoint.AngularYMotion = frontJoint.AngularZMotion = ConfigurableJointMotion.Free;
+        var frontWheel = PhysicsWheel(ctx, root, "FrontWheel", "FrontTyre", frontAxle, r, model.WheelMass, body, steers: true, out var frontMaterial);
 
         // Swing arm: swings about its pivot against the rear spring and carries the visible arm.
         var pivot = new Vector3(0f, 0.1f, -half + 0.56f);
         var arm = Node(ctx, root.Transform, "RearSuspension", pivot);
-        var armBody = arm.AddComponent<Rigidbody>();
-        armBody.Mass = 18f;
-        armBody.SolverIterations = 12;
-        var armCollider = arm.AddComponent<BoxCollider>();
-        armCollider.Size = new Vector3(0.08f, 0.08f, 0.1f);
-        var armJoint = arm.AddComponent<ConfigurableJoint>();
-        armJoint.ConnectedBody = body;
-        armJoint.AutoConfigureConnectedAnchor = false;
-        armJoint.ConnectedAnchor = pivot;
-        armJoint.XMotion = armJoint.YMotion = armJoint.ZMotion = ConfigurableJointMotion.Locked;
-        armJoint.AngularXMotion = ConfigurableJointMotion.Free;
-        armJoint.AngularYMotion = armJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+        SuspensionBody(arm, 18f, new Vector3(0.08f, 0.08f, 0.1f), body).AngularXMotion = ConfigurableJointMotion.Free;
+        // The arm's mass sits halfway along it, so bumps and pitching swing it against its spring.
+        arm.GetComponent<BoxCollider>()!.Center = (rearAxle - pivot) * 0.5f;
         var armLength = (pivot - rearAxle).Length();
         Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
             Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
         var rearVisual = Node(ctx, root.Transform, "RearWheelVisual", rearAxle);
         Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
 
-        var rearWheel = Node(ctx, root.Transform, "RearWheel", rearAxle);
-        var rearRb = WheelBody(rearWheel, model.WheelMass * 1.2f);
-        var rearMaterial = new PhysicsMaterial("RearTyre") { FrictionCombine = PhysicsMaterialCombine.Average };
-        var rearSphere = rearWheel.AddComponent<SphereCollider>();
-        rearSphere.Radius = r;
-        rearSphere.SharedMaterial = rearMaterial;
-        var rearJoint = rearWheel.AddComponent<ConfigurableJoint>();
-        rearJoint.ConnectedBody = body;
-        rearJoint.XMotion = rearJoint.YMotion = rearJoint.ZMotion = ConfigurableJointMotion.Locked;
-        rearJoint.AngularXMotion = ConfigurableJointMotion.Free;
-        rearJoint.AngularYMotion = rearJoint.AngularZMotion = ConfigurableJointMotion.Locked;
+        var rearWheel = PhysicsWheel(ctx, root, "RearWheel", "RearTyre", rearAxle, r, model.WheelMass * 1.2f, body, steers: false, out var rearMaterial);
 
         // Exhaust, its glow effects and the heat particles.
         var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
@@ -167,18 +128,10 @@ public static class BikeTemplateBuilder
         line.Color = new Color4(0.06f, 0.06f, 0.07f, 0.8f);
         line.WorldSpace = true;
         line.Material = palette.Skid;
-        var smokeA = Node(ctx, root.Transform, "SmokeRear", rearAxle + new Vector3(0f, -r + 0.1f, -0.1f)).AddComponent<ParticleEmitter>();
-        var smokeB = Node(ctx, root.Transform, "SmokeSide", rearAxle + new Vector3(0.25f, -r + 0.15f, 0f)).AddComponent<ParticleEmitter>();
-        StyleSmoke(smokeA, 45f);
-        StyleSmoke(smokeB, 25f);
-        var squealA = Node(ctx, root.Transform, "SquealHigh", rearAxle).AddComponent<AudioSource>();
-        squealA.Clip = BikeSounds.SquealHigh;
-        squealA.Volume = 0f;
-        squealA.SpatialBlend = 1f;
-        var squealB = Node(ctx, root.Transform, "SquealLow", rearAxle).AddComponent<AudioSource>();
-        squealB.Clip = BikeSounds.SquealLow;
-        squealB.Volume = 0f;
-        squealB.SpatialBlend = 1f;
+        var smokeA = Smoke(ctx, root, "SmokeRear", rearAxle + new Vector3(0f, -r + 0.1f, -0.1f), 45f);
+        var smokeB = Smoke(ctx, root, "SmokeSide", rearAxle + new Vector3(0.25f, -r + 0.15f, 0f), 25f);
+        var squealA = Squeal(ctx, root, "SquealHigh", rearAxle, BikeSounds.SquealHigh);
+        var squealB = Squeal(ctx, root, "SquealLow", rearAxle, BikeSounds.SquealLow);
 
         // Run-over trigger around the bike.
         var runOver = Node(ctx, root.Transform, "RagdollTrigger", new Vector3(0f, 0.5f, 0.1f));
@@ -274,18 +227,63 @@ public static class BikeTemplateBuilder
         });
         _ = exhaustButton;
 
+        CoreLoopContent.Equip(root, wheelbase: model.Wheelbase);
         SetLayerRecursively(root, BikeLayers.Bike);
         return root;
     }
 
-    private static Rigidbody WheelBody(GameObject wheel, float mass)
+    /// <summary>A wheel body with its tyre sphere, pinned by a joint at its axle; a steering wheel turns freely.</summary>
+    private static GameObject PhysicsWheel(EngineContext ctx, GameObject root, string name, string tyre, Vector3 axle, float radius,
+        float mass, Rigidbody connected, bool steers, out PhysicsMaterial material)
     {
+        var wheel = Node(ctx, root.Transform, name, axle);
         var rb = wheel.AddComponent<Rigidbody>();
         rb.Mass = mass;
         rb.AngularDrag = 0.05f;
         rb.SolverIterations = 12;
         rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
-        return rb;
+        material = new PhysicsMaterial(tyre) { FrictionCombine = PhysicsMaterialCombine.Average };
+        var sphere = wheel.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.SharedMaterial = material;
+        var joint = wheel.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = connected;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = ConfigurableJointMotion.Free;
+        joint.AngularYMotion = joint.AngularZMotion = steers ? ConfigurableJointMotion.Free : ConfigurableJointMotion.Locked;
+        return wheel;
+    }
+
+    /// <summary>A small suspension body held in place on the bike body; the caller frees the one motion it travels along.</summary>
+    private static ConfigurableJoint SuspensionBody(GameObject node, float mass, Vector3 size, Rigidbody connected)
+    {
+        var rb = node.AddComponent<Rigidbody>();
+        rb.Mass = mass;
+        rb.SolverIterations = 12;
+        node.AddComponent<BoxCollider>().Size = size;
+        var joint = node.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = connected;
+        joint.AutoConfigureConnectedAnchor = false;
+        joint.ConnectedAnchor = node.Transform.LocalPosition;
+        joint.XMotion = joint.YMotion = joint.ZMotion = ConfigurableJointMotion.Locked;
+        joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Locked;
+        return joint;
+    }
+
+    private static ParticleEmitter Smoke(EngineContext ctx, GameObject root, string name, Vector3 at, float rate)
+    {
+        var emitter = Node(ctx, root.Transform, name, at).AddComponent<ParticleEmitter>();
+        StyleSmoke(emitter, rate);
+        return emitter;
+    }
+
+    private static AudioSource Squeal(EngineContext ctx, GameObject root, string name, Vector3 at, AudioClip clip)
+    {
+        var source = Node(ctx, root.Transform, name, at).AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = 0f;
+        source.SpatialBlend = 1f;
+        return source;
     }
 
     private static butoesdoandroid? SceneButton(EngineContext ctx, string name) =>

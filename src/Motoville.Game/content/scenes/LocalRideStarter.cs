@@ -11,7 +11,8 @@ namespace Motoville.Game.content.scenes;
 /// <summary>
 /// Brings a solo ride up: starts a local host and spawns the chosen bike ("IdBike") at a random object tagged
 /// "Spawner" as the local player's object. When the host cannot start (the port is taken by another window) the
-/// ride goes on without a network. Ending the ride shuts the local host down.
+/// ride goes on without a network. A peer that is already connected as a client to another ride spawns nothing of
+/// its own. Ending the ride shuts the local host down.
 /// </summary>
 public sealed class LocalRideStarter : Behaviour
 {
@@ -44,6 +45,8 @@ public sealed class LocalRideStarter : Behaviour
 
     private void SpawnBike()
     {
+        // A peer that joined someone else's ride gets its bike from that ride's server.
+        if (manager is { IsListening: true, IsServer: false }) return;
         var model = BikeCatalog.ForIndex(Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault));
         var spawners = Context.Objects.FindAllWithTag(SpawnerTag);
         var pose = spawners.Count > 0 ? spawners[Context.Random.Range(0, spawners.Count)].Transform : Transform;

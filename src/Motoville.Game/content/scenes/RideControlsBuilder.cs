@@ -79,8 +79,9 @@ public static class RideControlsBuilder
         help.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 640f));
         var text = UiFactory.CreateText(help.Transform, "Keys", RideHelpOverlay.HelpText, 30f, UiAlign.Left);
         text.Rect().Stretch(40f, 30f, 40f, 30f);
-        var hint = UiFactory.CreateText(root, "HelpHint", "H  help", 26f, UiAlign.Right, new Color4(1f, 1f, 1f, 0.8f));
-        hint.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(240f, 40f));
+        // Beside the mode switch: the bike's own exhaust button takes the top-right corner.
+        var hint = UiFactory.CreateText(root, "HelpHint", "H  help", 26f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.85f));
+        hint.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(440f, 42f), new Vector2(240f, 40f));
         hint.Shadow = true;
         var overlay = canvas.GameObject.AddComponent<RideHelpOverlay>();
         overlay.panel = help.GameObject;

@@ -1,3 +1,5 @@
+using Motoville.Game.content.menu;
+using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
@@ -38,6 +40,9 @@ public static class RideSceneBuilder
         leanFrame.AddComponent<asconfigurcoes>();
 
         RideControlsBuilder.Build(ctx);
+        CoreLoopContent.BuildRideHud(ctx);
+
+        RideSettingsBuilder.Build(ctx);
 
         var ride = new GameObject(ctx, "Ride");
         ride.AddComponent<LocalRideStarter>();

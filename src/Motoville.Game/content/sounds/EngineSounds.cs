@@ -42,6 +42,9 @@ public static class EngineSounds
     public static AudioClip Decelerating => decelerating.Value;
     public static AudioClip Cut => cut.Value;
 
+    /// <summary>Every clip of the engine, for listening to them outside the game.</summary>
+    public static IEnumerable<AudioClip> All => [Note, Idle, Accelerating, Decelerating, Cut];
+
     // The steady note sits under the clips: quieter, so a cut or a revving clip is heard over it.
     private static AudioClip MakeNote()
     {

@@ -71,6 +71,20 @@ public static class SettingsKeys
     public const float RenderDistanceMax = 1000f;
     public const float RenderDistanceDefault = RenderDistanceMax;
 
+    /// <summary>Master volume in decibels, the audio mixer's "Volume" (−80 silent … 0 as mixed).</summary>
+    public const string MasterVolume = "MasterVolume";
+    public const float MasterVolumeDefault = 0f;
+    public const float MasterVolumeMin = -80f;
+    public const float MasterVolumeMax = 0f;
+
+    /// <summary>Graphics quality level: 0 high, 1 medium, 2 low.</summary>
+    public const string QualityLevel = "QualityLevel";
+    public const int QualityLevelDefault = 0;
+
+    /// <summary>1 the sun casts soft shadows, 0 no shadows.</summary>
+    public const string Shadows = "Shadows";
+    public const int ShadowsDefault = 1;
+
     /// <summary>Advertising consent: −1 not asked, 0 accepted, 1 declined.</summary>
     public const string Npa = "npa";
     public const int NpaDefault = -1;

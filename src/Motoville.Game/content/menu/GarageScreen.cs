@@ -1,0 +1,94 @@
+using System.Globalization;
+using Motoville.Engine.Core;
+using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
+using Motoville.Game.content.bikes;
+using Motoville.Game.garage;
+using Motoville.Game.menus.settings;
+
+namespace Motoville.Game.content.menu;
+
+/// <summary>Echoes the garage's shown entry: name, position, specs, lock and chosen state, arrow availability.</summary>
+public sealed class GarageScreen : Behaviour
+{
+    public escolarveiculos? garage;
+    public List<BikeModel> models = new();
+    public TextLabel? nameLabel;
+    public TextLabel? counterLabel;
+    public TextLabel? statusLabel;
+    public Image? statusChip;
+    public List<TextLabel> specValues = new();
+    public List<Image> specBars = new();
+    public Button? previous;
+    public Button? next;
+    public TextLabel? rideLabel;
+
+    private static readonly Color4 Free = Color4.FromBytes(70, 190, 120, 230);
+    private static readonly Color4 Locked = Color4.FromBytes(220, 70, 70, 230);
+    private static readonly Color4 Chosen = Color4.FromBytes(255, 128, 48, 230);
+
+    private escolarveiculos? subscribed;
+
+    protected override void OnDestroyed()
+    {
+        if (subscribed is not null) subscribed.Refreshed -= Refresh;
+    }
+
+    protected override void OnStart()
+    {
+        subscribed = garage.Alive();
+        if (subscribed is not null) subscribed.Refreshed += Refresh;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var g = garage.Alive();
+        if (g is null || models.Count == 0) return;
+        int shown = Math.Clamp(g.SelectedIndexBike, 0, models.Count - 1);
+        int chosen = Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault);
+        var model = models[shown];
+        if (nameLabel is not null) nameLabel.Text = model.DisplayName;
+        if (counterLabel is not null) counterLabel.Text = $"{shown + 1} / {models.Count}";
+        bool locked = g.ShownIsLocked;
+        if (statusLabel is not null)
+            statusLabel.Text = locked ? "LOCKED" : shown == chosen ? "YOUR BIKE" : "AVAILABLE";
+        if (statusChip is not null) statusChip.Color = locked ? Locked : shown == chosen ? Chosen : Free;
+        var specs = Specs(model);
+        for (int i = 0; i < specValues.Count && i < specs.Length; i++) specValues[i].Text = specs[i];
+        SetBars(model);
+        if (previous is not null) previous.Interactable = shown > 0;
+        if (next is not null) next.Interactable = shown < models.Count - 1;
+        if (rideLabel is not null)
+            rideLabel.Text = "Riding: " + models[Math.Clamp(chosen, 0, models.Count - 1)].DisplayName;
+    }
+
+    private static string[] Specs(BikeModel m)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return
+        [
+            (m.Tuning.TopSpeed * 3.6f).ToString("0", c) + " km/h",
+            m.Tuning.Gears.ToString(c) + " gears",
+            m.Tuning.Torque.ToString("0", c) + " Nm",
+            m.BodyMass.ToString("0", c) + " kg",
+        ];
+    }
+
+    // Bars against round reference figures, so bikes compare at a glance.
+    private void SetBars(BikeModel m)
+    {
+        ReadOnlySpan<float> fractions =
+        [
+            m.Tuning.TopSpeed / 50f,
+            m.Tuning.Gears / 7f,
+            m.Tuning.Torque / 80f,
+            m.BodyMass / 250f,
+        ];
+        for (int i = 0; i < specBars.Count && i < fractions.Length; i++)
+        {
+            var rect = specBars[i].Rect();
+            rect.AnchorBottomRight = new System.Numerics.Vector2(Math.Clamp(fractions[i], 0.04f, 1f), 1f);
+        }
+    }
+}

@@ -1,0 +1,299 @@
+using System.Numerics;
+using Motoville.Engine.Audio;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
+using Motoville.Game.content.bikes;
+using Motoville.Game.garage;
+using Motoville.Game.menus.settings;
+using UiAlign = Motoville.Engine.UI.TextAlignment;
+
+namespace Motoville.Game.content.menu;
+
+/// <summary>
+/// The menu scene "Menu": a showroom with the garage's bikes on a turntable, the garage screen (browse, unlock,
+/// choose, ride) and the settings screen.
+/// </summary>
+public static class MenuSceneBuilder
+{
+    public const string GarageName = "Garage";
+    public const string TurntableName = "Turntable";
+    public const string PreviousName = "Previous";
+    public const string NextName = "Next";
+    public const string SelectName = "Select";
+    public const string PlayName = "Ride";
+    public const string SettingsName = "Open Settings";
+    public const string QuitName = "Quit";
+    public const string RevName = "Rev";
+    public const string SubscribePanelName = "Subscribe Panel ";
+    public const string SubscribeButtonName = "Subscribe";
+
+    private const float TableRadius = 1.7f;
+    private const float TableHeight = 0.14f;
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+
+    public static void Build(EngineContext ctx) => Build(ctx, GarageOffers.For(BikeCatalog.Models));
+
+    /// <summary>Builds the scene for a given garage list (the game passes the catalog's bikes).</summary>
+    public static void Build(EngineContext ctx, IReadOnlyList<GarageEntry> entries)
+    {
+        StoredSettingsSystem.Install(ctx);
+        var sun = BuildShowroom(ctx);
+        var table = BuildTurntable(ctx);
+
+        var garageObject = new GameObject(ctx, GarageName);
+        var garage = garageObject.AddComponent<escolarveiculos>();
+        var models = new List<BikeModel>();
+        foreach (var entry in entries)
+        {
+            var display = BikeDisplayModel.Build(ctx, entry.Model, table);
+            display.Transform.LocalPosition = new Vector3(0f, TableHeight + entry.Model.WheelRadius, 0f);
+            display.SetActive(false);
+            garage.bikes.Add(new Bike { bikeObj = display, needToUnlock = entry.NeedToUnlock, PanelSelected = entry.Panel });
+            models.Add(entry.Model);
+        }
+
+        var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
+        var root = canvas.Transform;
+        var open = BuildGarageScreen(ctx, root, garage, models);
+        // Built last so that it draws over the garage.
+        var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
+        open.OnClick.AddListener(() => settingsScreen.SetActive(true));
+
+        var keys = garageObject.AddComponent<GarageKeys>();
+        keys.garage = garage;
+        keys.blockingScreen = settingsScreen;
+        AddButtonSounds(canvas);
+        _ = sun;
+    }
+
+    private static Light BuildShowroom(EngineContext ctx)
+    {
+        var settings = ctx.Graphics().RenderSettings;
+        var sky = RenderSettings.CreateDefaultSky();
+        sky.SetColor(RenderSettings.SkyTopColor, Color4.FromBytes(14, 18, 30));
+        sky.SetColor(RenderSettings.SkyHorizonColor, Color4.FromBytes(58, 46, 52));
+        sky.SetColor(RenderSettings.SkyGroundColor, Color4.FromBytes(18, 20, 26));
+        sky.MainTexture = null;
+        settings.Skybox = sky;
+        settings.AmbientColor = Color4.FromBytes(120, 130, 158);
+        settings.AmbientGroundColor = Color4.FromBytes(60, 52, 48);
+        settings.Fog = true;
+        settings.FogColor = Color4.FromBytes(22, 24, 32);
+        settings.FogStartFraction = 0.25f;
+
+        var sunObject = new GameObject(ctx, "Sun");
+        sunObject.Transform.Rotation = Rotations.FromEuler(48f, -40f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Color = Color4.FromBytes(255, 240, 224);
+        sun.Intensity = 1.2f;
+        sun.Shadows = LightShadows.Soft;
+        sun.ShadowStrength = 0.7f;
+        settings.Sun = sun;
+
+        var floor = Solid(ctx, "Floor", MeshBuilder.Plane(60f, 60f, 4, 4), Palette.Lit("Showroom Floor", Color4.FromBytes(40, 43, 52), 0.35f), Vector3.Zero);
+        floor.SharedMaterial!.MainTexture = TextureGenerator.Checks(128, 128, Color4.FromBytes(255, 255, 255), Color4.FromBytes(226, 228, 236), 16);
+        floor.SharedMaterial.MainTextureScale = new Vector2(20f, 20f);
+
+        // Tall light strips behind the table, in a half ring, for a studio backdrop.
+        var strip = new Material("Light Strip", MaterialShader.Unlit) { MainColor = Color4.FromBytes(255, 176, 120) };
+        var panelMat = Palette.Lit("Backdrop", Color4.FromBytes(30, 33, 42), 0.2f);
+        for (int i = 0; i < 9; i++)
+        {
+            float a = (-70f + i * 17.5f) * MathF.PI / 180f;
+            var pos = new Vector3(MathF.Sin(a) * 9f, 0f, -MathF.Cos(a) * 9f);
+            var yaw = Rotations.FromEuler(0f, -a * 180f / MathF.PI, 0f);
+            var wall = Solid(ctx, "Backdrop " + i, MeshBuilder.Box(new Vector3(3.1f, 6f, 0.3f)), panelMat, pos + new Vector3(0f, 3f, 0f));
+            wall.Transform.Rotation = yaw;
+            var light = Solid(ctx, "Light Strip " + i, MeshBuilder.Box(new Vector3(0.12f, 4.6f, 0.05f)), strip, pos + Rotations.Rotate(yaw, new Vector3(0f, 3f, 0.18f)));
+            light.Transform.Rotation = yaw;
+            light.CastShadows = false;
+        }
+
+        var camera = new GameObject(ctx, "Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 34f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = SettingsKeys.RenderDistanceMax;
+        camera.Transform.Position = new Vector3(-0.4f, 2.0f, 7.6f);
+        camera.Transform.LookAt(new Vector3(1.05f, 0.55f, 0f));
+        camera.AddComponent<AudioListener>();
+        return sun;
+    }
+
+    private static Transform BuildTurntable(EngineContext ctx)
+    {
+        var basePlate = Solid(ctx, "Turntable Base", MeshBuilder.Cylinder(TableRadius + 0.12f, 0.06f, 64), Palette.Lit("Table Base", Color4.FromBytes(20, 22, 28), 0.5f), new Vector3(0f, 0.03f, 0f));
+        basePlate.ReceiveShadows = true;
+        var ring = Solid(ctx, "Turntable Ring", MeshBuilder.Torus(TableRadius + 0.1f, 0.025f, 96, 8),
+            new Material("Table Ring", MaterialShader.Unlit) { MainColor = UiTheme.Accent }, new Vector3(0f, 0.08f, 0f));
+        ring.CastShadows = false;
+
+        var table = new GameObject(ctx, TurntableName);
+        table.AddComponent<Turntable>();
+        var top = Solid(ctx, "Turntable Top", MeshBuilder.Cylinder(TableRadius, TableHeight, 64), Palette.Lit("Table Top", Color4.FromBytes(64, 68, 80), 0.6f), new Vector3(0f, TableHeight * 0.5f, 0f));
+        top.Transform.SetParent(table.Transform, false);
+        return table.Transform;
+    }
+
+    /// <summary>Builds the garage's controls; returns the button that opens the settings screen.</summary>
+    private static Button BuildGarageScreen(EngineContext ctx, Transform root, escolarveiculos garage, List<BikeModel> models)
+    {
+        var screen = root.GameObject.AddComponent<GarageScreen>();
+        screen.garage = garage;
+        screen.models = models;
+
+        // Header.
+        var title = UiFactory.CreateText(root, "Title", "MOTOVILLE", 64f, UiAlign.Left);
+        title.Bold = true;
+        title.Shadow = true;
+        title.WordWrap = false;
+        title.Rect().Place(TopLeft, TopLeft, new Vector2(64f, 44f), new Vector2(520f, 80f));
+        var dot = UiFactory.CreateImage(root, "Title Accent", UiTheme.Accent, 3f);
+        dot.Rect().Place(TopLeft, TopLeft, new Vector2(68f, 126f), new Vector2(90f, 6f));
+        var subtitle = UiFactory.CreateText(root, "Subtitle", "GARAGE", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        subtitle.Bold = true;
+        subtitle.Rect().Place(TopLeft, TopLeft, new Vector2(176f, 112f), new Vector2(300f, 34f));
+
+        var open = UiFactory.CreateButton(root, SettingsName, "Settings", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 52f), new Vector2(240f, 72f));
+        var quit = UiFactory.CreateButton(root, QuitName, "Quit", UiTheme.RowHeight, ButtonStyle.Secondary, 120f);
+        quit.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-64f, 52f), new Vector2(120f, 72f));
+        quit.OnClick.AddListener(ctx.App.Quit);
+
+        // Left card: the shown bike.
+        var card = UiFactory.CreatePanel(root, "Bike Card", UiTheme.Panel, new Vector2(560f, 720f));
+        card.Rect().Place(TopLeft, TopLeft, new Vector2(64f, 196f), new Vector2(560f, 720f));
+        var c = card.Transform;
+        var counter = UiFactory.CreateText(c, "Counter", "1 / 1", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        Place(counter, 40f, 32f, 200f, 34f);
+        var chip = UiFactory.CreateImage(c, "Status", UiTheme.Accent, 18f);
+        chip.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 28f), new Vector2(210f, 40f));
+        var status = UiFactory.CreateText(chip.Transform, "Text", "AVAILABLE", 22f, UiAlign.Center);
+        status.Bold = true;
+        status.WordWrap = false;
+        status.Rect().Stretch();
+        var name = UiFactory.CreateText(c, "Bike Name", string.Empty, 56f, UiAlign.Left);
+        name.Bold = true;
+        name.WordWrap = false;
+        Place(name, 40f, 78f, 480f, 76f);
+
+        string[] specNames = ["Top speed", "Gearbox", "Torque", "Weight"];
+        for (int i = 0; i < specNames.Length; i++)
+        {
+            float y = 186f + i * 68f;
+            var label = UiFactory.CreateText(c, "Spec " + i, specNames[i], UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+            Place(label, 40f, y, 240f, 34f);
+            var value = UiFactory.CreateText(c, "Spec Value " + i, string.Empty, UiTheme.FontSmall, UiAlign.Right);
+            value.Bold = true;
+            Place(value, 280f, y, 240f, 34f);
+            screen.specValues.Add(value);
+            var track = UiFactory.CreateImage(c, "Spec Track " + i, UiTheme.Track, 4f);
+            Place(track, 40f, y + 40f, 480f, 8f);
+            var fill = UiFactory.CreateImage(track.Transform, "Fill", UiTheme.Accent, 4f);
+            fill.Rect().Stretch();
+            screen.specBars.Add(fill);
+        }
+
+        var rev = UiFactory.CreateButton(c, RevName, "Hold to rev", 64f, ButtonStyle.Secondary, 480f);
+        Place(rev, 40f, 470f, 480f, 64f);
+        var revSource = rev.GameObject.AddComponent<AudioSource>();
+        revSource.Volume = 0.8f;
+        var revSound = rev.GameObject.AddComponent<desativasom>();
+        revSound.audioSource = revSource;
+        revSound.audioClip = MenuSounds.RevNote;
+
+        var select = UiFactory.CreateButton(c, SelectName, "Choose this bike", UiTheme.RowHeight, ButtonStyle.Secondary, 480f);
+        Place(select, 40f, 552f, 480f, 72f);
+        select.OnClick.AddListener(garage.MotoSelect);
+        garage.SelectBtn = select.GameObject;
+        var riding = UiFactory.CreateText(c, "Riding", string.Empty, 22f, UiAlign.Center, UiTheme.TextMuted);
+        Place(riding, 40f, 636f, 480f, 32f);
+
+        // Ride, bottom right.
+        var play = UiFactory.CreateButton(root, PlayName, "RIDE  ▶", 96f, ButtonStyle.Primary, 380f);
+        play.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-64f, -64f), new Vector2(380f, 96f));
+        play.GetComponentInChildren<TextLabel>()!.FontSize = UiTheme.FontTitle;
+        play.OnClick.AddListener(garage.PlayGame);
+
+        // Paging arrows either side of the turntable.
+        var previous = Arrow(root, PreviousName, "◀", new Vector2(760f, 560f));
+        previous.OnClick.AddListener(() => garage.MoveIndex(-1));
+        var next = Arrow(root, NextName, "▶", new Vector2(1780f, 560f));
+        next.OnClick.AddListener(() => garage.MoveIndex(1));
+
+        var hint = UiFactory.CreateText(root, "Hint", "← →  browse     drag  turn the bike", 22f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.6f));
+        hint.Shadow = true;
+        hint.WordWrap = false;
+        hint.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, -72f), new Vector2(700f, 34f));
+
+        // One subscribe panel per offer; the garage shows the one of a locked bike.
+        for (int i = 0; i < GarageOffers.PanelLinks.Count; i++)
+        {
+            var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
+            offer.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(1270f, -200f), new Vector2(760f, 170f));
+            var lockText = UiFactory.CreateText(offer.Transform, "Text", "Locked. Subscribe to our channel to unlock this bike for good.", UiTheme.FontSmall, UiAlign.Left);
+            Place(lockText, 36f, 22f, 688f, 64f);
+            var subscribe = UiFactory.CreateButton(offer.Transform, SubscribeButtonName, "Subscribe and unlock", 64f, ButtonStyle.Primary, 420f);
+            Place(subscribe, 36f, 86f, 420f, 64f);
+            var link = subscribe.GameObject.AddComponent<Link>();
+            link.LinkToOpen = GarageOffers.PanelLinks[i];
+            subscribe.OnClick.AddListener(link.UnlockMoto);
+            offer.GameObject.SetActive(false);
+            garage.SubscribePanels.Add(offer.GameObject);
+        }
+
+        screen.nameLabel = name;
+        screen.counterLabel = counter;
+        screen.statusLabel = status;
+        screen.statusChip = chip;
+        screen.previous = previous;
+        screen.next = next;
+        screen.rideLabel = riding;
+        return open;
+    }
+
+    private static Button Arrow(Transform root, string name, string glyph, Vector2 centre)
+    {
+        var b = UiFactory.CreateButton(root, name, glyph, 112f, ButtonStyle.Touch, 112f);
+        b.Rect().Place(TopLeft, new Vector2(0.5f, 0.5f), centre, new Vector2(112f, 112f));
+        return b;
+    }
+
+    /// <summary>Click sounds on every button of the canvas.</summary>
+    private static void AddButtonSounds(Canvas canvas)
+    {
+        var go = canvas.GameObject;
+        var press = go.AddComponent<AudioSource>();
+        press.Clip = MenuSounds.Press;
+        press.Volume = 0.5f;
+        var release = new GameObject(go.Context, "Release Sound");
+        release.Transform.SetParent(go.Transform, false);
+        var releaseSource = release.AddComponent<AudioSource>();
+        releaseSource.Clip = MenuSounds.Release;
+        releaseSource.Volume = 0.4f;
+        var sounds = go.AddComponent<botaosom>();
+        sounds.buttonPressSound = press;
+        sounds.buttonReleaseSound = releaseSource;
+        foreach (var button in go.GetComponentsInChildren<Button>(true))
+        {
+            if (button.GameObject.GetComponent<desativasom>() is not null) continue;
+            button.OnPress.AddListener(sounds.PlayButtonPressSound);
+            button.OnRelease.AddListener(sounds.PlayButtonReleaseSound);
+        }
+    }
+
+    private static MeshRenderer Solid(EngineContext ctx, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(ctx, name);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material;
+        go.Transform.Position = position;
+        return r;
+    }
+
+    private static void Place(Component c, float x, float y, float w, float h) =>
+        c.Rect().Place(TopLeft, TopLeft, new Vector2(x, y), new Vector2(w, h));
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Motoville.Engine.Audio;
+using Motoville.Engine.Audio.Synth;
+using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
+using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
+using Motoville.Game.menus.settings;
+using UiAlign = Motoville.Engine.UI.TextAlignment;
+
+namespace Motoville.Game.content.menu;
+
+/// <summary>
+/// The settings screen shared by the menu and the ride: render distance, master volume, quality level, shadows and
+/// control mode, each bound to its settings component and opened on the stored value. The ride adds the
+/// back-to-start button. The screen is a dimmed overlay; it starts hidden.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    public const string ScreenName = "Settings Screen";
+    public const string RenderDistanceName = "RenderDistance";
+    public const string VolumeName = "Volume";
+    public const string QualityName = "Quality";
+    public const string ShadowsName = "Shadows";
+    public const string ControlModeName = "ControlMode";
+    public const string RespawnName = "BackToStart";
+    public const string CloseName = "Close";
+
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private const float Width = 860f;
+    private const float Inner = Width - 2 * 48f;
+
+    public static readonly string[] ControlModes = ["Joystick", "Arrow buttons"];
+
+    /// <summary>Builds the hidden screen under <paramref name="canvasRoot"/>; returns its root object.</summary>
+    public static GameObject Build(EngineContext ctx, Transform canvasRoot, bool inRide)
+    {
+        var settings = ctx.Settings;
+        var screen = UiFactory.CreateImage(canvasRoot, ScreenName, new Color4(0.02f, 0.03f, 0.05f, 0.62f));
+        screen.Rect().Stretch();
+        float height = inRide ? 880f : 800f;
+        var panel = UiFactory.CreatePanel(screen.Transform, "Settings Panel", UiTheme.Panel, new Vector2(Width, height));
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
+        var p = panel.Transform;
+
+        var title = UiFactory.CreateText(p, "Title", "Settings", UiTheme.FontTitle, UiAlign.Left);
+        title.Bold = true;
+        Place(title, 48f, 30f, 400f, 60f);
+        var accent = UiFactory.CreateImage(p, "Accent", UiTheme.Accent, 3f);
+        Place(accent, 48f, 96f, 72f, 6f);
+
+        var host = new GameObject(ctx, "Settings Actions");
+        host.Transform.SetParent(p, false);
+        var actions = host.AddComponent<voltargaragem>();
+        actions.mixer = AudioEngine.Get(ctx).Mixer;
+        actions.light = StoredSettingsSystem.Sun(ctx);
+        var choice = host.AddComponent<amd>();
+
+        float y = 128f;
+        // Render distance.
+        Caption(p, "Render Distance Label", "Render distance", y);
+        float distance = Math.Clamp(settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault), SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax);
+        if (float.IsNaN(distance)) distance = SettingsKeys.RenderDistanceMax;
+        var distanceValue = Value(p, "Render Distance Value", Metres(distance), y);
+        var distanceSlider = UiFactory.CreateSlider(p, RenderDistanceName, SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax, distance, true);
+        Place(distanceSlider, 48f, y + 40f, Inner, 52f);
+        var renderDistance = distanceSlider.GameObject.AddComponent<slider244>();
+        renderDistance.renderDistanceSlider = distanceSlider;
+        distanceSlider.OnValueChanged.AddListener(v => distanceValue.Text = Metres(v));
+        y += 112f;
+
+        // Master volume: the slider is the loudness share, the mixer takes decibels.
+        Caption(p, "Volume Label", "Master volume", y);
+        float db = settings.GetFloat(SettingsKeys.MasterVolume, SettingsKeys.MasterVolumeDefault);
+        float share = float.IsFinite(db) ? Math.Clamp(Mix.DbToGain(db), 0f, 1f) : 1f;
+        var volumeValue = Value(p, "Volume Value", Percent(share), y);
+        var volume = UiFactory.CreateSlider(p, VolumeName, 0f, 1f, share);
+        Place(volume, 48f, y + 40f, Inner, 52f);
+        volume.OnValueChanged.AddListener(v =>
+        {
+            volumeValue.Text = Percent(v);
+            actions.SetVolume(ShareToDb(v));
+        });
+        y += 112f;
+
+        // Quality level.
+        Caption(p, "Quality Label", "Graphics quality", y);
+        var quality = UiFactory.CreateDropdown(p, QualityName, QualitySettings.Names);
+        Place(quality, 48f, y + 40f, Inner, 64f);
+        int level = settings.GetInt(SettingsKeys.QualityLevel, SettingsKeys.QualityLevelDefault);
+        quality.SetValueQuietly(level is >= 0 and < 3 ? level : ctx.Graphics().Quality.Level);
+        quality.OnValueChanged.AddListener(i =>
+        {
+            if (i == 0) actions.high();
+            else if (i == 1) actions.Med();
+            else actions.low();
+        });
+        y += 124f;
+
+        // Shadows.
+        var shadows = UiFactory.CreateToggle(p, ShadowsName, "Shadows", settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
+        Place(shadows, 48f, y, Inner, 64f);
+        shadows.OnValueChanged.AddListener(actions.SetShadows);
+        y += 84f;
+
+        // Control mode: the ride follows "jm"; the menu's own record goes to "idcontros" as well.
+        Caption(p, "Control Mode Label", "Touch controls", y);
+        bool joystick = settings.GetInt(SettingsKeys.Jm, SettingsKeys.JmDefault) == 1;
+        var mode = UiFactory.CreateDropdown(p, ControlModeName, ControlModes);
+        Place(mode, 48f, y + 40f, Inner, 64f);
+        mode.SetValueQuietly(joystick ? 0 : 1);
+        mode.OnValueChanged.AddListener(i =>
+        {
+            if (i == 0) choice.joyti(); else choice.setas();
+            actions.SetMode(i == 0);
+        });
+        y += 124f;
+
+        if (inRide)
+        {
+            var respawn = UiFactory.CreateButton(p, RespawnName, "Back to the start point", UiTheme.RowHeight, ButtonStyle.Secondary, Inner);
+            Place(respawn, 48f, y, Inner, 68f);
+            respawn.OnClick.AddListener(() => actions.Respawn(0));
+        }
+
+        var close = UiFactory.CreateButton(p, CloseName, "Done", UiTheme.RowHeight, ButtonStyle.Primary, 260f);
+        close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -36f), new Vector2(260f, 72f));
+        close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
+
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    /// <summary>Decibels for a loudness share 0…1: silence at the bottom, the mix as it is at the top.</summary>
+    public static float ShareToDb(float share) => share <= 0.001f ? AudioMixer.MinDb : MathF.Max(AudioMixer.MinDb, Mix.GainToDb(share));
+
+    private static string Metres(float v) => v.ToString("0", CultureInfo.InvariantCulture) + " m";
+
+    private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
+
+    private static void Caption(Transform p, string name, string text, float y)
+    {
+        var label = UiFactory.CreateText(p, name, text, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        label.WordWrap = false;
+        Place(label, 48f, y, Inner * 0.6f, 34f);
+    }
+
+    private static TextLabel Value(Transform p, string name, string text, float y)
+    {
+        var label = UiFactory.CreateText(p, name, text, UiTheme.FontSmall, UiAlign.Right);
+        label.Bold = true;
+        label.WordWrap = false;
+        Place(label, 48f + Inner * 0.6f, y, Inner * 0.4f, 34f);
+        return label;
+    }
+
+    private static void Place(Component c, float x, float y, float w, float h) =>
+        c.Rect().Place(TopLeft, TopLeft, new Vector2(x, y), new Vector2(w, h));
+}

@@ -1,0 +1,10 @@
+namespace Motoville.Game.garage;
+
+/// <summary>
+/// The rewarded placement as the garage needs it: shows an ad and calls back once the view has earned its reward
+/// (never when it was skipped or failed). Placed in the scene as a component or added as a system.
+/// </summary>
+public interface IRewardedUnlockPlacement
+{
+    void ShowRewardedAd(Action onRewardEarned);
+}
