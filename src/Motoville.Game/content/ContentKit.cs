@@ -40,4 +40,11 @@ public static class ContentKit
         go.Layer = layer;
         foreach (var child in go.Transform.Children) SetLayerRecursively(child.GameObject, layer);
     }
+
+    /// <summary>Tags every untagged object below <paramref name="go"/> that carries a collider.</summary>
+    public static void TagCollidersRecursively(GameObject go, string tag)
+    {
+        if (go.Tag == GameObject.Untagged && go.GetComponent<Motoville.Engine.Physics.Collider>() is not null) go.Tag = tag;
+        foreach (var child in go.Transform.Children) TagCollidersRecursively(child.GameObject, tag);
+    }
 }

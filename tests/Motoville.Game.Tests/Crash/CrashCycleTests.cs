@@ -1,4 +1,5 @@
 using Motoville.Engine.Core;
+using Motoville.Game.pedestrians;
 
 namespace Motoville.Game.Tests.Crash;
 
@@ -8,6 +9,8 @@ public class CrashCycleTests
     public void A_thousand_crash_and_respawn_cycles_leave_the_object_count_stable()
     {
         using var ride = new CoreLoopRide();
+        // Walkers come and go on their own; keep the spawner still so only the crash cycle can change the count.
+        ride.Do(() => { foreach (var spawner in ride.Context.Objects.FindObjectsOfType<passos>()) spawner.GameObject.SetActive(false); });
         ride.Host.RunSeconds(0.5);
         int Count() => ride.Read(() => ride.Context.Objects.All.Count());
         void Cycle()

@@ -1,3 +1,4 @@
+using Motoville.Game.pedestrians;
 using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Audio;
@@ -229,6 +230,8 @@ public static class BikeTemplateBuilder
 
         CoreLoopContent.Equip(root, wheelbase: model.Wheelbase);
         SetLayerRecursively(root, BikeLayers.Bike);
+        // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
+        TagCollidersRecursively(root, PedestrianTags.Player);
         return root;
     }
 

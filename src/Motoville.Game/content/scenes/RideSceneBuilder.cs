@@ -1,3 +1,4 @@
+using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
 using Motoville.Game.content.rider;
 using System.Numerics;
@@ -22,6 +23,7 @@ public static class RideSceneBuilder
     {
         BuildSky(ctx);
         TownBuilder.Build(ctx);
+        PedestrianContent.AddToRide(ctx);
 
         for (int i = 0; i < TownBuilder.SpawnPoints.Length; i++)
         {
