@@ -61,8 +61,6 @@ public sealed class MotoPerfectMouseLook : Behaviour
         _mouseAbsolute += _smoothMouse;
 
         bool still = _smoothMouse.LengthSquared() < 1e-10f;
-        // Before the first drag there is nothing to show: the chase camera keeps the view.
-        if (still && !movement && _mouseAbsolute == Vector2.Zero) return;
         if (still && autoRotate)
         {
             var e = Rotations.ToEuler(Transform.LocalRotation);
@@ -71,6 +69,10 @@ public sealed class MotoPerfectMouseLook : Behaviour
             movement = false;
             return;
         }
+
+        // Before the first drag there is nothing to show: the chase camera keeps the view. (With auto-rotate the
+        // branch above already keeps the base orientation on the live view, so the first drag starts from it.)
+        if (still && !movement && _mouseAbsolute == Vector2.Zero) return;
 
         movement = true;
         if (clampInDegrees.X < 360f) _mouseAbsolute.X = MathX.Clamp(_mouseAbsolute.X, -clampInDegrees.X * 0.5f, clampInDegrees.X * 0.5f);

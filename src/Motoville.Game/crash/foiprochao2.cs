@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.rider;
+using Motoville.Net;
 
 namespace Motoville.Game.crash;
 
@@ -29,6 +30,9 @@ public sealed class foiprochao2 : Behaviour
 
     protected override void OnStart()
     {
+        // A copy that arrived through a server spawn carries its rider's owner in the spawn, not in this field.
+        var networked = GetComponent<NetworkObject>();
+        if (networked is { IsSpawned: true }) OwnerClientId = networked.OwnerClientId;
         fisicaandamoto = FindBike();
         var rider = fisicaandamoto ? fisicaandamoto!.GameObject.GetComponentInChildren<aiaiacontrolador>(true) : null;
         CharacterCopyPosition = rider?.GameObject;
