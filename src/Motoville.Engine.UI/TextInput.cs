@@ -140,7 +140,7 @@ public class TextInput : UiControl
             edited = true;
         }
 
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter) || input.GetKeyDown(KeyCode.Escape))
+        if (input.GetTextKeyDown(KeyCode.Return) || input.GetTextKeyDown(KeyCode.KeypadEnter) || input.GetTextKeyDown(KeyCode.Escape))
         {
             EndEdit(edited);
             return false;
@@ -150,8 +150,8 @@ public class TextInput : UiControl
         for (int n = Presses(input, KeyCode.Delete, unscaledDelta); n > 0; n--) edited |= DeleteForward();
         int moves = Presses(input, KeyCode.RightArrow, unscaledDelta) - Presses(input, KeyCode.LeftArrow, unscaledDelta);
         if (moves != 0) Move(moves);
-        if (input.GetKeyDown(KeyCode.Home)) { caret = 0; blinkTime = 0f; UpdateLabel(); }
-        if (input.GetKeyDown(KeyCode.End)) { caret = buffer.Length; blinkTime = 0f; UpdateLabel(); }
+        if (input.GetTextKeyDown(KeyCode.Home)) { caret = 0; blinkTime = 0f; UpdateLabel(); }
+        if (input.GetTextKeyDown(KeyCode.End)) { caret = buffer.Length; blinkTime = 0f; UpdateLabel(); }
 
         if (edited) Commit();
         return true;
@@ -176,14 +176,14 @@ public class TextInput : UiControl
     /// <summary>How many times the key acts this frame: once when pressed, then repeating while held.</summary>
     private int Presses(InputState input, KeyCode key, float dt)
     {
-        if (input.GetKeyDown(key))
+        if (input.GetTextKeyDown(key))
         {
             repeatKey = key;
             repeatTimer = RepeatDelay;
             return 1;
         }
         if (repeatKey != key) return 0;
-        if (!input.GetKey(key)) { repeatKey = KeyCode.None; return 0; }
+        if (!input.GetTextKey(key)) { repeatKey = KeyCode.None; return 0; }
         repeatTimer -= dt;
         int n = 0;
         while (repeatTimer <= 0f)

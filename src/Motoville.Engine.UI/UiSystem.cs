@@ -372,6 +372,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
         if (ReferenceEquals(FocusedInput, input)) return;
         var old = FocusedInput;
         FocusedInput = input;
+        Context.Input.TextEntryActive = input is not null;
         old?.LoseFocus();
         if (input is not null && ReferenceEquals(FocusedInput, input)) input.GainFocus();
     }

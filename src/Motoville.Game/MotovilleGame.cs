@@ -1,3 +1,4 @@
+using Motoville.Game.content.online;
 using Motoville.Game.content.menu;
 using Motoville.Game.content.sounds;
 using Motoville.Game.content.rider;
@@ -29,6 +30,7 @@ public static class MotovilleGame
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);
+        OnlinePlayerContent.Register(context);
         RideSceneOptions.For(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
     }

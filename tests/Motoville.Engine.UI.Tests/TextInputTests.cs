@@ -67,6 +67,22 @@ public class TextInputTests
     }
 
     [Fact]
+    public void While_a_field_has_the_keyboard_gameplay_keys_read_as_released()
+    {
+        using var f = new UiFixture();
+        var input = Field(f);
+        var keys = f.Context.Input;
+        f.Tap(300f, 130f);
+        keys.FeedKey(KeyCode.W, true);
+        f.Step();
+        Assert.False(keys.GetKey(KeyCode.W));
+        Assert.True(keys.GetTextKey(KeyCode.W));
+        Key(f, KeyCode.Return); // ends the edit
+        Assert.False(input.IsFocused);
+        Assert.True(keys.GetKey(KeyCode.W)); // still held, now the ride sees it again
+    }
+
+    [Fact]
     public void Backspace_delete_and_caret_keys_edit_at_the_caret()
     {
         using var f = new UiFixture();

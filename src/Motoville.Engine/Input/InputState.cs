@@ -41,9 +41,19 @@ public sealed class InputState
 
     // ---- queries -------------------------------------------------------------------------------
 
-    public bool GetKey(KeyCode key) => held[(int)key];
-    public bool GetKeyDown(KeyCode key) => down[(int)key];
-    public bool GetKeyUp(KeyCode key) => up[(int)key];
+    /// <summary>
+    /// True while a text field has the keyboard: gameplay key queries then read as released, so typing "w" in the
+    /// chat does not open the throttle. The field itself reads keys through the text variants.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
+
+    public bool GetKey(KeyCode key) => !TextEntryActive && held[(int)key];
+    public bool GetKeyDown(KeyCode key) => !TextEntryActive && down[(int)key];
+    public bool GetKeyUp(KeyCode key) => !TextEntryActive && up[(int)key];
+
+    /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
+    public bool GetTextKey(KeyCode key) => held[(int)key];
+    public bool GetTextKeyDown(KeyCode key) => down[(int)key];
     public bool AnyKey { get; private set; }
 
     /// <summary>Pointer movement this frame: "Mouse X" right positive, "Mouse Y" up positive, a tenth of a pixel per unit.</summary>

@@ -44,6 +44,10 @@ public class TwoPeerRideTests
             spun = MathF.Max(spun, pair.Viewer.Read(() => Rotations.Angle(wheelAtStart, copyBike.motoGeometry.rVisualWheel!.Transform.LocalRotation)));
         }
 
+        // Real sockets: give delivery real time to catch up with what the owner has sent so far.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && !CaughtUp(published, received)) pair.Step();
+
         Assert.True(owner.Speed > 5f, $"owner speed {owner.Speed}");
         Assert.True(owner.Roll < -5f, $"owner roll {owner.Roll}");
 
@@ -87,6 +91,19 @@ public class TwoPeerRideTests
         Assert.False(owner.Context.Log.Contains("refused"));
         published.Dispose();
         received.Dispose();
+    }
+
+    private static bool CaughtUp(Trace published, Trace received)
+    {
+        for (int v = 0; v < published.Values.Length; v++)
+        {
+            var sent = published.Values[v];
+            var got = received.Values[v];
+            if (got.Count(x => x != 0f) < 3) return false;
+            int last = Trace.MatchInOrder(sent, got);
+            if (last < 0 || sent.Count - 1 - last > 10) return false;
+        }
+        return true;
     }
 
     /// <summary>Every change of a few float variables, in the order it happened.</summary>

@@ -1,3 +1,4 @@
+using Motoville.Game.content.online;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -57,8 +58,11 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
         var root = canvas.Transform;
         var open = BuildGarageScreen(ctx, root, garage, models);
-        // Built last so that it draws over the garage.
+        NameEntryBuilder.Build(ctx, root);
+        // Built after the garage so that they draw over it.
+        RoomListBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
+        UpdateNoticeBuilder.Build(ctx, root);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();

@@ -48,6 +48,13 @@ public static class SettingsKeys
     /// <summary>Last online-room failure text; nothing reads it back.</summary>
     public const string Error = "error";
 
+    /// <summary>
+    /// Address of the online services' HTTP API (http or https, e.g. "https://rooms.example.net/"). Empty: the game
+    /// runs the services itself on loopback, shared by the game windows on this machine.
+    /// </summary>
+    public const string ServicesUrl = "ServicesUrl";
+    public const string ServicesUrlDefault = "";
+
     public const string PlayerName = "playername";
     public const string PlayerNameDefault = "Guest";
     public const int PlayerNameMinLength = 2;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.UI;
+using Motoville.Game.menus.settings;
+using Motoville.Game.online;
+using UiAlign = Motoville.Engine.UI.TextAlignment;
+
+namespace Motoville.Game.content.online;
+
+/// <summary>The menu's rider-name card, top centre: the name field, its save button and the length warning.</summary>
+public static class NameEntryBuilder
+{
+    public const string CardName = "Name Card";
+    public const string InputName = "Player Name";
+    public const string SaveName = "Save Name";
+    public const string WarningName = "Name Warning";
+
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+
+    /// <summary>Builds the card under <paramref name="parent"/> (the menu canvas) and returns its <see cref="NameSelect"/>.</summary>
+    public static NameSelect Build(EngineContext ctx, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var card = UiFactory.CreatePanel(parent, CardName, UiTheme.Panel, new Vector2(640f, 150f));
+        card.Rect().Place(TopLeft, TopLeft, new Vector2(680f, 36f), new Vector2(640f, 150f));
+        var c = card.Transform;
+
+        var caption = UiFactory.CreateText(c, "Caption", "RIDER NAME", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        caption.Bold = true;
+        caption.WordWrap = false;
+        Place(caption, 28f, 14f, 300f, 32f);
+
+        var input = UiFactory.CreateTextInput(c, InputName, "Your name", SettingsKeys.PlayerNameMaxLength);
+        Place(input, 28f, 52f, 380f, 68f);
+
+        var save = UiFactory.CreateButton(c, SaveName, "Save", 68f, ButtonStyle.Primary, 180f);
+        Place(save, 432f, 52f, 180f, 68f);
+
+        var warning = UiFactory.CreateText(c, WarningName,
+            $"A name has {SettingsKeys.PlayerNameMinLength} to {SettingsKeys.PlayerNameMaxLength} characters.",
+            UiTheme.FontSmall - 4f, UiAlign.Left, UiTheme.Accent);
+        warning.WordWrap = false;
+        Place(warning, 28f, 124f, 584f, 26f);
+        warning.GameObject.SetActive(false);
+
+        var select = card.GameObject.AddComponent<NameSelect>();
+        select.name = input;
+        select.warning = warning.GameObject;
+        save.OnClick.AddListener(select.SaveName);
+        _ = ctx;
+        return select;
+    }
+
+    private static void Place(Component c, float x, float y, float w, float h) =>
+        c.Rect().Place(TopLeft, TopLeft, new Vector2(x, y), new Vector2(w, h));
+}

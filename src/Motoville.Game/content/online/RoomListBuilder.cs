@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.UI;
+using Motoville.Game.online;
+using Motoville.Game.menus.settings;
+using UiAlign = Motoville.Engine.UI.TextAlignment;
+
+namespace Motoville.Game.content.online;
+
+/// <summary>
+/// The menu's online part: the start-up sign-in, a button that opens the room list, and the list with its host form.
+/// </summary>
+public static class RoomListBuilder
+{
+    public const string RootName = "Online";
+    public const string OpenName = "Online Rooms";
+    public const string PanelName = "Rooms Panel";
+    public const string CloseName = "Close Rooms";
+    public const string RefreshName = "Refresh";
+    public const string ListName = "Room List";
+    public const string RoomNameInputName = "Room Name";
+    public const string PlayersSliderName = "Players";
+    public const string PlayerAmountName = "Player Amount";
+    public const string WarningName = "Name Warning";
+    public const string HostName = "Host";
+    public const int MinPlayers = 2;
+    public const int MaxPlayers = 10;
+    public const int StartPlayers = SettingsKeys.LobbyMaxPlayersDefault;
+
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+
+    /// <summary>Builds under <paramref name="parent"/> (the menu canvas); returns the room list component.</summary>
+    public static porradadejogadoronli Build(EngineContext ctx, Transform parent)
+    {
+        var root = UiFactory.CreateObject(parent, RootName, Vector2.Zero);
+        root.Rect().Stretch();
+        root.AddComponent<Initialize>();
+        var list = root.AddComponent<porradadejogadoronli>();
+
+        var open = UiFactory.CreateButton(root.Transform, OpenName, "Online", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-456f, 52f), new Vector2(240f, 72f));
+
+        var panel = UiFactory.CreatePanel(root.Transform, PanelName, UiTheme.Panel, new Vector2(1180f, 860f));
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 860f));
+        var p = panel.Transform;
+
+        var title = UiFactory.CreateText(p, "Title", "ONLINE ROOMS", UiTheme.FontTitle, UiAlign.Left);
+        title.Bold = true;
+        title.WordWrap = false;
+        Place(title, 48f, 36f, 600f, 64f);
+        var accent = UiFactory.CreateImage(p, "Title Accent", UiTheme.Accent, 3f);
+        Place(accent, 52f, 104f, 90f, 6f);
+        var close = UiFactory.CreateButton(p, CloseName, "✕", 72f, ButtonStyle.Secondary, 72f);
+        close.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(72f, 72f));
+        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+
+        // Left: the list.
+        var refresh = UiFactory.CreateButton(p, RefreshName, "Refresh", 64f, ButtonStyle.Secondary, 200f);
+        Place(refresh, 508f, 136f, 200f, 64f);
+        var rooms = UiFactory.CreateText(p, "Rooms Label", "Open rooms", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        rooms.Bold = true;
+        Place(rooms, 48f, 150f, 400f, 36f);
+        var frame = UiFactory.CreateImage(p, "List Frame", UiTheme.Field, UiTheme.Radius);
+        Place(frame, 48f, 216f, 660f, 596f);
+        var scroll = UiFactory.CreateScrollView(frame.Transform, ListName, spacing: 10f, padding: 12f);
+        scroll.Rect().Stretch(12f, 0f, 0f, 0f);
+        var content = scroll.Content!.GameObject;
+
+        // Right: the host form.
+        var form = UiFactory.CreateText(p, "Host Label", "Host a room", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        form.Bold = true;
+        Place(form, 748f, 150f, 384f, 36f);
+        // The room name plus the field's zero-width space stays within 12 units.
+        var nameInput = UiFactory.CreateTextInput(p, RoomNameInputName, "Room name", porradadejogadoronli.MaxNameUnits - 1);
+        Place(nameInput, 748f, 216f, 384f, 68f);
+        var playersLabel = UiFactory.CreateText(p, "Players Label", "Players", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        Place(playersLabel, 748f, 312f, 240f, 36f);
+        var amount = UiFactory.CreateText(p, PlayerAmountName, StartPlayers.ToString(CultureInfo.InvariantCulture), UiTheme.FontBody, UiAlign.Right);
+        amount.Bold = true;
+        Place(amount, 992f, 308f, 140f, 44f);
+        var slider = UiFactory.CreateSlider(p, PlayersSliderName, MinPlayers, MaxPlayers, StartPlayers, integerValues: true);
+        Place(slider, 748f, 356f, 384f, 56f);
+        slider.OnValueChanged.AddListener(v => amount.Text = ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture));
+        var warning = UiFactory.CreateText(p, WarningName, "Use 1 to 11 letters or digits, without spaces or accents.",
+            UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
+        Place(warning, 748f, 436f, 384f, 72f);
+        warning.GameObject.SetActive(false);
+        nameInput.OnValueChanged.AddListener(_ => warning.GameObject.SetActive(false));
+        var host = UiFactory.CreateButton(p, HostName, "HOST  ▶", 88f, ButtonStyle.Primary, 384f);
+        Place(host, 748f, 724f, 384f, 88f);
+
+        list.ContentParent = content;
+        list.ServerPanelTemplate = RoomRowTemplate.Create();
+        list.ServerName = nameInput.Label;
+        list.PlayerAmount = amount;
+        list.warning = warning.GameObject;
+
+        host.OnClick.AddListener(list.Host);
+        refresh.OnClick.AddListener(() => _ = list.Refresh());
+        scroll.OnValueChanged.AddListener(v => _ = list.Continue(v));
+        open.OnClick.AddListener(() =>
+        {
+            panel.GameObject.SetActive(true);
+            _ = list.Refresh();
+        });
+        panel.GameObject.SetActive(false);
+        return list;
+    }
+
+    private static void Place(Component c, float x, float y, float w, float h) =>
+        c.Rect().Place(TopLeft, TopLeft, new Vector2(x, y), new Vector2(w, h));
+}

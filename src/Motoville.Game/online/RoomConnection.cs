@@ -1,0 +1,376 @@
+using System.Collections;
+using Motoville.Engine.Core;
+using Motoville.Engine.Routines;
+using Motoville.Game.menus.settings;
+using Motoville.Net;
+using Motoville.Net.Transport;
+using Motoville.Services.Client;
+using Motoville.Services.Client.Lobbies;
+using Motoville.Services.Client.Relay;
+
+namespace Motoville.Game.online;
+
+/// <summary>
+/// Brings the ride's networked game up as host of a new online room, as client of a chosen room, or as a local
+/// host for a solo ride ("Mode" 0/1/2), and takes it down again. Every way out of an online ride ends in "Menu",
+/// with the reason stored under "error".
+/// </summary>
+public sealed class RoomConnection : NetworkBehaviour
+{
+    public const string LoadingScreenTag = "LoadingScreen";
+    public const string MultiplayerObjTag = "MultiplayerObj";
+    public const string MenuScene = "Menu";
+    public const string RelayConnectionType = "dtls";
+    public const string StartKey = "START_KEY";
+    public const string VersionKey = "VERSION";
+    public const string LocalAddress = "127.0.0.1";
+    public const ushort DefaultLocalPort = 27015;
+    public const float HeartbeatSeconds = 13f;
+    public const float BackgroundSeconds = 10f;
+
+    public const string CreateFailedText =
+        "Não foi possivel estabelecer uma conexão com o servidor, por favor cheque sua conexão a internet. \nError message: ";
+    public const string JoinFailedText =
+        "Não foi possivel se conectar, Talvez o Host tenha fechado o servidor ou o servidor está cheio. \nError message: ";
+    public const string HeartbeatFailedText =
+        "Não foi possivel continuar uma conexão com o servidor, cheque se a sua conexão a internet é estavel. Se o problema persistir reinicie o jogo. \nMensagem de Erro: ";
+    public const string HostStoppedText = "O Host fechou o servidor inesperadamente";
+    public const string HostLeftText = "O Host fechou o servidor.";
+
+    public GameObject? loadingScreen;
+    public GameObject? controlsScreen;
+    public LobbyInfo? lobby;
+    public RelayAllocation? lobbyAll;
+    public int mode = -1;
+    public bool isInBackground;
+
+    private int sceneHandle;
+    private bool left;
+    private NetworkManager? subscribed;
+
+    /// <summary>Port of the solo ride's local host; 0 lets the system pick one (tests).</summary>
+    public ushort LocalPort { get; set; } = DefaultLocalPort;
+
+    private RoomServices Rooms => RoomServices.For(Context);
+
+    protected override void OnStart()
+    {
+        sceneHandle = Context.Scenes.ActiveSceneHandle;
+        mode = Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault);
+        var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
+        switch (mode)
+        {
+            case SettingsKeys.ModeHost: _ = Guard(CreateRelay(true, true), nameof(CreateRelay)); break;
+            case SettingsKeys.ModeJoin: _ = Guard(JoinRelay(id), nameof(JoinRelay)); break;
+            case SettingsKeys.ModeSolo: CreateServerLocal(); break;
+        }
+    }
+
+    public async Task CreateRelay(bool createLobby, bool willAppearloadingScreen)
+    {
+        OnlineServices services;
+        try
+        {
+            services = await Rooms.GetAsync();
+            if (!services.SignIn.IsSignedIn) await services.SignIn.SignInAnonymousAsync();
+        }
+        catch (ServicesException e)
+        {
+            // Without an identity nothing can be hosted: back to the menu rather than a loading screen for ever.
+            Fail(CreateFailedText, e.Message);
+            return;
+        }
+        if (IsDestroyed) return;
+        loadingScreen.Alive()?.SetActive(willAppearloadingScreen);
+        int maxPlayers = Context.Settings.GetInt(SettingsKeys.LobbyMaxPlayers, SettingsKeys.LobbyMaxPlayersDefault);
+        try
+        {
+            lobbyAll = await services.Relay.AllocateAsync(maxPlayers);
+            if (IsDestroyed) return;
+            var manager = UseTransport<RelayTransport>(out var relay);
+            relay.SetRelayData(RelayData.FromAllocation(lobbyAll, RelayConnectionType));
+            if (!createLobby)
+            {
+                if (lobby is not null) StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
+                StartHosting(manager, services);
+                return;
+            }
+            var lobbyName = Context.Settings.GetString(SettingsKeys.LobbyName, SettingsKeys.LobbyNameDefault);
+            var options = new LobbyCreateOptions { IsPrivate = false, Data = new Dictionary<string, LobbyDataEntry>(StringComparer.Ordinal) };
+            var joinCode = await services.Relay.RequestJoinCodeAsync(lobbyAll.AllocationId);
+            options.Data.Add(StartKey, new LobbyDataEntry(LobbyDataVisibility.Member, joinCode));
+            options.Data.Add(VersionKey, new LobbyDataEntry(LobbyDataVisibility.Public, Context.App.Version));
+            var created = await services.Lobbies.CreateAsync(lobbyName, maxPlayers, options);
+            if (IsDestroyed)
+            {
+                // Left while the room was being made: nobody may find it.
+                _ = Fire(services.Lobbies.DeleteAsync(created.Id), "delete lobby");
+                return;
+            }
+            lobby = created;
+            StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
+            StartRoutine(nameof(Checker));
+            if (!StartHosting(manager, services)) return;
+            loadingScreen.Alive()?.SetActive(false);
+        }
+        catch (ServicesException e) when (!IsDestroyed)
+        {
+            Fail(CreateFailedText, e.Message);
+        }
+        catch (InvalidOperationException e) when (!IsDestroyed)
+        {
+            Fail(CreateFailedText, e.Message);
+        }
+        catch (ServicesException e)
+        {
+            Context.Log.Warning("Room creation ended after the ride closed: " + e.Message);
+        }
+    }
+
+    public async Task JoinRelay(string lobbyId)
+    {
+        loadingScreen.Alive()?.SetActive(true);
+        Context.Log.Info("joining lobby: " + lobbyId);
+        OnlineServices services;
+        try
+        {
+            services = await Rooms.GetAsync();
+            var joined = await services.Lobbies.JoinByIdAsync(lobbyId);
+            if (IsDestroyed)
+            {
+                _ = Fire(RemoveSelf(services, joined.Id), "leave lobby");
+                return;
+            }
+            lobby = joined;
+        }
+        catch (ServicesException e)
+        {
+            if (!IsDestroyed) Fail(JoinFailedText, e.Message);
+            return;
+        }
+        Context.Log.Info("Joined lobby");
+        try
+        {
+            Context.Log.Info("joining relay server: ");
+            if (!lobby.Data.TryGetValue(StartKey, out var code) || string.IsNullOrEmpty(code.Value))
+                throw new RelayException("the room does not publish a relay join code", 0, "no_join_code");
+            var allocation = await services.Relay.JoinAsync(code.Value);
+            if (IsDestroyed) return;
+            var manager = UseTransport<RelayTransport>(out var relay);
+            relay.SetRelayData(RelayData.FromJoinAllocation(allocation, RelayConnectionType));
+            bool started = manager.StartClient();
+            Subscribe(manager, client: true);
+            Context.Log.Info("Joined Relay Server?: " + (started ? "True" : "False"));
+            // A client that never started would wait on the loading screen for ever.
+            if (!started) Fail(JoinFailedText, "the network client could not start");
+        }
+        catch (ServicesException e) when (!IsDestroyed)
+        {
+            Fail(JoinFailedText, e.Message);
+        }
+        catch (InvalidOperationException e) when (!IsDestroyed)
+        {
+            Fail(JoinFailedText, e.Message);
+        }
+    }
+
+    public void CreateServerLocal()
+    {
+        var holder = Context.Objects.FindWithTag(MultiplayerObjTag);
+        var udp = holder?.GetComponent<UdpTransport>();
+        var manager = holder?.GetComponent<NetworkManager>() ?? NetworkManager.Singleton;
+        if (udp is null || manager is null)
+        {
+            Context.Log.Error($"RoomConnection: no object tagged \"{MultiplayerObjTag}\" with a network manager and a UDP transport.");
+            return;
+        }
+        udp.SetConnectionData(LocalAddress, LocalPort);
+        manager.Transport = udp;
+        if (!manager.StartHost()) Context.Log.Error($"RoomConnection: the local host could not start on {LocalAddress}:{LocalPort}.");
+        Subscribe(manager, client: false);
+    }
+
+    public IEnumerator LobbyHeartBeat(string lobbyID, float waitTimeSeconds)
+    {
+        var wait = new WaitRealSeconds(waitTimeSeconds);
+        while (true)
+        {
+            if (isInBackground) yield break;
+            var services = Rooms.Current;
+            var allocation = lobbyAll;
+            if (services is null || allocation is null) yield break;
+            var probe = services.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+            yield return new WaitUntil(() => probe.IsCompleted);
+            if (!probe.IsCompletedSuccessfully)
+            {
+                var message = probe.Exception?.InnerException?.Message ?? "the request was cancelled";
+                Context.Log.Error(message);
+                Context.Settings.SetString(SettingsKeys.Error, HeartbeatFailedText + message);
+                Leave();
+                yield break;
+            }
+            Context.Log.Info("Here");
+            _ = Fire(services.Lobbies.SendHeartbeatAsync(lobbyID), "lobby heartbeat");
+            yield return wait;
+        }
+    }
+
+    public IEnumerator Checker()
+    {
+        yield return new WaitSeconds(BackgroundSeconds);
+        var recheck = new WaitSeconds(0.001f);
+        var grace = new WaitSeconds(BackgroundSeconds);
+        while (true)
+        {
+            if (!isInBackground)
+            {
+                yield return recheck;
+                continue;
+            }
+            Context.Log.Info("Waiting for 10 seconds;");
+            yield return grace;
+            if (isInBackground) Leave();
+        }
+    }
+
+    public void DestroyThis() => GameObject.Destroy(this);
+
+    protected override void OnFocusChanged(bool hasFocus)
+    {
+        isInBackground = !hasFocus;
+        Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
+    }
+
+    protected override void OnDestroyed() => _ = Guard(DestroySequence(), "destroy sequence");
+
+    private async Task DestroySequence()
+    {
+        bool host = IsHost;
+        var services = Rooms.Current;
+        if (mode != SettingsKeys.ModeSolo && !left && lobby is not null && services is not null)
+        {
+            try
+            {
+                if (host) await services.Lobbies.DeleteAsync(lobby.Id);
+                else await RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
+            }
+            catch (ServicesException e)
+            {
+                // The room expires on its own; the network game must still end here.
+                Context.Log.Warning("Leaving the room failed: " + e.Message);
+            }
+        }
+        var manager = NetworkManager.Singleton;
+        if (manager is not null) GameObject.Destroy(manager.GameObject);
+        if (host) ReturnToMenu();
+    }
+
+    /// <summary>Leaves the room at once (the lobby calls are not waited for).</summary>
+    private void Leave()
+    {
+        Context.Log.Info("Leaving");
+        bool host = IsHost;
+        var services = Rooms.Current;
+        if (mode != SettingsKeys.ModeSolo && services is not null)
+        {
+            if (host)
+            {
+                if (lobby is not null) _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+            }
+            else
+            {
+                _ = Fire(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault)), "leave lobby");
+            }
+        }
+        left = true;
+        var manager = NetworkManager.Singleton;
+        if (manager is not null) GameObject.Destroy(manager.GameObject);
+        if (host) ReturnToMenu();
+    }
+
+    private bool StartHosting(NetworkManager manager, OnlineServices services)
+    {
+        if (manager.StartHost()) return true;
+        // A listed room without a host would only turn joiners away.
+        if (lobby is not null)
+        {
+            _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+            left = true;
+        }
+        StopAllRoutines();
+        Fail(CreateFailedText, "the network host could not start");
+        return false;
+    }
+
+    private static Task RemoveSelf(OnlineServices services, string lobbyId) =>
+        services.SignIn.PlayerId is { } me ? services.Lobbies.RemoveMemberAsync(lobbyId, me) : Task.CompletedTask;
+
+    private NetworkManager UseTransport<T>(out T transport) where T : Component, INetTransport, new()
+    {
+        var manager = NetworkManager.Singleton
+            ?? throw new InvalidOperationException("the ride has no network manager");
+        transport = manager.GameObject.GetComponent<T>() ?? manager.GameObject.AddComponent<T>();
+        manager.Transport = transport;
+        return manager;
+    }
+
+    private void Subscribe(NetworkManager manager, bool client)
+    {
+        if (subscribed == manager) return;
+        subscribed = manager;
+        if (client)
+        {
+            manager.OnServerStopped += _ => { ReturnToMenu(); Context.Settings.SetString(SettingsKeys.Error, HostStoppedText); };
+            manager.OnClientStopped += _ => ReturnToMenu();
+            manager.OnClientConnected += _ => HideLoadingScreen();
+            manager.OnClientDisconnected += _ => Context.Settings.SetString(SettingsKeys.Error, HostLeftText);
+            manager.OnClientStarted += HideLoadingScreen;
+        }
+        else
+        {
+            manager.OnServerStopped += _ => ReturnToMenu();
+            manager.OnClientStopped += _ => ReturnToMenu();
+        }
+    }
+
+    private void HideLoadingScreen() => Context.Objects.FindWithTag(LoadingScreenTag)?.SetActive(false);
+
+    private void Fail(string text, string message)
+    {
+        Context.Log.Error(message);
+        Context.Settings.SetString(SettingsKeys.Error, text + message);
+        ReturnToMenu();
+    }
+
+    /// <summary>Loads "Menu" unless the player has already left the ride scene this component belonged to.</summary>
+    private void ReturnToMenu()
+    {
+        if (Context.Scenes.ActiveSceneHandle != sceneHandle) return;
+        Context.App.LoadScene(MenuScene);
+    }
+
+    /// <summary>Nothing an async routine throws may vanish unlogged.</summary>
+    private async Task Guard(Task routine, string what)
+    {
+        try
+        {
+            await routine;
+        }
+        catch (Exception e)
+        {
+            Context.Log.Exception(e, "RoomConnection." + what);
+        }
+    }
+
+    private async Task Fire(Task call, string what)
+    {
+        try
+        {
+            await call;
+        }
+        catch (ServicesException e)
+        {
+            Context.Log.Warning($"RoomConnection: {what} failed: {e.Message}");
+        }
+    }
+}

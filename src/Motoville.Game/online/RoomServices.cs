@@ -1,0 +1,96 @@
+using Motoville.Engine.Core;
+using Motoville.Game.menus.settings;
+using Motoville.Services.Client;
+using Motoville.Services.Hosting;
+
+namespace Motoville.Game.online;
+
+/// <summary>
+/// The online services this game instance talks to, shared by the menu and the ride scene. The address comes from
+/// <see cref="BaseUrl"/>, else from the stored "ServicesUrl"; with neither, the services run in-process on loopback
+/// (shared with the other game windows of this machine through the data folder). The identity lives for this run
+/// only, so two windows on one machine are two players.
+/// </summary>
+public sealed class RoomServices : EngineSystem
+{
+    private Task<OnlineServices>? connecting;
+    private OnlineServices? services;
+    private LocalServicesLease? lease;
+
+    /// <summary>Overrides the stored address (hosts, tests).</summary>
+    public Uri? BaseUrl { get; set; }
+
+    /// <summary>The client once connected; null before.</summary>
+    public OnlineServices? Current => services;
+
+    public bool IsSignedIn => services?.SignIn.IsSignedIn == true;
+
+    public string? PlayerId => services?.SignIn.PlayerId;
+
+    /// <summary>The menu's start-up sign-in while it runs, so the room list can wait for it.</summary>
+    public Task? StartUp { get; set; }
+
+    /// <summary>True when this instance runs the services itself.</summary>
+    public bool RunsLocalServices => lease?.StartedHere == true;
+
+    public static RoomServices For(EngineContext ctx) => ctx.GetOrAddSystem(() => new RoomServices());
+
+    /// <summary>The services client; a failed connection is tried again on the next call.</summary>
+    public Task<OnlineServices> GetAsync()
+    {
+        if (services is not null) return Task.FromResult(services);
+        if (connecting is null || connecting.IsFaulted || connecting.IsCanceled) connecting = ConnectAsync();
+        return connecting;
+    }
+
+    private async Task<OnlineServices> ConnectAsync()
+    {
+        var url = BaseUrl ?? Configured();
+        if (url is null)
+        {
+            var directory = Context.Settings.Directory;
+            try
+            {
+                // Off the main thread: starting the services must not wait on the frame loop.
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
+                                          or System.Net.Sockets.SocketException)
+            {
+                throw new ServicesException("could not start the online services on this machine: " + e.Message, 0, "unreachable", null, e);
+            }
+            url = lease.BaseUrl;
+            Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "started here" : "shared with another window")}).");
+        }
+        services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
+        return services;
+    }
+
+    private Uri? Configured()
+    {
+        var text = Context.Settings.GetString(SettingsKeys.ServicesUrl, SettingsKeys.ServicesUrlDefault).Trim();
+        if (text.Length == 0) return null;
+        if (!Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
+        {
+            throw new ServicesException($"the stored \"{SettingsKeys.ServicesUrl}\" is not an http or https address", 0, "bad_address");
+        }
+        return url;
+    }
+
+    public override void Dispose()
+    {
+        services?.Dispose();
+        services = null;
+        var owned = lease;
+        lease = null;
+        if (owned is null) return;
+        try
+        {
+            Task.Run(async () => await owned.DisposeAsync()).Wait(TimeSpan.FromSeconds(6));
+        }
+        catch (AggregateException e)
+        {
+            Context.Log.Warning("The local online services did not stop cleanly: " + e.InnerException?.Message);
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Motoville.Engine.Core;
+using Motoville.Engine.UI;
+using Motoville.Services.Client.Lobbies;
+
+namespace Motoville.Game.online;
+
+/// <summary>One row of the room list: the room's name, its player count and a fill picture, and a join button.</summary>
+public sealed class ServerPanelManager : Behaviour
+{
+    public GameObject? ServerName;
+    public GameObject? PlayerCount;
+    public TextLabel? Version;
+    public Image? Indicator;
+    public PlayersIndicator[] Indicators = [];
+    public bool simulate;
+    public float PlayerModifier;
+    public LobbyInfo? lobby;
+
+    protected override void OnStart()
+    {
+        if (lobby is null) return;
+        SetText(ServerName, lobby.Name);
+        SetText(PlayerCount, Count(lobby.Players.Count, lobby.MaxPlayers));
+        float ratio = (float)lobby.Players.Count / lobby.MaxPlayers;
+        Context.Log.Info(ratio.ToString(CultureInfo.InvariantCulture));
+        ShowIndicator(ratio);
+    }
+
+    protected override void OnFrame()
+    {
+        // Preview of the fill pictures while authoring a row.
+        if (!simulate || lobby is null) return;
+        ShowIndicator(PlayerModifier);
+        SetText(PlayerCount, Count(lobby.MaxPlayers * lobby.MaxPlayers, lobby.MaxPlayers));
+    }
+
+    /// <summary>The row's join button.</summary>
+    public void Join()
+    {
+        if (lobby is null) return;
+        var list = Context.Objects.FindObjectOfType<porradadejogadoronli>();
+        list?.Join(lobby.Id);
+    }
+
+    /// <summary>Every range holding the ratio sets the picture, so the last match wins.</summary>
+    public void ShowIndicator(float ratio)
+    {
+        if (Indicator is null) return;
+        foreach (var entry in Indicators)
+            if (entry.min <= ratio && ratio <= entry.max) Indicator.Texture = entry.img;
+    }
+
+    private static string Count(int players, int max) =>
+        players.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(GameObject? holder, string text)
+    {
+        var label = holder.Alive()?.GetComponentInChildren<TextLabel>(true);
+        if (label is not null) label.Text = text;
+    }
+}

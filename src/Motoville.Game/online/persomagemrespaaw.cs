@@ -1,0 +1,118 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.Scenes;
+using Motoville.Game.bike;
+using Motoville.Game.menus.settings;
+using Motoville.Net;
+
+namespace Motoville.Game.online;
+
+/// <summary>
+/// One per connected peer, owned by that peer: when it starts on its owner it asks the server to spawn the peer's
+/// chosen bike ("IdBike") at a random spawn point as the peer's player object. The server runs the spawn.
+/// </summary>
+public sealed class persomagemrespaaw : NetworkBehaviour
+{
+    public const string SpawnerTag = "Spawner";
+
+    private static readonly InstanceStatic<GameObject[]> SpawnersSlot = new();
+
+    /// <summary>Every object tagged "Spawner", in the order the tag search returned them; shared by all instances.</summary>
+    public static GameObject[]? spawners { get => SpawnersSlot.Value; set => SpawnersSlot.Value = value; }
+
+    public SpawnTemplate?[] bikeTemplates = [];
+
+    private bool started;
+    private bool requested;
+    private GameObject? spawnedBike;
+
+    public persomagemrespaaw() =>
+        RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer);
+
+    /// <summary>The server's copy: the bike this request spawned, while it exists.</summary>
+    public GameObject? SpawnedBike => spawnedBike.Alive();
+
+    protected override void OnStart()
+    {
+        spawners = FindSpawners();
+        started = true;
+        RequestBike();
+    }
+
+    // The copy may become live on this peer after it started; the owner asks as soon as both are true.
+    protected override void OnNetworkSpawn()
+    {
+        if (started) RequestBike();
+    }
+
+    private void RequestBike()
+    {
+        if (requested || !IsSpawned || !IsOwner) return;
+        requested = true;
+        int spawner = SpawnerIndex(Context.Random, spawners?.Length ?? 0);
+        int motoID = Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault);
+        SpawnPlayerServerRpc(NetworkManager!.LocalClientId, motoID, spawner);
+    }
+
+    /// <summary>The spawn point drawn for a request: uniform over all but the last of the list; 0 with one (or none).</summary>
+    public static int SpawnerIndex(GameRandom random, int count) => count > 1 ? random.Range(0, count - 1) : 0;
+
+    /// <summary>Asks the server to spawn bike <paramref name="motoID"/> at spawn point <paramref name="spawner"/> for client <paramref name="playerId"/>.</summary>
+    public void SpawnPlayerServerRpc(ulong playerId, int motoID, int spawner) =>
+        CallServerRpc(nameof(SpawnPlayerServerRpc), playerId, motoID, spawner);
+
+    private void OnSpawnPlayer(ulong playerId, int motoID, int spawner, ServerCallInfo call)
+    {
+        if (playerId != call.CallerClientId)
+        {
+            Context.Log.Warning($"SpawnPlayerServerRpc from client {call.CallerClientId} ignored: it asked for client {playerId}.");
+            return;
+        }
+        var template = motoID >= 0 && motoID < bikeTemplates.Length ? bikeTemplates[motoID] : null;
+        if (template is null)
+        {
+            Context.Log.Error($"SpawnPlayerServerRpc from client {playerId}: no bike template {motoID} (there are {bikeTemplates.Length}).");
+            return;
+        }
+        var points = spawners ??= FindSpawners();
+        var point = spawner >= 0 && spawner < points.Length ? points[spawner].Alive() : null;
+        if (point is null)
+        {
+            Context.Log.Error($"SpawnPlayerServerRpc from client {playerId}: no spawn point {spawner} (there are {points.Length}).");
+            return;
+        }
+        // One bike per peer: a peer that asks again while its bike is in the ride (it outlives a reload of the
+        // scene) gets no second one.
+        if (spawnedBike.Alive() is not null || NetworkManager?.GetPlayerObject(playerId)?.GetComponent<fisicaandamoto>() is not null)
+        {
+            Context.Log.Warning($"SpawnPlayerServerRpc from client {playerId} ignored: its bike is already in the ride.");
+            return;
+        }
+
+        var root = Context.Instantiate(template, point.Transform.Position, point.Transform.Rotation);
+        var networked = root.GetComponent<NetworkObject>();
+        if (networked is null)
+        {
+            GameObject.Destroy(root);
+            Context.Log.Error($"SpawnPlayerServerRpc: bike template '{template.Name}' has no NetworkObject on its root.");
+            return;
+        }
+        if (string.IsNullOrEmpty(networked.TemplateId)) networked.TemplateId = RegisteredIdOf(template) ?? "";
+        networked.SpawnAsPlayerObject(playerId, destroyWithScene: false);
+        if (!networked.IsSpawned)
+        {
+            // The library logged why; a bike nobody else can see must not stay behind.
+            GameObject.Destroy(root);
+            return;
+        }
+        spawnedBike = root;
+    }
+
+    private GameObject[] FindSpawners() => Context.Objects.FindAllWithTag(SpawnerTag).ToArray();
+
+    private string? RegisteredIdOf(SpawnTemplate template)
+    {
+        foreach (var id in Context.Templates.Ids)
+            if (ReferenceEquals(Context.Templates.Get(id), template)) return id;
+        return null;
+    }
+}

@@ -1,0 +1,82 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.Hosting;
+using Motoville.Engine.UI;
+using Motoville.Game.content.online;
+using Motoville.Game.online;
+using Motoville.Game.Tests.support;
+
+namespace Motoville.Game.Tests.Online.Players;
+
+public class ChatTests
+{
+    // A line typed on the client reaches both chats as "name: text"; the same line again adds nothing; the input
+    // is cleared after each send.
+    [Fact]
+    public void A_chat_line_reaches_every_peer_once()
+    {
+        using var ride = new PlayersRide();
+        var host = ride.HostPeer;
+        var client = ride.ClientPeer;
+
+        Send(client, "hello all");
+        ride.RunUntil(() => host.ChatLines.Count == 1 && client.ChatLines.Count == 1, "the line on both peers");
+        Assert.Equal(["Bruno: hello all"], host.ChatLines);
+        Assert.Equal(["Bruno: hello all"], client.ChatLines);
+        Assert.Equal("", client.Read(() => client.Chat.message!.GetComponent<TextInput>()!.Text));
+        Assert.True(client.Context.Log.Contains("Sending Message..."));
+
+        Send(client, "hello all");
+        Send(host, "hi");
+        ride.RunUntil(() => client.ChatLines.Count == 2, "the host's reply on the client");
+        ride.RunFrames(10);
+        Assert.Equal(["Bruno: hello all", "Ana: hi"], host.ChatLines);
+        Assert.Equal(["Bruno: hello all", "Ana: hi"], client.ChatLines);
+    }
+
+    [Fact]
+    public void Sending_before_the_bike_exists_only_clears_the_input()
+    {
+        using var world = new BareWorld();
+        var chat = world.Do(() => ChatPanelBuilder.Build(world.Context));
+        world.Host.RunFrames(2);
+        world.Do(() =>
+        {
+            var input = chat.message!.GetComponent<TextInput>()!;
+            input.Text = "anyone?";
+            chat.MessageSend();
+            Assert.Equal("", input.Text);
+        });
+        world.Host.RunFrames(2);
+        Assert.Equal(0, world.Do(() => chat.scroll!.Transform.GetChild(0).ChildCount));
+    }
+
+    // Lines land under the view's content, in arrival order, as marked chat lines.
+    [Fact]
+    public void Appended_lines_stack_under_the_view_content()
+    {
+        using var world = new BareWorld();
+        var chat = world.Do(() => ChatPanelBuilder.Build(world.Context));
+        world.Host.RunFrames(1);
+        world.Do(() =>
+        {
+            chat.MessageAppend("a: one");
+            chat.MessageAppend("b: two");
+            var content = chat.scroll!.Transform.GetChild(0);
+            Assert.Equal(2, content.ChildCount);
+            Assert.Equal("a: one", content.GetChild(0).GameObject.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("b: two", content.GetChild(1).GameObject.GetComponent<TextLabel>()!.Text);
+            Assert.NotNull(content.GetChild(1).GameObject.GetComponent<TextBox>());
+        });
+    }
+
+    // Through the send button, as a player would.
+    private static void Send(PlayersPeer peer, string text)
+    {
+        peer.Do(() => peer.Chat.message!.GetComponent<TextInput>()!.Text = text);
+        var ui = peer.Read(() => peer.Context.GetSystem<INamedControlInput>()!);
+        peer.Do(() => Assert.True(ui.Press(ChatPanelBuilder.SendName)));
+        peer.Host.Step();
+        peer.Do(() => ui.Release(ChatPanelBuilder.SendName));
+        peer.Host.Step();
+    }
+}

@@ -1,0 +1,202 @@
+using Motoville.Game.menus.settings;
+using Motoville.Game.online;
+using Motoville.Net.Transport;
+using Motoville.Services.Client;
+using Motoville.Services.Client.Lobbies;
+using Motoville.Services.Client.Relay;
+
+namespace Motoville.Game.Tests.Online.Rooms;
+
+[Collection(RoomsCollection.Name)]
+public sealed class RoomConnectionTests(ServicesFixture services)
+{
+    private static readonly LobbyQueryOptions OpenRooms = new()
+    {
+        Filters = [new LobbyQueryFilter(LobbyQueryField.AvailableSlots, "0", LobbyQueryOp.Greater)],
+        Order = [new LobbyQueryOrder(true, LobbyQueryField.Created)],
+        Count = 100,
+    };
+
+    private static RoomWorld Hosting(ServicesFixture services, string name, int? maxPlayers) => RoomWorld.Hosting(services.BaseUrl, name, maxPlayers);
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(null, 5)]
+    public async Task Host_publishes_a_public_room_with_members_only_join_code(int? stored, int expected)
+    {
+        var name = "Room" + Guid.NewGuid().ToString("N")[..6] + "\u200B";
+        using var host = Hosting(services, name, stored);
+        var connection = host.Connection!;
+        var lobby = connection.lobby!;
+        Assert.Equal(expected, host.Read(() => connection.lobbyAll!.MaxConnections));
+        Assert.False(host.Read(() => connection.loadingScreen!.ActiveSelf));
+        Assert.IsType<RelayTransport>(host.Manager!.Transport);
+        host.RunUntil(() => host.Count("Here") >= 1, "the first heartbeat");
+
+        using var other = await services.PlayerAsync();
+        var listed = (await other.Lobbies.QueryAsync(OpenRooms)).Results.Single(l => l.Id == lobby.Id);
+        Assert.Equal(name, listed.Name);
+        Assert.Equal(expected, listed.MaxPlayers);
+        Assert.False(listed.IsPrivate);
+        Assert.Equal(host.Context.App.Version, listed.Data[RoomConnection.VersionKey].Value);
+        Assert.False(listed.Data.ContainsKey(RoomConnection.StartKey));
+
+        var joined = await other.Lobbies.JoinByIdAsync(lobby.Id);
+        var code = joined.Data[RoomConnection.StartKey];
+        Assert.Equal(LobbyDataVisibility.Member, code.Visibility);
+        var allocation = await other.Relay.JoinAsync(code.Value);
+        Assert.Equal(connection.lobbyAll!.ConnectionData, allocation.HostConnectionData);
+    }
+
+    [Fact]
+    public async Task Client_joins_through_the_join_code_and_returns_to_the_menu_when_the_host_leaves()
+    {
+        using var host = Hosting(services, "Hosted\u200B", 4);
+        var lobbyId = host.Connection!.lobby!.Id;
+        using var client = new RoomWorld(services.BaseUrl);
+        await client.SignInAsync();
+        client.Set(SettingsKeys.Mode, SettingsKeys.ModeJoin);
+        client.Set(SettingsKeys.ID, lobbyId);
+        client.Ride();
+        client.Host.Step();
+        Assert.True(client.Read(() => client.Connection?.loadingScreen?.ActiveSelf == true), client.Scene + " " + client.Tail());
+        client.RunUntil(() => client.Manager is { IsConnectedClient: true }, "the client is connected", host);
+        client.RunUntil(() => !client.Connection!.loadingScreen!.ActiveSelf, "the loading screen is hidden", host);
+        Assert.True(client.Logged("joining lobby: " + lobbyId));
+        Assert.Equal(1, client.Count("Joined lobby"));
+        Assert.Equal(1, client.Count("Joined Relay Server?: True"));
+        host.RunUntil(() => host.Manager!.ConnectedClientIds.Count == 2, "the host sees the client", client);
+
+        using var observer = await services.PlayerAsync();
+        Assert.Equal(2, (await observer.Lobbies.GetAsync(lobbyId)).Players.Count);
+
+        host.Do(() => host.Connection!.DestroyThis());
+        host.RunUntil(() => host.Scene == RoomConnection.MenuScene && host.Manager is null, "the host is back in the menu", client);
+        client.RunUntil(() => client.Scene == RoomConnection.MenuScene, "the client is back in the menu", host);
+        Assert.Equal(RoomConnection.HostLeftText, client.Error);
+        Assert.Equal("not_found", (await Assert.ThrowsAsync<LobbyException>(() => observer.Lobbies.GetAsync(lobbyId))).Reason);
+    }
+
+    [Theory]
+    [InlineData("vanished")]
+    [InlineData("full")]
+    [InlineData("signed out")]
+    public async Task A_join_that_fails_stores_the_reason_and_returns_to_the_menu(string why)
+    {
+        using var owner = await services.PlayerAsync();
+        string id = "no-such-room";
+        if (why == "full") id = (await owner.Lobbies.CreateAsync("Full", 1)).Id;
+        using var client = new RoomWorld(services.BaseUrl);
+        if (why != "signed out") await client.SignInAsync();
+        client.Set(SettingsKeys.Mode, SettingsKeys.ModeJoin);
+        client.Set(SettingsKeys.ID, id);
+        client.Ride();
+        client.RunUntil(() => client.Scene == RoomConnection.MenuScene, "back in the menu");
+        Assert.StartsWith(RoomConnection.JoinFailedText, client.Error);
+        Assert.True(client.Error.Length > RoomConnection.JoinFailedText.Length, "the service's message follows the text");
+        Assert.False(client.Logged("joining relay server: "));
+        Assert.False(client.Manager is { IsListening: true });
+    }
+
+    [Fact]
+    public void A_relay_failure_while_creating_stores_the_reason_and_lists_no_room()
+    {
+        using var world = new RoomWorld(services.BaseUrl);
+        world.Set(SettingsKeys.Mode, SettingsKeys.ModeHost);
+        world.Set(SettingsKeys.LobbyMaxPlayers, 0);
+        world.Ride();
+        world.RunUntil(() => world.Scene == RoomConnection.MenuScene, "back in the menu");
+        Assert.StartsWith(RoomConnection.CreateFailedText, world.Error);
+        Assert.Contains("maxConnections", world.Error);
+        Assert.Null(world.Connection);
+        Assert.False(world.Manager is { IsListening: true });
+    }
+
+    [Fact]
+    public void Solo_mode_starts_a_local_host_without_the_online_services()
+    {
+        using var world = new RoomWorld(services.BaseUrl);
+        world.Set(SettingsKeys.Mode, SettingsKeys.ModeSolo);
+        world.Ride();
+        world.RunUntil(() => world.Manager is { IsHost: true }, "the local host runs");
+        var udp = world.Read(() => world.Manager!.GetComponent<UdpTransport>()!);
+        Assert.Same(udp, world.Manager!.Transport);
+        Assert.Equal(RoomConnection.LocalAddress, udp.ConnectionData.Address);
+        Assert.True(udp.LocalPort > 0);
+
+        world.Do(() => world.Connection!.DestroyThis());
+        world.RunUntil(() => world.Scene == RoomConnection.MenuScene && world.Manager is null, "the ride ends in the menu");
+        Assert.Null(world.Read(() => RoomServices.For(world.Context).Current));
+    }
+
+    [Fact]
+    public void Solo_mode_listens_on_the_fixed_local_port_by_default()
+    {
+        using var world = new RoomWorld(services.BaseUrl);
+        world.Do(() => Motoville.Game.content.scenes.RideSceneOptions.For(world.Context).LocalHostPort = RoomConnection.DefaultLocalPort);
+        world.Set(SettingsKeys.Mode, SettingsKeys.ModeSolo);
+        world.Ride();
+        world.RunSeconds(0.1);
+        Assert.Equal(RoomConnection.DefaultLocalPort, world.Read(() => world.Manager!.GetComponent<UdpTransport>()!.ConnectionData.Port));
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void Other_modes_start_nothing(int mode)
+    {
+        using var world = new RoomWorld(services.BaseUrl);
+        world.Set(SettingsKeys.Mode, mode);
+        world.Ride();
+        world.RunSeconds(1);
+        Assert.False(world.Manager!.IsListening);
+        Assert.Null(world.Connection!.lobby);
+        Assert.Null(world.Read(() => RoomServices.For(world.Context).Current));
+        Assert.Equal(MotovilleGame.RideScene, world.Scene);
+    }
+
+    [Fact]
+    public async Task A_host_in_the_background_for_ten_seconds_leaves_its_room()
+    {
+        using var host = Hosting(services, "Away\u200B", 3);
+        var lobbyId = host.Connection!.lobby!.Id;
+        host.RunUntil(() => host.Count("Here") >= 1, "the first heartbeat");
+
+        // A short absence over the heartbeat's next cycle keeps the room, though the heartbeat stops for good.
+        host.RunSeconds(10);
+        host.Do(() => host.Context.NotifyFocus(false));
+        host.RunSeconds(5);
+        host.Do(() => host.Context.NotifyFocus(true));
+        host.RunSeconds(30);
+        Assert.Equal(MotovilleGame.RideScene, host.Scene);
+        Assert.True(host.Manager!.IsHost);
+        Assert.Equal(1, host.Count("Here"));
+        Assert.True(host.Logged("Focus: False") && host.Logged("Focus: True"));
+
+        host.Do(() => host.Context.NotifyFocus(false));
+        host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host leaves");
+        Assert.True(host.Logged("Waiting for 10 seconds;"));
+        Assert.Equal(1, host.Count("Leaving"));
+        Assert.Null(host.Manager);
+        using var observer = await services.PlayerAsync();
+        await WaitGone(observer, lobbyId);
+    }
+
+    internal static async Task WaitGone(OnlineServices observer, string lobbyId)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            try
+            {
+                await observer.Lobbies.GetAsync(lobbyId);
+            }
+            catch (LobbyException e) when (e.Reason == "not_found")
+            {
+                return;
+            }
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the lobby was not deleted");
+            await Task.Delay(20);
+        }
+    }
+}

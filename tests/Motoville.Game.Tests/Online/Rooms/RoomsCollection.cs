@@ -1,0 +1,7 @@
+namespace Motoville.Game.Tests.Online.Rooms;
+
+[CollectionDefinition(Name)]
+public sealed class RoomsCollection : ICollectionFixture<ServicesFixture>
+{
+    public const string Name = "Online rooms";
+}
