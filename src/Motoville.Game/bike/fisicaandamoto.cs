@@ -362,13 +362,10 @@ public sealed class fisicaandamoto : NetworkBehaviour
     /// <summary>Where the bike body's centre of mass is this step, in its local frame.</summary>
     public Vector3 effectiveCenterOfMass { get; private set; }
 
-    // The solver keeps joint anchors relative to each body's mass centre, so moving the body's mass centre every
-    // step would drag the wheel and suspension joints along with it. Until the physics layer keeps joints in
-    // place across such a change, the body keeps its authored centre of mass and the step's value is published
-    // here for the parts that read it.
+    // Joint anchors stay in the objects' own frames, so moving the mass every step leaves the wheels on their axles.
     private void ShiftCenterOfMass(Rigidbody body, Vector3 com)
     {
-        _ = body;
+        body.CenterOfMass = com;
         effectiveCenterOfMass = com;
     }
 
@@ -415,6 +412,8 @@ public sealed class fisicaandamoto : NetworkBehaviour
 
     private void Attitude(float dt)
     {
+        // In stunt mode the bike turns freely and the stored ground roll is left alone.
+        if (airTimeSettings.freestyle && stuntMode) return;
         var e = Rotations.ToEuler(Transform.Rotation);
         float roll = turnLeanAmount + GroundConformity(groundConformity);
         if (!airTimeSettings.freestyle)
@@ -422,7 +421,6 @@ public sealed class fisicaandamoto : NetworkBehaviour
             Transform.Rotation = Rotations.FromEuler(e.X, e.Y, roll);
             return;
         }
-        if (stuntMode) return;
         if (isAirborne)
             Transform.Rotation = Rotations.Lerp(Transform.Rotation, Rotations.FromEuler(0f, e.Y, roll), dt * airTimeSettings.groundSnapSensitivity);
         else

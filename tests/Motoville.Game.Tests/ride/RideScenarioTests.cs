@@ -92,7 +92,8 @@ public class RideScenarioTests
         Assert.True(ride.Host.RunUntil(() => !ride.Bike.isAirborne, 4), "never landed");
         ride.Host.RunSeconds(1.5);
         Assert.InRange(ride.Roll, -25f, 25f);
-        Assert.InRange(ride.Position.Y, 0.1f, 0.6f);
+        // The body origin sits on the ground under the rear axle: back on its wheels it rests at about 0.
+        Assert.InRange(ride.Position.Y, -0.05f, 0.3f);
         Assert.False(ride.Read(() => ride.Bike.isAirborne));
     }
 

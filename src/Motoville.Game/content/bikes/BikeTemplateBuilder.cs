@@ -1,4 +1,5 @@
 using Motoville.Game.pedestrians;
+using Motoville.Game.content.ragdoll;
 using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Audio;
@@ -22,7 +23,9 @@ namespace Motoville.Game.content.bikes;
 /// Builds a rideable bike from a <see cref="BikeModel"/>: the body with its box collider, the fork and swing arm
 /// bodies, the wheel bodies on configurable joints, the steering assembly, the visible wheels, the exhaust and its
 /// show button, the burnout pivot, smoke, squeal and trail, the run-over trigger and the controller components.
-/// The bike's origin sits at axle height halfway between the axles, facing +Z.
+/// The parts are laid out around the axles (halfway between them, at axle height, facing +Z); the finished body's
+/// origin is then moved to the ground under the rear axle, so a wheelie pivoting on the rear tyre keeps it on the
+/// ground.
 /// </summary>
 public static class BikeTemplateBuilder
 {
@@ -31,6 +34,9 @@ public static class BikeTemplateBuilder
     public const string WheelieButtonName = "Empinar";
     public const string SecondThrottleButtonName = "Acelerar2";
     public const string ExhaustButtonName = "Escape";
+
+    /// <summary>Where the body's origin sits in the axle layout: on the ground under the rear axle.</summary>
+    public static Vector3 OriginInAxleLayout(BikeModel model) => new(0f, -model.WheelRadius, -model.Wheelbase * 0.5f);
 
     public static SpawnTemplate Template(BikeModel model) => new(model.TemplateId, ctx => Build(ctx, model));
 
@@ -228,11 +234,44 @@ public static class BikeTemplateBuilder
         });
         _ = exhaustButton;
 
-        CoreLoopContent.Equip(root, wheelbase: model.Wheelbase);
+        CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
+        MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
         TagCollidersRecursively(root, PedestrianTags.Player);
         return root;
+    }
+
+    /// <summary>Crash tuning of the shipped bikes: a held wheelie balances beyond 76°, so a few seconds there throw the rider.</summary>
+    public static CrashContent.Tuning Crash { get; } = new() { MaxTempoAngleLimit = 4.3f };
+
+    /// <summary>
+    /// Moves the body's origin while every part keeps its place in the world: children, the body's colliders, its
+    /// joint anchors and the anchors the parts hold on it all shift by <paramref name="shift"/>.
+    /// </summary>
+    private static void MoveOrigin(GameObject root, Vector3 shift)
+    {
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var child = root.Transform.GetChild(i);
+            // Screen-space controls are laid out by their canvas, not by the body's frame.
+            if (child.GameObject.GetComponent<Canvas>() is not null) continue;
+            child.LocalPosition += shift;
+            foreach (var joint in child.GameObject.GetComponents<ConfigurableJoint>())
+                if (!joint.AutoConfigureConnectedAnchor && joint.ConnectedBody?.GameObject == root) joint.ConnectedAnchor += shift;
+        }
+        foreach (var collider in root.GetComponents<Collider>())
+        {
+            switch (collider)
+            {
+                case BoxCollider b: b.Center += shift; break;
+                case SphereCollider s: s.Center += shift; break;
+                case CapsuleCollider c: c.Center += shift; break;
+            }
+        }
+        foreach (var joint in root.GetComponents<ConfigurableJoint>()) joint.Anchor += shift;
+        var rider = root.GetComponentInChildren<Motoville.Game.rider.duralperso>(true);
+        if (rider is not null) RiderContent.FollowBodyOrigin(rider, shift);
     }
 
     /// <summary>A wheel body with its tyre sphere, pinned by a joint at its axle; a steering wheel turns freely.</summary>

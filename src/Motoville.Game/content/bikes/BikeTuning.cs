@@ -31,17 +31,23 @@ public sealed class BikeTuning
     public Curve Lean = Curve.Linear(-1f, -32f, 1f, 32f);
 
     public Vector2 SteerControls = new(1.6f, 2.2f);
-    public Vector3 CenterOfMass = new(0f, 0.35f, -0.31f);
-    public float AngleLimit = 38f;
+    /// <summary>
+    /// Centre of mass in the body's frame (origin on the ground under the rear axle): low and just behind the rear axle, so
+    /// that with the forward shift of straight-line throttle a wheelie balances just above 80°.
+    /// </summary>
+    public Vector3 CenterOfMass = new(0f, 0.15f, -0.2f);
+    /// <summary>Above 80° the wheelie torque is all but gone, so a held wheelie hovers just below this.</summary>
+    public float AngleLimit = 85f;
     public float RunOverSpeed = 4f;
 
     public bool Freestyle = true;
-    public float AirRotationSensitivity = 0.35f;
+    public float AirRotationSensitivity = 0.7f;
     public float HeightThreshold = 3f;
     public float GroundSnap = 2.5f;
 
     public float WheelieBrakeForce = 5f;
-    public float WheelieDrag = 15f;
+    /// <summary>Heavy damping while lifting, so the front rises steadily and settles near 80° instead of flipping.</summary>
+    public float WheelieDrag = 26f;
     public float WheelieYaw = 90f;
 
     public float FrontSpring = 12000f;

@@ -16,7 +16,8 @@ public static class NamePlate
         var root = new GameObject(ctx, "NamePlate");
         var label = new GameObject(ctx, "Name");
         label.Transform.SetParent(root.Transform, false);
-        label.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        // Above the rider's head: the bike's origin is on the ground.
+        label.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
         var text = label.AddComponent<TextMesh>();
         text.FontSize = 32f;
         text.CharacterSize = 0.012f;

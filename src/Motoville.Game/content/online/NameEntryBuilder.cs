@@ -22,7 +22,7 @@ public static class NameEntryBuilder
     {
         ArgumentNullException.ThrowIfNull(parent);
         var card = UiFactory.CreatePanel(parent, CardName, UiTheme.Panel, new Vector2(640f, 150f));
-        card.Rect().Place(TopLeft, TopLeft, new Vector2(680f, 36f), new Vector2(640f, 150f));
+        card.Rect().Place(TopLeft, TopLeft, new Vector2(650f, 36f), new Vector2(550f, 150f));
         var c = card.Transform;
 
         var caption = UiFactory.CreateText(c, "Caption", "RIDER NAME", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
@@ -31,16 +31,16 @@ public static class NameEntryBuilder
         Place(caption, 28f, 14f, 300f, 32f);
 
         var input = UiFactory.CreateTextInput(c, InputName, "Your name", SettingsKeys.PlayerNameMaxLength);
-        Place(input, 28f, 52f, 380f, 68f);
+        Place(input, 24f, 52f, 340f, 68f);
 
         var save = UiFactory.CreateButton(c, SaveName, "Save", 68f, ButtonStyle.Primary, 180f);
-        Place(save, 432f, 52f, 180f, 68f);
+        Place(save, 380f, 52f, 146f, 68f);
 
         var warning = UiFactory.CreateText(c, WarningName,
             $"A name has {SettingsKeys.PlayerNameMinLength} to {SettingsKeys.PlayerNameMaxLength} characters.",
             UiTheme.FontSmall - 4f, UiAlign.Left, UiTheme.Accent);
         warning.WordWrap = false;
-        Place(warning, 28f, 124f, 584f, 26f);
+        Place(warning, 24f, 124f, 502f, 26f);
         warning.GameObject.SetActive(false);
 
         var select = card.GameObject.AddComponent<NameSelect>();

@@ -5,6 +5,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
+using Motoville.Game.content.bikes;
 using Motoville.Game.content.rider;
 using Motoville.Game.crash;
 using Motoville.Net;
@@ -51,7 +52,10 @@ public static class RagdollContent
 
     public static GameObject Build(EngineContext ctx, RiderLook look)
     {
-        float hipsHeight = RiderContent.Fit.Default.Seat.Y + RiderContent.HipsAboveSeat;
+        // The ragdoll spawns at the bike body's origin, on the ground under the rear axle, while the seat is fitted
+        // above the axles: start the hips at seat height over the ground.
+        float hipsHeight = RiderContent.Fit.Default.Seat.Y + RiderContent.HipsAboveSeat
+            - BikeTemplateBuilder.OriginInAxleLayout(BikeCatalog.StreetBike).Y;
         var root = new GameObject(ctx, "RiderRagdoll") { Layer = BikeLayers.Bike };
 
         // First child: what the owner's chase camera follows.

@@ -25,7 +25,10 @@ public static class RiderContent
     /// <summary>Height of the hips above the seat point.</summary>
     public const float HipsAboveSeat = 0.08f;
 
-    /// <summary>Where the rider meets a bike, in the bike body's frame (right-hand side; the left is mirrored).</summary>
+    /// <summary>
+    /// Where the rider meets a bike, in the bike body's frame as it is when the rider is attached (right-hand side;
+    /// the left is mirrored). A template that moves its body's origin afterwards calls <see cref="FollowBodyOrigin"/>.
+    /// </summary>
     public sealed record Fit
     {
         public Vector3 Seat { get; init; } = new(0f, 0.70f, -0.24f);
@@ -139,6 +142,16 @@ public static class RiderContent
         SetLayerRecursively(rider, layer);
         SetLayerRecursively(fixtures, layer);
         return rider;
+    }
+
+    /// <summary>
+    /// The bike body's origin moved so that its children shifted by <paramref name="shift"/>: the seat slide, kept in
+    /// the body's frame, moves with the seat.
+    /// </summary>
+    public static void FollowBodyOrigin(duralperso rider, Vector3 shift)
+    {
+        ArgumentNullException.ThrowIfNull(rider);
+        rider.MaxMin -= new Vector2(shift.Z, shift.Z);
     }
 
     private static GameObject Limb(EngineContext ctx, GameObject rig, string name, Dictionary<string, Transform> bones, string side,

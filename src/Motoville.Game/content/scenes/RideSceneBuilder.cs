@@ -85,9 +85,10 @@ public static class RideSceneBuilder
         camera.FarClip = ctx.Settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault);
         var chase = cam.AddComponent<filmagens>();
         chase.distance = 6.5f;
-        chase.height = 2.3f;
+        // Measured from the bike's origin, which sits on the ground under the rear axle.
+        chase.height = 2.6f;
         chase.heightDamping = 3f;
-        chase.lookAtHeight = 1.1f;
+        chase.lookAtHeight = 1.4f;
         chase.rotationSnapTime = 0.3f;
         var look = cam.AddComponent<MotoPerfectMouseLook>();
         look.autoRotate = true;

@@ -24,10 +24,10 @@ public static class TownBuilder
     /// <summary>Where the riders start: on the streets, facing along them.</summary>
     public static readonly (Vector3 Position, float Heading)[] SpawnPoints =
     [
-        (new Vector3(3f, 0.4f, -30f), 0f),
-        (new Vector3(-30f, 0.4f, 3f), 90f),
-        (new Vector3(83f, 0.4f, 30f), 180f),
-        (new Vector3(30f, 0.4f, -77f), 270f),
+        (new Vector3(3f, 0.08f, -30f), 0f),
+        (new Vector3(-30f, 0.08f, 3f), 90f),
+        (new Vector3(83f, 0.08f, 30f), 180f),
+        (new Vector3(30f, 0.08f, -77f), 270f),
     ];
 
     public static GameObject Build(EngineContext ctx)
