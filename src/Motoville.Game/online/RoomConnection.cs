@@ -1,3 +1,4 @@
+using Motoville.Game.content.scenes;
 using System.Collections;
 using Motoville.Engine.Core;
 using Motoville.Engine.Routines;
@@ -176,6 +177,11 @@ public sealed class RoomConnection : NetworkBehaviour
 
     public void CreateServerLocal()
     {
+        if (!RideSceneOptions.For(Context).UseLocalHost)
+        {
+            Context.Log.Info("RoomConnection: riding without a network.");
+            return;
+        }
         var holder = Context.Objects.FindWithTag(MultiplayerObjTag);
         var udp = holder?.GetComponent<UdpTransport>();
         var manager = holder?.GetComponent<NetworkManager>() ?? NetworkManager.Singleton;

@@ -39,7 +39,7 @@ public sealed class CoreLoopRide : IDisposable
             Context.Scenes.LoadImmediately(MotovilleGame.RideScene);
         }
         Host.RunUntil(() => Read(() => fisicaandamoto.Owner is not null), 2);
-        Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike.");
+        Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike. Log: " + string.Join(" | ", Context.Log.Recent().TakeLast(8).Select(l => l.Text)));
         Crash = Read(() => Bike.GetComponent<mlkcaido>()!);
         Rider = Read(() => Bike.GameObject.GetComponentInChildren<aiaiacontrolador>(true)!);
         Lean = Read(() => Bike.GameObject.GetComponentInChildren<duralperso>(true)!);

@@ -16,7 +16,7 @@ namespace Motoville.Game.Tests.Crash;
 
 public sealed class RemotePeerTests : IDisposable
 {
-    private readonly CoreLoopRide owner = new(network: true, mode: 0);
+    private readonly CoreLoopRide owner = new(network: true, mode: 2);
     private readonly EngineContext peer;
     private readonly HeadlessHost peerHost;
     private readonly string peerDir = Path.Combine(Path.GetTempPath(), "mv-core-loop-peer-" + Guid.NewGuid().ToString("N"));

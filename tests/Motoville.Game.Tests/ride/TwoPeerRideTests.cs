@@ -69,13 +69,14 @@ public class TwoPeerRideTests
         {
             Assert.True(copyBike.IsRemoteCopy, "copy is not remote");
             Assert.False(copyBike.Simulates, "copy simulates");
-            Assert.Null(fisicaandamoto.Owner);
+            Assert.NotSame(copyBike, fisicaandamoto.Owner); // the viewer's own bike, if it has one yet, is another
             // The viewer's held keys reached neither the controller's axes nor the physics step.
             Assert.Equal(0f, copyBike.customSteerAxis);
             Assert.Equal(0f, copyBike.rawCustomAccelerationAxis);
             Assert.Equal(0f, copyBike.currentSpeed);
             Assert.Equal(0, copyBike.currGear);
-            Assert.False(copyBurnout.TG);
+            // The remote-copy clean-up took the owner-only burnout away.
+            Assert.True(copyBurnout == null);
             Assert.False(pair.Viewer.Context.Log.Contains("refused"), pair.Viewer.LastLines());
 
             // The copy's wheel spun from the replicated spin and its fork sits where the replicated travel puts it.

@@ -8,7 +8,7 @@ namespace Motoville.Game.Tests.support;
 
 /// <summary>
 /// A second headless game instance that joins another instance's ride as a client over loopback, then loads the
-/// ride scene itself (it spawns no bike of its own; it shows the server's).
+/// ride scene itself; like every peer it gets its own bike from the server and shows the others' copies.
 /// </summary>
 public sealed class RideClient : IDisposable
 {
@@ -23,7 +23,9 @@ public sealed class RideClient : IDisposable
         using (Context.Enter())
         {
             MotovilleGame.Configure(Context);
-            var managerObject = new GameObject(Context, LocalRideStarter.ManagerObjectName);
+            // Connected by hand below: the ride's own room connection must start nothing (an unknown mode).
+            Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, -1);
+            var managerObject = new GameObject(Context, Motoville.Game.content.online.OnlineContent.ManagerObjectName);
             var transport = managerObject.AddComponent<UdpTransport>();
             transport.SetConnectionData(RideSceneOptions.LocalHostAddress, (ushort)hostPort);
             Manager = managerObject.AddComponent<NetworkManager>();

@@ -27,11 +27,13 @@ public sealed class RideFixture : IDisposable
             var options = RideSceneOptions.For(Context);
             options.UseLocalHost = network;
             options.LocalHostPort = 0;
+            // A solo ride, as the garage's play button starts it.
+            Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeSolo);
             if (jm is int mode) Context.Settings.SetInt(menus.settings.SettingsKeys.Jm, mode);
             Context.Scenes.LoadImmediately(MotovilleGame.RideScene);
         }
         Host.RunUntil(() => fisicaandamoto.Owner is not null, 2);
-        Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike.");
+        Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike. Log: " + string.Join(" | ", Context.Log.Recent().TakeLast(8).Select(l => l.Text)));
     }
 
     public EngineContext Context { get; }

@@ -1,3 +1,4 @@
+using Motoville.Game.content.online;
 using Motoville.Game.pedestrians;
 using Motoville.Game.content.ragdoll;
 using Motoville.Game.content.rider;
@@ -239,6 +240,7 @@ public static class BikeTemplateBuilder
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
         TagCollidersRecursively(root, PedestrianTags.Player);
+        RemoteCopyContent.Equip(root);
         return root;
     }
 

@@ -1,3 +1,4 @@
+using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
 using Motoville.Game.content.rider;
@@ -43,9 +44,12 @@ public static class RideSceneBuilder
 
         RideControlsBuilder.Build(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
 
+        // The room connection starts before the fallback looks for a running network.
+        OnlineContent.AddRoomConnection(ctx);
         var ride = new GameObject(ctx, "Ride");
         ride.AddComponent<LocalRideStarter>();
     }

@@ -15,7 +15,7 @@ namespace Motoville.Game.Tests.Audit.CoreLoop;
 
 public sealed class RemoteCopyTests : IDisposable
 {
-    private readonly CoreLoopRide host = new(network: true, mode: 0);
+    private readonly CoreLoopRide host = new(network: true, mode: 2);
     private readonly EngineContext peer;
     private readonly HeadlessHost peerHost;
     private readonly string peerDir = Path.Combine(Path.GetTempPath(), "mv-remote-copy-" + Guid.NewGuid().ToString("N"));

@@ -118,7 +118,7 @@ public sealed class PlayersPeer : IDisposable
 
     private static NetworkManager NewManager(EngineContext ctx, ushort port)
     {
-        var go = new GameObject(ctx, LocalRideStarter.ManagerObjectName);
+        var go = new GameObject(ctx, Motoville.Game.content.online.OnlineContent.ManagerObjectName);
         go.AddComponent<UdpTransport>().SetConnectionData(RideSceneOptions.LocalHostAddress, port);
         return go.AddComponent<NetworkManager>();
     }
