@@ -118,23 +118,4 @@ public static class BikeMeshes
         return b.ToMesh("Exhaust");
     });
 
-    /// <summary>A simple seated rider in riding gear: torso, head with helmet, arms and legs.</summary>
-    public static Mesh Rider(Color4 jacket, Color4 helmet) => Cached($"rider{jacket}{helmet}", () =>
-    {
-        var b = new MeshBuilder();
-        var pants = Color4.FromBytes(44, 46, 58);
-        var skin = Color4.FromBytes(224, 180, 140);
-        b.Add(MeshBuilder.Box(new Vector3(0.36f, 0.5f, 0.22f)), Place(new Vector3(0f, 0.98f, -0.18f), Rotations.FromEuler(28f, 0f, 0f)), jacket);
-        b.Add(MeshBuilder.Sphere(0.14f, 10, 8), Place(new Vector3(0f, 1.34f, 0.0f)), helmet);
-        b.Add(MeshBuilder.Box(new Vector3(0.2f, 0.07f, 0.05f)), Place(new Vector3(0f, 1.33f, 0.13f)), Color4.FromBytes(30, 34, 44));
-        b.Add(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.34f)), Place(new Vector3(0.2f, 0.66f, -0.12f), Rotations.FromEuler(-10f, 0f, 0f)), pants);
-        b.Add(MeshBuilder.Box(new Vector3(0.14f, 0.14f, 0.34f)), Place(new Vector3(-0.2f, 0.66f, -0.12f), Rotations.FromEuler(-10f, 0f, 0f)), pants);
-        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.42f, 0.12f)), Place(new Vector3(0.24f, 0.38f, -0.08f), Rotations.FromEuler(-25f, 0f, 0f)), pants);
-        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.42f, 0.12f)), Place(new Vector3(-0.24f, 0.38f, -0.08f), Rotations.FromEuler(-25f, 0f, 0f)), pants);
-        b.Add(MeshBuilder.Box(new Vector3(0.11f, 0.11f, 0.5f)), Place(new Vector3(0.25f, 1.02f, 0.14f), Rotations.FromEuler(32f, -6f, 0f)), jacket);
-        b.Add(MeshBuilder.Box(new Vector3(0.11f, 0.11f, 0.5f)), Place(new Vector3(-0.25f, 1.02f, 0.14f), Rotations.FromEuler(32f, 6f, 0f)), jacket);
-        b.Add(MeshBuilder.Box(new Vector3(0.09f, 0.09f, 0.09f)), Place(new Vector3(0.28f, 0.9f, 0.38f)), skin);
-        b.Add(MeshBuilder.Box(new Vector3(0.09f, 0.09f, 0.09f)), Place(new Vector3(-0.28f, 0.9f, 0.38f)), skin);
-        return MeshBuilder.Faceted(b.ToMesh("Rider"));
-    });
 }

@@ -23,8 +23,6 @@ public sealed class BikeModel
     public Color4 Paint { get; init; } = Color4.FromBytes(214, 40, 48);
     public Color4 Accent { get; init; } = Color4.FromBytes(245, 245, 245);
     public Color4 Frame { get; init; } = Color4.FromBytes(40, 42, 48);
-    public Color4 RiderJacket { get; init; } = Color4.FromBytes(40, 88, 170);
-    public Color4 Helmet { get; init; } = Color4.FromBytes(250, 250, 250);
 
     /// <summary>Builds a second front wheel beside the first (three-wheelers).</summary>
     public bool SecondFrontWheel { get; init; }

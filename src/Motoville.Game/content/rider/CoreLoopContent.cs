@@ -10,9 +10,6 @@ namespace Motoville.Game.content.rider;
 /// </summary>
 public static class CoreLoopContent
 {
-    /// <summary>Placeholder rider meshes a bike template may carry until a real rider sits on it.</summary>
-    public const string PlaceholderRiderName = "RiderFigure";
-
     /// <summary>
     /// For a bike template, after its controller and input are set up: the rider, the crash component with the
     /// ragdoll and fallen-bike colliders, and the engine sound.
@@ -20,8 +17,6 @@ public static class CoreLoopContent
     public static void Equip(GameObject bikeRoot, RiderLook? look = null, CrashContent.Tuning? crash = null, float wheelbase = 1.42f)
     {
         ArgumentNullException.ThrowIfNull(bikeRoot);
-        var placeholder = bikeRoot.Transform.Find(PlaceholderRiderName);
-        placeholder?.GameObject.SetActive(false);
         RiderContent.AttachRider(bikeRoot, look);
         CrashContent.Configure(bikeRoot, crash, wheelbase: wheelbase);
         EngineSoundContent.Attach(bikeRoot);
