@@ -1,3 +1,4 @@
+using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
 using Motoville.Game.pedestrians;
 using Motoville.Game.content.ragdoll;
@@ -241,6 +242,7 @@ public static class BikeTemplateBuilder
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
         TagCollidersRecursively(root, PedestrianTags.Player);
         RemoteCopyContent.Equip(root);
+        CameraSwitchContent.Equip(root);
         return root;
     }
 

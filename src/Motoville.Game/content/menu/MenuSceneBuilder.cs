@@ -1,3 +1,4 @@
+using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
 using System.Numerics;
 using Motoville.Engine.Audio;
@@ -69,6 +70,7 @@ public static class MenuSceneBuilder
         keys.garage = garage;
         keys.blockingScreen = settingsScreen;
         AddButtonSounds(canvas);
+        MenuCameraContent.AddToMenu(ctx);
         _ = sun;
     }
 

@@ -1,3 +1,4 @@
+using Motoville.Engine.Graphics;
 using System.Numerics;
 using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
@@ -99,6 +100,11 @@ public static class RagdollContent
         copy.AddComponent<Animator>().Graph = RiderAnimations.FallingGraph();
 
         var cameraObject = Node(ctx, root.Transform, "RagdollCamera", new Vector3(0f, hipsHeight + 1.5f, -3.5f));
+        // Draws over the hidden views when the crash happens outside the chase camera.
+        var ragdollCamera = cameraObject.AddComponent<Camera>();
+        ragdollCamera.Depth = 2f;
+        ragdollCamera.FieldOfView = 60f;
+        cameraObject.AddComponent<RagdollCameraLook>().target = bones[HumanoidSkeleton.Hips];
         cameraObject.SetActive(false);
 
         var follow = root.AddComponent<foiprochao2>();
