@@ -1,3 +1,4 @@
+using Motoville.Game.content.effects;
 using Motoville.Game.content.online;
 using Motoville.Game.content.menu;
 using Motoville.Game.content.sounds;
@@ -20,7 +21,7 @@ public static class MotovilleGame
 
     /// <summary>Every sound the game synthesises, for listening to them outside the game.</summary>
     public static IEnumerable<Motoville.Engine.Audio.AudioClip> SynthesisedClips(EngineContext context) =>
-        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]);
+        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]).Concat(EffectSounds.All);
 
     public static void Configure(EngineContext context)
     {

@@ -10,7 +10,7 @@ namespace Motoville.Game.content.pedestrians;
 
 /// <summary>
 /// The walker spawn templates: a dressed humanoid on the "mixamorig:" skeleton with its animation controller, a
-/// character mover, a body trigger volume (obstacles and, later, being run over) and an obstacle sensor ahead.
+/// character mover, a body trigger volume (obstacles, and being run over by a fast bike) and an obstacle sensor ahead.
 /// </summary>
 public static class PedestrianTemplates
 {
@@ -54,6 +54,10 @@ public static class PedestrianTemplates
         bot.rotationSpeed = 3f;
         bot.coldownStopWalk = 2f;
         bot.looping = false;
+
+        // Knocked down by a fast bike: the run-over trigger reaches the body volume before the bike reaches the capsule.
+        var knockDown = root.AddComponent<NpcRagdoll>();
+        knockDown.NPCRagdoll = PedestrianRagdollTemplates.For(look);
 
         var bones = HumanoidSkeleton.Build(root, look.Height, fingers: false);
         foreach (var piece in WalkerMeshes.Pieces(look))
