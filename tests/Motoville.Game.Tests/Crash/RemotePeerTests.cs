@@ -14,6 +14,7 @@ using Motoville.Net.Transport;
 
 namespace Motoville.Game.Tests.Crash;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public sealed class RemotePeerTests : IDisposable
 {
     private readonly CoreLoopRide owner = new(network: true, mode: 2);

@@ -8,6 +8,7 @@ using Motoville.Net;
 namespace Motoville.Game.Tests.ride;
 
 /// <summary>One peer rides its bike, a second peer watches its copy.</summary>
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class TwoPeerRideTests
 {
     private static readonly Vector3 OpenStreet = new(3f, 0.35f, -110f);

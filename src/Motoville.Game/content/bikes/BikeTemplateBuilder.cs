@@ -1,3 +1,4 @@
+using Motoville.Game.content.stunts;
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
 using Motoville.Game.pedestrians;
@@ -237,6 +238,7 @@ public static class BikeTemplateBuilder
         _ = exhaustButton;
 
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
+        StuntContent.Equip(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.

@@ -1,3 +1,4 @@
+using Motoville.Game.content.stunts;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -43,6 +44,7 @@ public static class RideSceneBuilder
         leanFrame.AddComponent<asconfigurcoes>();
 
         RideControlsBuilder.Build(ctx);
+        StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 

@@ -13,6 +13,7 @@ using Motoville.Net.Transport;
 
 namespace Motoville.Game.Tests.Audit.CoreLoop;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public sealed class RemoteCopyTests : IDisposable
 {
     private readonly CoreLoopRide host = new(network: true, mode: 2);

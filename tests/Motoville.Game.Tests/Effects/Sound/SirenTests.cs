@@ -1,5 +1,6 @@
 namespace Motoville.Game.Tests.Effects.Sound;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class SirenTests
 {
     [Fact]

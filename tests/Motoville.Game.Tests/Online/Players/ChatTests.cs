@@ -7,6 +7,7 @@ using Motoville.Game.Tests.support;
 
 namespace Motoville.Game.Tests.Online.Players;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class ChatTests
 {
     // A line typed on the client reaches both chats as "name: text"; the same line again adds nothing; the input

@@ -6,6 +6,7 @@ using Motoville.Net;
 
 namespace Motoville.Game.Tests.Online.Players;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class PlayerSpawnTests
 {
     // Each peer's own request spawns its bike at one of the first two spawn points, as its player object; the

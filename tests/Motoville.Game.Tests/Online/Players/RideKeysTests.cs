@@ -10,6 +10,7 @@ using Motoville.Game.Tests.support;
 
 namespace Motoville.Game.Tests.Online.Players;
 
+[Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class RideKeysTests
 {
     [Fact]
