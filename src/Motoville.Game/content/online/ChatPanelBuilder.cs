@@ -31,8 +31,9 @@ public static class ChatPanelBuilder
     {
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 15);
         var top = new Vector2(0.5f, 0f);
-        var panel = UiFactory.CreatePanel(canvas.Transform, PanelName, UiTheme.Panel, new Vector2(700f, 250f));
-        panel.Rect().Place(top, top, new Vector2(0f, 24f), new Vector2(700f, 250f));
+        // See-through, so the street stays visible behind the chat while riding.
+        var panel = UiFactory.CreatePanel(canvas.Transform, PanelName, UiTheme.Panel.WithAlpha(0.45f), new Vector2(700f, 200f));
+        panel.Rect().Place(top, top, new Vector2(0f, 24f), new Vector2(700f, 200f));
         var p = panel.Transform;
 
         var lines = UiFactory.CreateScrollView(p, LinesName, spacing: 2f, padding: 6f);
