@@ -74,7 +74,9 @@ public sealed class RemotePeerTests : IDisposable
 
         // Throttle on the owner: the accelerating clip plays on both peers.
         owner.Key(KeyCode.W, true);
-        RunUntil(() => Remote(b => b.GetComponentInChildren<AudioSystem>()!.acelerando!.IsPlaying), "the remote engine accelerates");
+        // Every copy starts its engine tracks once at spawn, so wait for both peers, not the first blip.
+        RunUntil(() => Remote(b => b.GetComponentInChildren<AudioSystem>()!.acelerando!.IsPlaying) &&
+            owner.Read(() => owner.Sound.acelerando!.IsPlaying), "the remote engine accelerates");
         Assert.True(owner.Read(() => owner.Sound.acelerando!.IsPlaying));
 
         // Fast enough on the owner: the remote rider animates with "Speed" 4, the lean values arrive.

@@ -24,6 +24,9 @@ public sealed class BikeModel
     public Color4 Accent { get; init; } = Color4.FromBytes(245, 245, 245);
     public Color4 Frame { get; init; } = Color4.FromBytes(40, 42, 48);
 
+    /// <summary>Carries a siren (police-style models).</summary>
+    public bool Siren { get; init; }
+
     /// <summary>Builds a second front wheel beside the first (three-wheelers).</summary>
     public bool SecondFrontWheel { get; init; }
 

@@ -1,3 +1,4 @@
+using Motoville.Game.content.effects;
 using Motoville.Game.content.stunts;
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
@@ -243,6 +244,7 @@ public static class BikeTemplateBuilder
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
         TagCollidersRecursively(root, PedestrianTags.Player);
+        EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
         return root;

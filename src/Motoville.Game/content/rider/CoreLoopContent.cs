@@ -1,3 +1,4 @@
+using Motoville.Game.content.effects;
 using Motoville.Engine.Core;
 using Motoville.Game.content.ragdoll;
 using Motoville.Game.content.sounds;
@@ -30,6 +31,7 @@ public static class CoreLoopContent
     {
         var canvas = RespawnContent.Build(context);
         CutButtonContent.Build(canvas.Transform);
+        SirenButtonContent.Build(canvas.Transform);
         return canvas;
     }
 }

@@ -1,3 +1,4 @@
+using Motoville.Game.sound.effects;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
@@ -37,6 +38,7 @@ public static class TownBuilder
 
         // Ground: one solid slab under everything.
         var ground = Node(ctx, town.Transform, "Ground", new Vector3(0f, -0.5f, 0f));
+        ground.Tag = colisaosom.GroundTag; // scrapes sound on it
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(Half * 2f + 60f, 1f, Half * 2f + 60f);
         groundBox.Material = new PhysicsMaterial("Asphalt") { StaticFriction = 1f, DynamicFriction = 0.9f };
@@ -106,6 +108,7 @@ public static class TownBuilder
     private static void BuildBlock(EngineContext ctx, Transform parent, Palette palette, string name, Vector3 centre, Vector2 size, bool plaza, Random random)
     {
         var block = Node(ctx, parent, name, centre);
+        block.Tag = colisaosom.GroundTag;
         // The pavement is a low slab: its edge is the kerb a bike bumps over.
         var slab = block.AddComponent<BoxCollider>();
         slab.Center = new Vector3(0f, KerbHeight * 0.5f, 0f);

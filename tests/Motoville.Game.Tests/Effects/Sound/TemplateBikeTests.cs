@@ -20,9 +20,14 @@ public class TemplateBikeTests
         {
             var template = new SpawnTemplate("effects-bike", ctx =>
             {
-                var bike = BikeTemplateBuilder.Build(ctx, BikeCatalog.StreetBike);
-                EffectsContent.Equip(bike, siren: true);
-                return bike;
+                // The shipped street bike's build with a siren fitted, as a siren model would have it.
+                return BikeTemplateBuilder.Build(ctx, new BikeModel
+                {
+                    TemplateId = "bike.street.siren",
+                    DisplayName = "StreetBike",
+                    Paint = BikeCatalog.StreetBike.Paint,
+                    Siren = true,
+                });
             });
             return w.Context.Instantiate(template, new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
         });
