@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rl = Raylib_cs;
 
 namespace Motoville.Engine.Raylib.UI;
@@ -8,6 +9,17 @@ internal sealed class UiFont
     private const int DirectRange = 0x180;
     private readonly float[] direct = new float[DirectRange];
     private readonly Dictionary<int, float> others = new();
+    private readonly Glyph[] directGlyphs = new Glyph[DirectRange];
+    private readonly Dictionary<int, Glyph> otherGlyphs = new();
+    private int atlasX, atlasY;
+
+    /// <summary>Where a glyph sits in this face's own texture (padding included) and how far it is drawn from the pen.</summary>
+    private struct Glyph
+    {
+        public bool Known;
+        public Rl.Rectangle Source;
+        public Vector2 Offset;
+    }
     private readonly float fallbackAdvance;
 
     public UiFont(Rl.Font font, int pixelSize, bool owned, ReadOnlySpan<int> codepoints)
@@ -24,6 +36,8 @@ internal sealed class UiFont
         {
             float a = Measure(font, cp, scale);
             if (cp < DirectRange) direct[cp] = a; else others[cp] = a;
+            var g = Locate(font, cp);
+            if (cp < DirectRange) directGlyphs[cp] = g; else otherGlyphs[cp] = g;
         }
     }
 
@@ -35,6 +49,44 @@ internal sealed class UiFont
     public float DrawSize => Font.BaseSize * DrawScale;
 
     private float DrawScale { get; }
+
+    /// <summary>True once the face has been copied into the shared atlas.</summary>
+    public bool InAtlas { get; private set; }
+
+    public void PlaceInAtlas(int x, int y) { atlasX = x; atlasY = y; InAtlas = true; }
+
+    public void ClearAtlas() => InAtlas = false;
+
+    /// <summary>Draws one glyph exactly where the stock codepoint call would, from the shared atlas when it holds this face.</summary>
+    public void DrawGlyph(in Rl.Texture2D atlas, int codepoint, Vector2 pos, Rl.Color color)
+    {
+        if (!InAtlas)
+        {
+            Rl.Raylib.DrawTextCodepoint(Font, codepoint, pos, DrawSize, color);
+            return;
+        }
+        Glyph g;
+        if ((uint)codepoint < DirectRange) g = directGlyphs[codepoint];
+        else if (!otherGlyphs.TryGetValue(codepoint, out g)) g = default;
+        if (!g.Known) g = Locate(Font, codepoint);
+        float scale = DrawSize / Font.BaseSize;
+        var src = new Rl.Rectangle(g.Source.X + atlasX, g.Source.Y + atlasY, g.Source.Width, g.Source.Height);
+        var dst = new Rl.Rectangle(pos.X + g.Offset.X * scale, pos.Y + g.Offset.Y * scale, g.Source.Width * scale, g.Source.Height * scale);
+        Rl.Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0f, color);
+    }
+
+    private static Glyph Locate(Rl.Font font, int codepoint)
+    {
+        var rec = Rl.Raylib.GetGlyphAtlasRec(font, codepoint);
+        var info = Rl.Raylib.GetGlyphInfo(font, codepoint);
+        float pad = font.GlyphPadding;
+        return new Glyph
+        {
+            Known = true,
+            Source = new Rl.Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad),
+            Offset = new Vector2(info.OffsetX - pad, info.OffsetY - pad),
+        };
+    }
 
     public float Advance(int codepoint)
     {

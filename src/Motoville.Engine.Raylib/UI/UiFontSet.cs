@@ -16,6 +16,8 @@ internal sealed class UiFontSet : IDisposable
     private readonly string? regularPath;
     private readonly string? boldPath;
     private readonly Dictionary<int, UiFont> builtIns = new();
+    private readonly UiFontAtlas atlas = new();
+    private bool atlasStale;
 
     public UiFontSet(GameLog log)
     {
@@ -26,6 +28,16 @@ internal sealed class UiFontSet : IDisposable
     }
 
     public bool HasTrueType => regularPath is not null;
+
+    /// <summary>The shared glyph texture, brought up to date with the faces loaded so far (rebuilt only after a load).</summary>
+    public UiFontAtlas Atlas
+    {
+        get
+        {
+            if (atlasStale) { atlasStale = false; atlas.Rebuild(cache.Values); }
+            return atlas;
+        }
+    }
 
     public UiFont Get(float pixelSize, bool bold)
     {
@@ -39,6 +51,7 @@ internal sealed class UiFontSet : IDisposable
         Rl.Raylib.SetTextureFilter(loaded.Texture, Rl.TextureFilter.Bilinear);
         font = new UiFont(loaded, size, true, Codepoints);
         cache[key] = font;
+        atlasStale = true;
         return font;
     }
 
@@ -92,6 +105,7 @@ internal sealed class UiFontSet : IDisposable
 
     public void Dispose()
     {
+        atlas.Dispose();
         foreach (var f in cache.Values) if (f.Owned) Rl.Raylib.UnloadFont(f.Font);
         cache.Clear();
     }

@@ -18,6 +18,7 @@ public sealed class UiRenderer : IFrameDrawer
     private readonly UiTextDrawer text = new();
     private readonly GpuTextureCache textures = new();
     private UiFontSet? fonts;
+    private Rl.Texture2D atlasTexture;
     private long frame;
     private bool scissorOn;
     private UiRect scissor;
@@ -29,6 +30,14 @@ public sealed class UiRenderer : IFrameDrawer
         fonts ??= new UiFontSet(ctx.Log);
         ui.UpdateLayout(screenWidth, screenHeight);
         frame++;
+
+        // Shapes sample the white patch of the glyph atlas, so text and shapes share one texture and the whole
+        // canvas batches into a few draw calls.
+        var atlas = fonts.Atlas;
+        atlasTexture = atlas.Texture;
+        var savedShapes = Rl.Raylib.GetShapesTexture();
+        var savedShapesRect = Rl.Raylib.GetShapesTextureRectangle();
+        if (atlas.Ready) Rl.Raylib.SetShapesTexture(atlasTexture, UiFontAtlas.White);
 
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
@@ -46,6 +55,7 @@ public sealed class UiRenderer : IFrameDrawer
             }
         }
         SetScissor(false, default);
+        Rl.Raylib.SetShapesTexture(savedShapes, savedShapesRect);
         // Flush now so a screenshot taken before the frame ends sees the whole UI.
         Rl.Rlgl.DrawRenderBatchActive();
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
@@ -194,7 +204,7 @@ public sealed class UiRenderer : IFrameDrawer
         if (label.Text.Length == 0 && !label.CaretVisible) return;
         var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
         var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * 150f, 0f, 255f));
-        text.Draw(label, font, ToRl(color), shadow, label.Shadow);
+        text.Draw(label, font, atlasTexture, ToRl(color), shadow, label.Shadow);
     }
 
     private static Rl.Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

@@ -17,7 +17,7 @@ internal sealed class UiTextDrawer
     private Line[] lines = new Line[16];
     private int lineCount;
 
-    public void Draw(TextLabel label, UiFont font, Rl.Color color, Rl.Color shadow, bool drawShadow)
+    public void Draw(TextLabel label, UiFont font, in Rl.Texture2D atlas, Rl.Color color, Rl.Color shadow, bool drawShadow)
     {
         string text = label.Text;
         var rect = label.ScreenRect;
@@ -63,8 +63,8 @@ internal sealed class UiTextDrawer
                 caretX0 = x + Width(text, line.Start, label.CaretIndex - line.Start, font);
                 caretY0 = ly;
             }
-            if (drawShadow) DrawRun(text, line, font, new Vector2(x + MathF.Max(1f, size * 0.06f), ly + MathF.Max(1f, size * 0.08f)), shadow);
-            DrawRun(text, line, font, new Vector2(x, ly), color);
+            if (drawShadow) DrawRun(text, line, font, atlas, new Vector2(x + MathF.Max(1f, size * 0.06f), ly + MathF.Max(1f, size * 0.08f)), shadow);
+            DrawRun(text, line, font, atlas, new Vector2(x, ly), color);
         }
 
         if (label.CaretVisible && label.CaretIndex >= 0)
@@ -80,17 +80,16 @@ internal sealed class UiTextDrawer
         }
     }
 
-    private static void DrawRun(string text, in Line line, UiFont font, Vector2 pos, Rl.Color color)
+    private static void DrawRun(string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color)
     {
         float x = pos.X;
-        float drawSize = font.DrawSize;
         int end = line.Start + line.Length;
         for (int i = line.Start; i < end; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < end) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
             float adv = font.Advance(cp);
-            if (cp != ' ' && cp != 0x200B && cp != '\t') Rl.Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, pos.Y), drawSize, color);
+            if (cp != ' ' && cp != 0x200B && cp != '\t') font.DrawGlyph(atlas, cp, new Vector2(x, pos.Y), color);
             x += adv;
         }
     }
