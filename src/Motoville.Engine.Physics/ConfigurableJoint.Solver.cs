@@ -324,40 +324,40 @@ public sealed partial class ConfigurableJoint
         builtBiasScale = biasScale;
         var own = builtOwn!;
         float linearMass = builtOther is { } o && !o.IsKinematic ? 1f / (1f / own.Mass + 1f / o.Mass) : own.Mass;
-        var drives = new[] { xDrive, yDrive, zDrive };
         for (int i = 0; i < 3; i++)
         {
             if (linearServos[i] is not { } servo) continue;
-            var d = drives[i];
-            float k = d.PositionSpring, c = d.PositionDamper;
-            if (d.UseAcceleration) { k *= linearMass; c *= linearMass; }
-            SoftConstraint.Resolvable(ref k, ref c, linearMass, h);
-            SoftConstraint.From(k, c, h, out float s, out float b);
+            Soften(i == 0 ? xDrive : i == 1 ? yDrive : zDrive, linearMass, h, out float s, out float b, out float max);
             servo.Softness = s;
-            servo.Bias = b * biasScale;
-            servo.MaximumForce = d.MaximumForce >= float.MaxValue ? float.PositiveInfinity : d.MaximumForce;
+            servo.Bias = b;
+            servo.MaximumForce = max;
         }
         float angularMass = AngularMass(own, builtOther);
         if (slerpServo is not null)
         {
-            float k = slerpDrive.PositionSpring, c = slerpDrive.PositionDamper;
-            if (slerpDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
-            SoftConstraint.Resolvable(ref k, ref c, angularMass, h);
-            SoftConstraint.From(k, c, h, out float s, out float b);
+            Soften(slerpDrive, angularMass, h, out float s, out float b, out float max);
             slerpServo.Softness = s;
-            slerpServo.Bias = b * biasScale;
-            slerpServo.MaximumTorque = slerpDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : slerpDrive.MaximumForce;
+            slerpServo.Bias = b;
+            slerpServo.MaximumTorque = max;
         }
         if (twistServo is not null)
         {
-            float k = angularXDrive.PositionSpring, c = angularXDrive.PositionDamper;
-            if (angularXDrive.UseAcceleration) { k *= angularMass; c *= angularMass; }
-            SoftConstraint.Resolvable(ref k, ref c, angularMass, h);
-            SoftConstraint.From(k, c, h, out float s, out float b);
+            Soften(angularXDrive, angularMass, h, out float s, out float b, out float max);
             twistServo.Softness = s;
-            twistServo.Bias = b * biasScale;
-            twistServo.MaximumTorque = angularXDrive.MaximumForce >= float.MaxValue ? float.PositiveInfinity : angularXDrive.MaximumForce;
+            twistServo.Bias = b;
+            twistServo.MaximumTorque = max;
         }
+    }
+
+    /// <summary>A drive's spring and damper as the solver's softness and bias, capped to what one step can follow for this mass.</summary>
+    private void Soften(in JointDrive d, float mass, float h, out float softness, out float bias, out float maximum)
+    {
+        float k = d.PositionSpring, c = d.PositionDamper;
+        if (d.UseAcceleration) { k *= mass; c *= mass; }
+        SoftConstraint.Resolvable(ref k, ref c, mass, h);
+        SoftConstraint.From(k, c, h, out softness, out float b);
+        bias = b * biasScale;
+        maximum = d.MaximumForce >= float.MaxValue ? float.PositiveInfinity : d.MaximumForce;
     }
 
     private static float AngularMass(Rigidbody own, Rigidbody? other)

@@ -18,6 +18,14 @@ public class JointTests
         return (rb, j);
     }
 
+    /// <summary>Everything locked but the turn about the joint's X axis, as a wheel axle is.</summary>
+    private static void Hinge(ConfigurableJoint j)
+    {
+        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
+        j.AngularXMotion = ConfigurableJointMotion.Free;
+        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+    }
+
     [Fact]
     public void Locked_linear_axes_hold_the_anchor_while_a_free_axis_slides()
     {
@@ -59,9 +67,7 @@ public class JointTests
     {
         using var f = new PhysicsFixture();
         var (rb, j) = Jointed(f);
-        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.AngularXMotion = ConfigurableJointMotion.Free;
-        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        Hinge(j);
         f.Steps(1);
         rb.AngularVelocity = new Vector3(2, 2, 2);
         f.Seconds(1);
@@ -137,9 +143,7 @@ public class JointTests
     {
         using var f = new PhysicsFixture();
         var (rb, j) = Jointed(f);
-        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.AngularXMotion = ConfigurableJointMotion.Free;
-        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        Hinge(j);
         j.AngularXDrive = new JointDrive(500f, 50f);
         j.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
         f.Seconds(3);
@@ -225,9 +229,7 @@ public class JointTests
     {
         using var f = new PhysicsFixture();
         var (rb, j) = Jointed(f);
-        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.AngularXMotion = ConfigurableJointMotion.Free;
-        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        Hinge(j);
         f.Steps(1);
         rb.AngularVelocity = new Vector3(3, 0, 0);
         f.Steps(5);
@@ -248,9 +250,7 @@ public class JointTests
         var wheel = f.Sphere("wheel", new Vector3(0, -0.5f, 1f), 0.3f, 5f);
         var j = wheel.GameObject.AddComponent<ConfigurableJoint>();
         j.ConnectedBody = body;
-        j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
-        j.AngularXMotion = ConfigurableJointMotion.Free;
-        j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        Hinge(j);
         f.Steps(2);
         for (int i = 0; i < 100; i++)
         {
