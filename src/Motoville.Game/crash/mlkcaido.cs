@@ -55,6 +55,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     }
 
     bool ICrashStatus.dislodged => dislodged.Value;
+    bool ICrashStatus.onBike => onBike;
     GameObject? ICrashStatus.instantiatedRagdoll => instantiatedRagdoll.Alive();
 
     /// <summary>True where this copy runs the crash rule: the owner of a spawned bike, or a bike off the network.</summary>
@@ -347,6 +348,13 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     {
         yield return new WaitSeconds(0.25f);
         if (fisicaandamoto) fisicaandamoto!.Enabled = toggle;
+    }
+
+    /// <summary>Puts the bike on its side stand as the rider gets off (true), or takes it off as the rider gets on.</summary>
+    public void Park(bool park)
+    {
+        StopRoutine(nameof(BikeStand));
+        StartRoutine(BikeStand(park ? 0 : 1), nameof(BikeStand));
     }
 
     /// <summary>The side stand: 0 puts the bike on it, 1 takes it off, anything else does nothing.</summary>
