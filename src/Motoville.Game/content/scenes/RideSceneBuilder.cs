@@ -1,4 +1,5 @@
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.tricks;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -46,6 +47,7 @@ public static class RideSceneBuilder
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        TrickContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
