@@ -1,4 +1,8 @@
+using System.Numerics;
+using Motoville.Engine.Core;
 using Motoville.Engine.Input;
+using Motoville.Game.content.pedestrians;
+using Motoville.Game.pedestrians;
 using Motoville.Game.Tricks;
 
 namespace Motoville.Game.Tests.Tricks;
@@ -106,5 +110,43 @@ public class RideTrickTests
         Assert.Equal(0, ride.Score);
         Assert.Equal(0, ride.Ride.Read(() => ride.Counter.Combo.Value));
         Assert.Empty(ride.Ride.Read(() => ride.Counter.Combo.BankedNames));
+    }
+
+    // Full throttle past a pedestrian standing this far to the side of the bike's line: close and unharmed is a near
+    // miss; run over, or passed wide, is not.
+    [Theory]
+    [InlineData(1.4f, true)]
+    [InlineData(0f, false)]
+    [InlineData(4.5f, false)]
+    public void Passing_a_pedestrian_close_at_speed_is_a_near_miss(float aside, bool nearMiss)
+    {
+        using var ride = new TrickRide();
+        var spot = new Vector3(3f + aside, 0f, 15f);
+        NpcRagdoll? knock = null;
+        ride.Ride.Do(() =>
+        {
+            var block = new GameObject(ride.Ride.Context, "NearMissSpot");
+            var wp = new GameObject(ride.Ride.Context, "NearMissSpot-0");
+            wp.Transform.SetParent(block.Transform, false);
+            wp.Transform.Position = spot;
+            var go = ride.Ride.Context.Instantiate(PedestrianTemplates.All[0], spot, Quaternion.Identity);
+            var bot = go.GetComponent<BotHuman>()!;
+            bot.Quarteirao = block;
+            bot.looping = true;
+            knock = go.GetComponent<NpcRagdoll>();
+        });
+        ride.Start(new Vector3(3f, 0.35f, -30f), throttleSeconds: 0);
+        Assert.True(ride.RunUntil(() => ride.Ride.Bike.Transform.Position.Z > spot.Z + 10f, 10), "never got past the pedestrian");
+        ride.Ride.Key(KeyCode.W, false);
+        ride.Ride.Host.RunSeconds(0.5);
+        var misses = ride.Finished.Where(t => t.Kind == TrickKind.NearMiss).ToList();
+        if (nearMiss)
+        {
+            var m = Assert.Single(misses);
+            Assert.True(m.Speed >= TrickTable.Default.NearMissSpeed, $"{m.Speed} m/s");
+            Assert.False(ride.Ride.Read(() => knock!.Spawned));
+        }
+        else Assert.Empty(misses);
+        if (aside == 0f) Assert.True(ride.Ride.Read(() => knock!.Spawned), "the pedestrian was not in the way");
     }
 }
