@@ -11,13 +11,16 @@ namespace Motoville.Game.Tricks;
 /// </summary>
 public sealed class TrickHud : Behaviour
 {
-    /// <summary>Seconds the last banked combo stays on the card.</summary>
+    /// <summary>Seconds the last banked (or lost) combo stays on the card.</summary>
     public const float BankedShowTime = 2.5f;
 
     /// <summary>Trick names listed on the card, newest last.</summary>
     public const int ListedTricks = 4;
 
+    private static readonly Engine.Maths.Color4 LostColor = Engine.Maths.Color4.FromBytes(236, 92, 84);
+
     public GameObject? card;
+    public GameObject? comboCard;
     public TextLabel? score;
     public TextLabel? combo;
     public TextLabel? tricks;
@@ -29,6 +32,7 @@ public sealed class TrickHud : Behaviour
     private int shownCombo = -1, shownMultiplier = -1, shownCount = -1, shownTenths = -1, shownBanked = -1;
     private string? shownCurrent;
     private float bankedAge = float.MaxValue;
+    // Points of the last combo banked, negative when it was lost.
     private int lastBanked;
     private readonly StringBuilder text = new(128);
 
@@ -37,16 +41,19 @@ public sealed class TrickHud : Behaviour
         if (counter.Alive() is null)
         {
             var found = TrickCounter.Current;
-            if (found is null) { card.Alive()?.SetActive(false); return; }
+            if (found is null) { card.Alive()?.SetActive(false); comboCard.Alive()?.SetActive(false); return; }
             counter = found;
             counter.Combo.Banked += (result, _) => { lastBanked = result.Points; bankedAge = 0f; };
+            counter.Combo.Lost += points => { lastBanked = -points; bankedAge = 0f; };
         }
         bool riding = counter!.Bike is not null;
         if (card.Alive() is { } c && c.ActiveSelf != riding) c.SetActive(riding);
-        if (!riding) return;
-
         var cb = counter.Combo;
         bankedAge += Context.Clock.DeltaTime;
+        bool busy = riding && (cb.Running.Count > 0 || counter.Detector.CurrentName is not null || bankedAge < BankedShowTime);
+        if (comboCard.Alive() is { } cc && cc.ActiveSelf != busy) cc.SetActive(busy);
+        if (!riding) return;
+
         if (cb.Score != shownScore && score.Alive() is { } s)
         {
             shownScore = cb.Score;
@@ -68,6 +75,11 @@ public sealed class TrickHud : Behaviour
             {
                 cl.Text = string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}");
                 cl.Color = UiTheme.Text;
+            }
+            else if (banked < 0)
+            {
+                cl.Text = string.Create(CultureInfo.InvariantCulture, $"COMBO LOST  {-banked:N0}");
+                cl.Color = LostColor;
             }
             else cl.Text = string.Empty;
         }
