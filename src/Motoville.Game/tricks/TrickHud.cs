@@ -15,12 +15,14 @@ public sealed class TrickHud : Behaviour
     public const float BankedShowTime = 2.5f;
 
     /// <summary>Trick names listed on the card, newest last.</summary>
-    public const int ListedTricks = 4;
+    public const int ListedTricks = 3;
 
     private static readonly Engine.Maths.Color4 LostColor = Engine.Maths.Color4.FromBytes(236, 92, 84);
 
     public GameObject? card;
-    public GameObject? comboCard;
+    public RectLayout? cardRect;
+    public GameObject? comboGroup;
+    public System.Numerics.Vector2 scoreOnlySize, expandedSize;
     public TextLabel? score;
     public TextLabel? combo;
     public TextLabel? tricks;
@@ -41,7 +43,7 @@ public sealed class TrickHud : Behaviour
         if (counter.Alive() is null)
         {
             var found = TrickCounter.Current;
-            if (found is null) { card.Alive()?.SetActive(false); comboCard.Alive()?.SetActive(false); return; }
+            if (found is null) { card.Alive()?.SetActive(false); return; }
             counter = found;
             counter.Combo.Banked += (result, _) => { lastBanked = result.Points; bankedAge = 0f; };
             counter.Combo.Lost += points => { lastBanked = -points; bankedAge = 0f; };
@@ -51,7 +53,7 @@ public sealed class TrickHud : Behaviour
         var cb = counter.Combo;
         bankedAge += Context.Clock.DeltaTime;
         bool busy = riding && (cb.Running.Count > 0 || counter.Detector.CurrentName is not null || bankedAge < BankedShowTime);
-        if (comboCard.Alive() is { } cc && cc.ActiveSelf != busy) cc.SetActive(busy);
+        if (comboGroup.Alive() is { } group && group.ActiveSelf != busy) SetExpanded(busy);
         if (!riding) return;
 
         if (cb.Score != shownScore && score.Alive() is { } s)
@@ -113,5 +115,12 @@ public sealed class TrickHud : Behaviour
             var anchor = new System.Numerics.Vector2(share, 1f);
             if (fill.AnchorBottomRight != anchor) fill.AnchorBottomRight = anchor;
         }
+    }
+
+    /// <summary>Grows the card to show the combo rows, or shrinks it back to the score.</summary>
+    public void SetExpanded(bool expanded)
+    {
+        comboGroup.Alive()?.SetActive(expanded);
+        if (cardRect.Alive() is { } r) r.Size = expanded ? expandedSize : scoreOnlySize;
     }
 }

@@ -7,46 +7,55 @@ using UiAlign = Motoville.Engine.UI.TextAlignment;
 namespace Motoville.Game.content.tricks;
 
 /// <summary>
-/// The ride's trick scoring: the counter that follows the local bike and its card, on the left under the settings
-/// button, clear of the controls, the gauge and the chat.
+/// The ride's trick scoring: the counter that follows the local bike and its card on the left, under the settings
+/// button: left of where the chat reaches on a 4:3 screen and above the joystick area (which starts at 35% of the
+/// height) on a 21:9 one.
 /// </summary>
 public static class TrickContent
 {
     public const string CounterName = "Tricks";
     public const string CanvasName = "Canvas TRICKS";
     public const string CardName = "Trick Card";
-    public const string ComboCardName = "Combo Card";
+    public const string ComboGroupName = "Trick Combo Group";
     public const string ScoreName = "Trick Score";
     public const string ComboName = "Trick Combo";
     public const string ListName = "Trick List";
     public const string CurrentName = "Trick Current";
 
-    public static readonly Vector2 CardSize = new(470f, 64f);
-    public static readonly Vector2 ComboCardSize = new(470f, 146f);
-    public static readonly Vector2 CardOffset = new(30f, 200f);
+    public static readonly Vector2 CardOffset = new(30f, 186f);
+
+    /// <summary>The card with the score only, and with a combo running.</summary>
+    public static readonly Vector2 ScoreOnlySize = new(440f, 54f);
+    public static readonly Vector2 ExpandedSize = new(440f, 136f);
 
     public static TrickCounter AddToRide(EngineContext ctx)
     {
         var counter = new GameObject(ctx, CounterName).AddComponent<TrickCounter>();
 
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 11);
-        var card = Card(canvas.Transform, CardName, CardOffset, CardSize);
-        var caption = Text(card.Transform, "Score Caption", "SCORE", UiTheme.FontSmall, UiAlign.Left, 20f, 10f, 140f, 44f);
+        var card = UiFactory.CreatePanel(canvas.Transform, CardName, UiTheme.Panel.WithAlpha(0.62f), ScoreOnlySize);
+        card.BlocksTouches = false;
+        var cardRect = card.Rect().Place(Vector2.Zero, Vector2.Zero, CardOffset, ScoreOnlySize);
+
+        var caption = Text(card.Transform, "Score Caption", "SCORE", 22f, UiAlign.Left, 16f, 6f, 110f, 42f);
         caption.Color = UiTheme.TextMuted;
         caption.Bold = true;
-        var score = Text(card.Transform, ScoreName, "0", 40f, UiAlign.Right, 150f, 4f, 300f, 56f);
+        var score = Text(card.Transform, ScoreName, "0", 34f, UiAlign.Right, 120f, 2f, 304f, 50f);
         score.Bold = true;
 
-        // The combo card shows only while there is something to show, so the idle ride keeps a small footprint.
-        var comboCard = Card(canvas.Transform, ComboCardName, CardOffset + new Vector2(0f, CardSize.Y + 12f), ComboCardSize);
-        var t = comboCard.Transform;
-        var combo = Text(t, ComboName, string.Empty, 34f, UiAlign.Left, 20f, 8f, 430f, 46f);
+        // Shown only while there is a combo to show, so an idle ride keeps a small card.
+        var group = UiFactory.CreateObject(card.Transform, ComboGroupName, ExpandedSize);
+        group.Rect().Stretch();
+        var g = group.Transform;
+        var combo = Text(g, ComboName, string.Empty, 28f, UiAlign.Left, 16f, 50f, 250f, 38f);
         combo.Bold = true;
         combo.Color = UiTheme.Accent;
+        var current = Text(g, CurrentName, string.Empty, 20f, UiAlign.Right, 230f, 54f, 194f, 32f);
+        current.Bold = true;
 
-        var track = UiFactory.CreateImage(t, "Combo Window", UiTheme.Track, 3f);
+        var track = UiFactory.CreateImage(g, "Combo Window", UiTheme.Track, 3f);
         track.BlocksTouches = false;
-        track.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 56f), new Vector2(ComboCardSize.X - 40f, 6f));
+        track.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(16f, 90f), new Vector2(ExpandedSize.X - 32f, 5f));
         var fill = UiFactory.CreateImage(track.Transform, "Combo Window Fill", UiTheme.Accent, 3f);
         fill.BlocksTouches = false;
         var fillRect = fill.Rect();
@@ -56,30 +65,23 @@ public static class TrickContent
         fillRect.Offset = Vector2.Zero;
         fillRect.Size = Vector2.Zero;
 
-        var list = Text(t, ListName, string.Empty, UiTheme.FontSmall, UiAlign.Left, 20f, 68f, 430f, 36f);
+        var list = Text(g, ListName, string.Empty, 20f, UiAlign.Left, 16f, 100f, 408f, 30f);
         list.ClipToRect = true;
-        var current = Text(t, CurrentName, string.Empty, UiTheme.FontSmall, UiAlign.Left, 20f, 106f, 430f, 36f);
-        current.Bold = true;
 
         var hud = canvas.GameObject.AddComponent<TrickHud>();
         hud.card = card.GameObject;
-        hud.comboCard = comboCard.GameObject;
+        hud.cardRect = cardRect;
+        hud.comboGroup = group;
         hud.score = score;
         hud.combo = combo;
         hud.tricks = list;
         hud.current = current;
         hud.windowFill = fillRect;
+        hud.scoreOnlySize = ScoreOnlySize;
+        hud.expandedSize = ExpandedSize;
+        group.SetActive(false);
         card.GameObject.SetActive(false);
-        comboCard.GameObject.SetActive(false);
         return counter;
-    }
-
-    private static Image Card(Transform parent, string name, Vector2 offset, Vector2 size)
-    {
-        var card = UiFactory.CreatePanel(parent, name, UiTheme.Panel.WithAlpha(0.62f), size);
-        card.BlocksTouches = false;
-        card.Rect().Place(Vector2.Zero, Vector2.Zero, offset, size);
-        return card;
     }
 
     private static TextLabel Text(Transform parent, string name, string text, float size, UiAlign align, float x, float y, float w, float h)
