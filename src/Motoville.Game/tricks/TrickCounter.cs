@@ -46,9 +46,16 @@ public sealed class TrickCounter : Behaviour
     /// <summary>The bike being scored (the locally owned one), or null.</summary>
     public fisicaandamoto? Bike => bike.Alive();
 
+    /// <summary>Which bike the personal bests are kept for: the bike's template id.</summary>
+    public string BikeId { get; private set; } = string.Empty;
+
+    /// <summary>Raised for every banked combo, after the personal bests took it, with the bests it beat.</summary>
+    public event Action<ComboResult, BestsUpdate>? Banked;
+
     protected override void OnAwake()
     {
         Current = this;
+        Combo.Banked += OnBanked;
         Context.ReportState[TricksKey] = reportTricks;
         PutReport();
     }
@@ -88,7 +95,23 @@ public sealed class TrickCounter : Behaviour
         bike = owner;
         crash = owner?.GetComponent<mlkcaido>();
         stunts = owner?.GetComponent<fazacrobacias>();
+        BikeId = BikeIdOf(owner);
         burnout = owner?.GetComponent<BurnoutController>();
+    }
+
+    private string BikeIdOf(fisicaandamoto? owner)
+    {
+        if (owner is null) return string.Empty;
+        var id = owner.GetComponent<Net.NetworkObject>()?.TemplateId;
+        if (!string.IsNullOrEmpty(id)) return id;
+        // A bike off the network: the one chosen in the garage.
+        return content.bikes.BikeCatalog.ForIndex(Context.Settings.GetInt(menus.settings.SettingsKeys.IdBike, menus.settings.SettingsKeys.IdBikeDefault)).TemplateId;
+    }
+
+    private void OnBanked(ComboResult result, IReadOnlyList<Trick> tricks)
+    {
+        var beaten = BikeId.Length == 0 ? BestsUpdate.None : PersonalBests.For(Context).Record(BikeId, result, tricks);
+        Banked?.Invoke(result, beaten);
     }
 
     private TrickSample Sample(fisicaandamoto b, mlkcaido? c)

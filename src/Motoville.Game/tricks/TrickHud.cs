@@ -36,6 +36,7 @@ public sealed class TrickHud : Behaviour
     private float bankedAge = float.MaxValue;
     // Points of the last combo banked, negative when it was lost.
     private int lastBanked;
+    private bool newBest;
     private readonly StringBuilder text = new(128);
 
     protected override void OnAfterFrame()
@@ -45,8 +46,8 @@ public sealed class TrickHud : Behaviour
             var found = TrickCounter.Current;
             if (found is null) { card.Alive()?.SetActive(false); return; }
             counter = found;
-            counter.Combo.Banked += (result, _) => { lastBanked = result.Points; bankedAge = 0f; };
-            counter.Combo.Lost += points => { lastBanked = -points; bankedAge = 0f; };
+            counter.Banked += (result, beaten) => { lastBanked = result.Points; bankedAge = 0f; newBest = beaten != BestsUpdate.None; };
+            counter.Combo.Lost += points => { lastBanked = -points; bankedAge = 0f; newBest = false; };
         }
         bool riding = counter!.Bike is not null;
         if (card.Alive() is { } c && c.ActiveSelf != riding) c.SetActive(riding);
@@ -75,7 +76,9 @@ public sealed class TrickHud : Behaviour
             }
             else if (banked > 0)
             {
-                cl.Text = string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}");
+                cl.Text = newBest
+                    ? string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}  NEW BEST")
+                    : string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}");
                 cl.Color = UiTheme.Text;
             }
             else if (banked < 0)

@@ -41,6 +41,10 @@ public class RideTrickTests
             Assert.Equal((int)ride.Score, report[TrickCounter.ScoreKey]);
             Assert.Equal(0, report[TrickCounter.ComboKey]);
             Assert.Contains(TrickDetector.WheelieName, (IEnumerable<string>)report[TrickCounter.TricksKey]!);
+            // The bike's bests took the ride and are on disk.
+            var best = ride.Ride.Read(() => PersonalBests.For(ride.Ride.Context));
+            Assert.Equal(ride.Finished.Max(t => t.Seconds), best.Of(ride.Counter.BikeId).LongestWheelie);
+            Assert.True(File.Exists(best.FilePath));
             results.Add(w);
         }
         Assert.True(results[1].Points > results[0].Points, $"{results[1].Points} for {results[1].Seconds:F2} s, {results[0].Points} for {results[0].Seconds:F2} s");

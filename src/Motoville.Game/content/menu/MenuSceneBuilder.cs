@@ -59,6 +59,7 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
         var root = canvas.Transform;
         var open = BuildGarageScreen(ctx, root, garage, models);
+        tricks.GarageBestsBuilder.Build(root, garage, models);
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
