@@ -31,6 +31,7 @@ public sealed class TrickCounter : Behaviour
     private mlkcaido? crash;
     private fazacrobacias? stunts;
     private BurnoutController? burnout;
+    private RiderScore? published;
     private readonly Collider[] nearby = new Collider[16];
     private readonly Watched[] watched = new Watched[MaxWatched];
     private readonly List<string> reportTricks = new(64);
@@ -97,6 +98,7 @@ public sealed class TrickCounter : Behaviour
         stunts = owner?.GetComponent<fazacrobacias>();
         BikeId = BikeIdOf(owner);
         burnout = owner?.GetComponent<BurnoutController>();
+        published = owner?.GetComponent<RiderScore>();
     }
 
     private string BikeIdOf(fisicaandamoto? owner)
@@ -196,6 +198,7 @@ public sealed class TrickCounter : Behaviour
     private void PutReport()
     {
         var c = Combo;
+        published.Alive()?.Publish(c.Score, c.BestCombo);
         PutInt(ScoreKey, (int)Math.Min(int.MaxValue, c.Score));
         PutInt(ComboKey, c.Value);
         if (reportedCount != c.BankedNames.Count)

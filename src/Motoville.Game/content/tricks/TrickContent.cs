@@ -28,9 +28,19 @@ public static class TrickContent
     public static readonly Vector2 ScoreOnlySize = new(440f, 54f);
     public static readonly Vector2 ExpandedSize = new(440f, 136f);
 
+    /// <summary>For a bike template: the rider's replicated score.</summary>
+    public static RiderScore EquipBike(GameObject bikeRoot)
+    {
+        ArgumentNullException.ThrowIfNull(bikeRoot);
+        var score = bikeRoot.AddComponent<RiderScore>();
+        score.bike = bikeRoot.GetComponent<bike.fisicaandamoto>();
+        return score;
+    }
+
     public static TrickCounter AddToRide(EngineContext ctx)
     {
         var counter = new GameObject(ctx, CounterName).AddComponent<TrickCounter>();
+        LeaderboardBuilder.Build(ctx);
 
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 11);
         var card = UiFactory.CreatePanel(canvas.Transform, CardName, UiTheme.Panel.WithAlpha(0.62f), ScoreOnlySize);

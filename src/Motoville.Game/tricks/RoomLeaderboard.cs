@@ -1,0 +1,74 @@
+using System.Globalization;
+using Motoville.Engine.Core;
+using Motoville.Engine.Input;
+using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
+
+namespace Motoville.Game.Tricks;
+
+/// <summary>
+/// The room leaderboard, opened and closed with L: every rider in the room by banked score, with their best
+/// combo; the local rider's row is highlighted. It redraws only when a rider or a score changes.
+/// </summary>
+public sealed class RoomLeaderboard : Behaviour
+{
+    public KeyCode key = KeyCode.L;
+    public GameObject? panel;
+    public List<LeaderboardRow> rows = new();
+    public TextLabel? more;
+
+    private int shownVersion = -1;
+    private readonly List<RiderScore> order = new(16);
+    private static readonly Comparison<RiderScore> ByScore = (a, b) =>
+    {
+        int c = b.ShownScore.CompareTo(a.ShownScore);
+        if (c != 0) return c;
+        c = b.ShownBestCombo.CompareTo(a.ShownBestCombo);
+        return c != 0 ? c : string.CompareOrdinal(a.PlayerName, b.PlayerName);
+    };
+
+    public bool IsOpen => panel.Alive()?.ActiveSelf ?? false;
+
+    public void Toggle()
+    {
+        if (panel.Alive() is not { } p) return;
+        p.SetActive(!p.ActiveSelf);
+        shownVersion = -1;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Context.Input.GetKeyDown(key)) Toggle();
+        if (IsOpen) Refresh();
+    }
+
+    /// <summary>Redraws the rows if a rider or a score changed since the last time.</summary>
+    public void Refresh()
+    {
+        var scores = RoomScores.For(Context);
+        if (scores.Version == shownVersion) return;
+        shownVersion = scores.Version;
+
+        order.Clear();
+        foreach (var r in scores.Riders)
+            if (!r.IsDestroyed) order.Add(r);
+        order.Sort(ByScore);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (i >= order.Count) { row.Show(false); continue; }
+            var r = order[i];
+            row.Show(true);
+            row.Set(i + 1, r.PlayerName, r.ShownScore, r.ShownBestCombo, r.Writes);
+        }
+        if (more.Alive() is { } m)
+            m.Text = order.Count > rows.Count ? string.Create(CultureInfo.InvariantCulture, $"+{order.Count - rows.Count} more") : string.Empty;
+    }
+
+    /// <summary>The rows' texts, top to bottom, as shown (for tests and the report).</summary>
+    public IEnumerable<string> ShownRows()
+    {
+        foreach (var row in rows)
+            if (row.Visible) yield return row.Describe();
+    }
+}
