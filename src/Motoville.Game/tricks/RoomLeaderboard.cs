@@ -16,6 +16,10 @@ public sealed class RoomLeaderboard : Behaviour
     public GameObject? panel;
     public List<LeaderboardRow> rows = new();
     public TextLabel? more;
+    public RectLayout? panelRect;
+
+    /// <summary>Panel height above the first row, per row, and below the last row (in canvas units).</summary>
+    public float headerHeight = 92f, rowPitch = 40f, footerHeight = 40f;
 
     private int shownVersion = -1;
     private readonly List<RiderScore> order = new(16);
@@ -63,6 +67,9 @@ public sealed class RoomLeaderboard : Behaviour
         }
         if (more.Alive() is { } m)
             m.Text = order.Count > rows.Count ? string.Create(CultureInfo.InvariantCulture, $"+{order.Count - rows.Count} more") : string.Empty;
+        // The panel is as tall as its rows.
+        if (panelRect.Alive() is { } pr)
+            pr.Size = new System.Numerics.Vector2(pr.Size.X, headerHeight + Math.Clamp(order.Count, 1, rows.Count) * rowPitch + footerHeight);
     }
 
     /// <summary>The rows' texts, top to bottom, as shown (for tests and the report).</summary>

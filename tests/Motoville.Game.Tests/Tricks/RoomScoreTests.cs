@@ -21,8 +21,11 @@ public class RoomScoreTests
         });
     }
 
+    private static IReadOnlyList<RiderScore> RoomScoresOf(EngineContextPeer peer) => peer.Read(() => RoomScores.For(peer.Context).Riders);
+
     private sealed class EngineContextPeer(Engine.Core.EngineContext context)
     {
+        public Engine.Core.EngineContext Context => context;
         public void Do(Action a) { using (context.Enter()) a(); }
         public T Read<T>(Func<T> f) { using (context.Enter()) return f(); }
 
@@ -62,6 +65,16 @@ public class RoomScoreTests
         Bank(client, 1);
         var expected = new List<(string, int, int)> { ("Ana", 1160, 1160), ("Bruno", 290, 290) };
         pair.RunUntil(() => host.Scores().SequenceEqual(expected) && client.Scores().SequenceEqual(expected), "the banked scores on both peers");
+
+        // Each peer's plate over the other rider shows that rider's figures.
+        string Plate(EngineContextPeer peer, string rider) => peer.Read(() =>
+        {
+            var copy = RoomScoresOf(peer).Single(r => !r.Writes && r.PlayerName == rider);
+            var plate = copy.bike!.NamePlate!.Transform;
+            var score = Enumerable.Range(0, plate.ChildCount).Select(plate.GetChild).Single(t => t.GameObject.Name == RiderScore.PlateScoreName);
+            return score.GameObject.GetComponent<Engine.Graphics.TextMesh>()!.Text;
+        });
+        pair.RunUntil(() => Plate(client, "Ana") == "1,160  ·  best 1,160" && Plate(host, "Bruno") == "290  ·  best 290", "the scores on the name plates");
 
         Assert.Equal(["1 Ana 1,160 1,160", "2 Bruno 290 290"], host.Board());
         Assert.Equal(["1 Ana 1,160 1,160", "2 Bruno 290 290"], client.Board());

@@ -26,7 +26,9 @@ public static class LeaderboardBuilder
         var panel = UiFactory.CreatePanel(canvas.Transform, PanelName, UiTheme.Panel.WithAlpha(0.86f), Size);
         panel.BlocksTouches = false;
         var centre = new Vector2(0.5f, 0.5f);
-        panel.Rect().Place(centre, centre, new Vector2(0f, 20f), Size);
+        // Hangs from its top edge, so it grows downward with the rows.
+        var top = new Vector2(0.5f, 0f);
+        var panelRect = panel.Rect().Place(centre, top, new Vector2(0f, 20f - Size.Y * 0.5f), Size);
         var p = panel.Transform;
 
         var title = Text(p, "Title", "ROOM LEADERBOARD", 30f, UiAlign.Left, 28f, 16f, 420f, 40f);
@@ -47,6 +49,8 @@ public static class LeaderboardBuilder
         // On the canvas, so it hears L while the panel is hidden.
         var board = canvas.GameObject.AddComponent<RoomLeaderboard>();
         board.panel = panel.GameObject;
+        board.panelRect = panelRect;
+        board.rowPitch = RowHeight + 2f;
         for (int r = 0; r < Rows; r++)
         {
             float y = 92f + r * (RowHeight + 2f);
@@ -64,7 +68,11 @@ public static class LeaderboardBuilder
             bg.GameObject.SetActive(false);
             board.rows.Add(new LeaderboardRow { Root = bg.GameObject, Background = bg, Rank = rank, Name = name, Score = score, Best = best });
         }
-        board.more = Text(p, "More", string.Empty, 18f, UiAlign.Right, Size.X - 228f, Size.Y - 34f, 200f, 26f);
+        var more = UiFactory.CreateText(p, "More", string.Empty, 18f, UiAlign.Right);
+        more.WordWrap = false;
+        var bottomRight = new Vector2(1f, 1f);
+        more.Rect().Place(bottomRight, bottomRight, new Vector2(-28f, -8f), new Vector2(200f, 26f));
+        board.more = more;
         board.more.Color = UiTheme.TextMuted;
 
         panel.GameObject.SetActive(false);
