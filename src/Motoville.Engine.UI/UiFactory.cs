@@ -39,6 +39,14 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A full-screen veil that dims what lies behind a modal panel and keeps touches from reaching it.</summary>
+    public static Image CreateDim(Transform parent, string name = "Dim", float alpha = 0.55f)
+    {
+        var dim = CreateImage(parent, name, new Color4(0f, 0f, 0f, alpha));
+        dim.Rect().Stretch();
+        return dim;
+    }
+
     /// <summary>A rounded translucent panel with a faint outline and a soft shadow.</summary>
     public static Image CreatePanel(Transform parent, string name, Color4? color = null, Vector2? size = null)
     {
@@ -78,6 +86,8 @@ public static class UiFactory
         var label = CreateText(go.Transform, "Text", text, style == ButtonStyle.Touch ? UiTheme.FontTitle : UiTheme.FontBody, TextAlignment.Center);
         label.Bold = true;
         label.WordWrap = false;
+        // A see-through touch button shows whatever lies behind it: only an outline keeps its label legible.
+        label.Outline = style == ButtonStyle.Touch;
         label.Rect().Stretch(12f, 0f, 12f, 0f);
         var button = go.AddComponent<Button>();
         button.StateGraphic = bg;

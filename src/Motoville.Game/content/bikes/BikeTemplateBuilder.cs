@@ -337,7 +337,7 @@ public static class BikeTemplateBuilder
     }
 
     private static butoesdoandroid? SceneButton(EngineContext ctx, string name) =>
-        ctx.Objects.Find(name)?.GetComponent<butoesdoandroid>();
+        ctx.Objects.FindIncludingInactive(name)?.GetComponent<butoesdoandroid>();
 
     private static GameObject BuildExhaustControl(EngineContext ctx, GameObject root, Palette palette, MeshRenderer exhaust, GameObject flames, ParticleEmitter heat)
     {

@@ -2,6 +2,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.ragdoll;
+using Motoville.Game.menus.settings;
 using Motoville.Game.online;
 using Motoville.Net;
 
@@ -36,11 +37,14 @@ public static class OnlinePlayerContent
         players.AddComponent<PlayerSlots>().slotTemplateId = SlotTemplateId;
         players.AddComponent<ShowNames>();
         players.AddComponent<parodejaogar>();
-        ChatPanelBuilder.Build(ctx);
+        var chat = ChatPanelBuilder.Build(ctx);
+        // Nobody to talk to on a solo ride.
+        bool solo = ctx.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault) == SettingsKeys.ModeSolo;
+        if (solo) chat.Transform.Root.GameObject.SetActive(false);
 
         // The HUD's respawn button: shown from the local rider's crash state.
-        var button = ctx.Objects.Find(RespawnContent.ButtonName)
-            ?? FindInactive(ctx, RespawnContent.ButtonName);
+        // The button starts hidden.
+        var button = ctx.Objects.FindIncludingInactive(RespawnContent.ButtonName);
         if (button is not null) players.AddComponent<scriptpartonl>().respawnBtn = button;
         else ctx.Log.Warning($"No '{RespawnContent.ButtonName}' in the ride; the respawn button is not shown.");
         return players;
@@ -55,13 +59,5 @@ public static class OnlinePlayerContent
         for (int i = 0; i < templates.Length; i++) templates[i] = ctx.Templates.Get(BikeCatalog.Models[i].TemplateId);
         spawn.bikeTemplates = templates;
         return root;
-    }
-
-    // The button starts hidden, and the name search skips inactive objects.
-    private static GameObject? FindInactive(EngineContext ctx, string name)
-    {
-        foreach (var go in ctx.Objects.All)
-            if (!go.IsDestroyed && go.Name == name) return go;
-        return null;
     }
 }

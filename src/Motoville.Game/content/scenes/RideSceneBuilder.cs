@@ -46,6 +46,7 @@ public static class RideSceneBuilder
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        SpeedometerBuilder.Build(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
