@@ -271,6 +271,16 @@ public sealed class RoomConnection : NetworkBehaviour
         if (host) ReturnToMenu();
     }
 
+    /// <summary>
+    /// The player's own way out (the pause menu's Garage): leaves the room at once, as a host deleting it, and
+    /// loads "Menu" whatever the mode.
+    /// </summary>
+    public void LeaveToMenu()
+    {
+        if (!left) Leave();
+        ReturnToMenu();
+    }
+
     /// <summary>Leaves the room at once (the lobby calls are not waited for).</summary>
     private void Leave()
     {

@@ -48,7 +48,8 @@ public class RideHelpTests
         Assert.Contains(lines, l => l == key || l.StartsWith(key + " ", StringComparison.Ordinal) || l.StartsWith(key + ",", StringComparison.Ordinal));
     }
 
-    // H opens and closes the help in the ride, its columns never wrap, and it draws above every ride control.
+    // H opens and closes the help in the ride, its columns never wrap, and it draws above every ride control
+    // (only the pause menu, which closes it, and the loading screen go higher).
     [Fact]
     public void H_toggles_the_help_above_the_other_controls()
     {
@@ -63,8 +64,9 @@ public class RideHelpTests
         var columns = ride.Read(() => help.GetComponentsInChildren<TextLabel>());
         Assert.All(columns, c => Assert.False(c.WordWrap));
         int helpOrder = ride.Read(() => help.GetComponent<Canvas>()!.SortOrder);
+        string[] above = [content.online.OnlineContent.LoadingCanvasName, PauseMenuBuilder.CanvasName, RideControlsBuilder.HelpCanvasName];
         foreach (var canvas in ride.Read(() => ride.Context.Objects.FindObjectsOfType<Canvas>()))
-            if (!ReferenceEquals(canvas.GameObject, help) && ride.Read(() => canvas.GameObject.Name) != content.online.OnlineContent.LoadingCanvasName)
+            if (!above.Contains(ride.Read(() => canvas.GameObject.Name)))
                 Assert.True(ride.Read(() => canvas.SortOrder) < helpOrder, ride.Read(() => canvas.GameObject.Name));
 
         ride.Key(KeyCode.H, true);

@@ -8,6 +8,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
+using Motoville.Game.menus;
 using Motoville.Game.menus.settings;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
@@ -32,6 +33,9 @@ public static class MenuSceneBuilder
     public const string SubscribeButtonName = "Subscribe";
 
     private const float TableRadius = 1.7f;
+
+    /// <summary>Where the turntable sits on screen, right of the centre, in canvas units.</summary>
+    private const float TurntableCentre = 310f;
     private const float TableHeight = 0.14f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -69,6 +73,11 @@ public static class MenuSceneBuilder
         var keys = garageObject.AddComponent<GarageKeys>();
         keys.garage = garage;
         keys.blockingScreen = settingsScreen;
+        var back = garageObject.AddComponent<MenuBackKey>();
+        back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
+        back.screens.Add(settingsScreen);
+        back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
@@ -224,9 +233,9 @@ public static class MenuSceneBuilder
         play.OnClick.AddListener(garage.PlayGame);
 
         // Paging arrows either side of the turntable.
-        var previous = Arrow(root, PreviousName, "◀", new Vector2(760f, 560f));
+        var previous = Arrow(root, PreviousName, "◀", new Vector2(-200f, 20f));
         previous.OnClick.AddListener(() => garage.MoveIndex(-1));
-        var next = Arrow(root, NextName, "▶", new Vector2(1780f, 560f));
+        var next = Arrow(root, NextName, "▶", new Vector2(820f, 20f));
         next.OnClick.AddListener(() => garage.MoveIndex(1));
 
         var hint = UiFactory.CreateText(root, "Hint", "← →  browse     drag  turn the bike", 22f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.6f));
@@ -238,7 +247,7 @@ public static class MenuSceneBuilder
         for (int i = 0; i < GarageOffers.PanelLinks.Count; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
-            offer.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(1270f, -200f), new Vector2(760f, 170f));
+            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
             var lockText = UiFactory.CreateText(offer.Transform, "Text", "Locked. Subscribe to our channel to unlock this bike for good.", UiTheme.FontSmall, UiAlign.Left);
             Place(lockText, 36f, 22f, 688f, 64f);
             var subscribe = UiFactory.CreateButton(offer.Transform, SubscribeButtonName, "Subscribe and unlock", 64f, ButtonStyle.Primary, 420f);
@@ -260,10 +269,12 @@ public static class MenuSceneBuilder
         return open;
     }
 
-    private static Button Arrow(Transform root, string name, string glyph, Vector2 centre)
+    /// <summary>Placed from the screen's centre: the camera keeps the turntable there on every aspect.</summary>
+    private static Button Arrow(Transform root, string name, string glyph, Vector2 fromCentre)
     {
         var b = UiFactory.CreateButton(root, name, glyph, 112f, ButtonStyle.Touch, 112f);
-        b.Rect().Place(TopLeft, new Vector2(0.5f, 0.5f), centre, new Vector2(112f, 112f));
+        var centre = new Vector2(0.5f, 0.5f);
+        b.Rect().Place(centre, centre, fromCentre, new Vector2(112f, 112f));
         return b;
     }
 

@@ -16,6 +16,7 @@ public static class RoomListBuilder
     public const string RootName = "Online";
     public const string OpenName = "Online Rooms";
     public const string PanelName = "Rooms Panel";
+    public const string BackdropName = "Rooms Backdrop";
     public const string CloseName = "Close Rooms";
     public const string RefreshName = "Refresh";
     public const string ListName = "Room List";
@@ -41,7 +42,9 @@ public static class RoomListBuilder
         var open = UiFactory.CreateButton(root.Transform, OpenName, "Online", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
         open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-456f, 52f), new Vector2(240f, 72f));
 
-        var panel = UiFactory.CreatePanel(root.Transform, PanelName, UiTheme.Panel, new Vector2(1180f, 860f));
+        // A modal: the garage behind it is dimmed and out of reach.
+        var backdrop = UiFactory.CreateDim(root.Transform, BackdropName, 0.6f);
+        var panel = UiFactory.CreatePanel(backdrop.Transform, PanelName, UiTheme.Popup, new Vector2(1180f, 860f));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 860f));
         var p = panel.Transform;
 
@@ -53,7 +56,7 @@ public static class RoomListBuilder
         Place(accent, 52f, 104f, 90f, 6f);
         var close = UiFactory.CreateButton(p, CloseName, "✕", 72f, ButtonStyle.Secondary, 72f);
         close.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(72f, 72f));
-        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        close.OnClick.AddListener(() => backdrop.GameObject.SetActive(false));
 
         // Left: the list.
         var refresh = UiFactory.CreateButton(p, RefreshName, "Refresh", 64f, ButtonStyle.Secondary, 200f);
@@ -101,10 +104,10 @@ public static class RoomListBuilder
         scroll.OnValueChanged.AddListener(v => _ = list.Continue(v));
         open.OnClick.AddListener(() =>
         {
-            panel.GameObject.SetActive(true);
+            backdrop.GameObject.SetActive(true);
             _ = list.Refresh();
         });
-        panel.GameObject.SetActive(false);
+        backdrop.GameObject.SetActive(false);
         return list;
     }
 

@@ -50,6 +50,7 @@ public static class RideSceneBuilder
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
+        PauseMenuBuilder.Build(ctx);
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
