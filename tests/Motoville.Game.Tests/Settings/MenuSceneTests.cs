@@ -85,4 +85,31 @@ public sealed class MenuSceneTests : IDisposable
         Click(w, SettingsPanelBuilder.CloseName);
         Assert.Null(w.Do(() => w.Context.Objects.Find(SettingsPanelBuilder.ScreenName)));
     }
+
+    // Escape steps back one screen at a time: the settings over the rooms, then the rooms; in the bare garage it
+    // does nothing (Quit is a button there).
+    [Fact]
+    public void Escape_in_the_menu_steps_back_one_screen()
+    {
+        using var w = Menu(dir);
+        var rooms = w.Do(() => w.Context.Objects.FindIncludingInactive(Motoville.Game.content.online.RoomListBuilder.BackdropName)!);
+        var settings = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.ScreenName)!);
+        w.Do(() => { rooms.SetActive(true); settings.SetActive(true); });
+        w.Host.Step();
+        void Escape()
+        {
+            w.Do(() => w.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Escape, true));
+            w.Host.Step();
+            w.Do(() => w.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Escape, false));
+            w.Host.Step();
+        }
+        Escape();
+        Assert.False(w.Do(() => settings.ActiveSelf));
+        Assert.True(w.Do(() => rooms.ActiveSelf));
+        Escape();
+        Assert.False(w.Do(() => rooms.ActiveSelf));
+        Escape();
+        Assert.False(w.Context.App.QuitRequested);
+        Assert.Equal(MenuContent.MenuScene, w.Context.Scenes.ActiveSceneName);
+    }
 }
