@@ -1,0 +1,100 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.UI;
+using Motoville.Game.content.bikes;
+using Motoville.Game.content.cameras;
+using Motoville.Game.content.menu;
+using Motoville.Game.content.online;
+using Motoville.Game.content.scenes;
+using Motoville.Game.content.sounds;
+using Motoville.Game.content.stunts;
+using Motoville.Game.Tests.support;
+
+namespace Motoville.Game.Tests.Hud;
+
+/// <summary>
+/// The ride and the garage laid out from the smallest supported window to 4K and from 4:3 to 21:9: every control
+/// lies on screen and none covers another.
+/// </summary>
+public class ScreenLayoutTests
+{
+    public static readonly TheoryData<int, int> Screens = new()
+    {
+        { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 }, { 3440, 1440 }, { 3840, 2160 },
+    };
+
+    private static readonly string[] RideControls =
+    [
+        RideControlsBuilder.ModeButtonName, RideSettingsBuilder.OpenName, RideControlsBuilder.HelpHintName,
+        SpeedometerBuilder.GaugeName, StuntContent.ButtonsName, BikeTemplateBuilder.ThrottleButtonName,
+        RideControlsBuilder.BrakeName, BikeTemplateBuilder.SecondThrottleButtonName, RideControlsBuilder.LeftName,
+        RideControlsBuilder.RightName, BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName,
+        CameraSwitchContent.ButtonName, CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName,
+    ];
+
+    private static readonly string[] GarageControls =
+    [
+        "Title", NameEntryBuilder.CardName, RoomListBuilder.OpenName, MenuSceneBuilder.SettingsName,
+        MenuSceneBuilder.QuitName, "Bike Card", MenuSceneBuilder.PlayName, MenuSceneBuilder.PreviousName,
+        MenuSceneBuilder.NextName, "Hint",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_ride_controls_fit_without_covering_each_other(int width, int height)
+    {
+        using var ride = new RideFixture(jm: 0);
+        ride.Host.RunFrames(2);
+        // The skid button shows at a standstill only; here it counts as shown.
+        ride.Do(() => ride.Context.Objects.FindIncludingInactive(RideControlsBuilder.SkidHolderName)!.SetActive(true));
+        var rects = Layout(ride.Context, width, height, RideControlsBuilder.LeftName, RideControls);
+        AssertFitsWithoutOverlap(rects, width, height);
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_garage_fits_without_covering_itself(int width, int height)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-menu-tests", Guid.NewGuid().ToString("N"));
+        using var w = new Garage.GarageWorld(dir, menuScene: false);
+        w.Do(() =>
+        {
+            BikeCatalog.RegisterTemplates(w.Context);
+            MenuContent.Register(w.Context);
+            w.Context.Scenes.LoadImmediately(MenuContent.MenuScene);
+        });
+        w.Host.RunFrames(2);
+        var rects = w.Do(() => Layout(w.Context, width, height, null, GarageControls));
+        AssertFitsWithoutOverlap(rects, width, height);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static List<(string Name, UiRect Rect)> Layout(EngineContext ctx, int width, int height, string? mustShow, string[] names)
+    {
+        using var _ = ctx.Enter();
+        UiSystem.Find(ctx)!.UpdateLayout(width, height);
+        var rects = new List<(string, UiRect)>();
+        foreach (var name in names)
+        {
+            var go = ctx.Objects.Find(name);
+            if (go is null) { Assert.NotEqual(mustShow, name); continue; }
+            rects.Add((name, go.GetComponent<RectLayout>()!.ScreenRect));
+        }
+        Assert.True(rects.Count >= names.Length - 2, $"only {rects.Count} of {names.Length} on screen");
+        return rects;
+    }
+
+    private static void AssertFitsWithoutOverlap(List<(string Name, UiRect Rect)> rects, int width, int height)
+    {
+        foreach (var (name, r) in rects)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
+                $"{name} at {r.X},{r.Y} {r.Width}x{r.Height} leaves the {width}x{height} screen");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var a = rects[i].Rect;
+                var b = rects[j].Rect;
+                bool overlap = a.X < b.Right - 0.5f && b.X < a.Right - 0.5f && a.Y < b.Bottom - 0.5f && b.Y < a.Bottom - 0.5f;
+                Assert.False(overlap, $"{rects[i].Name} covers {rects[j].Name} at {width}x{height}");
+            }
+    }
+}
