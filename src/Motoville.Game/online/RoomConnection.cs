@@ -336,10 +336,11 @@ public sealed class RoomConnection : NetworkBehaviour
         subscribed = manager;
         if (client)
         {
-            manager.OnServerStopped += _ => { ReturnToMenu(); Context.Settings.SetString(SettingsKeys.Error, HostStoppedText); };
+            // A player who left by choice is not told that the host went away.
+            manager.OnServerStopped += _ => { ReturnToMenu(); if (!left) Context.Settings.SetString(SettingsKeys.Error, HostStoppedText); };
             manager.OnClientStopped += _ => ReturnToMenu();
             manager.OnClientConnected += _ => HideLoadingScreen();
-            manager.OnClientDisconnected += _ => Context.Settings.SetString(SettingsKeys.Error, HostLeftText);
+            manager.OnClientDisconnected += _ => { if (!left) Context.Settings.SetString(SettingsKeys.Error, HostLeftText); };
             manager.OnClientStarted += HideLoadingScreen;
         }
         else

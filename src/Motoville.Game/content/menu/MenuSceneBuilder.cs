@@ -9,6 +9,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
 using Motoville.Game.menus;
+using Motoville.Game.menus.messages;
 using Motoville.Game.menus.settings;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
@@ -79,6 +80,8 @@ public static class MenuSceneBuilder
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
+        MessageAreaBuilder.Build(ctx);
+        garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
     }

@@ -51,6 +51,7 @@ public static class RideSceneBuilder
 
         RideSettingsBuilder.Build(ctx);
         PauseMenuBuilder.Build(ctx);
+        MessageAreaBuilder.Build(ctx);
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);

@@ -48,6 +48,8 @@ public static class EnglishTexts
         [TextKeys.MessageProblem] = "Something went wrong",
         [TextKeys.SettingsNotSaved] = "Settings cannot be saved: changes last until you quit.",
 
+        [TextKeys.SettingsUnreadable] = "The stored settings could not be read: the game starts with its defaults.",
+        [TextKeys.OnlineUnavailable] = "Online rooms are not available right now; riding alone works.",
         [TextKeys.SettingsLanguage] = "Language",
     };
 }

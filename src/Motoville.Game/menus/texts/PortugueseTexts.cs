@@ -48,6 +48,8 @@ public static class PortugueseTexts
         [TextKeys.MessageProblem] = "Algo deu errado",
         [TextKeys.SettingsNotSaved] = "Não foi possível salvar as configurações: as mudanças valem até sair do jogo.",
 
+        [TextKeys.SettingsUnreadable] = "Não foi possível ler as configurações salvas: o jogo começa com os padrões.",
+        [TextKeys.OnlineUnavailable] = "As salas online não estão disponíveis agora; pilotar sozinho funciona.",
         [TextKeys.SettingsLanguage] = "Idioma",
     };
 }

@@ -36,6 +36,8 @@ public static class TextKeys
     public const string MessageOk = "message.ok";
     public const string MessageProblem = "message.problem";
     public const string SettingsNotSaved = "message.settings.unsaved";
+    public const string SettingsUnreadable = "message.settings.unreadable";
+    public const string OnlineUnavailable = "message.online.unavailable";
 
     public const string SettingsLanguage = "settings.language";
 }

@@ -98,6 +98,8 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         client.Do(clientMenu.Garage);
         client.RunUntil(() => client.Scene == RoomConnection.MenuScene, "the client is in the menu", host);
         host.RunUntil(() => host.Manager!.ConnectedClientIds.Count == 1, "the host lost the client", client);
+        // Leaving by choice is no failure: nothing is stored to be shown as one.
+        Assert.Equal("<none>", client.Error);
         await WaitFor(async () => (await observer.Lobbies.GetAsync(lobbyId)).Players.Count == 1, "the client left the member list", host);
 
         var hostMenu = host.Read(() => Motoville.Game.content.scenes.PauseMenuBuilder.Build(host.Context));
