@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];
+    private readonly int[] presses = new int[KeyCount];
     private readonly List<(KeyCode Key, bool Pressed)> keyEvents = new();
     private readonly Dictionary<int, PointerFeed> pointers = new();
     private readonly List<int> removeScratch = new();
@@ -54,6 +55,9 @@ public sealed class InputState
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];
     public bool GetTextKeyDown(KeyCode key) => down[(int)key];
+
+    /// <summary>How many times the key went down since the last frame (several quick taps inside one slow frame count each).</summary>
+    public int GetTextKeyPresses(KeyCode key) => presses[(int)key];
     public bool AnyKey { get; private set; }
 
     /// <summary>Pointer movement this frame: "Mouse X" right positive, "Mouse Y" up positive, a tenth of a pixel per unit.</summary>
@@ -82,6 +86,24 @@ public sealed class InputState
     {
         if (key is KeyCode.None or KeyCode.Count) return;
         keyEvents.Add((key, pressed));
+    }
+
+    /// <summary>
+    /// Feeds one key as a window polls it once a frame: <paramref name="pressesSincePoll"/> presses were queued by
+    /// the window since the last poll and <paramref name="downNow"/> is its state now. Taps that began and ended
+    /// between two polls are kept as a press and a release each. Returns the key's state for the next poll.
+    /// </summary>
+    public bool FeedKeyPoll(KeyCode key, bool wasDown, int pressesSincePoll, bool downNow)
+    {
+        bool isDown = wasDown;
+        for (int n = 0; n < pressesSincePoll; n++)
+        {
+            if (isDown) FeedKey(key, false);
+            FeedKey(key, true);
+            isDown = true;
+        }
+        if (isDown != downNow) FeedKey(key, downNow);
+        return downNow;
     }
 
     public void FeedPointerDown(int fingerId, Vector2 screenPosition)
@@ -141,10 +163,11 @@ public sealed class InputState
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(presses);
         foreach (var (key, pressed) in keyEvents)
         {
             int k = (int)key;
-            if (pressed && !held[k]) down[k] = true;
+            if (pressed && !held[k]) { down[k] = true; presses[k]++; }
             if (!pressed && held[k]) up[k] = true;
             held[k] = pressed;
         }
