@@ -49,7 +49,7 @@ public class RideHelpTests
     }
 
     // H opens and closes the help in the ride, its columns never wrap, and it draws above every ride control
-    // (only the pause menu, which closes it, and the loading screen go higher).
+    // (only the pause menu, which closes it, the messages and the loading screen go higher).
     [Fact]
     public void H_toggles_the_help_above_the_other_controls()
     {
@@ -64,7 +64,11 @@ public class RideHelpTests
         var columns = ride.Read(() => help.GetComponentsInChildren<TextLabel>());
         Assert.All(columns, c => Assert.False(c.WordWrap));
         int helpOrder = ride.Read(() => help.GetComponent<Canvas>()!.SortOrder);
-        string[] above = [content.online.OnlineContent.LoadingCanvasName, PauseMenuBuilder.CanvasName, RideControlsBuilder.HelpCanvasName];
+        string[] above =
+        [
+            content.online.OnlineContent.LoadingCanvasName, PauseMenuBuilder.CanvasName, RideControlsBuilder.HelpCanvasName,
+            content.menu.MessageAreaBuilder.CanvasName,
+        ];
         foreach (var canvas in ride.Read(() => ride.Context.Objects.FindObjectsOfType<Canvas>()))
             if (!above.Contains(ride.Read(() => canvas.GameObject.Name)))
                 Assert.True(ride.Read(() => canvas.SortOrder) < helpOrder, ride.Read(() => canvas.GameObject.Name));

@@ -112,4 +112,29 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(w.Context.App.QuitRequested);
         Assert.Equal(MenuContent.MenuScene, w.Context.Scenes.ActiveSceneName);
     }
+
+    // Português picked in the settings: the garage's labels change at once, the choice is stored, and the next
+    // start opens in Portuguese.
+    [Fact]
+    public void Choosing_a_language_in_the_settings_relabels_the_garage_and_is_kept()
+    {
+        using (var w = Menu(dir))
+        {
+            w.Do(() => Motoville.Game.menus.texts.Texts.SetLanguage(w.Context, Motoville.Game.menus.texts.Language.English));
+            w.Host.Step();
+            var ride = w.Do(() => w.Context.Objects.Find(MenuSceneBuilder.PlayName)!.GetComponentInChildren<TextLabel>()!);
+            Assert.Equal("RIDE  ▶", w.Do(() => ride.Text));
+            var language = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.LanguageName)!.GetComponent<Dropdown>()!);
+            w.Do(() => language.SelectedIndex = 1);
+            w.Host.Step();
+            Assert.Equal("PILOTAR  ▶", w.Do(() => ride.Text));
+            var quality = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.QualityName)!.GetComponent<Dropdown>()!);
+            Assert.Equal("Alta", w.Do(() => quality.Options[0]));
+            Assert.Equal("pt", w.Context.Settings.GetString(SettingsKeys.Language));
+            w.Do(() => w.Context.Settings.Flush());
+        }
+        using var again = Menu(dir);
+        var label = again.Do(() => again.Context.Objects.Find(MenuSceneBuilder.PlayName)!.GetComponentInChildren<TextLabel>()!);
+        Assert.Equal("PILOTAR  ▶", again.Do(() => label.Text));
+    }
 }

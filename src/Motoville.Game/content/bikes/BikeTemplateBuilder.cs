@@ -20,6 +20,7 @@ using Motoville.Game.content.sounds;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.bikes;
 
@@ -352,7 +353,8 @@ public static class BikeTemplateBuilder
         var go = control.GameObject;
         var button = go.AddComponent<Button>();
         button.StateGraphic = control;
-        var label = UiFactory.CreateText(go.Transform, "Label", "FIRE\n[F]", 28f, Motoville.Engine.UI.TextAlignment.Center);
+        var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
+        LocalizedText.Bind(label, TextKeys.TouchFire);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();

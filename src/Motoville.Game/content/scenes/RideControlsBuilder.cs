@@ -46,14 +46,14 @@ public static class RideControlsBuilder
         stick.Rect().Span(new Vector2(0f, 0.35f), new Vector2(0.45f, 1f));
         stick.GameObject.AddComponent<RideJoystick>();
 
-        var throttle = Round(root, BikeTemplateBuilder.ThrottleButtonName, "GO", new Vector2(1f, 1f), new Vector2(-60f, -60f), 220f, new Color4(0.2f, 0.7f, 0.3f, 0.6f));
+        var throttle = Localized(Round(root, BikeTemplateBuilder.ThrottleButtonName, string.Empty, new Vector2(1f, 1f), new Vector2(-60f, -60f), 220f, new Color4(0.2f, 0.7f, 0.3f, 0.6f)), TextKeys.TouchGo);
         Bind(throttle, 1, KeyCode.W, [KeyCode.UpArrow], PadBinding.Axis(Engine.Input.GamepadAxis.RightTrigger, 0.25f));
 
-        var brake = Round(root, BrakeName, "BRAKE", new Vector2(1f, 1f), new Vector2(-310f, -50f), 170f, new Color4(0.75f, 0.2f, 0.2f, 0.6f));
+        var brake = Localized(Round(root, BrakeName, string.Empty, new Vector2(1f, 1f), new Vector2(-310f, -50f), 170f, new Color4(0.75f, 0.2f, 0.2f, 0.6f)), TextKeys.TouchBrake);
         brake.GameObject.Tag = giradirecao.BackwardTag;
         Bind(brake, -1, KeyCode.S, [KeyCode.DownArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftTrigger, 0.25f));
 
-        var second = Round(root, BikeTemplateBuilder.SecondThrottleButtonName, "GO 2\n[Q]", new Vector2(1f, 1f), new Vector2(-90f, -320f), 130f, new Color4(0.2f, 0.55f, 0.3f, 0.55f));
+        var second = Localized(Round(root, BikeTemplateBuilder.SecondThrottleButtonName, string.Empty, new Vector2(1f, 1f), new Vector2(-90f, -320f), 130f, new Color4(0.2f, 0.55f, 0.3f, 0.55f)), TextKeys.TouchSecond);
         Bind(second, 1, KeyCode.Q, [], PadBinding.Button(Engine.Input.GamepadButton.RightShoulder));
 
         var left = Round(root, LeftName, "<", new Vector2(0f, 1f), new Vector2(60f, -60f), 190f, Face);
@@ -64,13 +64,13 @@ public static class RideControlsBuilder
         right.GameObject.Tag = giradirecao.RightTag;
         Bind(right, 1, KeyCode.D, [KeyCode.RightArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, 0.35f, Engine.Input.GamepadButton.DpadRight));
 
-        var wheelie = Round(root, BikeTemplateBuilder.WheelieButtonName, "WHEELIE\n[SPACE]", new Vector2(0f, 1f), new Vector2(140f, -300f), 150f, new Color4(0.85f, 0.55f, 0.1f, 0.6f));
+        var wheelie = Localized(Round(root, BikeTemplateBuilder.WheelieButtonName, string.Empty, new Vector2(0f, 1f), new Vector2(140f, -300f), 150f, new Color4(0.85f, 0.55f, 0.1f, 0.6f)), TextKeys.TouchWheelie);
         Bind(wheelie, 1, KeyCode.Space, [], PadBinding.Button(Engine.Input.GamepadButton.South));
 
         // The skid button sits in a holder that the burnout shows only at a standstill.
         var holder = UiFactory.CreateObject(root, SkidHolderName, new Vector2(160f, 160f));
         holder.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-330f, -270f), new Vector2(160f, 160f));
-        var skid = Round(holder.Transform, SkidName, "SKID\n[SHIFT]", new Vector2(0.5f, 0.5f), Vector2.Zero, 150f, new Color4(0.55f, 0.25f, 0.7f, 0.6f), centred: true);
+        var skid = Localized(Round(holder.Transform, SkidName, string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, 150f, new Color4(0.55f, 0.25f, 0.7f, 0.6f), centred: true), TextKeys.TouchSkid);
         var skidButton = skid.GameObject.AddComponent<DerrapagemButton>();
         skidButton.direction = 1;
         skidButton.buttonPress = KeyCode.LeftShift;
@@ -119,14 +119,14 @@ public static class RideControlsBuilder
         // Its own canvas above every other ride control, dimming them.
         var canvas = UiFactory.CreateCanvas(ctx, HelpCanvasName, sortOrder: 40);
         UiFactory.CreateDim(canvas.Transform, "Dim", 0.45f);
-        var size = new Vector2(1180f, 900f);
+        var size = new Vector2(1240f, 900f);
         var help = UiFactory.CreatePanel(canvas.Transform, RideHelpOverlay.PanelName, UiTheme.Popup, size);
         help.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), size);
         var p = help.Transform;
         var title = HelpLabel(p, "Title", TextKeys.HelpTitle, UiTheme.FontTitle - 6f, 40f, 26f, 900f, 56f);
         title.Bold = true;
         float[] x = [40f, 420f, 800f];
-        float[] w = [370f, 370f, 360f];
+        float[] w = [370f, 370f, 400f];
         string[] headers = [TextKeys.HelpActionHeader, TextKeys.HelpKeysHeader, TextKeys.HelpPadHeader];
         string[] columns = [TextKeys.HelpActions, TextKeys.HelpKeys, TextKeys.HelpPad];
         string[] names = [HelpActionsName, HelpKeysName, HelpPadName];
@@ -152,6 +152,12 @@ public static class RideControlsBuilder
         label.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         LocalizedText.Bind(label, key);
         return label;
+    }
+
+    private static Button Localized(Button button, string key)
+    {
+        LocalizedText.Bind(button, key);
+        return button;
     }
 
     private static Button Round(Transform parent, string name, string label, Vector2 corner, Vector2 offset, float size, Color4 color, bool centred = false)

@@ -8,25 +8,43 @@ public sealed class LocalizedText : Behaviour
 {
     public string key = string.Empty;
 
+    /// <summary>Values put into the text's {0}, {1}… places.</summary>
+    public object[] args = [];
+
     private TextLabel? label;
+    private bool listening;
 
     protected override void OnAwake()
     {
-        label = GetComponent<TextLabel>();
+        label ??= GetComponent<TextLabel>();
         Refresh();
+        Listen();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (listening) Texts.Unsubscribe(Context, Refresh);
+        listening = false;
+    }
+
+    // Hidden screens wake only when first shown, so the binding listens from the start.
+    private void Listen()
+    {
+        if (listening) return;
+        listening = true;
         Texts.Subscribe(Context, Refresh);
     }
 
-    protected override void OnDestroyed() => Texts.Unsubscribe(Context, Refresh);
-
     /// <summary>Shows <paramref name="key"/> on the label now and keeps it in the current language.</summary>
-    public static LocalizedText Bind(TextLabel label, string key)
+    public static LocalizedText Bind(TextLabel label, string key, params object[] args)
     {
         ArgumentNullException.ThrowIfNull(label);
-        label.Text = Texts.Get(label.Context, key);
         var localized = label.GameObject.AddComponent<LocalizedText>();
         localized.key = key;
+        localized.args = args;
         localized.label = label;
+        localized.Refresh();
+        localized.Listen();
         return localized;
     }
 
@@ -40,6 +58,8 @@ public sealed class LocalizedText : Behaviour
 
     public void Refresh()
     {
-        if (label is not null && key.Length > 0) label.Text = Texts.Get(Context, key);
+        if (IsDestroyed || label is null || key.Length == 0) return;
+        var text = Texts.Get(Context, key);
+        label.Text = args.Length == 0 ? text : string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args);
     }
 }
