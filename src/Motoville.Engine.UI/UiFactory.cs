@@ -12,6 +12,12 @@ namespace Motoville.Engine.UI;
 /// </summary>
 public static class UiFactory
 {
+    public static readonly Color4 TouchGlass = new(0.08f, 0.1f, 0.14f, 0.42f);
+
+    /// <summary>Turns the touch glass into the accent colour, nearly opaque, while held (tints multiply).</summary>
+    public static readonly Color4 TouchHeldTint = new(
+        UiTheme.Accent.R / TouchGlass.R, UiTheme.Accent.G / TouchGlass.G, UiTheme.Accent.B / TouchGlass.B, 0.9f / TouchGlass.A);
+
     public static GameObject CreateObject(Transform parent, string name, Vector2 size)
     {
         var go = new GameObject(parent.Context, name);
@@ -80,9 +86,10 @@ public static class UiFactory
         {
             ButtonStyle.Primary => UiTheme.Accent,
             ButtonStyle.Secondary => UiTheme.Secondary,
-            _ => new Color4(1f, 1f, 1f, 0.16f),
+            // Dark glass with a light rim: a white glass disc vanishes over white pavement or a bright sky.
+            _ => TouchGlass,
         };
-        if (style == ButtonStyle.Touch) { bg.OutlineColor = new Color4(1f, 1f, 1f, 0.55f); bg.OutlineWidth = 3f; bg.Shadow = false; }
+        if (style == ButtonStyle.Touch) { bg.OutlineColor = new Color4(1f, 1f, 1f, 0.6f); bg.OutlineWidth = 3f; bg.Shadow = false; }
         var label = CreateText(go.Transform, "Text", text, style == ButtonStyle.Touch ? UiTheme.FontTitle : UiTheme.FontBody, TextAlignment.Center);
         label.Bold = true;
         label.WordWrap = false;
@@ -93,7 +100,7 @@ public static class UiFactory
         button.StateGraphic = bg;
         // Glass at rest, lit in the accent colour while held: a touch control must show it is held.
         if (style == ButtonStyle.Touch)
-            button.Tints = new UiStateTints(Color4.White, new Color4(1f, 1f, 1f, 1.5f), new Color4(1f, 0.5f, 0.19f, 5f), new Color4(1f, 1f, 1f, 0.4f), 0.06f);
+            button.Tints = new UiStateTints(Color4.White, new Color4(1.6f, 1.6f, 1.6f, 1.3f), TouchHeldTint, new Color4(1f, 1f, 1f, 0.4f), 0.06f);
         button.SnapTint();
         return button;
     }

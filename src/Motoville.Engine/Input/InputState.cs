@@ -140,10 +140,10 @@ public sealed class InputState
     public void FeedGamepad(int index, bool connected, string name, ReadOnlySpan<float> axes, ReadOnlySpan<bool> buttons)
     {
         var g = gamepads[index];
-        g.Connected = connected;
-        g.Name = name;
-        axes[..Math.Min(axes.Length, g.Axes.Length)].CopyTo(g.Axes);
-        buttons[..Math.Min(buttons.Length, g.Buttons.Length)].CopyTo(g.Buttons);
+        g.FedConnected = connected;
+        g.FedName = name;
+        axes[..Math.Min(axes.Length, g.FedAxes.Length)].CopyTo(g.FedAxes);
+        buttons[..Math.Min(buttons.Length, g.FedButtons.Length)].CopyTo(g.FedButtons);
     }
 
     /// <summary>Releases everything held (focus lost, script end).</summary>
@@ -176,7 +176,14 @@ public sealed class InputState
         for (int k = 1; k < KeyCount; k++) any |= held[k];
         AnyKey = any;
 
-        foreach (var g in gamepads) Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+        foreach (var g in gamepads)
+        {
+            Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+            Array.Copy(g.FedButtons, g.Buttons, g.Buttons.Length);
+            Array.Copy(g.FedAxes, g.Axes, g.Axes.Length);
+            g.Connected = g.FedConnected;
+            g.Name = g.FedName;
+        }
 
         PointerDelta = pendingDelta;
         pendingDelta = Vector2.Zero;

@@ -120,4 +120,27 @@ public class PauseMenuTests
         Assert.True(ride.Host.RunUntil(() => ride.Context.Scenes.ActiveSceneName == PauseMenu.MenuScene, 5), "still in the ride");
         Assert.Equal(1f, ride.Read(() => ride.Context.Clock.TimeScale));
     }
+
+    // A gamepad's Start opens the menu and closes it again.
+    [Fact]
+    public void Start_on_a_gamepad_opens_and_closes_the_menu()
+    {
+        using var ride = Ride();
+        var menu = Menu(ride);
+        var axes = new float[(int)GamepadAxis.Count];
+        var buttons = new bool[(int)GamepadButton.Count];
+        void Start()
+        {
+            buttons[(int)GamepadButton.Start] = true;
+            ride.Do(() => ride.Context.Input.FeedGamepad(0, true, "pad", axes, buttons));
+            ride.Host.Step();
+            buttons[(int)GamepadButton.Start] = false;
+            ride.Do(() => ride.Context.Input.FeedGamepad(0, true, "pad", axes, buttons));
+            ride.Host.Step();
+        }
+        Start();
+        Assert.True(ride.Read(() => menu.IsOpen));
+        Start();
+        Assert.False(ride.Read(() => menu.IsOpen));
+    }
 }

@@ -60,7 +60,7 @@ public static class EnglishTexts
         [TextKeys.TouchCut] = "CUT\n[C]",
         [TextKeys.TouchFire] = "FIRE\n[F]",
         [TextKeys.TouchSiren] = "SIREN\n[G]",
-        [TextKeys.StuntOneHand] = "ONE HAND\n[1]",
+        [TextKeys.StuntOneHand] = "HAND UP\n[1]",
         [TextKeys.StuntLegs] = "LEGS\n[2]",
         [TextKeys.StuntHandDown] = "GROUND\n[3]",
         [TextKeys.StuntStanding] = "STAND\n[4]",
