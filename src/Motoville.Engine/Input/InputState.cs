@@ -48,9 +48,17 @@ public sealed class InputState
     /// </summary>
     public bool TextEntryActive { get; set; }
 
-    public bool GetKey(KeyCode key) => !TextEntryActive && held[(int)key];
-    public bool GetKeyDown(KeyCode key) => !TextEntryActive && down[(int)key];
-    public bool GetKeyUp(KeyCode key) => !TextEntryActive && up[(int)key];
+    /// <summary>
+    /// While true (a pause menu is open), gameplay reads every key as released, as while typing; menus read
+    /// the keys they need through the text-key calls.
+    /// </summary>
+    public bool GameplayBlocked { get; set; }
+
+    private bool KeysBlocked => TextEntryActive || GameplayBlocked;
+
+    public bool GetKey(KeyCode key) => !KeysBlocked && held[(int)key];
+    public bool GetKeyDown(KeyCode key) => !KeysBlocked && down[(int)key];
+    public bool GetKeyUp(KeyCode key) => !KeysBlocked && up[(int)key];
 
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];

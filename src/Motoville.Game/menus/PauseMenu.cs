@@ -53,11 +53,14 @@ public sealed class PauseMenu : Behaviour
         if (hold) Context.Clock.TimeScale = 0f;
         else if (paused) Context.Clock.TimeScale = 1f;
         paused = hold;
+        // With the menu up, keys and pads no longer ride the bike (an online ride goes on without a held throttle).
+        Context.Input.GameplayBlocked = open;
     }
 
     protected override void OnDestroyed()
     {
         if (paused) Context.Clock.TimeScale = 1f;
+        Context.Input.GameplayBlocked = false;
     }
 
     public void Open()
@@ -70,6 +73,7 @@ public sealed class PauseMenu : Behaviour
     public void Resume()
     {
         open = false;
+        Context.Input.GameplayBlocked = false;
         panel.Alive()?.SetActive(false);
     }
 
@@ -105,7 +109,8 @@ public sealed class PauseMenu : Behaviour
 
     private bool BackPressed()
     {
-        if (Context.Input.GetKeyDown(KeyCode.Escape)) return true;
+        // Read past the menu's own block on gameplay keys.
+        if (Context.Input.GetTextKeyDown(KeyCode.Escape)) return true;
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
             var pad = Context.Input.Gamepad(i);

@@ -39,7 +39,7 @@ public class PauseMenuTests
     private static PauseMenu Menu(RideFixture ride) => ride.Read(() => ride.Context.Objects.FindObjectOfType<PauseMenu>()!);
 
     // Riding alone under throttle, Escape: the menu opens and the bike, the physics and game time stand still
-    // with W still held; Escape again and the ride goes on.
+    // with W still held, which no longer reaches the bike; Escape again and the ride goes on.
     [Fact]
     public void Escape_pauses_a_solo_ride_and_escape_again_resumes_it()
     {
@@ -58,6 +58,8 @@ public class PauseMenuTests
         Assert.Equal(at, ride.Position);
         Assert.Equal(time, ride.Read(() => ride.Context.Clock.Time));
         Assert.Equal(steps, ride.Read(() => ride.Context.Clock.PhysicsStepCount));
+        // The held W no longer reaches the bike while the menu is up.
+        Assert.Equal(0f, ride.Read(() => ride.Bike.rawCustomAccelerationAxis));
 
         Tap(ride, KeyCode.Escape);
         Assert.False(ride.Read(() => menu.IsOpen));
