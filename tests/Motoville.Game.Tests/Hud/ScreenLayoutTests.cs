@@ -68,6 +68,27 @@ public class ScreenLayoutTests
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    // Every panel the ride can open lies wholly on screen at every size.
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_ride_panels_fit_on_screen(int width, int height)
+    {
+        using var ride = new RideFixture(jm: 0);
+        ride.Host.RunFrames(2);
+        string[] screens = [SettingsPanelBuilder.ScreenName, RideControlsBuilder.HelpCanvasName, PauseMenuBuilder.PanelName, MessageAreaBuilder.ModalName];
+        string[] panels = ["Settings Panel", Motoville.Game.menus.RideHelpOverlay.PanelName, "Pause Panel", "Panel"];
+        foreach (var name in screens) ride.Do(() => ride.Context.Objects.FindIncludingInactive(name)!.SetActive(true));
+        ride.Do(() => UiSystem.Find(ride.Context)!.UpdateLayout(width, height));
+        for (int i = 0; i < screens.Length; i++)
+        {
+            var screen = ride.Read(() => ride.Context.Objects.FindIncludingInactive(screens[i])!);
+            var r = ride.Read(() => screen.Transform.Find(panels[i])?.GameObject.GetComponent<RectLayout>()?.ScreenRect
+                ?? screen.GetComponentsInChildren<RectLayout>().First(l => l.GameObject.Name == panels[i]).ScreenRect);
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= width + 0.5f && r.Bottom <= height + 0.5f,
+                $"{panels[i]} at {r.X},{r.Y} {r.Width}x{r.Height} leaves the {width}x{height} screen");
+        }
+    }
+
     private static List<(string Name, UiRect Rect)> Layout(EngineContext ctx, int width, int height, string? mustShow, string[] names)
     {
         using var _ = ctx.Enter();
