@@ -21,6 +21,9 @@ public sealed class PauseMenu : Behaviour
     public GameObject? helpPanel;
     public parodejaogar? quit;
 
+    /// <summary>The on-screen button that opens the menu; hidden while the menu or the help covers the ride.</summary>
+    public GameObject? openButton;
+
     private bool open;
     private bool typing;
     private bool paused;
@@ -47,6 +50,8 @@ public sealed class PauseMenu : Behaviour
         typing = UiSystem.Find(Context)?.FocusedInput is not null;
         bool settingsOpen = settingsScreen && settingsScreen!.ActiveSelf;
         if (panel && panel!.ActiveSelf != (open && !settingsOpen)) panel.SetActive(open && !settingsOpen);
+        bool showButton = !open && !(helpPanel && helpPanel!.ActiveSelf);
+        if (openButton && openButton!.ActiveSelf != showButton) openButton.SetActive(showButton);
 
         // The bike's controller puts the time scale back every frame, so it is held here, after it.
         bool hold = Solo && (open || settingsOpen);

@@ -123,6 +123,16 @@ public class PauseMenuTests
         Assert.Equal(1f, ride.Read(() => ride.Context.Clock.TimeScale));
     }
 
+    // The on-screen pause button opens the menu for mouse and touch players.
+    [Fact]
+    public void The_pause_button_opens_the_menu()
+    {
+        using var ride = Ride();
+        Click(ride, PauseMenuBuilder.OpenName);
+        Assert.True(ride.Read(() => Menu(ride).IsOpen));
+        Assert.Equal(0f, ride.Read(() => ride.Context.Clock.TimeScale));
+    }
+
     // A gamepad's Start opens the menu and closes it again.
     [Fact]
     public void Start_on_a_gamepad_opens_and_closes_the_menu()

@@ -29,6 +29,7 @@ public class ScreenLayoutTests
         RideControlsBuilder.BrakeName, BikeTemplateBuilder.SecondThrottleButtonName, RideControlsBuilder.LeftName,
         RideControlsBuilder.RightName, BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName,
         CameraSwitchContent.ButtonName, CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName,
+        PauseMenuBuilder.OpenName,
     ];
 
     private static readonly string[] GarageControls =

@@ -21,6 +21,7 @@ public static class PauseMenuBuilder
     public const string GarageName = "Garage";
     public const string SettingsName = "Pause Settings";
     public const string QuitName = "Quit";
+    public const string OpenName = "Open Pause";
 
     public static PauseMenu Build(EngineContext ctx)
     {
@@ -67,6 +68,13 @@ public static class PauseMenuBuilder
         var hint = UiFactory.CreateText(p, "Hint", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
         hint.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, y + 4f), new Vector2(500f, 64f));
         LocalizedText.Bind(hint, solo ? TextKeys.PauseSoloHint : TextKeys.PauseOnlineHint);
+
+        // For mouse and touch: the same menu from a button under the settings one.
+        var open = UiFactory.CreateButton(canvas.Transform, OpenName, string.Empty, 64f, ButtonStyle.Secondary, 380f);
+        open.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 190f), new Vector2(380f, 64f));
+        LocalizedText.Bind(open, TextKeys.PauseOpen);
+        open.OnClick.AddListener(menu.Open);
+        menu.openButton = open.GameObject;
 
         root.SetActive(false);
         return menu;

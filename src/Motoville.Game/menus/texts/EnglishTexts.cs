@@ -37,6 +37,7 @@ public static class EnglishTexts
         [TextKeys.ConnectingHint] = "Getting the room ready…",
 
         [TextKeys.PauseTitle] = "PAUSED",
+        [TextKeys.PauseOpen] = "PAUSE  [ESC]",
         [TextKeys.PauseResume] = "Resume",
         [TextKeys.PauseGarage] = "Garage",
         [TextKeys.PauseSettings] = "Settings",

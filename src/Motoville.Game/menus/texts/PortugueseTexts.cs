@@ -37,6 +37,7 @@ public static class PortugueseTexts
         [TextKeys.ConnectingHint] = "Preparando a sala…",
 
         [TextKeys.PauseTitle] = "PAUSA",
+        [TextKeys.PauseOpen] = "PAUSA  [ESC]",
         [TextKeys.PauseResume] = "Continuar",
         [TextKeys.PauseGarage] = "Garagem",
         [TextKeys.PauseSettings] = "Configurações",

@@ -26,6 +26,7 @@ public static class TextKeys
     public const string ConnectingHint = "ride.connecting.hint";
 
     public const string PauseTitle = "pause.title";
+    public const string PauseOpen = "pause.open";
     public const string PauseResume = "pause.resume";
     public const string PauseGarage = "pause.garage";
     public const string PauseSettings = "pause.settings";
