@@ -1,3 +1,4 @@
+using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
@@ -57,6 +58,8 @@ public sealed class PauseMenu : Behaviour
         bool hold = Solo && (open || settingsOpen);
         if (hold) Context.Clock.TimeScale = 0f;
         else if (paused) Context.Clock.TimeScale = 1f;
+        // A ride standing still makes no sound; online the town goes on, and so does its sound.
+        if (hold != paused) AudioEngine.Get(Context).Silenced = hold;
         paused = hold;
         // With the menu up, keys and pads no longer ride the bike (an online ride goes on without a held throttle).
         Context.Input.GameplayBlocked = open;
@@ -64,7 +67,11 @@ public sealed class PauseMenu : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (paused) Context.Clock.TimeScale = 1f;
+        if (paused)
+        {
+            Context.Clock.TimeScale = 1f;
+            AudioEngine.Get(Context).Silenced = false;
+        }
         Context.Input.GameplayBlocked = false;
     }
 
@@ -93,6 +100,7 @@ public sealed class PauseMenu : Behaviour
     {
         Resume();
         Context.Clock.TimeScale = 1f;
+        AudioEngine.Get(Context).Silenced = false;
         var connection = Context.Objects.FindObjectOfType<RoomConnection>();
         if (connection is not null)
         {

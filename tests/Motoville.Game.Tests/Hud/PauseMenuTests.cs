@@ -39,7 +39,7 @@ public class PauseMenuTests
     private static PauseMenu Menu(RideFixture ride) => ride.Read(() => ride.Context.Objects.FindObjectOfType<PauseMenu>()!);
 
     // Riding alone under throttle, Escape: the menu opens and the bike, the physics and game time stand still
-    // with W still held, which no longer reaches the bike; Escape again and the ride goes on.
+    // and fall silent with W still held, which no longer reaches the bike; Escape again and the ride goes on.
     [Fact]
     public void Escape_pauses_a_solo_ride_and_escape_again_resumes_it()
     {
@@ -58,11 +58,13 @@ public class PauseMenuTests
         Assert.Equal(at, ride.Position);
         Assert.Equal(time, ride.Read(() => ride.Context.Clock.Time));
         Assert.Equal(steps, ride.Read(() => ride.Context.Clock.PhysicsStepCount));
-        // The held W no longer reaches the bike while the menu is up.
+        // The held W no longer reaches the bike while the menu is up, and the standing ride is silent.
         Assert.Equal(0f, ride.Read(() => ride.Bike.rawCustomAccelerationAxis));
+        Assert.True(ride.Read(() => Engine.Audio.AudioEngine.Get(ride.Context).Silenced));
 
         Tap(ride, KeyCode.Escape);
         Assert.False(ride.Read(() => menu.IsOpen));
+        Assert.False(ride.Read(() => Engine.Audio.AudioEngine.Get(ride.Context).Silenced));
         ride.Host.RunSeconds(1);
         Assert.True(System.Numerics.Vector3.Distance(at, ride.Position) > 2f, "the ride did not go on");
     }
