@@ -81,7 +81,9 @@ public static class MenuSceneBuilder
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
-        MessageAreaBuilder.Build(ctx);
+        var messages = MessageAreaBuilder.Build(ctx);
+        keys.moreBlockingScreens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        keys.moreBlockingScreens.Add(messages.modal);
         garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
