@@ -63,11 +63,11 @@ public static class TextKeys
     public const string GarageAvailable = "garage.available";
     public const string GarageLocked = "garage.locked";
     public const string GarageYours = "garage.yours";
-    public const string GarageTopSpeed = "garage.spec.speed";
-    public const string GarageGearbox = "garage.spec.gearbox";
-    public const string GarageTorque = "garage.spec.torque";
-    public const string GarageWeight = "garage.spec.weight";
-    public const string GarageGears = "garage.spec.gears";
+    public const string GarageTopSpeed = "garage.stat.speed";
+    public const string GarageGearbox = "garage.stat.gearbox";
+    public const string GarageTorque = "garage.stat.torque";
+    public const string GarageWeight = "garage.stat.weight";
+    public const string GarageGears = "garage.stat.gears";
     public const string GarageRev = "garage.rev";
     public const string GarageChoose = "garage.choose";
     public const string GarageRiding = "garage.riding";
