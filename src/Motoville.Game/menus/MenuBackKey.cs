@@ -5,8 +5,8 @@ using Motoville.Engine.UI;
 namespace Motoville.Game.menus;
 
 /// <summary>
-/// Escape (or a gamepad's Back or B) in the menu steps back one screen: it closes the first open screen of
-/// <see cref="screens"/>, listed topmost first. With none open it does nothing; the garage's Quit ends the game.
+/// Escape (or a gamepad's Back or B) in the menu steps back one screen: it puts away a message, or else closes the
+/// first open screen of <see cref="screens"/>, listed topmost first. With none open it does nothing; the garage's Quit ends the game.
 /// </summary>
 public sealed class MenuBackKey : Behaviour
 {
@@ -17,6 +17,12 @@ public sealed class MenuBackKey : Behaviour
     protected override void OnFrame()
     {
         if (typing || !BackPressed()) return;
+        // A message on top is the first thing Escape puts away.
+        if (messages.MessageCenter.Modal(Context) is not null)
+        {
+            messages.MessageCenter.DismissModal(Context);
+            return;
+        }
         foreach (var screen in screens)
         {
             if (!screen || !screen!.ActiveSelf) continue;

@@ -73,6 +73,19 @@ public sealed class MessagesTests : IDisposable
         Assert.False(Modal(again).Shown);
     }
 
+    // Escape in the menu puts the message away, like OK.
+    [Fact]
+    public void Escape_puts_the_failure_message_away()
+    {
+        using var w = Menu(x => x.Context.Settings.SetString(SettingsKeys.Error, RoomConnection.HostLeftText));
+        Assert.True(Modal(w).Shown);
+        w.Do(() => w.Context.Input.FeedKey(Engine.Input.KeyCode.Escape, true));
+        w.Host.Step();
+        w.Do(() => w.Context.Input.FeedKey(Engine.Input.KeyCode.Escape, false));
+        w.Host.RunFrames(2);
+        Assert.False(Modal(w).Shown);
+    }
+
     // A data folder that refuses writes: many settings changes over many frames give one note, not one per
     // change; the note goes after its time.
     [Fact]
