@@ -29,7 +29,7 @@ public class ScreenLayoutTests
         RideControlsBuilder.BrakeName, BikeTemplateBuilder.SecondThrottleButtonName, RideControlsBuilder.LeftName,
         RideControlsBuilder.RightName, BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName,
         CameraSwitchContent.ButtonName, CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName,
-        PauseMenuBuilder.OpenName,
+        PauseMenuBuilder.OpenName, ChatPanelBuilder.PanelName, Motoville.Game.content.ragdoll.RespawnContent.ButtonName,
     ];
 
     private static readonly string[] GarageControls =
@@ -45,8 +45,9 @@ public class ScreenLayoutTests
     {
         using var ride = new RideFixture(jm: 0);
         ride.Host.RunFrames(2);
-        // The skid button shows at a standstill only; here it counts as shown.
-        ride.Do(() => ride.Context.Objects.FindIncludingInactive(RideControlsBuilder.SkidHolderName)!.SetActive(true));
+        // The skid button (at a standstill), the chat (online) and the respawn button (after a crash) count as shown.
+        foreach (var name in new[] { RideControlsBuilder.SkidHolderName, ChatPanelBuilder.CanvasName, Motoville.Game.content.ragdoll.RespawnContent.ButtonName })
+            ride.Do(() => ride.Context.Objects.FindIncludingInactive(name)!.SetActive(true));
         var rects = Layout(ride.Context, width, height, RideControlsBuilder.LeftName, RideControls);
         AssertFitsWithoutOverlap(rects, width, height);
     }

@@ -88,7 +88,8 @@ public static class RideControlsBuilder
         // Beside the mode switch: the bike's own exhaust button takes the top-right corner.
         var hint = UiFactory.CreateText(root, HelpHintName, string.Empty, 26f, UiAlign.Left, Color4.White);
         LocalizedText.Bind(hint, TextKeys.HudHelpHint);
-        hint.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(440f, 42f), new Vector2(240f, 40f));
+        // Short of the chat panel, which starts 350 units left of the centre in online rides.
+        hint.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(440f, 42f), new Vector2(160f, 40f));
         hint.Outline = true;
         hint.WordWrap = false;
         var overlay = canvas.GameObject.AddComponent<RideHelpOverlay>();
