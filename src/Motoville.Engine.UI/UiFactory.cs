@@ -289,13 +289,16 @@ public static class UiFactory
     public static TouchJoystick CreateJoystick(Transform parent, string name, float diameter = 280f)
     {
         var go = CreateObject(parent, name, new Vector2(800f, 700f));
-        var bg = CreateImage(go.Transform, "Background", new Color4(1f, 1f, 1f, 0.10f), diameter * 0.5f, new Vector2(diameter, diameter));
-        bg.OutlineColor = new Color4(1f, 1f, 1f, 0.45f);
+        // Dark glass and a dark rim on the knob, so both show over white ground as over dark.
+        var bg = CreateImage(go.Transform, "Background", TouchGlass.WithAlpha(0.3f), diameter * 0.5f, new Vector2(diameter, diameter));
+        bg.OutlineColor = new Color4(1f, 1f, 1f, 0.55f);
         bg.OutlineWidth = 4f;
         bg.BlocksTouches = false;
         var knobSize = diameter * 0.42f;
         var handle = CreateImage(bg.Transform, "Handle", new Color4(1f, 1f, 1f, 0.9f), knobSize * 0.5f, new Vector2(knobSize, knobSize));
         handle.Shadow = true;
+        handle.OutlineColor = new Color4(0f, 0f, 0f, 0.35f);
+        handle.OutlineWidth = 3f;
         handle.BlocksTouches = false;
         var stick = go.AddComponent<TouchJoystick>();
         stick.Background = bg.Rect();
