@@ -63,13 +63,57 @@ public sealed class filmagens : Behaviour
         PullIn(targetPosition + lookAtVector);
     }
 
+    /// <summary>Closest the pull-in brings the camera to the look point, so the bike and rider stay in view.</summary>
+    public float minimumDistance = 2.8f;
+
+    /// <summary>How far in front of whatever it hit the camera stops.</summary>
+    public float surfaceMargin = 0.25f;
+
+    /// <summary>Steepest rise above the look point the pull-in tries when the way straight back is blocked, degrees.</summary>
+    public float maximumRise = 80f;
+
+    private const int RiseSteps = 8;
+
+    /// <summary>
+    /// Pulls the camera in toward the look point when something solid lies between. With room to spare it stops
+    /// 2 units before the hit; it never comes closer than <see cref="minimumDistance"/> nor passes the look point.
+    /// When the way straight back is blocked closer than that (a wall just behind a stopped bike) the camera rises
+    /// over the bike instead, looking down at it.
+    /// </summary>
     private void PullIn(Vector3 origin)
     {
         var toCamera = Transform.Position - origin;
         float length = toCamera.Length();
-        var direction = length > 0.00001f ? toCamera / length : Vector3.Zero;
-        if (direction == Vector3.Zero) return;
-        if (Physics.Raycast(origin, direction, out var hit, 0.99f * distance, occlusionMask, QueryTriggerInteraction.Ignore))
-            Transform.Position = hit.Point - 2f * direction;
+        if (length <= 0.00001f) return;
+        var direction = toCamera / length;
+        float reach = 0.99f * distance;
+        if (!Physics.Raycast(origin, direction, out var hit, reach, occlusionMask, QueryTriggerInteraction.Ignore)) return;
+
+        float wanted = hit.Distance - 2f;
+        float free = hit.Distance - surfaceMargin;
+        if (free >= minimumDistance)
+        {
+            Transform.Position = origin + direction * MathF.Max(wanted, minimumDistance);
+            return;
+        }
+
+        // Blocked close behind: try steeper views over the bike, the first with room wins, else the roomiest.
+        var back = new Vector3(direction.X, 0f, direction.Z);
+        back = back.LengthSquared() > 1e-8f ? Vector3.Normalize(back) : -Transform.Forward;
+        float rise0 = MathF.Asin(MathX.Clamp(direction.Y, -1f, 1f)) * Rotations.RadiansToDegrees;
+        var best = direction;
+        float bestRoom = MathF.Max(0f, free);
+        for (int i = 1; i <= RiseSteps; i++)
+        {
+            float rise = (rise0 + (maximumRise - rise0) * i / RiseSteps) * Rotations.DegreesToRadians;
+            var d = back * MathF.Cos(rise) + Vector3.UnitY * MathF.Sin(rise);
+            float room = Physics.Raycast(origin, d, out var h, length, occlusionMask, QueryTriggerInteraction.Ignore)
+                ? MathF.Max(0f, h.Distance - surfaceMargin)
+                : length;
+            if (room > bestRoom) { best = d; bestRoom = room; }
+            if (room >= minimumDistance) break;
+        }
+        Transform.Position = origin + best * MathF.Min(bestRoom, length);
+        Transform.LookAt(origin, Vector3.UnitY);
     }
 }
