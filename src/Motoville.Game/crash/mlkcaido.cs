@@ -42,6 +42,12 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public PedBik? pedBik;
     public IStuntSelector? mac;
 
+    /// <summary>Speed along the bike, m/s, above which a head-on knock throws the rider off.</summary>
+    public float knockSpeed = 8f;
+
+    /// <summary>Speed along the bike's own forward axis in the last frame the rule ran.</summary>
+    public float lastForwardSpeed;
+
     public mlkcaido()
     {
         RegisterVariable("dislodged", dislodged);
@@ -88,7 +94,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
         wheelieAngle = WheelieAngleOf(Transform.Rotation);
 
-        if (Simulates && !dislodged.Value && rb) CrashRule(rb!.Velocity.Length(), Transform.Rotation, Context.Clock.DeltaTime);
+        if (Simulates && !dislodged.Value && rb) CrashRule(rb!.Velocity, Transform.Rotation, Context.Clock.DeltaTime);
     }
 
     /// <summary>The bike's pitch away from level, 0…180 degrees, the same for nose up and nose down.</summary>
@@ -99,25 +105,43 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         return Rotations.Angle(forward, level);
     }
 
+    /// <summary>One frame of the owner's crash rule for a bike moving straight ahead at <paramref name="speed"/>.</summary>
+    public bool CrashRule(float speed, Quaternion rotation, float frameTime) =>
+        CrashRule(Rotations.Forward(rotation) * speed, rotation, frameTime);
+
     /// <summary>
-    /// One frame of the owner's crash rule, for a bike moving at <paramref name="speed"/> with
+    /// One frame of the owner's crash rule, for a bike moving with <paramref name="velocity"/> and
     /// <paramref name="rotation"/>. Returns true when it threw the rider off.
     /// </summary>
-    public bool CrashRule(float speed, Quaternion rotation, float frameTime)
+    public bool CrashRule(Vector3 velocity, Quaternion rotation, float frameTime)
     {
+        float speed = velocity.Length();
+        float forwardSpeed = Vector3.Dot(velocity, Rotations.Forward(rotation));
         if (safeTime > 0f)
         {
             safeTime -= frameTime;
             lastSpeed = speed;
+            lastForwardSpeed = forwardSpeed;
             return false;
         }
-        // A hard knock changes the speed at once; it must not count as a crash, so the pitch tests wait too.
-        if (MathF.Abs(lastSpeed - speed) > impactThreshold)
+        // The speeds are compared frame to frame and always carried on: a knock that leaves the bike slower must
+        // not hold the rule off for the rest of the ride.
+        bool knock = MathF.Abs(lastSpeed - speed) > impactThreshold;
+        float forwardBefore = lastForwardSpeed;
+        lastSpeed = speed;
+        lastForwardSpeed = forwardSpeed;
+        if (knock)
         {
+            // Running into something head-on at speed throws the rider; a bump, a landing or a slow knock does not.
+            if (forwardBefore > knockSpeed && forwardBefore - forwardSpeed > impactThreshold)
+            {
+                dislodged.Value = true;
+                lastV = null;
+                return true;
+            }
             lastV = null;
             return false;
         }
-        lastSpeed = speed;
 
         float timeOnLimit = fisicaandamoto ? fisicaandamoto!.TimeOnAngleLimit : 0f;
         if (wheelieAngle > AngleLimit || timeOnLimit > maxTempoAngleLimit)
@@ -202,6 +226,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         safeTime = RecoverySafeTime;
         lastV = null;
         lastSpeed = 0f;
+        lastForwardSpeed = 0f;
 
         if (Simulates) CameraToBike();
     }
@@ -252,17 +277,19 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         var ragdoll = instantiatedRagdoll;
         if (!ragdoll) return;
         var holder = ragdoll!.GetComponent<CameraHolder>();
-        if (holder is not null && holder.camera) holder.camera!.SetActive(true);
-
         var switcher = FindCameraSwitch();
         if (switcher is null || switcher.isCamera1Active)
         {
+            // The chase camera hands over to the ragdoll with its own damping and pull-in; the ragdoll's camera
+            // stays off, or it would take the screen from the chase.
             var chase = ChaseCamera(switcher);
             if (chase is not null && ragdoll.Transform.ChildCount > 0) chase.target = ragdoll.Transform.GetChild(0);
         }
-        else if (switcher.camera2)
+        else
         {
-            switcher.camera2!.SetActive(false);
+            // Through the rider's eyes: the view moves to the thrown rider's head.
+            if (switcher.camera2) switcher.camera2!.SetActive(false);
+            if (holder is not null && holder.camera) holder.camera!.SetActive(true);
         }
     }
 

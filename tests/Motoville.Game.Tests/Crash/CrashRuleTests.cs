@@ -50,21 +50,43 @@ public class CrashRuleTests
         });
     }
 
-    [Fact]
-    public void A_hard_knock_never_crashes_and_holds_the_pitch_tests_until_the_speed_returns()
+    // Bike heading +Z: one calm frame at `before`, then a frame at `after`. Running into something head-on above
+    // 8 m/s throws the rider; a slow knock, a landing (the speed lost is vertical) or a swerve does not.
+    [Theory]
+    [InlineData(0f, 0f, 20f, 0f, 0f, 2f, true)]     // wall at 72 km/h
+    [InlineData(0f, 0f, 10f, 0f, 0f, -2f, true)]    // wall at 36 km/h, thrown back
+    [InlineData(0f, 0f, 7f, 0f, 0f, 0.5f, false)]   // slow knock
+    [InlineData(0f, -10f, 10f, 0f, 0f, 10f, false)] // hard landing
+    [InlineData(0f, 0f, 12f, 12f, 0f, 0f, false)]   // swerve: no speed lost
+    public void A_head_on_knock_at_speed_throws_the_rider_off(float bx, float by, float bz, float ax, float ay, float az, bool thrown)
     {
         using var bike = new HandBuiltBike();
         bike.Do(() =>
         {
             var c = bike.Crash;
-            c.lastSpeed = 20f;
-            c.CrashRule(20f, Quaternion.Identity, 0.016f);
-            c.wheelieAngle = 89f;
-            for (int i = 0; i < 5; i++) Assert.False(c.CrashRule(12f, Quaternion.Identity, 0.016f));
-            Assert.Equal(20f, c.lastSpeed);
-            Assert.False(c.dislodged.Value);
-            // Back within the threshold of the speed before the knock: the pitch counts again.
-            Assert.True(c.CrashRule(17f, Quaternion.Identity, 0.016f));
+            var before = new Vector3(bx, by, bz);
+            c.lastSpeed = before.Length();
+            c.lastForwardSpeed = bz;
+            Assert.Equal(thrown, c.CrashRule(new Vector3(ax, ay, az), Quaternion.Identity, 0.016f));
+            Assert.Equal(thrown, c.dislodged.Value);
+        });
+    }
+
+    // A knock that leaves the bike slower must not switch the rule off: the next frame compares with the new speed,
+    // so a wheelie held past the limit still ends the ride.
+    [Fact]
+    public void After_a_knock_the_pitch_tests_run_again_at_the_new_speed()
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            c.CrashRule(7f, Quaternion.Identity, 0.016f);
+            Assert.False(c.CrashRule(1f, Quaternion.Identity, 0.016f));
+            Assert.Equal(1f, c.lastSpeed);
+            Assert.False(c.CrashRule(1f, Quaternion.Identity, 0.016f));
+            bike.Controller.TimeOnAngleLimit = c.maxTempoAngleLimit + 0.1f;
+            Assert.True(c.CrashRule(1f, Quaternion.Identity, 0.016f));
         });
     }
 

@@ -23,6 +23,9 @@ public class RideCrashTests
         ride.Host.RunSeconds(0.5);
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(2);
+        // The wheelie control held, as in a wheelie taken too far (without it the front is brought back down).
+        ride.Key(KeyCode.Space, true);
+        ride.Host.Step();
         Vector3 velocity = default;
         ride.Do(() =>
         {
@@ -49,7 +52,9 @@ public class RideCrashTests
             Assert.False(ride.Bike.motoGeometry.rPhysicsWheel!.GetComponent<SphereCollider>()!.Enabled);
             var ragdoll = ride.Crash.instantiatedRagdoll!;
             Assert.Same(ragdoll.Transform.GetChild(0), Chase(ride).target);
-            Assert.True(ragdoll.GetComponent<CameraHolder>()!.camera!.ActiveSelf);
+            // The chase view follows the ragdoll itself; the ragdoll's own camera stays off so it cannot take the screen.
+            Assert.False(ragdoll.GetComponent<CameraHolder>()!.camera!.ActiveSelf);
+            Assert.Same(Chase(ride).GetComponent<Camera>(), ride.Context.GetSystem<GraphicsWorld>()!.ScreenCamera);
             Assert.False(ride.Rider.characterGeometry!.ActiveSelf);
             Assert.False(ride.Sound.acelerando!.IsPlaying || ride.Sound.parado!.IsPlaying || ride.Sound.reduzindo!.IsPlaying || ride.Sound.corte!.IsPlaying);
             var hips = ragdoll.GetComponent<foiprochao2>()!.confJoints[0].ConnectedBody!;
@@ -94,6 +99,7 @@ public class RideCrashTests
         using var ride = new CoreLoopRide();
         RideAndTipOver(ride);
         ride.Key(KeyCode.W, false);
+        ride.Key(KeyCode.Space, false);
         Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
         ride.Host.RunSeconds(1);
         if (button) ride.Do(() => ride.Context.Objects.Find(RespawnContent.CanvasName)!.GetComponent<RespawnButtonPresenter>()!.Press());
