@@ -45,8 +45,11 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     /// <summary>Speed along the bike, m/s, above which a head-on knock throws the rider off.</summary>
     public float knockSpeed = 8f;
 
-    /// <summary>Speed along the bike's own forward axis in the last frame the rule ran.</summary>
-    public float lastForwardSpeed;
+    /// <summary>How far ahead of the bike's origin a head-on knock looks for what it hit, metres.</summary>
+    public float knockReach = 2.5f;
+
+    /// <summary>The bike body's velocity in the last frame the rule ran.</summary>
+    public Vector3 lastVelocity;
 
     public mlkcaido()
     {
@@ -116,24 +119,22 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public bool CrashRule(Vector3 velocity, Quaternion rotation, float frameTime)
     {
         float speed = velocity.Length();
-        float forwardSpeed = Vector3.Dot(velocity, Rotations.Forward(rotation));
+        var before = lastVelocity;
         if (safeTime > 0f)
         {
             safeTime -= frameTime;
             lastSpeed = speed;
-            lastForwardSpeed = forwardSpeed;
+            lastVelocity = velocity;
             return false;
         }
         // The speeds are compared frame to frame and always carried on: a knock that leaves the bike slower must
         // not hold the rule off for the rest of the ride.
         bool knock = MathF.Abs(lastSpeed - speed) > impactThreshold;
-        float forwardBefore = lastForwardSpeed;
         lastSpeed = speed;
-        lastForwardSpeed = forwardSpeed;
+        lastVelocity = velocity;
         if (knock)
         {
-            // Running into something head-on at speed throws the rider; a bump, a landing or a slow knock does not.
-            if (forwardBefore > knockSpeed && forwardBefore - forwardSpeed > impactThreshold)
+            if (IsHeadOn(before, velocity, rotation))
             {
                 dislodged.Value = true;
                 lastV = null;
@@ -226,7 +227,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         safeTime = RecoverySafeTime;
         lastV = null;
         lastSpeed = 0f;
-        lastForwardSpeed = 0f;
+        lastVelocity = Vector3.Zero;
 
         if (Simulates) CameraToBike();
     }
@@ -319,6 +320,50 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         if (switcher is not null) return switcher.camera1 ? switcher.camera1!.GetComponent<filmagens>() : null;
         return Context.Objects.FindWithTag(Camera.MainCameraTag)?.GetComponent<filmagens>();
     }
+
+    /// <summary>
+    /// Whether a knock from <paramref name="before"/> to <paramref name="after"/> was running into something head-on:
+    /// above <see cref="knockSpeed"/> along the heading, that speed lost at once, and a wall, tree or building
+    /// standing across the bike's front. A ramp's lip, a kerb or a hard landing can take as much speed in one frame,
+    /// but nothing steep stands in front of the bike then.
+    /// </summary>
+    public bool IsHeadOn(Vector3 before, Vector3 after, Quaternion rotation)
+    {
+        var heading = LevelHeading(rotation);
+        if (heading == Vector3.Zero) return false;
+        float along = Vector3.Dot(before, heading);
+        float lost = along - Vector3.Dot(after, heading);
+        return along > knockSpeed && lost > impactThreshold && SteepAhead(heading);
+    }
+
+    private static Vector3 LevelHeading(Quaternion rotation)
+    {
+        var forward = Rotations.Forward(rotation);
+        var heading = new Vector3(forward.X, 0f, forward.Z);
+        return heading.LengthSquared() < 1e-6f ? Vector3.Zero : Vector3.Normalize(heading);
+    }
+
+    private static readonly float[] AheadHeights = [0.45f, 0.9f];
+    private static readonly float[] AheadSides = [-0.3f, -0.15f, 0f, 0.15f, 0.3f];
+
+    /// <summary>True when a steep surface (a wall, a trunk, a pole) lies within <see cref="knockReach"/> ahead along <paramref name="heading"/>.</summary>
+    private bool SteepAhead(Vector3 heading)
+    {
+        var side = new Vector3(heading.Z, 0f, -heading.X);
+        var at = Transform.Position;
+        foreach (float h in AheadHeights)
+            foreach (float s in AheadSides)
+                if (BikeProbes.Ray(at + new Vector3(0f, h, 0f) + side * s, heading, knockReach, out var hit) && IsSteepScenery(hit))
+                    return true;
+        return false;
+    }
+
+    // Walls, trunks, poles and buildings: fixed and steep. Walkers (run over by their own rule) and loose bodies are not.
+    private static bool IsSteepScenery(in RaycastHit hit) =>
+        hit.Normal.Y < SteepNormal && hit.Rigidbody is null && hit.Collider is not CharacterController;
+
+    /// <summary>A surface whose normal points up less than this is steep: about 60° from the ground or more.</summary>
+    private const float SteepNormal = 0.5f;
 
     /// <summary>Switches the controller on or off a quarter of a second from now.</summary>
     public IEnumerator ControladorDaMotoToggle(bool toggle)

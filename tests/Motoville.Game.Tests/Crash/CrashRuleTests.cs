@@ -50,24 +50,37 @@ public class CrashRuleTests
         });
     }
 
-    // Bike heading +Z: one calm frame at `before`, then a frame at `after`. Running into something head-on above
-    // 8 m/s throws the rider; a slow knock, a landing (the speed lost is vertical) or a swerve does not.
+    // Bike heading +Z, with or without a wall 1.2 m ahead: one frame at `before`, then one at `after`. Running into
+    // the wall above 8 m/s throws the rider; a slow knock, a hard landing, a swerve, or the same loss of speed with
+    // nothing steep in front (the front tyre meeting a ramp) does not.
     [Theory]
-    [InlineData(0f, 0f, 20f, 0f, 0f, 2f, true)]     // wall at 72 km/h
-    [InlineData(0f, 0f, 10f, 0f, 0f, -2f, true)]    // wall at 36 km/h, thrown back
-    [InlineData(0f, 0f, 7f, 0f, 0f, 0.5f, false)]   // slow knock
-    [InlineData(0f, -10f, 10f, 0f, 0f, 10f, false)] // hard landing
-    [InlineData(0f, 0f, 12f, 12f, 0f, 0f, false)]   // swerve: no speed lost
-    public void A_head_on_knock_at_speed_throws_the_rider_off(float bx, float by, float bz, float ax, float ay, float az, bool thrown)
+    [InlineData(true, 0f, 0f, 20f, 0f, 0f, 2f, true)]       // wall at 72 km/h
+    [InlineData(true, 0f, 0f, 10f, 0f, 0f, -2f, true)]      // wall at 36 km/h, thrown back
+    [InlineData(true, 0f, 0f, 7f, 0f, 0f, 0.5f, false)]     // slow knock
+    [InlineData(true, 0f, 0f, 12f, 12f, 0f, 0f, false)]     // swerve: no speed lost along the heading
+    [InlineData(false, 0f, -10f, 10f, 0f, 0f, 10f, false)]  // hard landing
+    [InlineData(false, 0f, -0.3f, 19.1f, 0f, 3.5f, 14.4f, false)] // front tyre onto a ramp at 69 km/h
+    public void A_head_on_knock_at_speed_throws_the_rider_off(bool wall, float bx, float by, float bz, float ax, float ay, float az, bool thrown)
     {
         using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            foreach (var t in bike.Root.GetComponentsInChildren<Engine.Core.Transform>(true)) t.GameObject.Layer = Game.bike.BikeLayers.Bike;
+            if (wall)
+            {
+                var w = new Engine.Core.GameObject("Wall");
+                w.Transform.Position = bike.Root.Transform.Position + new Vector3(0f, 1f, 1.45f);
+                w.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+            }
+        });
+        bike.Host.Step();
         bike.Do(() =>
         {
             var c = bike.Crash;
             var before = new Vector3(bx, by, bz);
             c.lastSpeed = before.Length();
-            c.lastForwardSpeed = bz;
-            Assert.Equal(thrown, c.CrashRule(new Vector3(ax, ay, az), Quaternion.Identity, 0.016f));
+            c.lastVelocity = before;
+            Assert.Equal(thrown, c.CrashRule(new Vector3(ax, ay, az), bike.Root.Transform.Rotation, 0.016f));
             Assert.Equal(thrown, c.dislodged.Value);
         });
     }

@@ -12,15 +12,7 @@ public class StreetBikeFeelTests
     {
         var ride = new CoreLoopRide();
         ride.Host.FrameTime = frameTime;
-        ride.Do(() =>
-        {
-            ride.Bike.Transform.SetPositionAndRotation(at, Engine.Maths.Rotations.FromEuler(0f, heading, 0f));
-            foreach (var rb in ride.Bike.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>())
-            {
-                rb.Velocity = Vector3.Zero;
-                rb.AngularVelocity = Vector3.Zero;
-            }
-        });
+        ride.Place(at, heading);
         ride.Host.RunSeconds(1);
         return ride;
     }
