@@ -68,6 +68,33 @@ public class RideCrashTests
         Assert.True(ride.Read(() => Button(ride).ActiveSelf));
     }
 
+    // Crashing while looking through the rider's eyes: the view moves to the thrown rider's head and stays there,
+    // level, for the whole fall; it is never under the ground, whatever the bike's pitch when it threw the rider.
+    [Fact]
+    public void A_crash_seen_through_the_riders_eyes_looks_from_the_ragdolls_head()
+    {
+        using var ride = new CoreLoopRide();
+        ride.Do(() => ride.Bike.Transform.Find(mlkcaido.CameraCanvasName)!.GameObject.GetComponent<Game.cameras.switching.mudancasfilmadora>()!.SwitchCamera());
+        RideAndTipOver(ride);
+        Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
+        var ragdoll = ride.Read(() => ride.Crash.instantiatedRagdoll!);
+        var view = ride.Read(() => ragdoll.GetComponent<CameraHolder>()!.camera!);
+        var head = ride.Read(() => ragdoll.GetComponentsInChildren<Transform>().First(t => t.GameObject.Name == Engine.Animation.HumanoidSkeleton.Head));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            ride.Host.Step();
+            ride.Do(() =>
+            {
+                Assert.True(view.ActiveInHierarchy);
+                Assert.Same(view.GetComponent<Camera>(), ride.Context.GetSystem<GraphicsWorld>()!.ScreenCamera);
+                var at = view.Transform.Position;
+                Assert.True(Vector3.Distance(at, head.Position) < 0.3f, $"view {at}, head {head.Position}");
+                Assert.True(at.Y > head.Position.Y - 0.05f && at.Y > 0.05f, $"view {at} under the head {head.Position}");
+                Assert.InRange(view.Transform.Forward.Y, -0.5f, 0.05f);
+            });
+        }
+    }
+
     [Fact]
     public void A_wheelie_held_beyond_76_degrees_throws_the_rider_off_within_10_seconds_but_not_within_4()
     {
