@@ -72,32 +72,37 @@ public class RideCameraTests
         Assert.True(MathF.Abs(MathX.AngleDifference(behind, Yaw(ride, chase))) > 10f, $"view at {Yaw(ride, chase)}, behind {behind}");
     }
 
-    // A wall standing 0.5, 1 or 1.5 m behind a stopped bike: the camera stays in front of the wall, out of the rider
-    // (at least 2.5 m from the point it looks at) and never past it, and it still looks at the bike.
+    // A wall, or a post like a tree trunk, standing 0.5 to 1.5 m behind a stopped bike: the camera stays in front of
+    // it, out of the rider (at least 2.5 m from the point it looks at) and never past it, it looks at the bike, and
+    // nothing stands between them.
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(1.0f)]
-    [InlineData(1.5f)]
-    public void A_wall_close_behind_a_stopped_bike_never_brings_the_camera_into_the_rider(float gap)
+    [InlineData(0.5f, 12f)]
+    [InlineData(1.0f, 12f)]
+    [InlineData(1.5f, 12f)]
+    [InlineData(0.5f, 0.4f)]
+    [InlineData(1.5f, 0.4f)]
+    public void Something_close_behind_a_stopped_bike_never_brings_the_camera_into_the_rider(float gap, float width)
     {
         var (ride, chase, _) = Ride(jm: 0);
         using var __ = ride;
         var bike = ride.Position;
         ride.Do(() =>
         {
-            var wall = new Engine.Core.GameObject("TestWall");
+            var wall = new Engine.Core.GameObject("TestObstacle");
             wall.Transform.Position = bike + new Vector3(0f, 1.5f, -gap - 0.25f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(12f, 3f, 0.5f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(width, 3f, 0.5f);
         });
         ride.Host.RunSeconds(2);
         ride.Do(() =>
         {
             var look = bike + new Vector3(0f, chase.lookAtHeight, 0f);
             var cam = chase.Transform.Position;
-            Assert.True(Vector3.Distance(cam, look) >= 2.5f, $"camera {cam} is {Vector3.Distance(cam, look)} from the look point");
-            Assert.True(cam.Z > bike.Z - gap - 0.05f || cam.Y > bike.Y + 3.05f, $"camera {cam} is inside or beyond the wall");
+            float d = Vector3.Distance(cam, look);
+            Assert.True(d >= 2.5f, $"camera {cam} is {d} from the look point");
+            Assert.True(cam.Z > bike.Z - gap - 0.05f || cam.Y > bike.Y + 3.05f || MathF.Abs(cam.X - bike.X) > width * 0.5f, $"camera {cam} is inside or beyond the obstacle");
             Assert.True(cam.Z < look.Z + 0.01f, $"camera {cam} went past the rider");
             Assert.True(Rotations.Angle(chase.Transform.Forward, Vector3.Normalize(look - cam)) < 5f, "the camera does not look at the bike");
+            Assert.False(BikeProbes.Ray(cam, Vector3.Normalize(look - cam), d - 0.3f, out var hit), $"the view of the bike is blocked at {hit.Point}");
         });
     }
 }
