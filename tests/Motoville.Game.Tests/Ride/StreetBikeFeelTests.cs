@@ -106,11 +106,15 @@ public class StreetBikeFeelTests
         Assert.True(ride.RunUntil(() => ride.Crash.dislodged.Value, limit + 0.25), $"still riding {limit + 0.25} s past 76°");
     }
 
-    // Straight at the boundary wall under throttle: the rider is thrown when the bike hits it above 8 m/s.
-    [Fact]
-    public void Hitting_a_wall_head_on_above_8_metres_a_second_throws_the_rider()
+    // Straight at the boundary wall under throttle, at 30, 60 and 144 frames per second: the rider is thrown when the
+    // bike hits it above 8 m/s.
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(60f)]
+    [InlineData(144f)]
+    public void Hitting_a_wall_head_on_above_8_metres_a_second_throws_the_rider(float fps)
     {
-        using var ride = Ride(new Vector3(3f, 0.1f, TownBuilder.Half - 40f), 0f);
+        using var ride = Ride(new Vector3(3f, 0.1f, TownBuilder.Half - 40f), 0f, 1f / fps);
         ride.Key(KeyCode.W, true);
         float before = 0f;
         Assert.True(ride.RunUntil(() =>
@@ -120,5 +124,18 @@ public class StreetBikeFeelTests
         }, 8), "never thrown");
         Assert.True(before > 8f, $"hit at {before} m/s");
         Assert.True(ride.Read(() => ride.Bike.Transform.Position.Z) > TownBuilder.Half - 4f, "thrown before reaching the wall");
+    }
+
+    // Rolling into the wall from a few metres under throttle (well below 8 m/s): the rider stays on, and the bike
+    // does not climb the wall on its back wheel.
+    [Fact]
+    public void A_slow_knock_into_a_wall_neither_throws_the_rider_nor_climbs_it()
+    {
+        using var ride = Ride(new Vector3(3f, 0.1f, TownBuilder.Half - 6f), 0f);
+        ride.Key(KeyCode.W, true);
+        float most = HighestNoseUp(ride, 4);
+        Assert.True(ride.Read(() => ride.Bike.Transform.Position.Z) > TownBuilder.Half - 3.5f, "never reached the wall");
+        Assert.False(ride.Dislodged);
+        Assert.InRange(most, -90f, 30f);
     }
 }
