@@ -25,6 +25,13 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     /// <summary>Roll rate the riderless bike is given as it goes down, radians per second: enough to fall onto a flank.</summary>
     public const float FallOverRate = 2.5f;
 
+    /// <summary>How long after a crash the riderless bike is pushed over while it still stands, seconds.</summary>
+    public const float FallOverTime = 3f;
+
+    /// <summary>Tipping push about the level heading, radians per second squared: a bike that lands upright from a
+    /// wheelie would otherwise balance on its keel.</summary>
+    public const float FallOverPush = 14f;
+
     public bool onBike = true;
     public readonly NetworkVariable<bool> dislodged = new(false);
     public float impactThreshold;
@@ -55,6 +62,8 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public Vector3 lastVelocity;
 
     private ConfigurableJoint? leanJoint;
+    private float fallOverLeft;
+    private float fallSide = 1f;
 
     public mlkcaido()
     {
@@ -239,6 +248,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         SetCentreOfMass(crashed: false);
 
         // The rider gets back on a bike standing upright where it lay, and the lean frame holds it again.
+        fallOverLeft = 0f;
         if (Simulates) StandUp();
         if (leanJoint) leanJoint!.Enabled = true;
 
@@ -261,11 +271,34 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         if (roll > 180f) roll -= 360f;
         float steer = fisicaandamoto ? fisicaandamoto!.customSteerAxis : 0f;
         // A positive roll about the forward axis tips the bike to its left.
-        float side = MathF.Abs(roll) > 1f ? MathF.Sign(roll) : steer > 0.05f ? -1f : 1f;
-        var forward = Transform.Forward;
+        fallSide = MathF.Abs(roll) > 1f ? MathF.Sign(roll) : steer > 0.05f ? -1f : 1f;
+        fallOverLeft = FallOverTime;
+        var heading = LevelHeading();
         var spin = rb!.AngularVelocity;
-        float along = Vector3.Dot(spin, forward);
-        if (along * side < FallOverRate) rb.AngularVelocity = spin + forward * (side * FallOverRate - along);
+        float along = Vector3.Dot(spin, heading);
+        if (along * fallSide < FallOverRate) rb.AngularVelocity = spin + heading * (fallSide * FallOverRate - along);
+    }
+
+    /// <summary>The bike's heading on level ground; when it points straight up (a wheelie) its belly gives it.</summary>
+    private Vector3 LevelHeading()
+    {
+        var forward = Transform.Forward with { Y = 0f };
+        if (forward.LengthSquared() < 0.01f) forward = -Transform.Up with { Y = 0f };
+        return forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (fallOverLeft <= 0f) return;
+        fallOverLeft -= Context.Clock.DeltaTime;
+        if (!Simulates || !dislodged.Value || !rb)
+        {
+            fallOverLeft = 0f;
+            return;
+        }
+        // Once it leans past 40° gravity finishes the fall on its own.
+        if (Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.766f) return;
+        rb!.AddTorque(LevelHeading() * (fallSide * FallOverPush), ForceMode.Acceleration);
     }
 
     /// <summary>Puts the bike upright on its wheels at the spot it lay, heading as it was, every body at rest.</summary>
