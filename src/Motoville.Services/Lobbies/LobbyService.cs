@@ -39,14 +39,15 @@ public sealed class LobbyService
 
     public async Task<LobbyRecord> CreateAsync(string playerId, CreateLobbyRequest request, CancellationToken ct)
     {
-        ValidateName(request.Name);
+        var name = LobbyNames.Clean(request.Name);
+        ValidateName(name);
         if (request.MaxPlayers is < 1 or > 100) throw ApiException.BadRequest("maxPlayers must be between 1 and 100");
         var data = ValidateData(request.Data);
         var now = _clock.GetUtcNow();
         var lobby = new LobbyRecord
         {
             Id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-            Name = request.Name,
+            Name = name,
             MaxPlayers = request.MaxPlayers,
             IsPrivate = request.IsPrivate,
             HostId = playerId,
@@ -192,11 +193,7 @@ public sealed class LobbyService
     private static void ValidateName(string name)
     {
         if (name.Length is 0 or > MaxNameLength) throw ApiException.BadRequest($"name must be 1 to {MaxNameLength} characters");
-        if (string.IsNullOrWhiteSpace(name)) throw ApiException.BadRequest("name must not be blank");
-        foreach (var c in name)
-        {
-            if (char.IsControl(c)) throw ApiException.BadRequest("name must not contain control characters");
-        }
+        if (string.IsNullOrWhiteSpace(name.Replace(LobbyNames.KeptZeroWidthSpace, ' '))) throw ApiException.BadRequest("name must not be blank");
     }
 
     private static Dictionary<string, LobbyDataRecord> ValidateData(Dictionary<string, LobbyDataDto>? data)

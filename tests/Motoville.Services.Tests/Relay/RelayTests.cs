@@ -104,6 +104,35 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.True(counters.RelayedPackets >= 3);
     }
 
+    [Theory]
+    [InlineData("dtls")]
+    [InlineData("udp")]
+    public async Task Every_channel_and_delivery_method_gets_through_in_both_directions(string type)
+    {
+        var (host, _, code) = await HostAsync(type);
+        using var h = host;
+        using var client = await JoinAsync(_guest, code, h, type);
+        var id = h.Connected.Single();
+        var methods = new[] { DeliveryMethod.Unreliable, DeliveryMethod.Sequenced, DeliveryMethod.ReliableOrdered,
+            DeliveryMethod.ReliableUnordered, DeliveryMethod.ReliableSequenced };
+        var expected = new List<string>();
+        foreach (var method in methods)
+        {
+            for (byte channel = 0; channel < 4; channel++)
+            {
+                var text = $"{method}/{channel}";
+                expected.Add(text);
+                Assert.True(client.Socket.Send(0, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
+                Assert.True(h.Socket.Send(id, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
+            }
+        }
+        string[] Heard(RelayPeer p) => p.Received.Select(r => System.Text.Encoding.UTF8.GetString(r.Data)).ToArray();
+        await Eventually.True(() => Heard(h).Length >= expected.Count && Heard(client).Length >= expected.Count,
+            "every message both ways", each: () => PollAll(h, client));
+        Assert.Equal(expected.Order(), Heard(h).Order());
+        Assert.Equal(expected.Order(), Heard(client).Order());
+    }
+
     [Fact]
     public async Task A_bind_signed_with_the_wrong_key_is_rejected()
     {
