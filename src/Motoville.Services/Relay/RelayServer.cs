@@ -23,6 +23,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private const int MaxPendingBindsPerAddress = 8;
     private static readonly TimeSpan PendingBindTimeout = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan ProofTimeout = TimeSpan.FromSeconds(5);
+    private const int MaxCandidatesPerAllocation = 8;
     private static readonly TimeSpan SummaryInterval = TimeSpan.FromSeconds(10);
 
     private readonly AllocationService _allocations;
@@ -34,6 +35,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private readonly ConcurrentDictionary<Guid, RelayHostSession> _hosts = new();
     private readonly ConcurrentDictionary<Guid, RelayClientSession> _clients = new();
     private readonly ConcurrentDictionary<NetPeer, RelayBindCandidate> _candidates = new();
+    private readonly Dictionary<Guid, int> _candidatesPerAllocation = new();
     private readonly object _bindGate = new();
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
@@ -43,6 +45,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private readonly RelayDropLog _dropLog;
     private Timer? _maintenance;
     private int _maintaining;
+    private DateTimeOffset _lastPrune;
 
     public RelayServer(AllocationService allocations, RelayOptions options, RelayEndpoint endpoint, ServiceCounters counters,
         TimeProvider clock, ILogger<RelayServer> log)
@@ -231,6 +234,11 @@ public sealed class RelayServer : IHostedService, IDisposable
         lock (_bindGate)
         {
             (refusal, reason) = CheckSlot(record);
+            // Replays of one sniffed bind cannot pile up: the real peer binds first and proves within a round trip.
+            if (refusal is null && _candidatesPerAllocation.GetValueOrDefault(record.Id) >= MaxCandidatesPerAllocation)
+            {
+                (refusal, reason) = (RelayDrop.AlreadyBound, "allocation already bound");
+            }
             if (refusal is null)
             {
                 _guard.Admit(request.RemoteEndPoint);
@@ -243,6 +251,7 @@ public sealed class RelayServer : IHostedService, IDisposable
                 candidate = new RelayBindCandidate(record, dtls ? RelayCipher.ForRelay(key, bind.Nonce) : null, peer, _clock.GetUtcNow());
                 peer.Tag = candidate;
                 _candidates[peer] = candidate;
+                _candidatesPerAllocation[record.Id] = _candidatesPerAllocation.GetValueOrDefault(record.Id) + 1;
             }
         }
         if (refusal is not null)
@@ -252,6 +261,18 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         // Plain "udp" peers have nothing to prove with; they take the slot at once.
         if (!dtls) Promote(candidate!);
+    }
+
+    private void ForgetCandidate(RelayBindCandidate candidate)
+    {
+        _candidates.TryRemove(candidate.Peer, out _);
+        lock (_bindGate)
+        {
+            var id = candidate.Record.Id;
+            var left = _candidatesPerAllocation.GetValueOrDefault(id) - 1;
+            if (left > 0) _candidatesPerAllocation[id] = left;
+            else _candidatesPerAllocation.Remove(id);
+        }
     }
 
     /// <summary>Whether the allocation's slot is free for a peer to take. Call under the bind lock.</summary>
@@ -268,7 +289,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private RelayPeerSession? Promote(RelayBindCandidate candidate)
     {
         if (!candidate.TrySettle()) return candidate.Peer.Tag as RelayPeerSession;
-        _candidates.TryRemove(candidate.Peer, out _);
+        ForgetCandidate(candidate);
         var record = candidate.Record;
         var now = _clock.GetUtcNow();
         RelayPeerSession? session = null;
@@ -500,8 +521,11 @@ public sealed class RelayServer : IHostedService, IDisposable
         _guard.Dismiss(peer);
         if (peer.Tag is RelayBindCandidate candidate)
         {
-            _candidates.TryRemove(peer, out _);
-            if (candidate.TrySettle()) candidate.Cipher?.Dispose();
+            if (candidate.TrySettle())
+            {
+                ForgetCandidate(candidate);
+                candidate.Cipher?.Dispose();
+            }
             return;
         }
         if (peer.Tag is not RelayPeerSession session || !session.TryClose()) return;
@@ -551,12 +575,16 @@ public sealed class RelayServer : IHostedService, IDisposable
             foreach (var (peer, candidate) in _candidates)
             {
                 if (now - candidate.AcceptedAt <= ProofTimeout || !candidate.TrySettle()) continue;
-                _candidates.TryRemove(peer, out _);
+                ForgetCandidate(candidate);
                 Dropped(RelayDrop.UnprovenBind, peer, $"{peer}, allocation {candidate.Record.Id}: no proof of the key");
                 candidate.Cipher?.Dispose();
                 _net.DisconnectPeerForce(peer);
             }
-            _replies.Prune();
+            if (now - _lastPrune >= TimeSpan.FromSeconds(1))
+            {
+                _lastPrune = now;
+                _replies.Prune();
+            }
             _dropLog.Flush();
             var idle = TimeSpan.FromSeconds(_options.IdleTimeoutSeconds);
             var alone = TimeSpan.FromSeconds(_options.HostAloneTimeoutSeconds);
