@@ -23,6 +23,16 @@ public sealed class ServicesOptions
     /// <summary>File holding the secret; created with owner-only permissions when missing and no key is given.</summary>
     public string? SigningKeyFile { get; set; }
 
+    /// <summary>
+    /// Bearer token for /metrics and /health/detail (at least 16 characters); set it in configuration or the
+    /// environment (Motoville__OperatorToken). Unset: those endpoints are closed.
+    /// </summary>
+    public string? OperatorToken { get; set; }
+
+    /// <summary>Open lobbies one address may hold at a time, and open lobbies in all.</summary>
+    public int MaxLobbiesPerAddress { get; set; } = 5;
+    public int MaxLobbies { get; set; } = 10_000;
+
     public int AccessTokenMinutes { get; set; } = 60;
 
     public int SessionDays { get; set; } = 365;

@@ -18,6 +18,8 @@ public sealed class SlowAllocationStore(IServiceStore inner, TimeSpan delay) : I
     public Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) => inner.ListLobbiesAsync(ct);
     public Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct) => inner.QueryLobbiesAsync(query, ct);
     public Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct) => inner.GetPlayerLobbyIdsAsync(playerId, ct);
+    public Task<IReadOnlyList<string>> GetAddressLobbyIdsAsync(string address, CancellationToken ct) => inner.GetAddressLobbyIdsAsync(address, ct);
+    public Task<long> CountLobbiesAsync(CancellationToken ct) => inner.CountLobbiesAsync(ct);
     public Task<bool> TryAddAllocationAsync(AllocationRecord allocation, CancellationToken ct) => inner.TryAddAllocationAsync(allocation, ct);
 
     public async Task<AllocationRecord?> GetAllocationAsync(Guid id, CancellationToken ct)
