@@ -29,10 +29,6 @@ public sealed class ServicesOptions
     /// </summary>
     public string? OperatorToken { get; set; }
 
-    /// <summary>Open lobbies one address may hold at a time, and open lobbies in all.</summary>
-    public int MaxLobbiesPerAddress { get; set; } = 5;
-    public int MaxLobbies { get; set; } = 10_000;
-
     public int AccessTokenMinutes { get; set; } = 60;
 
     public int SessionDays { get; set; } = 365;
@@ -71,4 +67,10 @@ public sealed class LobbyOptions
 {
     public double InactiveAfterSeconds { get; set; } = 30;
     public double DeleteAfterInactiveSeconds { get; set; } = 3600;
+
+    /// <summary>Active lobbies (heartbeat within <see cref="InactiveAfterSeconds"/>) one address may host at a time.</summary>
+    public int MaxPerAddress { get; set; } = 5;
+
+    /// <summary>Lobbies stored in all; creating beyond that is refused until some are deleted.</summary>
+    public int MaxStored { get; set; } = 10_000;
 }

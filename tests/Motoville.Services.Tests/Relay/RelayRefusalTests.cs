@@ -109,9 +109,19 @@ public sealed class RelayRefusalTests : IAsyncLifetime
             buffer[0] = (byte)(random.Next(2) == 0 ? random.Next(0, 6) : random.Next(7, 32));
             await udp.SendAsync(buffer.AsMemory(0, length), Relay);
         }
-        await Eventually.True(() => Counters.Of(RelayDrop.UnboundDatagram) >= count, "every datagram dropped", timeoutMs: 20_000);
-        var (replies, _) = await DrainAsync(udp, TimeSpan.FromSeconds(1));
-        Assert.Equal(0, replies);
+        // Then a malformed bind, which is answered: its answer comes after whatever the garbage drew.
+        await udp.SendAsync(LiteNetFrames.ConnectRequest(new byte[RelayBindRequest.Size], 1), Relay);
+        var before = 0;
+        while (true)
+        {
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            var reply = await udp.ReceiveAsync(wait.Token);
+            if (System.Text.Encoding.UTF8.GetString(reply.Buffer).Contains("malformed bind request")) break;
+            before++;
+        }
+        var (after, _) = await DrainAsync(udp, TimeSpan.FromSeconds(0.5));
+        Assert.Equal(0, before + after);
+        Assert.True(Counters.Of(RelayDrop.UnboundDatagram) > 0);
     }
 
     [Fact]

@@ -24,6 +24,10 @@ public sealed class TestServer : IAsyncDisposable
         ["Motoville:RateLimits:relayAllocate"] = "10000/1",
         ["Motoville:RateLimits:relayJoinCode"] = "10000/1",
         ["Motoville:RateLimits:relayJoin"] = "10000/1",
+        ["Motoville:RateLimits:lobbyCreateAddress"] = "10000/1",
+        ["Motoville:RateLimits:relayAllocateAddress"] = "10000/1",
+        ["Motoville:RateLimits:relayJoinAddress"] = "10000/1",
+        ["Motoville:Lobby:MaxPerAddress"] = "10000",
     };
 
     private readonly string _dataDirectory;
