@@ -28,7 +28,7 @@ public sealed class RelayRefusalTests : IAsyncLifetime
     }
 
     private Task<TestServer> StartServerAsync(TimeSpan? slowStore = null) =>
-        TestServer.StartAsync(logs: _logs, store: slowStore is { } delay ? clock => new SlowAllocationStore(new InMemoryServiceStore(clock), delay) : null);
+        TestServer.StartAsync(logs: _logs, store: slowStore is { } delay ? clock => InterceptedStore.SlowAllocations(new InMemoryServiceStore(clock), delay) : null);
 
     public async Task DisposeAsync()
     {
