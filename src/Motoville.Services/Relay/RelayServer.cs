@@ -129,9 +129,10 @@ public sealed class RelayServer : IHostedService, IDisposable
     /// Refuses a bind. The reason goes back only while the source's reply budget allows; otherwise the request is
     /// dropped silently (a refused peer retries its request, so a lost reason costs it a second at most).
     /// </summary>
-    private void Refuse(ConnectionRequest request, RelayDrop kind, string reason, Guid? allocationId = null)
+    private void Refuse(ConnectionRequest request, RelayDrop kind, string reason, Guid? allocationId = null, string? why = null)
     {
-        Dropped(kind, request.RemoteEndPoint, allocationId is { } id ? $"{request.RemoteEndPoint}, allocation {id}" : null);
+        var detail = allocationId is { } id ? $"{request.RemoteEndPoint}, allocation {id}" : request.RemoteEndPoint.ToString();
+        Dropped(kind, request.RemoteEndPoint, why is null ? detail : detail + ": " + why);
         try
         {
             var text = Reason(reason);
@@ -192,8 +193,8 @@ public sealed class RelayServer : IHostedService, IDisposable
             }
             catch (Exception e)
             {
-                _log.LogError("Bind of allocation {AllocationId} failed: {Error}", bind.AllocationId, e.Message);
-                Refuse(request, RelayDrop.BindFailed, "relay error", bind.AllocationId);
+                // Summarised with the other refusals: a store outage under a bind flood must not become a log flood.
+                Refuse(request, RelayDrop.BindFailed, "relay error", bind.AllocationId, e.GetType().Name + ": " + e.Message);
             }
             finally
             {

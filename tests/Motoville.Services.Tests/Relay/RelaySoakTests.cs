@@ -118,11 +118,16 @@ public sealed class RelaySoakTests(ITestOutputHelper output)
         while (clock.Elapsed < drainUntil)
         {
             host.Poll();
-            while (host.Received.TryDequeue(out var heard)) host.Socket.Send(clientId, heard.Data, 0, DeliveryMethod.Unreliable);
+            // The crafting peer is a member of the room too; only the honest client's pings are echoed.
+            while (host.Received.TryDequeue(out var heard))
+            {
+                if (heard.From == clientId && heard.Data.Length == 8) host.Socket.Send(clientId, heard.Data, 0, DeliveryMethod.Unreliable);
+            }
             host.Socket.Flush();
             client.Poll();
             while (client.Received.TryDequeue(out var echo))
             {
+                if (echo.Data.Length != 8) continue;
                 var seq = BinaryPrimitives.ReadUInt32LittleEndian(echo.Data);
                 if (sentAt.Remove(seq, out var at)) rtts.Add((clock.ElapsedTicks - at) * 1000.0 / Stopwatch.Frequency);
             }
