@@ -383,11 +383,18 @@ public sealed class RelayServer : IHostedService, IDisposable
         ReadOnlySpan<byte> data = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
         RelayPeerSession? session;
         Span<byte> plain;
-        if (tag is RelayBindCandidate candidate)
+        if (tag is RelayBindCandidate { Cipher: null } plainCandidate)
+        {
+            // A "udp" peer speaking before its promotion finished: promote it now.
+            session = Promote(plainCandidate);
+            if (session is null) return;
+            plain = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+        }
+        else if (tag is RelayBindCandidate candidate)
         {
             // A candidate's first sealed message is its proof; anything else from it is noise.
             var buffer = RelayBuffers.Plain;
-            if (candidate.Cipher is not { } proof || !proof.TryOpen(channel, (byte)method, data, buffer, out var opened))
+            if (!candidate.Cipher!.TryOpen(channel, (byte)method, data, buffer, out var opened))
             {
                 Dropped(RelayDrop.Unauthenticated, peer);
                 return;
