@@ -9,7 +9,7 @@ using Motoville.Services.Tests.Support;
 namespace Motoville.Services.Tests.Storage;
 
 /// <summary>The services on a real redis-server that is killed and started again under load.</summary>
-public sealed class RedisOutageTests
+public sealed class RedisOutageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static Dictionary<string, string?> RedisSettings(RedisProcess redis) => new()
     {
@@ -69,6 +69,7 @@ public sealed class RedisOutageTests
         do answer = await TimedAsync(Query);
         while (answer.Status != HttpStatusCode.OK && back.Elapsed < TimeSpan.FromSeconds(10));
         Assert.Equal(HttpStatusCode.OK, answer.Status);
+        output.WriteLine($"first 503 {outage.Elapsed.TotalMilliseconds:0} ms after the kill; served again {back.Elapsed.TotalMilliseconds:0} ms after Redis returned");
         Assert.True(back.Elapsed < TimeSpan.FromSeconds(2), $"served again {back.Elapsed.TotalMilliseconds:0} ms after Redis returned");
 
         stop.Cancel();
@@ -76,6 +77,7 @@ public sealed class RedisOutageTests
         Assert.All(answers, a => Assert.True(a.Status is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, $"answered {a.Status}"));
         var refused = answers.Where(a => a.Status == HttpStatusCode.ServiceUnavailable).ToArray();
         Assert.NotEmpty(refused);
+        output.WriteLine($"{answers.Count} answers under load: {answers.Count(a => a.Status == HttpStatusCode.OK)} ok, {refused.Length} 503, slowest 503 {refused.Max(a => a.Took.TotalMilliseconds):0} ms");
         Assert.All(refused, a => Assert.True(a.RetryAfter && a.Took < TimeSpan.FromSeconds(1), $"503 after {a.Took.TotalMilliseconds:0} ms"));
         // The outage is told once, not once per refused request, and with no stack trace.
         Assert.InRange(logs.Lines.Count(l => l.Text.Contains("Redis")), 1, 4);
@@ -100,6 +102,7 @@ public sealed class RedisOutageTests
         var up = down;
         while (up.Status != HttpStatusCode.OK && watch.Elapsed < TimeSpan.FromSeconds(10)) up = await TimedAsync(() => http.PostAsync("v1/auth/anonymous", Json("{}")));
         Assert.Equal(HttpStatusCode.OK, up.Status);
+        output.WriteLine($"503 in {down.Took.TotalMilliseconds:0} ms while down; served {watch.Elapsed.TotalMilliseconds:0} ms after Redis started");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(2), $"served {watch.Elapsed.TotalMilliseconds:0} ms after Redis started");
     }
 }
