@@ -57,7 +57,8 @@ public sealed class RelayServer : IHostedService, IDisposable
         _clock = clock;
         _log = log;
         _dropLog = new RelayDropLog(log, TimeProvider.System, SummaryInterval);
-        _replies = new ReplyBudget(clock);
+        // Reply pacing is about real traffic rates, so it runs on the wall clock whatever clock the services use.
+        _replies = new ReplyBudget(TimeProvider.System);
         _guard = new RelayGuardLayer(_replies, RelayWire.ChannelCount, (kind, from) => Dropped(kind, from));
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.NetworkReceiveEvent += OnReceive;
@@ -588,9 +589,10 @@ public sealed class RelayServer : IHostedService, IDisposable
                 candidate.Cipher?.Dispose();
                 _net.DisconnectPeerForce(peer);
             }
-            if (now - _lastPrune >= TimeSpan.FromSeconds(1))
+            var wall = TimeProvider.System.GetUtcNow();
+            if (wall - _lastPrune >= TimeSpan.FromSeconds(1))
             {
-                _lastPrune = now;
+                _lastPrune = wall;
                 _replies.Prune();
             }
             _dropLog.Flush();

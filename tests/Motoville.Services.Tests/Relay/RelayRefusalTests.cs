@@ -79,6 +79,7 @@ public sealed class RelayRefusalTests : IAsyncLifetime
         using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         const int attempts = 20;
         long sent = 0;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < attempts; i++)
         {
             var before = Counters.RejectedBinds;
@@ -86,11 +87,11 @@ public sealed class RelayRefusalTests : IAsyncLifetime
             await udp.SendAsync(frame, Relay);
             sent += frame.Length;
             await Eventually.True(() => Counters.RejectedBinds > before, $"bind {i} refused");
-            _server.Clock.Advance(TimeSpan.FromMilliseconds(250));
         }
+        var took = watch.Elapsed;
         var (replies, received) = await DrainAsync(udp, TimeSpan.FromSeconds(1.5));
-        // 20 tries over 5 seconds of the relay's clock: one answer a second at most, the first one included.
-        Assert.InRange(replies, 1, attempts / 4 + 1);
+        // One answer a second at most, the first one included.
+        Assert.InRange(replies, 1, (int)took.TotalSeconds + 1);
         Assert.True(received <= sent, $"answered {received} bytes to {sent} sent");
     }
 
@@ -109,16 +110,28 @@ public sealed class RelayRefusalTests : IAsyncLifetime
             buffer[0] = (byte)(random.Next(2) == 0 ? random.Next(0, 6) : random.Next(7, 32));
             await udp.SendAsync(buffer.AsMemory(0, length), Relay);
         }
-        // Then a malformed bind, which is answered: its answer comes after whatever the garbage drew.
-        await udp.SendAsync(LiteNetFrames.ConnectRequest(new byte[RelayBindRequest.Size], 1), Relay);
+        // Then a malformed bind, which is answered: its answer comes after whatever the garbage drew. On a loaded
+        // machine the socket may drop it among the garbage, so it is sent again until answered.
         var before = 0;
-        while (true)
+        var answered = false;
+        for (var attempt = 0; attempt < 15 && !answered; attempt++)
         {
-            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-            var reply = await udp.ReceiveAsync(wait.Token);
-            if (System.Text.Encoding.UTF8.GetString(reply.Buffer).Contains("malformed bind request")) break;
-            before++;
+            await udp.SendAsync(LiteNetFrames.ConnectRequest(new byte[RelayBindRequest.Size], 1 + attempt), Relay);
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(1.2));
+            try
+            {
+                while (!answered)
+                {
+                    var reply = await udp.ReceiveAsync(wait.Token);
+                    if (System.Text.Encoding.UTF8.GetString(reply.Buffer).Contains("malformed bind request")) answered = true;
+                    else before++;
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
         }
+        Assert.True(answered, "the malformed bind was answered");
         var (after, _) = await DrainAsync(udp, TimeSpan.FromSeconds(0.5));
         Assert.Equal(0, before + after);
         Assert.True(Counters.Of(RelayDrop.UnboundDatagram) > 0);

@@ -28,6 +28,9 @@ public sealed class RelayTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
+    /// <summary>The relay took the peer as the allocation's own (a "dtls" peer once its first sealed message arrived).</summary>
+    private bool RelayHolds(Guid allocationId) => _server.Get<Motoville.Services.Relay.RelayServer>().LastHeardFrom(allocationId) is not null;
+
     private static void PollAll(params RelayPeer[] peers)
     {
         foreach (var p in peers) p.Poll();
@@ -38,7 +41,7 @@ public sealed class RelayTests : IAsyncLifetime
         var allocation = await _host.Relay.AllocateAsync(max);
         var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
         var host = new RelayPeer(RelayData.FromAllocation(allocation, type), _server.Clock);
-        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound && RelayHolds(allocation.AllocationId), "host bound", each: host.Poll);
         return (host, allocation, code);
     }
 
@@ -158,7 +161,7 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.Equal("bind refused: host not connected", early.Socket.CloseReason);
 
         using var host = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
-        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound && RelayHolds(allocation.AllocationId), "host bound", each: host.Poll);
         using var twice = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
         await Eventually.True(() => twice.Socket.State == RelaySocketState.Closed, "second bind refused", each: () => PollAll(twice, host));
         Assert.Equal("bind refused: allocation already bound", twice.Socket.CloseReason);
