@@ -24,6 +24,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private static readonly TimeSpan PendingBindTimeout = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan ProofTimeout = TimeSpan.FromSeconds(5);
     private const int MaxCandidatesPerAllocation = 8;
+    private static readonly TimeSpan HostWait = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan SummaryInterval = TimeSpan.FromSeconds(10);
 
     private readonly AllocationService _allocations;
@@ -229,6 +230,7 @@ public sealed class RelayServer : IHostedService, IDisposable
             Refuse(request, RelayDrop.RemovedByHost, "removed by host", bind.AllocationId);
             return;
         }
+        if (record.Kind == AllocationKind.Join) await AwaitHostAsync(record.HostAllocationId, ct);
         var dtls = bind.ConnectionType == RelayConnectionType.Dtls;
         RelayDrop? refusal = null;
         string? reason = null;
@@ -263,6 +265,17 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         // Plain "udp" peers have nothing to prove with; they take the slot at once.
         if (!dtls) Promote(candidate!);
+    }
+
+    /// <summary>
+    /// A client may bind just before its host has: the room is listed before the host starts, and a "dtls" host
+    /// holds its slot only once its first sealed message arrives. Give the host a moment rather than refuse the
+    /// client with "host not connected" at once.
+    /// </summary>
+    private async Task AwaitHostAsync(Guid hostAllocationId, CancellationToken ct)
+    {
+        var deadline = TimeProvider.System.GetUtcNow() + HostWait;
+        while (!_hosts.ContainsKey(hostAllocationId) && TimeProvider.System.GetUtcNow() < deadline) await Task.Delay(10, ct);
     }
 
     private void ForgetCandidate(RelayBindCandidate candidate)

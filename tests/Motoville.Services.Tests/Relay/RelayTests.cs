@@ -168,6 +168,19 @@ public sealed class RelayTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_client_that_binds_a_moment_before_its_host_gets_in_once_the_host_arrives()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        var join = await _guest.Relay.JoinAsync(code);
+        using var client = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), _server.Clock);
+        await Eventually.True(() => _server.Get<Motoville.Services.Relay.RelayServer>().PendingBindCount == 1, "client bind waiting", each: client.Poll);
+        using var host = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
+        await Eventually.True(() => client.Socket.State == RelaySocketState.Bound && host.Connected.Count == 1, "both bound",
+            each: () => PollAll(host, client));
+    }
+
+    [Fact]
     public async Task The_allocation_refuses_clients_beyond_its_maximum()
     {
         var (host, _, code) = await HostAsync(max: 1);
