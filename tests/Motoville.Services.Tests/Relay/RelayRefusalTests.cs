@@ -96,6 +96,31 @@ public sealed class RelayRefusalTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Refused_binds_are_summarised_in_the_log_not_written_one_line_each()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var forged = RelayBindRequest.Create(allocation.AllocationId, RelayConnectionType.Dtls, allocation.ConnectionData, new byte[32], out _);
+        var sockets = Enumerable.Range(0, 50).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToArray();
+        try
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                foreach (var socket in sockets) await socket.SendAsync(LiteNetFrames.ConnectRequest(forged, round), Relay);
+            }
+            await Eventually.True(() => Counters.Of(RelayDrop.ForgedBind) >= 500, "forged binds refused", timeoutMs: 20_000);
+        }
+        finally
+        {
+            foreach (var socket in sockets) socket.Dispose();
+        }
+        // Stopping writes the summary of the interval in progress.
+        await _server.Get<RelayServer>().StopAsync(CancellationToken.None);
+        var relayLines = _logs.Lines.Where(l => l.Category == typeof(RelayServer).FullName && l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning).ToArray();
+        Assert.Single(relayLines, l => l.Text.Contains("forgedBind"));
+        Assert.True(relayLines.Length <= RelayDrops.Count, string.Join(" | ", relayLines.Select(l => l.Text)));
+    }
+
+    [Fact]
     public async Task Datagrams_from_an_unbound_source_that_are_not_binds_get_no_answer_at_all()
     {
         using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
