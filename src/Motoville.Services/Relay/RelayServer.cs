@@ -583,7 +583,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         catch (Exception e)
         {
-            _log.LogWarning(e, "Release of allocation {AllocationId} failed; it expires with its lease", allocationId);
+            _log.LogWarning("Release of allocation {AllocationId} failed ({Error}); it expires with its lease", allocationId, e.Message);
         }
     });
 
@@ -635,7 +635,7 @@ public sealed class RelayServer : IHostedService, IDisposable
                         }
                         catch (Exception e)
                         {
-                            _log.LogWarning(e, "Lease renewal of allocation {AllocationId} failed; retrying later", ids[0]);
+                            _log.LogWarning("Lease renewal of allocation {AllocationId} failed ({Error}); retrying later", ids[0], e.Message);
                         }
                     });
                 }
