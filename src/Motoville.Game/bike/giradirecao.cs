@@ -69,8 +69,6 @@ public sealed class giradirecao : Behaviour
         var bike = fisicaandamoto;
         if (bike is null || bike.IsDestroyed || !bike.Simulates) return;
         float dt = Context.Clock.DeltaTime;
-        var owner = fisicaandamoto.Owner;
-        bool ownerOnWheelie = owner is not null && owner.isOnWheelie;
 
         // Nobody on the seat to ride it: no throttle, and the steering is left to the side stand.
         if (crash is not null && !crash.onBike)
@@ -90,7 +88,8 @@ public sealed class giradirecao : Behaviour
             float v = joystick is not null && !joystick.IsDestroyed ? joystick.Vertical : 0f;
             bike.customLeanAxis.Value += (h - bike.customLeanAxis.Value) * MathX.Clamp01(dt * 3f);
             bike.customSteerAxis += (h - bike.customSteerAxis) * MathX.Clamp01(dt * 6f);
-            if (!ownerOnWheelie) bike.wheelieInput = v < -0.5f;
+            // Read on a wheelie too: holding the control is what keeps the front up.
+            bike.wheelieInput = v < -0.5f;
             return;
         }
 
@@ -101,7 +100,7 @@ public sealed class giradirecao : Behaviour
         float lean = bike.customLeanAxis.Value;
         MobileInput(steer, ref lean, bike.steerControls.X, bike.steerControls.Y, false);
         bike.rawCustomAccelerationAxis = 2f * throttle;
-        if (!ownerOnWheelie) bike.wheelieInput = Value(wheelie) != 0;
+        bike.wheelieInput = Value(wheelie) != 0;
         bike.customLeanAxis.Value = lean;
     }
 
