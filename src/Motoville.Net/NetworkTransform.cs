@@ -75,6 +75,8 @@ public sealed class NetworkTransform : NetworkBehaviour
         ticksSinceSend++;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        // A broken pose stays here: the other peers keep the last good one.
+        if (!PoseCodec.IsInWorld(position) || !PoseCodec.IsFinite(rotation)) return false;
         bool moved = !sentOnce
             || Vector3.DistanceSquared(position, lastSentPosition) > PositionThreshold * PositionThreshold
             || AngleDegrees(rotation, lastSentRotation) > RotationThreshold;

@@ -127,10 +127,11 @@ public sealed class MessageRoundTripTests
         pa.PlayerName.Value = "Zé";
 
         var touched = new List<NetworkVariableBase>();
+        var refused = new List<NetworkVariableBase>();
         var state = new NetWriter();
         a.WriteState(state);
         var r = new NetReader(state.AsSpan());
-        b.ReadState(ref r, touched);
+        b.ReadState(ref r, touched, refused);
         foreach (var v in touched) v.CommitPending(false);
         Assert.Equal((12, new Color4(1, 0, 0, 0.5f), (FixedString32)"Zé"), (pb.Count.Value, pb.Paint.Value, pb.PlayerName.Value));
 
@@ -143,14 +144,15 @@ public sealed class MessageRoundTripTests
         Assert.False(pa.Speed.Dirty);
         touched.Clear();
         var cr = new NetReader(changes.AsSpan());
-        b.ReadChanges(ref cr, touched);
+        b.ReadChanges(ref cr, touched, refused);
         Assert.Equal(2, touched.Count);
+        Assert.Empty(refused);
         foreach (var v in touched) Assert.True(v.CommitPending(true));
         Assert.Equal(new[] { "speed 0->4.5", "message ->oi" }, pb.Changes.Skip(0).ToArray()[^2..]);
 
         var bad = changes.AsSpan().ToArray();
         bad[0] = 9; // component index past the template's
         touched.Clear();
-        Assert.Throws<NetFormatException>(() => { var br = new NetReader(bad); b.ReadChanges(ref br, touched); });
+        Assert.Throws<NetFormatException>(() => { var br = new NetReader(bad); b.ReadChanges(ref br, touched, refused); });
     }
 }

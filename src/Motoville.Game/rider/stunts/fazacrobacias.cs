@@ -31,6 +31,8 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
     public fazacrobacias()
     {
         RegisterVariable("active", active);
+        // The poses are known once the bike is built; the rule reads the list when a value arrives.
+        active.Validate(v => v == -1 || (v >= 0 && v < manobras.Count), "of -1 (none) or a pose of this bike");
     }
 
     int IStuntSelector.active => active.Value;
