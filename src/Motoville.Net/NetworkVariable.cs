@@ -62,6 +62,8 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
         catch (Exception e) when (e is ArithmeticException or ArgumentException or InvalidOperationException) { return false; }
     }
 
+    internal override bool HoldsAcceptedValue => Accepts(value);
+
     internal override string Describe() => Rule.Length == 0 ? "a finite value" : "a finite value " + Rule;
 
     private void Set(T next)

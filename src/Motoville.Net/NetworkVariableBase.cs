@@ -26,6 +26,9 @@ public abstract class NetworkVariableBase
     /// <summary>The last received value that was refused, as text, for the refusal message.</summary>
     internal string RefusedValue { get; set; } = "";
 
+    /// <summary>True when the current value is finite and within the declared rule.</summary>
+    internal abstract bool HoldsAcceptedValue { get; }
+
     /// <summary>What a valid value looks like, for messages.</summary>
     internal abstract string Describe();
 

@@ -56,6 +56,9 @@ internal sealed partial class NetSession : INetTransportListener
     public IReadOnlyDictionary<ulong, NetworkObject> Spawned => spawned;
     public IEnumerable<ulong> RemoteClientIds => clients.ClientIds;
     public int RemoteClientCount => clients.Count;
+
+    /// <summary>Client: the transport's peer id of the server (−1 before it connected).</summary>
+    public int ServerPeerId => serverPeerId;
     public long DroppedMessages => Refusals.TotalOf(RefusalKind.MalformedMessage);
 
     /// <summary>Everything this peer refused or dropped, counted by kind and summarised in the log.</summary>
