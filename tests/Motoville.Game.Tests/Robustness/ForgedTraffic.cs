@@ -37,6 +37,18 @@ internal sealed class ForgedTraffic(Random random)
         Queued(transport, peer);
     }
 
+    /// <summary>One change of a float variable to the given value.</summary>
+    public void ForgedFloat(INetTransport transport, int peer, NetworkBehaviour behaviour, NetworkVariable<float> variable, float value)
+    {
+        int start = MessageFraming.Begin(packet, MessageType.Variables);
+        packet.WriteVarUInt(behaviour.NetworkObjectId);
+        packet.WriteVarUInt((ulong)behaviour.BehaviourIndex);
+        packet.WriteVarUInt(1UL << variable.Index);
+        packet.WriteFloat(value);
+        MessageFraming.End(packet, start);
+        Queued(transport, peer);
+    }
+
     /// <summary>One call of a server call with random, often hostile, arguments.</summary>
     public void Call(INetTransport transport, int peer, NetworkObject obj, NetworkBehaviour behaviour, RegisteredServerCall call)
     {
