@@ -20,7 +20,10 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
     public const int RightRotationPose = 4;
 
     public List<Manobra> manobras = new();
-    public readonly NetworkVariable<int> active = new(-1);
+    /// <summary>More poses than any bike carries; a selection the bike lacks within this shows no pose (and says so).</summary>
+    public const int MaxPoses = 64;
+
+    public readonly NetworkVariable<int> active = new NetworkVariable<int>(-1).InRange(-1, MaxPoses - 1);
     public mlkcaido? mlkcaido;
     public TwoBoneIK? twoBoneIKLeft;
     public TwoBoneIK? twoBoneIKRight;
@@ -31,8 +34,6 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
     public fazacrobacias()
     {
         RegisterVariable("active", active);
-        // The poses are known once the bike is built; the rule reads the list when a value arrives.
-        active.Validate(v => v == -1 || (v >= 0 && v < manobras.Count), "of -1 (none) or a pose of this bike");
     }
 
     int IStuntSelector.active => active.Value;
