@@ -120,7 +120,9 @@ public sealed class InputState
         var g = gamepads[index];
         g.Connected = connected;
         g.Name = name;
-        axes[..Math.Min(axes.Length, g.Axes.Length)].CopyTo(g.Axes);
+        // A device's report is outside input: an axis that is not a number reads as centred, the rest within ±1.
+        int n = Math.Min(axes.Length, g.Axes.Length);
+        for (int i = 0; i < n; i++) g.Axes[i] = float.IsFinite(axes[i]) ? Math.Clamp(axes[i], -1f, 1f) : 0f;
         buttons[..Math.Min(buttons.Length, g.Buttons.Length)].CopyTo(g.Buttons);
     }
 
