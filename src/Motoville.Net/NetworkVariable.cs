@@ -64,7 +64,11 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
 
     internal override bool HoldsAcceptedValue => Accepts(value);
 
-    internal override string Describe() => Rule.Length == 0 ? "a finite value" : "a finite value " + Rule;
+    internal override string Describe()
+    {
+        string kind = NetValueChecks<T>.HasFiniteCheck ? "a finite value" : "a value";
+        return Rule.Length == 0 ? kind : kind + " " + Rule;
+    }
 
     private void Set(T next)
     {

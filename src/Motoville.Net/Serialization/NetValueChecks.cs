@@ -13,6 +13,9 @@ public static class NetValueChecks<T>
 
     public static bool IsFinite(T value) => Check is null || Check(value);
 
+    /// <summary>True for the floating-point types, whose values can fail <see cref="IsFinite"/>.</summary>
+    public static bool HasFiniteCheck => Check is not null;
+
     private static Func<T, bool>? Build()
     {
         object? c = null;

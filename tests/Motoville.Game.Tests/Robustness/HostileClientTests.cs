@@ -67,6 +67,7 @@ public class HostileClientTests(ITestOutputHelper output)
         output.WriteLine($"host refused {values} values, {malformed} malformed, {notOwner} calls on others' objects, {overLimit} over their limit");
         output.WriteLine($"log growth during {Writes + Calls} forged messages: host {room.LoggedLines[0]} lines / {room.LoggedChars[0]} chars, " +
                          $"honest client {room.LoggedLines[2]} lines / {room.LoggedChars[2]} chars");
+        lock (room.Lines[0]) foreach (var line in room.Lines[0]) output.WriteLine("  host: " + line);
 
         // Every forged write was refused; calls on others' objects and calls over their budget too.
         Assert.True(values + malformed >= Writes, $"{values} + {malformed} refusals for {Writes} forged writes");

@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using Motoville.Engine.Logging;
 using Motoville.Game.bike;
-using Motoville.Game.Tests.Online.Players;
 using Motoville.Net;
 using Motoville.Net.Transport;
 
 namespace Motoville.Game.Tests.robustness;
 
 /// <summary>
-/// A host and two clients over loopback in the small ride, each on its own bike and seeing the others': the first
-/// client plays the attacker, the second an honest rider. Every line each peer logs is recorded with its size.
+/// A host and two clients over loopback in the real ride scene, each on its own bike and seeing the others': the
+/// first client plays the attacker, the second an honest rider. Every line each peer logs is recorded with its size.
 /// </summary>
 public sealed class HostileRoom : IDisposable
 {
@@ -17,17 +16,17 @@ public sealed class HostileRoom : IDisposable
 
     public HostileRoom()
     {
-        Host = PlayersPeer.StartHost("Ana");
-        Attacker = PlayersPeer.StartClient("Eve", Host.Port);
-        Honest = PlayersPeer.StartClient("Bruno", Host.Port);
+        Host = RoomPeer.StartHost();
+        Attacker = RoomPeer.Join(Host.Port);
+        Honest = RoomPeer.Join(Host.Port);
         foreach (var p in Peers) Watch(p);
-        RunUntil(() => Peers.All(p => p.OwnBike is not null && p.Bikes.Count(b => b.IsSpawned) == 3), "three bikes on every peer");
+        RunUntil(() => Peers.All(p => p.OwnBike is not null && p.Bikes.Count == 3), "three bikes on every peer");
     }
 
-    public PlayersPeer Host { get; }
-    public PlayersPeer Attacker { get; }
-    public PlayersPeer Honest { get; }
-    public PlayersPeer[] Peers => [Host, Attacker, Honest];
+    public RoomPeer Host { get; }
+    public RoomPeer Attacker { get; }
+    public RoomPeer Honest { get; }
+    public RoomPeer[] Peers => [Host, Attacker, Honest];
 
     /// <summary>Lines and characters each peer logged (by the peer's index in <see cref="Peers"/>).</summary>
     public long[] LoggedLines { get; } = new long[3];
@@ -77,13 +76,13 @@ public sealed class HostileRoom : IDisposable
         lock (Lines[peer]) return Lines[peer].Where(l => l.Contains("\n   at ", StringComparison.Ordinal)).ToList();
     }
 
-    public fisicaandamoto BikeOn(PlayersPeer viewer, PlayersPeer owner)
+    public fisicaandamoto BikeOn(RoomPeer viewer, RoomPeer owner)
     {
         ulong id = owner.LocalClientId;
         return viewer.BikeOf(id) ?? throw new InvalidOperationException($"no bike of client {id}");
     }
 
-    private void Watch(PlayersPeer peer)
+    private void Watch(RoomPeer peer)
     {
         int index = Array.IndexOf(Peers, peer);
         peer.Context.Log.Written += (LogLevel _, string text) =>

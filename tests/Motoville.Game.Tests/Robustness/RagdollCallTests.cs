@@ -1,7 +1,6 @@
 using System.Numerics;
 using Motoville.Game.bike;
 using Motoville.Game.crash;
-using Motoville.Game.Tests.Online.Players;
 using Motoville.Game.Tests.support;
 using Motoville.Net;
 using Motoville.Net.Session;
@@ -60,6 +59,6 @@ public class RagdollCallTests
         Assert.Equal(1, RagdollsOf(room.Host, honest));
     }
 
-    private static int RagdollsOf(PlayersPeer peer, ulong owner) => peer.Read(() =>
+    private static int RagdollsOf(RoomPeer peer, ulong owner) => peer.Read(() =>
         peer.Context.Objects.FindObjectsOfType<foiprochao2>().Count(r => r.GetComponent<NetworkObject>() is { IsSpawned: true } n && n.OwnerClientId == owner));
 }
