@@ -74,6 +74,8 @@ public class BoundaryTests
         { "angular velocity", rb => rb.AngularVelocity = new Vector3(float.NaN, 0, 0) },
         { "move to", rb => rb.MovePosition(new Vector3(float.NaN, 0, 0)) },
         { "turn to", rb => rb.MoveRotation(new Quaternion(0, 0, 0, float.NaN)) },
+        { "joint drive target rotation", rb => rb.GameObject.AddComponent<ConfigurableJoint>().TargetRotation = new Quaternion(0, 0, 0, 0) },
+        { "joint drive target position", rb => rb.GameObject.AddComponent<ConfigurableJoint>().TargetPosition = new Vector3(float.NaN, 0, 0) },
     };
 
     [Theory]
