@@ -98,11 +98,17 @@ public class HostileClientTests(ITestOutputHelper output)
         // The honest rider still rides, and the host sees it ride.
         var honestBike = room.Honest.OwnBike!;
         var hostCopy = room.BikeOn(room.Host, room.Honest);
+        room.Honest.Do(() =>
+        {
+            // On the open street, where nothing stands in the way.
+            honestBike.Transform.SetPositionAndRotation(new Vector3(3f, 0.35f, -110f), Quaternion.Identity);
+            foreach (var rb in honestBike.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>()) rb.Velocity = rb.AngularVelocity = Vector3.Zero;
+        });
+        room.RunFrames(30);
         var startSeen = room.Host.Read(() => hostCopy.Transform.Position);
         room.Honest.Do(() => room.Honest.Context.Input.FeedKey(KeyCode.W, true));
-        room.RunFrames(180);
-        room.Honest.Do(() => room.Honest.Context.Input.FeedKey(KeyCode.W, false));
-        Assert.True(room.Honest.Read(() => honestBike.currentSpeed) > 3f, $"honest bike speed {room.Honest.Read(() => honestBike.currentSpeed)}");
+        room.RunUntil(() => room.Honest.Read(() => honestBike.currentSpeed) > 3f, "the honest bike gets going");
         room.RunUntil(() => Vector3.Distance(room.Host.Read(() => hostCopy.Transform.Position), startSeen) > 3f, "the host sees the honest bike move");
+        room.Honest.Do(() => room.Honest.Context.Input.FeedKey(KeyCode.W, false));
     }
 }
