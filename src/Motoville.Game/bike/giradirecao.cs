@@ -21,6 +21,8 @@ public sealed class giradirecao : Behaviour
     public RideJoystick? joystick;
     public bool isJoystick;
 
+    private ICrashStatus? crash;
+
     public const string BackwardTag = "Backward";
     public const string LeftTag = "Left";
     public const string RightTag = "Right";
@@ -31,6 +33,7 @@ public sealed class giradirecao : Behaviour
         left = FindTagged(LeftTag);
         right = FindTagged(RightTag);
         fisicaandamoto = GetComponent<fisicaandamoto>();
+        crash = GetComponent<ICrashStatus>();
         joystick = Context.Objects.FindObjectOfType<RideJoystick>(true);
 
         bool mode = Context.Settings.GetInt(SettingsKeys.Jm, SettingsKeys.JmDefault) == 1;
@@ -68,6 +71,15 @@ public sealed class giradirecao : Behaviour
         float dt = Context.Clock.DeltaTime;
         var owner = fisicaandamoto.Owner;
         bool ownerOnWheelie = owner is not null && owner.isOnWheelie;
+
+        // Nobody on the seat to ride it: no throttle, and the steering is left to the side stand.
+        if (crash is not null && !crash.onBike)
+        {
+            bike.customAccelerationAxis = 0f;
+            bike.rawCustomAccelerationAxis = 0f;
+            bike.wheelieInput = false;
+            return;
+        }
 
         if (isJoystick)
         {

@@ -22,6 +22,9 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public const string CameraCanvasName = "Canvas CAMERA";
     public const float RecoverySafeTime = 5f;
 
+    /// <summary>Roll rate the riderless bike is given as it goes down, radians per second: enough to fall onto a flank.</summary>
+    public const float FallOverRate = 2.5f;
+
     public bool onBike = true;
     public readonly NetworkVariable<bool> dislodged = new(false);
     public float impactThreshold;
@@ -42,6 +45,8 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public PedBik? pedBik;
     public IStuntSelector? mac;
 
+    private ConfigurableJoint? leanJoint;
+
     public mlkcaido()
     {
         RegisterVariable("dislodged", dislodged);
@@ -52,6 +57,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     }
 
     bool ICrashStatus.dislodged => dislodged.Value;
+    bool ICrashStatus.onBike => onBike;
     GameObject? ICrashStatus.instantiatedRagdoll => instantiatedRagdoll.Alive();
 
     /// <summary>True where this copy runs the crash rule: the owner of a spawned bike, or a bike off the network.</summary>
@@ -62,6 +68,8 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         fisicaandamoto = GetComponent<fisicaandamoto>();
         rb = GetComponent<Rigidbody>();
         mac = GetComponent<IStuntSelector>();
+        // The bike body's own joint holds it to the lean frame; the wheels' joints sit on their own objects.
+        leanJoint = GetComponent<ConfigurableJoint>();
         prevDislodged = dislodged.Value;
         dislodged.OnValueChanged += ResetStuntPose;
     }
@@ -90,7 +98,8 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
         wheelieAngle = WheelieAngleOf(Transform.Rotation);
 
-        if (Simulates && !dislodged.Value && rb) CrashRule(rb!.Velocity.Length(), Transform.Rotation, Context.Clock.DeltaTime);
+        // Nobody to throw while the rider stands beside the bike.
+        if (Simulates && !dislodged.Value && onBike && rb) CrashRule(rb!.Velocity.Length(), Transform.Rotation, Context.Clock.DeltaTime);
     }
 
     /// <summary>The bike's pitch away from level, 0…180 degrees, the same for nose up and nose down.</summary>
@@ -166,6 +175,10 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
         SetCentreOfMass(crashed: true);
 
+        // Without a rider nothing holds the bike up: it lets go of the lean frame and goes over on a flank.
+        if (leanJoint) leanJoint!.Enabled = false;
+        if (Simulates) FallOver();
+
         if (ragdollTemplate is null)
         {
             Context.Log.Error($"mlkcaido on '{GameObject.Name}': no ragdoll template, the rider has no ragdoll.");
@@ -176,7 +189,11 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
             if (instantiatedRagdoll) GameObject.Destroy(instantiatedRagdoll!);
             instantiatedRagdoll = Context.Instantiate(ragdollTemplate, pose.Item1, pose.Item2);
             var follow = instantiatedRagdoll.GetComponent<foiprochao2>();
-            if (follow is not null) follow.OwnerClientId = OwnerClientId;
+            if (follow is not null)
+            {
+                follow.OwnerClientId = OwnerClientId;
+                follow.TakeRiderPose();
+            }
         }
 
         if (Simulates) CameraToRagdoll();
@@ -198,6 +215,10 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
         SetCentreOfMass(crashed: false);
 
+        // The rider gets back on a bike standing upright where it lay, and the lean frame holds it again.
+        if (Simulates) StandUp();
+        if (leanJoint) leanJoint!.Enabled = true;
+
         if (instantiatedRagdoll) GameObject.Destroy(instantiatedRagdoll!);
         instantiatedRagdoll = null;
 
@@ -206,6 +227,35 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         lastSpeed = 0f;
 
         if (Simulates) CameraToBike();
+    }
+
+    /// <summary>Starts the riderless bike rolling onto the side it leans or steers toward (left when level).</summary>
+    private void FallOver()
+    {
+        if (!rb) return;
+        float roll = Rotations.ToEuler(Transform.Rotation).Z;
+        if (roll > 180f) roll -= 360f;
+        float steer = fisicaandamoto ? fisicaandamoto!.customSteerAxis : 0f;
+        // A positive roll about the forward axis tips the bike to its left.
+        float side = MathF.Abs(roll) > 1f ? MathF.Sign(roll) : steer > 0.05f ? -1f : 1f;
+        var forward = Transform.Forward;
+        var spin = rb!.AngularVelocity;
+        float along = Vector3.Dot(spin, forward);
+        if (along * side < FallOverRate) rb.AngularVelocity = spin + forward * (side * FallOverRate - along);
+    }
+
+    /// <summary>Puts the bike upright on its wheels at the spot it lay, heading as it was, every body at rest.</summary>
+    private void StandUp()
+    {
+        float yaw = Rotations.ToEuler(Transform.Rotation).Y;
+        var position = Transform.Position;
+        if (BikeProbes.Ray(position + Vector3.UnitY * 0.5f, -Vector3.UnitY, 2f, out var hit)) position = hit.Point;
+        Transform.SetPositionAndRotation(position + Vector3.UnitY * 0.05f, Rotations.FromEuler(0f, yaw, 0f));
+        foreach (var body in GameObject.GetComponentsInChildren<Rigidbody>())
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 
     private void SetWheelColliders(bool enabled)
@@ -300,6 +350,13 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     {
         yield return new WaitSeconds(0.25f);
         if (fisicaandamoto) fisicaandamoto!.Enabled = toggle;
+    }
+
+    /// <summary>Puts the bike on its side stand as the rider gets off (true), or takes it off as the rider gets on.</summary>
+    public void Park(bool park)
+    {
+        StopRoutine(nameof(BikeStand));
+        StartRoutine(BikeStand(park ? 0 : 1), nameof(BikeStand));
     }
 
     /// <summary>The side stand: 0 puts the bike on it, 1 takes it off, anything else does nothing.</summary>

@@ -4,7 +4,7 @@ using Motoville.Engine.Maths;
 using Motoville.Game.cameras;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.Audit.Ride;
+namespace Motoville.Game.Tests.Ride;
 
 public class DragLookTests
 {

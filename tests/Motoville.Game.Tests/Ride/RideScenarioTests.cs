@@ -3,7 +3,7 @@ using Motoville.Engine.Input;
 using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.ride;
+namespace Motoville.Game.Tests.Ride;
 
 /// <summary>Scripted rides of the real street bike in the real ride scene.</summary>
 public class RideScenarioTests
