@@ -118,6 +118,32 @@ public sealed class RefusalTests
     }
 
     [Fact]
+    public void An_owner_flooding_poses_is_relayed_at_twice_the_tick_rate_at_most()
+    {
+        using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
+        var owner = clients[0];
+        var obj = host.Spawn(Templates.ProbeId, owner: owner.Manager.LocalClientId);
+        cluster.RunUntil(() => clients.All(c => c.Find(obj.NetworkObjectId) is not null), "spawn");
+        int transform = obj.Behaviours.ToList().FindIndex(b => b is NetworkTransform);
+
+        var w = new NetWriter(8192);
+        for (int i = 1; i <= 2000; i++)
+        {
+            int start = MessageFraming.Begin(w, MessageType.Pose);
+            new PoseMessage(obj.NetworkObjectId, transform, (ushort)(1000 + i), 0, new Vector3(i * 0.01f, 0, 0), Quaternion.Identity).Write(w);
+            MessageFraming.End(w, start);
+            if (i % 50 != 0) continue;
+            owner.Transport.Send(owner.Manager.Session!.ServerPeerId, w.AsSpan(), NetChannel.UnreliableSequenced);
+            owner.Transport.Flush();
+            w.Clear();
+        }
+        int burst = 2 * host.Manager.Session!.TickRate;
+        // 2,000 poses sent at once: the burst and a few seconds of refill pass, the rest is dropped.
+        cluster.RunUntil(() => host.Manager.Refusals!.TotalOf(RefusalKind.PoseOverRate) >= 2000 - burst * 10, "the flood is cut down");
+        Assert.Single(host.Context.Log.Recent(), l => l.Text.Contains("faster than", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_refusal_log_writes_a_few_lines_a_minute_whatever_the_flood()
     {
         var log = new GameLog { WriteToConsole = false };

@@ -101,7 +101,7 @@ internal sealed partial class NetSession
         catch (Exception e)
         {
             foreach (var v in touched) v.DiscardPending();
-            context.Log.Exception(e, $"Network: handling {type} from client {sender}");
+            Refusals.Refuse(RefusalKind.HandlerFault, sender, $"handling a {type} message from client {sender} failed: {e}");
         }
         finally
         {
@@ -225,6 +225,12 @@ internal sealed partial class NetSession
             return;
         }
         if (t.IsDestroyed) return;
+        // The owner sends one pose a tick; a peer that sends them faster is not relayed to everyone else.
+        if (IsServer && !t.PoseBudget(TickRate).TryTake(sender))
+        {
+            Refusals.Refuse(RefusalKind.PoseOverRate, sender, $"pose for '{obj.GameObject.Name}' from client {sender} dropped: faster than {2 * TickRate} a second");
+            return;
+        }
         t.ReceivePose(m);
         if (!IsServer) return;
         scratch.Clear();

@@ -18,6 +18,12 @@ public enum RefusalKind
     /// <summary>A server call beyond its per-caller rate or count limit.</summary>
     CallOverLimit,
 
+    /// <summary>Poses of one transform arriving faster than its owner sends them.</summary>
+    PoseOverRate,
+
+    /// <summary>Handling a message threw (a server call's handler, a change notification).</summary>
+    HandlerFault,
+
     /// <summary>Game code on this peer wrote another peer's variable or called another peer's server call.</summary>
     LocalMisuse,
 }

@@ -79,6 +79,8 @@ public sealed class RefusalLog
         RefusalKind.NotOwnerWrite => "writes from peers that do not own the object",
         RefusalKind.NotOwnerCall => "server calls from peers that do not own the object",
         RefusalKind.CallOverLimit => "server calls over their limit",
+        RefusalKind.PoseOverRate => "poses over their rate",
+        RefusalKind.HandlerFault => "messages whose handling failed",
         _ => "local writes or calls on objects this peer does not own",
     };
 }
