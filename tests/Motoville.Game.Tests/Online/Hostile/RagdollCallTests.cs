@@ -5,7 +5,7 @@ using Motoville.Game.Tests.support;
 using Motoville.Net;
 using Motoville.Net.Session;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>The ragdoll server calls: limited per caller, one ragdoll per rider, and a caller removes only its own.</summary>
 [Collection(RealTimeNetworkCollection.Name)]

@@ -6,7 +6,7 @@ using Motoville.Net.Protocol;
 using Motoville.Net.Serialization;
 using Motoville.Net.Transport;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>
 /// What a modified client puts on the wire: variable changes and server calls written by hand, with values no honest

@@ -4,7 +4,7 @@ using Motoville.Game.bike;
 using Motoville.Net;
 using Motoville.Net.Transport;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>
 /// A host and two clients over loopback in the real ride scene, each on its own bike and seeing the others': the

@@ -5,7 +5,7 @@ using Motoville.Game.Tests.support;
 using Motoville.Net;
 using Motoville.Net.Transport;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>One game instance of a room in the real ride scene: the host's own ride, or a client that joined it.</summary>
 public sealed class RoomPeer : IDisposable

@@ -8,7 +8,7 @@ using Motoville.Net.Calls;
 using Motoville.Net.Session;
 using Xunit.Abstractions;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>A modified client in a room of three: what it writes and calls on the wire reaches no other peer's game.</summary>
 [Collection(RealTimeNetworkCollection.Name)]

@@ -2,7 +2,7 @@ using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 using Motoville.Net;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Online.Hostile;
 
 /// <summary>An owner writing its rear suspension angle as NaN or infinity: the other peers keep the last good angle.</summary>
 [Collection(RealTimeNetworkCollection.Name)]

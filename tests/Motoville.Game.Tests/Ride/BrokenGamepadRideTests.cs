@@ -3,7 +3,7 @@ using Motoville.Engine.Input;
 using Motoville.Engine.Physics;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.robustness;
+namespace Motoville.Game.Tests.Ride;
 
 /// <summary>A pad that reports garbage (not a number, infinite, far out of range) steers nothing into the physics.</summary>
 public class BrokenGamepadRideTests
