@@ -75,14 +75,15 @@ public sealed partial class PhysicsWorld
             if (rb.AppliedDamperStep != dampStep) ApplyDamping(rb, jb, dampStep);
             if (rb.CenterOfMassDirty) ApplyCenterOfMass(rb);
             var t = rb.Transform;
+            if (t.Version != rb.LastVersion && !PoseIsFinite(t)) RefusePose(rb, jb);
             if (t.Version != rb.LastVersion)
             {
                 // Someone moved the object: teleport, keeping the velocities.
                 var rot = t.Rotation;
-                Conv.CheckFinite(t.Position, "Teleported position");
                 jb.Orientation = Conv.J(rot);
                 jb.Position = Conv.J(t.Position + Vector3.Transform(rb.ComOffset, rot));
                 rb.LastVersion = t.Version;
+                rb.RememberGoodPose(t.Position, rot);
                 if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
             }
             if (rb.HasMoveTarget && jb.MotionType == MotionType.Kinematic)
@@ -106,6 +107,11 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == st.LastVersion) continue;
             st.LastVersion = t.Version;
+            if (!PoseIsFinite(t))
+            {
+                Context.Log.Error($"Pose of collider '{c.GameObject.Name}' refused: it is not finite; the collider stays where it was.");
+                continue;
+            }
             MoveStatic(c, st);
         }
     }
@@ -239,11 +245,13 @@ public sealed partial class PhysicsWorld
             if (rb.Body is not { } jb) continue;
             var t = rb.Transform;
             if (!jb.IsActive && t.Version == rb.LastVersion) continue;
+            if (!StateIsFinite(jb)) { ResetBroken(rb, jb); continue; }
             ref var data = ref jb.Data;
             var rot = Quaternion.Normalize(Conv.Q(data.Orientation));
             var pos = Conv.V(data.Position) - Vector3.Transform(rb.ComOffset, rot);
             t.SetWorldPose(pos, rot, out int version);
             rb.LastVersion = version;
+            rb.RememberGoodPose(pos, rot);
         }
     }
 

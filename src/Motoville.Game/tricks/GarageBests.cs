@@ -24,14 +24,18 @@ public sealed class GarageBests : Behaviour
     {
         bests = PersonalBests.For(Context);
         bests.Changed += OnChanged;
+        menus.texts.Texts.Subscribe(Context, OnLanguage);
     }
 
     protected override void OnDestroyed()
     {
         if (bests is not null) bests.Changed -= OnChanged;
+        if (bests is not null) menus.texts.Texts.Unsubscribe(Context, OnLanguage);
     }
 
     private void OnChanged(string _) => stale = true;
+
+    private void OnLanguage() => stale = true;
 
     protected override void OnFrame()
     {
@@ -47,7 +51,8 @@ public sealed class GarageBests : Behaviour
     private void Show(BikeModel model, BikeBests b)
     {
         var c = CultureInfo.InvariantCulture;
-        if (title.Alive() is { } t) t.Text = "PERSONAL BESTS  ·  " + model.DisplayName.ToUpperInvariant();
+        if (title.Alive() is { } t)
+            t.Text = string.Format(c, menus.texts.Texts.Get(Context, menus.texts.TextKeys.BestsTitle), model.DisplayName.ToUpperInvariant());
         if (combo.Alive() is { } co) co.Text = b.BestCombo > 0 ? b.BestCombo.ToString("N0", c) : "—";
         if (wheelie.Alive() is { } w)
             w.Text = b.LongestWheelie > 0f ? string.Create(c, $"{b.LongestWheelie:0.0} s  {b.LongestWheelieMetres:0} m") : "—";

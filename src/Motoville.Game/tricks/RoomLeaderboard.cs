@@ -66,7 +66,9 @@ public sealed class RoomLeaderboard : Behaviour
             row.Set(i + 1, r.PlayerName, r.ShownScore, r.ShownBestCombo, r.Writes);
         }
         if (more.Alive() is { } m)
-            m.Text = order.Count > rows.Count ? string.Create(CultureInfo.InvariantCulture, $"+{order.Count - rows.Count} more") : string.Empty;
+            m.Text = order.Count > rows.Count
+                ? string.Format(CultureInfo.InvariantCulture, menus.texts.Texts.Get(Context, menus.texts.TextKeys.LeaderboardMore), order.Count - rows.Count)
+                : string.Empty;
         // The panel is as tall as its rows.
         if (panelRect.Alive() is { } pr)
             pr.Size = new System.Numerics.Vector2(pr.Size.X, headerHeight + Math.Clamp(order.Count, 1, rows.Count) * rowPitch + footerHeight);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.Tricks;
 
@@ -71,19 +72,19 @@ public sealed class TrickHud : Behaviour
             shownBanked = banked;
             if (cb.Running.Count > 0)
             {
-                cl.Text = string.Create(CultureInfo.InvariantCulture, $"COMBO {shownCombo:N0}  ×{shownMultiplier}");
+                cl.Text = string.Format(CultureInfo.InvariantCulture, Text(TextKeys.TrickCombo), shownCombo.ToString("N0", CultureInfo.InvariantCulture), shownMultiplier);
                 cl.Color = UiTheme.Accent;
             }
             else if (banked > 0)
             {
                 cl.Text = newBest
-                    ? string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}  NEW BEST")
+                    ? string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}  {Text(TextKeys.TrickNewBest)}")
                     : string.Create(CultureInfo.InvariantCulture, $"+{banked:N0}");
                 cl.Color = UiTheme.Text;
             }
             else if (banked < 0)
             {
-                cl.Text = string.Create(CultureInfo.InvariantCulture, $"COMBO LOST  {-banked:N0}");
+                cl.Text = string.Format(CultureInfo.InvariantCulture, Text(TextKeys.TrickComboLost), (-banked).ToString("N0", CultureInfo.InvariantCulture));
                 cl.Color = LostColor;
             }
             else cl.Text = string.Empty;
@@ -98,7 +99,7 @@ public sealed class TrickHud : Behaviour
             for (int i = first; i < shownCount; i++)
             {
                 if (i > first) text.Append(" + ");
-                text.Append(cb.Running[i].Name);
+                text.Append(TitleOf(cb.Running[i].Name));
             }
             tl.Text = text.ToString();
         }
@@ -109,7 +110,7 @@ public sealed class TrickHud : Behaviour
         {
             shownCurrent = name;
             shownTenths = tenths;
-            cur.Text = name is null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"{name.ToUpperInvariant()}  {tenths / 10f:0.0} s");
+            cur.Text = name is null ? string.Empty : string.Create(CultureInfo.InvariantCulture, $"{TitleOf(name).ToUpperInvariant()}  {tenths / 10f:0.0} s");
         }
 
         if (windowFill.Alive() is { } fill)
@@ -118,6 +119,16 @@ public sealed class TrickHud : Behaviour
             var anchor = new System.Numerics.Vector2(share, 1f);
             if (fill.AnchorBottomRight != anchor) fill.AnchorBottomRight = anchor;
         }
+    }
+
+    private string Text(string key) => Texts.Get(Context, key);
+
+    /// <summary>A trick's name in the current language (its own name when the tables do not know it).</summary>
+    private string TitleOf(string trickName)
+    {
+        string key = TextKeys.TrickNamePrefix + trickName;
+        var text = Texts.Get(Context, key);
+        return ReferenceEquals(text, key) || text == key ? trickName : text;
     }
 
     /// <summary>Grows the card to show the combo rows, or shrinks it back to the score.</summary>

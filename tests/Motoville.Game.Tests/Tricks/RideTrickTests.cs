@@ -104,7 +104,6 @@ public class RideTrickTests
         Assert.True(ride.Ride.Read(() => ride.Counter.Combo.Value) > 0, "the pose did not join a combo");
         ride.Ride.Key(KeyCode.Space, true);
         Assert.True(ride.RunUntil(() => ride.Ride.Bike.isOnWheelie, 1.5), "the front never lifted");
-        ride.Ride.Key(KeyCode.Space, false);
         Assert.True(ride.RunUntil(() => ride.Dislodged, 12), "the rider never came off");
         ride.Ride.Host.RunSeconds(3);
 

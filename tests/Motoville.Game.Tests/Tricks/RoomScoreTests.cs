@@ -50,7 +50,8 @@ public class RoomScoreTests
     }
 
     // The host banks 1 160 (two near misses), the client 290: each peer holds both riders' figures, the board
-    // orders them, and the host's new room record reaches both chats; a third peer joining late sees both scores.
+    // orders them, the plates show them, and the host's new room record reaches the chat once; a third peer joining
+    // late sees both scores.
     [Fact]
     public void Both_scores_reach_both_peers_and_a_late_joiner()
     {
@@ -79,8 +80,11 @@ public class RoomScoreTests
         Assert.Equal(["1 Ana 1,160 1,160", "2 Bruno 290 290"], host.Board());
         Assert.Equal(["1 Ana 1,160 1,160", "2 Bruno 290 290"], client.Board());
 
+        // The host here rides a solo ride that a client joined, so only the client has a chat on screen.
         const string record = "New room record: Ana, combo 1,160";
-        pair.RunUntil(() => host.Chat().Contains(record) && client.Chat().Contains(record), "the room record in both chats");
+        pair.RunUntil(() => client.Chat().Contains(record), "the room record in the client's chat");
+        Assert.Equal(record, host.Read(() => RoomScores.For(host.Context).Riders.Single(r => r.Writes).announcement.Value.Value));
+        Assert.Single(client.Chat(), l => l.Contains("room record"));
 
         int port = pair.Owner.Read(() => NetworkManager.Singleton!.GetComponent<UdpTransport>()!.LocalPort);
         using var late = new RideClient(port);

@@ -22,7 +22,7 @@ public class TrickCardLayoutTests
         BikeTemplateBuilder.SecondThrottleButtonName, RideControlsBuilder.LeftName, RideControlsBuilder.RightName,
         BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName, CameraSwitchContent.ButtonName,
         CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName, ChatPanelBuilder.PanelName,
-        RespawnContent.ButtonName,
+        RespawnContent.ButtonName, SpeedometerBuilder.GaugeName, RideControlsBuilder.HelpHintName,
     ];
 
     [Theory]

@@ -49,14 +49,14 @@ public sealed class TrickRide : IDisposable
         Ride.Host.RunSeconds(throttleSeconds);
     }
 
-    /// <summary>With W held: Space until the front lifts, then W alone for <paramref name="seconds"/>, then nothing.</summary>
+    /// <summary>With W held: Space too until the front lifts, both held <paramref name="seconds"/> more, then nothing.</summary>
     public void Wheelie(double seconds)
     {
         Ride.Key(KeyCode.Space, true);
         Assert.True(RunUntil(() => Ride.Bike.isOnWheelie, 1.5), "the front never lifted");
-        Ride.Key(KeyCode.Space, false);
         Ride.Host.RunSeconds(seconds);
         Ride.Key(KeyCode.W, false);
+        Ride.Key(KeyCode.Space, false);
     }
 
     public void Tap(KeyCode key)

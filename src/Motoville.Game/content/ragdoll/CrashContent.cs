@@ -23,6 +23,9 @@ public static class CrashContent
 
         public float AngleLimit { get; init; } = 87f;
 
+        /// <summary>Speed along the bike above which a head-on knock throws the rider off, m/s.</summary>
+        public float KnockSpeed { get; init; } = 8f;
+
         /// <summary>Longest stay beyond 76° of pitch before the rider is thrown, seconds.</summary>
         public float MaxTempoAngleLimit { get; init; } = 4.5f;
 
@@ -41,6 +44,7 @@ public static class CrashContent
         crash.impactThreshold = tuning.ImpactThreshold;
         crash.angularThreshold = tuning.AngularThreshold;
         crash.AngleLimit = tuning.AngleLimit;
+        crash.knockSpeed = tuning.KnockSpeed;
         crash.maxTempoAngleLimit = tuning.MaxTempoAngleLimit;
         crash.ragdollTemplate = RagdollContent.Template;
         crash.inactiveColliders = fallenColliders ?? FallenColliders(bikeRoot, wheelbase);

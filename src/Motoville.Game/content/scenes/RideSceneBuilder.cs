@@ -47,10 +47,13 @@ public static class RideSceneBuilder
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        SpeedometerBuilder.Build(ctx);
         TrickContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
+        PauseMenuBuilder.Build(ctx);
+        MessageAreaBuilder.Build(ctx);
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);

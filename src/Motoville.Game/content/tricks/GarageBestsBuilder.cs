@@ -4,6 +4,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
 using Motoville.Game.Tricks;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;
@@ -33,7 +34,7 @@ public static class GarageBestsBuilder
         title.Color = UiTheme.TextMuted;
         title.Bold = true;
 
-        string[] captions = ["Best combo", "Longest wheelie", "Highest air"];
+        string[] captions = [TextKeys.BestsCombo, TextKeys.BestsWheelie, TextKeys.BestsAir];
         string[] names = [ComboName, WheelieName, AirName];
         var values = new TextLabel[3];
         float column = (Size.X - 48f) / 3f;
@@ -42,7 +43,8 @@ public static class GarageBestsBuilder
             float x = 24f + i * column;
             values[i] = Text(p, names[i], "—", 30f, UiAlign.Left, x, 38f, column - 8f, 40f);
             values[i].Bold = true;
-            var caption = Text(p, names[i] + " Caption", captions[i], 18f, UiAlign.Left, x, 78f, column - 8f, 26f);
+            var caption = Text(p, names[i] + " Caption", string.Empty, 18f, UiAlign.Left, x, 78f, column - 8f, 26f);
+            LocalizedText.Bind(caption, captions[i]);
             caption.Color = UiTheme.TextMuted;
         }
         values[0].Color = UiTheme.Accent;

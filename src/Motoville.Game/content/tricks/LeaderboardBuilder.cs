@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.Tricks;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;
@@ -31,17 +32,20 @@ public static class LeaderboardBuilder
         var panelRect = panel.Rect().Place(centre, top, new Vector2(0f, 20f - Size.Y * 0.5f), Size);
         var p = panel.Transform;
 
-        var title = Text(p, "Title", "ROOM LEADERBOARD", 30f, UiAlign.Left, 28f, 16f, 420f, 40f);
+        var title = Text(p, "Title", string.Empty, 30f, UiAlign.Left, 28f, 16f, 420f, 40f);
+        LocalizedText.Bind(title, TextKeys.LeaderboardTitle);
         title.Bold = true;
-        var close = Text(p, "Close", "L  close", 20f, UiAlign.Right, Size.X - 228f, 22f, 200f, 30f);
+        var close = Text(p, "Close", string.Empty, 20f, UiAlign.Right, Size.X - 228f, 22f, 200f, 30f);
+        LocalizedText.Bind(close, TextKeys.LeaderboardClose);
         close.Color = UiTheme.TextMuted;
 
         float[] x = [28f, 80f, 380f, 530f];
         float[] w = [48f, 290f, 140f, 122f];
-        string[] captions = ["#", "Rider", "Score", "Best combo"];
+        string[] captions = ["", TextKeys.LeaderboardRider, TextKeys.LeaderboardScore, TextKeys.LeaderboardBest];
         for (int i = 0; i < captions.Length; i++)
         {
-            var caption = Text(p, "Caption " + i, captions[i], 18f, i >= 2 ? UiAlign.Right : UiAlign.Left, x[i], 62f, w[i], 26f);
+            var caption = Text(p, "Caption " + i, "#", 18f, i >= 2 ? UiAlign.Right : UiAlign.Left, x[i], 62f, w[i], 26f);
+            if (captions[i].Length > 0) LocalizedText.Bind(caption, captions[i]);
             caption.Color = UiTheme.TextMuted;
             caption.Bold = true;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.Tricks;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;
@@ -47,7 +48,8 @@ public static class TrickContent
         card.BlocksTouches = false;
         var cardRect = card.Rect().Place(Vector2.Zero, Vector2.Zero, CardOffset, ScoreOnlySize);
 
-        var caption = Text(card.Transform, "Score Caption", "SCORE", 22f, UiAlign.Left, 16f, 6f, 110f, 42f);
+        var caption = Text(card.Transform, "Score Caption", string.Empty, 22f, UiAlign.Left, 16f, 6f, 110f, 42f);
+        LocalizedText.Bind(caption, TextKeys.TrickScore);
         caption.Color = UiTheme.TextMuted;
         caption.Bold = true;
         var score = Text(card.Transform, ScoreName, "0", 34f, UiAlign.Right, 120f, 2f, 304f, 50f);
