@@ -18,9 +18,12 @@ public sealed class RiderScore : NetworkBehaviour
     /// <summary>Highest score accepted from the network; anything above is shown as this.</summary>
     public const int MaxShown = 99_999_999;
 
-    public readonly NetworkVariable<int> score = new(0);
-    public readonly NetworkVariable<int> bestCombo = new(0);
-    public readonly NetworkVariable<FixedString512> announcement = new();
+    /// <summary>Longest room announcement, in characters.</summary>
+    public const int MaxAnnouncement = 120;
+
+    public readonly NetworkVariable<int> score = new NetworkVariable<int>(0).InRange(0, MaxShown);
+    public readonly NetworkVariable<int> bestCombo = new NetworkVariable<int>(0).InRange(0, MaxShown);
+    public readonly NetworkVariable<FixedString512> announcement = new NetworkVariable<FixedString512>().PlainText(MaxAnnouncement);
     public fisicaandamoto? bike;
 
     private int plateScore = -1, plateBest = -1;
@@ -74,6 +77,12 @@ public sealed class RiderScore : NetworkBehaviour
     private void Announce(FixedString512 previous, FixedString512 current)
     {
         if (current.IsEmpty) return;
+        // Only the host speaks for the room: a line on any other rider's bike is not shown as one.
+        if (IsSpawned && !IsOwnedByServer)
+        {
+            Context.Log.Warning($"A room announcement from client {OwnerClientId}'s bike was ignored: only the host announces.");
+            return;
+        }
         var chat = Context.Objects.FindObjectOfType<IChatConsole>();
         if (chat is EngineObject eo && eo.IsDestroyed) return;
         chat?.MessageAppend(current.Value);

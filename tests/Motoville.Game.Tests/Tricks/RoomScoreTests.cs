@@ -86,6 +86,13 @@ public class RoomScoreTests
         Assert.Equal(record, host.Read(() => RoomScores.For(host.Context).Riders.Single(r => r.Writes).announcement.Value.Value));
         Assert.Single(client.Chat(), l => l.Contains("room record"));
 
+        // A client cannot speak for the room: a line on its own bike is shown by nobody.
+        client.Do(() => RoomScores.For(client.Context).Riders.Single(r => r.Writes).announcement.Value = new FixedString512("New room record: Bruno, combo 9,999,999"));
+        pair.RunUntil(() => host.Read(() => RoomScores.For(host.Context).Riders.Any(r => !r.Writes && r.announcement.Value.Value.Contains("Bruno"))), "the client's line at the host");
+        pair.RunSeconds(0.5);
+        Assert.Single(client.Chat(), l => l.Contains("room record"));
+        Assert.True(host.Read(() => host.Context.Log.Contains("only the host announces")));
+
         int port = pair.Owner.Read(() => NetworkManager.Singleton!.GetComponent<UdpTransport>()!.LocalPort);
         using var late = new RideClient(port);
         var third = new EngineContextPeer(late.Context);
