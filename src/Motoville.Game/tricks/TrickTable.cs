@@ -41,11 +41,11 @@ public sealed record TrickTable
     /// <summary>Rates by the pose object's name; a pose not listed scores with <see cref="UnknownPose"/>.</summary>
     public IReadOnlyDictionary<string, PoseRate> Poses { get; init; } = new Dictionary<string, PoseRate>(StringComparer.Ordinal)
     {
-        [StuntPoses.OneHand] = new("One hand", 60f),
-        [StuntPoses.LegsOut] = new("Legs out", 80f),
-        [StuntPoses.HandDown] = new("Hand down", 120f),
-        [StuntPoses.Standing] = new("Standing", 150f),
-        [StuntPoses.FootOnSeat] = new("Foot on seat", 130f),
+        [StuntPoses.OneHand] = new("Hand up", 60f),
+        [StuntPoses.LegsOut] = new("Legs", 80f),
+        [StuntPoses.HandDown] = new("Ground", 120f),
+        [StuntPoses.Standing] = new("Stand", 150f),
+        [StuntPoses.FootOnSeat] = new("On seat", 130f),
     };
 
     public PoseRate UnknownPose { get; init; } = new("Pose", 60f);

@@ -70,7 +70,7 @@ public class RideTrickTests
         Assert.True(ride.Score >= air.Points);
     }
 
-    // Pose 1 held about 1 s, then about 2.5 s (0 lets go between): each is one "One hand"; the longer scores more.
+    // Pose 1 held about 1 s, then about 2.5 s (0 lets go between): each is one "Hand up"; the longer scores more.
     [Fact]
     public void A_held_pose_banks_by_name_and_longer_holds_score_more()
     {
@@ -85,7 +85,7 @@ public class RideTrickTests
             Assert.True(ride.WaitForBank(), "the combo never banked");
             points.Add(ride.Finished.Last(t => t.Kind == TrickKind.Pose));
         }
-        Assert.All(points, p => Assert.Equal("One hand", p.Name));
+        Assert.All(points, p => Assert.Equal("Hand up", p.Name));
         Assert.InRange(points[0].Seconds, 0.7f, 1.2f);
         Assert.InRange(points[1].Seconds, 2.2f, 2.7f);
         Assert.True(points[1].Points > points[0].Points);

@@ -23,6 +23,7 @@ public class TrickCardLayoutTests
         BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName, CameraSwitchContent.ButtonName,
         CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName, ChatPanelBuilder.PanelName,
         RespawnContent.ButtonName, SpeedometerBuilder.GaugeName, RideControlsBuilder.HelpHintName,
+        PauseMenuBuilder.OpenName,
     ];
 
     [Theory]

@@ -84,7 +84,7 @@ public class TrickDetectorTests
         f.Run(1f, held with { Pose = 0, PoseName = StuntPoses.OneHand });
         f.Run(2f, held with { Pose = 3, PoseName = StuntPoses.Standing });
         f.Run(0.2f, Feed.Riding);
-        Assert.Equal(["One hand", "Standing"], f.Finished.Select(t => t.Name));
+        Assert.Equal(["Hand up", "Stand"], f.Finished.Select(t => t.Name));
         Assert.Equal(2f, f.Finished[1].Seconds, 0.05f);
         Assert.Equal(2, f.Detector.Combo.Running.Count);
     }

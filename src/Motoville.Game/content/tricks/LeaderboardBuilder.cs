@@ -19,7 +19,7 @@ public static class LeaderboardBuilder
     public const int Rows = 8;
 
     public static readonly Vector2 Size = new(680f, 420f);
-    public const float RowHeight = 38f;
+    public const float RowHeight = 32f;
 
     public static RoomLeaderboard Build(EngineContext ctx)
     {
@@ -62,12 +62,12 @@ public static class LeaderboardBuilder
             bg.BlocksTouches = false;
             bg.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(16f, y), new Vector2(Size.X - 32f, RowHeight));
             var t = bg.Transform;
-            var rank = Text(t, "Rank", string.Empty, 22f, UiAlign.Left, x[0] - 16f, 4f, w[0], 30f);
+            var rank = Text(t, "Rank", string.Empty, 22f, UiAlign.Left, x[0] - 16f, 1f, w[0], 30f);
             rank.Color = UiTheme.TextMuted;
-            var name = Text(t, "Name", string.Empty, 22f, UiAlign.Left, x[1] - 16f, 4f, w[1], 30f);
-            var score = Text(t, "Score", string.Empty, 22f, UiAlign.Right, x[2] - 16f, 4f, w[2], 30f);
+            var name = Text(t, "Name", string.Empty, 22f, UiAlign.Left, x[1] - 16f, 1f, w[1], 30f);
+            var score = Text(t, "Score", string.Empty, 22f, UiAlign.Right, x[2] - 16f, 1f, w[2], 30f);
             score.Bold = true;
-            var best = Text(t, "Best", string.Empty, 22f, UiAlign.Right, x[3] - 16f, 4f, w[3], 30f);
+            var best = Text(t, "Best", string.Empty, 22f, UiAlign.Right, x[3] - 16f, 1f, w[3], 30f);
             best.Color = UiTheme.Accent;
             bg.GameObject.SetActive(false);
             board.rows.Add(new LeaderboardRow { Root = bg.GameObject, Background = bg, Rank = rank, Name = name, Score = score, Best = best });

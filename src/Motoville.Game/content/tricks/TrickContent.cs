@@ -8,9 +8,8 @@ using UiAlign = Motoville.Engine.UI.TextAlignment;
 namespace Motoville.Game.content.tricks;
 
 /// <summary>
-/// The ride's trick scoring: the counter that follows the local bike and its card on the left, under the settings
-/// button: left of where the chat reaches on a 4:3 screen and above the joystick area (which starts at 35% of the
-/// height) on a 21:9 one.
+/// The ride's trick scoring: the counter that follows the local bike and its card on the right, between the
+/// camera and exhaust-cut buttons above it and the second-throttle and skid buttons below it.
 /// </summary>
 public static class TrickContent
 {
@@ -23,7 +22,8 @@ public static class TrickContent
     public const string ListName = "Trick List";
     public const string CurrentName = "Trick Current";
 
-    public static readonly Vector2 CardOffset = new(30f, 186f);
+    /// <summary>From the top-right corner: under the exhaust-cut button (which ends at 440).</summary>
+    public static readonly Vector2 CardOffset = new(-30f, 462f);
 
     /// <summary>The card with the score only, and with a combo running.</summary>
     public static readonly Vector2 ScoreOnlySize = new(440f, 54f);
@@ -46,7 +46,8 @@ public static class TrickContent
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 11);
         var card = UiFactory.CreatePanel(canvas.Transform, CardName, UiTheme.Panel.WithAlpha(0.62f), ScoreOnlySize);
         card.BlocksTouches = false;
-        var cardRect = card.Rect().Place(Vector2.Zero, Vector2.Zero, CardOffset, ScoreOnlySize);
+        var topRight = new Vector2(1f, 0f);
+        var cardRect = card.Rect().Place(topRight, topRight, CardOffset, ScoreOnlySize);
 
         var caption = Text(card.Transform, "Score Caption", string.Empty, 22f, UiAlign.Left, 16f, 6f, 110f, 42f);
         LocalizedText.Bind(caption, TextKeys.TrickScore);

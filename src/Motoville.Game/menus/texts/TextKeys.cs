@@ -116,11 +116,11 @@ public static class TextKeys
     public const string TrickFrontflip = "trick.name.Frontflip";
     public const string TrickBurnout = "trick.name.Burnout";
     public const string TrickNearMiss = "trick.name.Near miss";
-    public const string TrickOneHand = "trick.name.One hand";
-    public const string TrickLegsOut = "trick.name.Legs out";
-    public const string TrickHandDown = "trick.name.Hand down";
-    public const string TrickStanding = "trick.name.Standing";
-    public const string TrickFootOnSeat = "trick.name.Foot on seat";
+    public const string TrickOneHand = "trick.name.Hand up";
+    public const string TrickLegsOut = "trick.name.Legs";
+    public const string TrickHandDown = "trick.name.Ground";
+    public const string TrickStanding = "trick.name.Stand";
+    public const string TrickFootOnSeat = "trick.name.On seat";
     public const string TrickPose = "trick.name.Pose";
     public const string LeaderboardTitle = "leaderboard.title";
     public const string LeaderboardClose = "leaderboard.close";
