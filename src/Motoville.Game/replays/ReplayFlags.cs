@@ -11,4 +11,5 @@ public enum ReplayFlags : byte
     Burnout = 8,
     OffBike = 16,
     ExhaustCut = 32,
+    ExhaustFire = 64,
 }

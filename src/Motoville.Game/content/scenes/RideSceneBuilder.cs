@@ -21,6 +21,7 @@ public static class RideSceneBuilder
 {
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
+    public const string ReplayRecorderName = "Replay Recorder";
 
     public static void Build(EngineContext ctx)
     {
@@ -49,6 +50,7 @@ public static class RideSceneBuilder
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
         TrickContent.AddToRide(ctx);
+        new GameObject(ctx, ReplayRecorderName).AddComponent<Replays.ReplayRecorder>();
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);

@@ -142,5 +142,9 @@ public static class EnglishTexts
         [TextKeys.BestsCombo] = "Best combo",
         [TextKeys.BestsWheelie] = "Longest wheelie",
         [TextKeys.BestsAir] = "Highest air",
+        [TextKeys.PauseSaveReplay] = "Save replay",
+        [TextKeys.ReplaySaved] = "Replay saved: {0}",
+        [TextKeys.ReplayNotSaved] = "The replay could not be saved.",
+        [TextKeys.ReplayEmpty] = "Nothing recorded yet.",
     };
 }

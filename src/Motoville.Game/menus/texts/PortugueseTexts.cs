@@ -142,5 +142,9 @@ public static class PortugueseTexts
         [TextKeys.BestsCombo] = "Melhor combo",
         [TextKeys.BestsWheelie] = "Maior empinada",
         [TextKeys.BestsAir] = "Voo mais alto",
+        [TextKeys.PauseSaveReplay] = "Salvar replay",
+        [TextKeys.ReplaySaved] = "Replay salvo: {0}",
+        [TextKeys.ReplayNotSaved] = "Não foi possível salvar o replay.",
+        [TextKeys.ReplayEmpty] = "Nada gravado ainda.",
     };
 }

@@ -135,4 +135,9 @@ public static class TextKeys
 
     /// <summary>Prefix of a trick's name on screen; the rest is the trick's own name.</summary>
     public const string TrickNamePrefix = "trick.name.";
+
+    public const string PauseSaveReplay = "pause.replay.save";
+    public const string ReplaySaved = "replay.saved";
+    public const string ReplayNotSaved = "replay.unsaved";
+    public const string ReplayEmpty = "replay.empty";
 }
