@@ -16,6 +16,9 @@ public sealed class GarageBests : Behaviour
     public TextLabel? wheelie;
     public TextLabel? air;
 
+    /// <summary>The strip's button that opens the Replays screen.</summary>
+    public Button? openReplays;
+
     private int shown = -1;
     private bool stale = true;
     private PersonalBests? bests;

@@ -63,7 +63,7 @@ public static class RideSceneBuilder
         ride.AddComponent<LocalRideStarter>();
     }
 
-    private static void BuildSky(EngineContext ctx)
+    public static void BuildSky(EngineContext ctx)
     {
         var settings = ctx.Graphics().RenderSettings;
         var sky = RenderSettings.CreateDefaultSky();

@@ -25,12 +25,11 @@ public static class GarageBestsBuilder
     public static GarageBests Build(Transform root, escolarveiculos garage, List<BikeModel> models)
     {
         var panel = UiFactory.CreatePanel(root, PanelName, UiTheme.Panel.WithAlpha(0.8f), Size);
-        panel.BlocksTouches = false;
         var corner = new Vector2(0f, 1f);
         panel.Rect().Place(corner, corner, Offset, Size);
         var p = panel.Transform;
 
-        var title = Text(p, "Bests Title", "PERSONAL BESTS", 20f, UiAlign.Left, 24f, 8f, Size.X - 48f, 30f);
+        var title = Text(p, "Bests Title", "PERSONAL BESTS", 20f, UiAlign.Left, 24f, 8f, Size.X - 220f, 30f);
         title.Color = UiTheme.TextMuted;
         title.Bold = true;
 
@@ -49,6 +48,11 @@ public static class GarageBestsBuilder
         }
         values[0].Color = UiTheme.Accent;
 
+        // The saved replays open from the strip's corner.
+        var replays = UiFactory.CreateButton(p, content.replays.ReplaysScreenBuilder.OpenName, "Replays ▸", 36f, ButtonStyle.Secondary, 160f);
+        replays.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-16f, 8f), new Vector2(160f, 36f));
+        replays.GetComponentInChildren<TextLabel>()!.FontSize = 20f;
+
         var bests = panel.GameObject.AddComponent<GarageBests>();
         bests.garage = garage;
         bests.models = models;
@@ -56,6 +60,7 @@ public static class GarageBestsBuilder
         bests.combo = values[0];
         bests.wheelie = values[1];
         bests.air = values[2];
+        bests.openReplays = replays;
         return bests;
     }
 
