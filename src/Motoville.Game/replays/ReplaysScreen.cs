@@ -64,7 +64,7 @@ public sealed class ReplaysScreen : Behaviour
             var r = ReplayFiles.Load(file.FullName);
             readable = true;
             int s = (int)r.Duration;
-            return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}  ·  {r.Riders.Count} riders  ·  {file.Length / 1024} KB");
+            return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}  ·  {r.Riders.Count} {(r.Riders.Count == 1 ? "rider" : "riders")}  ·  {file.Length / 1024} KB");
         }
         catch (ReplayFormatException e)
         {
