@@ -55,4 +55,23 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
         Pose = k < 0.5f ? a.Pose : b.Pose,
         PoseProgress = a.PoseProgress + (b.PoseProgress - a.PoseProgress) * k,
     };
+
+    /// <summary>
+    /// Rider <paramref name="rider"/> alone from <paramref name="from"/> seconds (from the first frame) to the end,
+    /// with times starting at 0: the part of a ride a ghost replays.
+    /// </summary>
+    public Replay Slice(int rider, float from)
+    {
+        var frames = new List<ReplayFrame>();
+        if (Frames.Count == 0 || rider < 0 || rider >= Riders.Count) return new Replay(SampleRate, [], frames);
+        float start = Frames[0].Time + Math.Max(0f, from);
+        float first = float.NaN;
+        foreach (var f in Frames)
+        {
+            if (f.Time < start || !f.TryGet(rider, out var s)) continue;
+            if (float.IsNaN(first)) first = f.Time;
+            frames.Add(new ReplayFrame(f.Time - first, [0], [s]));
+        }
+        return new Replay(SampleRate, [Riders[rider]], frames);
+    }
 }

@@ -50,6 +50,9 @@ public sealed class TrickCounter : Behaviour
     /// <summary>Which bike the personal bests are kept for: the bike's template id.</summary>
     public string BikeId { get; private set; } = string.Empty;
 
+    /// <summary>Game time at which the running (or last banked) combo's first trick began.</summary>
+    public float ComboStartedAt { get; private set; }
+
     /// <summary>Raised for every banked combo, after the personal bests took it, with the bests it beat.</summary>
     public event Action<ComboResult, BestsUpdate>? Banked;
 
@@ -82,7 +85,9 @@ public sealed class TrickCounter : Behaviour
         else
         {
             var sample = Sample(bike, c);
+            bool idle = Combo.Running.Count == 0 && !Detector.InProgress;
             Detector.Step(sample);
+            if (idle && Detector.InProgress) ComboStartedAt = (float)Context.Clock.Time;
             if (!sample.Down) WatchWalkers(bike);
         }
         PutReport();

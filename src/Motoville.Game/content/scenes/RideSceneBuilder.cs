@@ -50,7 +50,9 @@ public static class RideSceneBuilder
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
         TrickContent.AddToRide(ctx);
-        new GameObject(ctx, ReplayRecorderName).AddComponent<Replays.ReplayRecorder>();
+        var replays = new GameObject(ctx, ReplayRecorderName);
+        replays.AddComponent<Replays.ReplayRecorder>();
+        replays.AddComponent<Replays.GhostRider>();
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
