@@ -17,6 +17,12 @@ public sealed class HostOptions
     public string? ExportSoundsPath { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>Lowest level written to the log; null keeps the default (info).</summary>
+    public Logging.LogLevel? LogLevel { get; set; }
+
+    /// <summary>Address of the online services to store, as given; empty asks for the in-process ones.</summary>
+    public string? ServicesUrl { get; set; }
+
     public const string Usage = """
         Options:
           --scene NAME        start in this scene
@@ -28,6 +34,8 @@ public sealed class HostOptions
           --size WxH          window size (default 1280x720)
           --seed N            random seed
           --export-sounds DIR write every synthesised sound as WAV into DIR and exit
+          --log-level LEVEL   lowest level logged: info (default), warning or error
+          --services URL      online services address to use and keep (http or https; "" for this machine's)
           --help              show this text
         """;
 
@@ -70,6 +78,17 @@ public sealed class HostOptions
                     o.Width = w; o.Height = h;
                     break;
                 case "--export-sounds": o.ExportSoundsPath = Next(); break;
+                case "--services": o.ServicesUrl = Next(); break;
+                case "--log-level":
+                    var level = Next();
+                    o.LogLevel = level.ToLowerInvariant() switch
+                    {
+                        "info" => Logging.LogLevel.Info,
+                        "warning" or "warn" => Logging.LogLevel.Warning,
+                        "error" => Logging.LogLevel.Error,
+                        _ => throw new ArgumentException($"--log-level takes info, warning or error, not '{level}'."),
+                    };
+                    break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -48,6 +48,7 @@ public sealed class RoomConnection : NetworkBehaviour
     private int sceneHandle;
     private bool left;
     private NetworkManager? subscribed;
+    private bool hosting;
 
     /// <summary>Port of the solo ride's local host; 0 lets the system pick one (tests).</summary>
     public ushort LocalPort { get; set; } = DefaultLocalPort;
@@ -190,9 +191,22 @@ public sealed class RoomConnection : NetworkBehaviour
             Context.Log.Error($"RoomConnection: no object tagged \"{MultiplayerObjTag}\" with a network manager and a UDP transport.");
             return;
         }
-        udp.SetConnectionData(LocalAddress, LocalPort);
+        ushort port = LocalPort;
+        if (port != 0 && !UdpTransport.CanListen(LocalAddress, port))
+        {
+            // Another game (or program) holds the usual port: a solo ride needs no fixed one.
+            port = 0;
+        }
+        udp.SetConnectionData(LocalAddress, port);
         manager.Transport = udp;
-        if (!manager.StartHost()) Context.Log.Error($"RoomConnection: the local host could not start on {LocalAddress}:{LocalPort}.");
+        if (!manager.StartHost())
+        {
+            Context.Log.Error($"RoomConnection: the solo ride's local host could not start on {LocalAddress}:{(port == 0 ? "a free port" : port)}.");
+            return;
+        }
+        Context.Log.Info(port == LocalPort
+            ? $"Solo ride hosted on {LocalAddress}:{udp.LocalPort}."
+            : $"Solo ride hosted on {LocalAddress}:{udp.LocalPort}: port {LocalPort} is in use by another program.");
         Subscribe(manager, client: false);
     }
 
@@ -247,11 +261,13 @@ public sealed class RoomConnection : NetworkBehaviour
         Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
     }
 
-    protected override void OnDestroyed() => _ = Guard(DestroySequence(), "destroy sequence");
+    // Quitting waits (a bounded time) for this, so a host's room is deleted rather than left listed.
+    protected override void OnDestroyed() => Context.App.AddExitWork(Guard(DestroySequence(), "destroy sequence"));
 
     private async Task DestroySequence()
     {
-        bool host = IsHost;
+        // At exit the network manager may go first; the room this peer hosts must still be deleted.
+        bool host = IsHost || hosting;
         var services = Rooms.Current;
         if (mode != SettingsKeys.ModeSolo && !left && lobby is not null && services is not null)
         {
@@ -296,7 +312,11 @@ public sealed class RoomConnection : NetworkBehaviour
 
     private bool StartHosting(NetworkManager manager, OnlineServices services)
     {
-        if (manager.StartHost()) return true;
+        if (manager.StartHost())
+        {
+            hosting = true;
+            return true;
+        }
         // A listed room without a host would only turn joiners away.
         if (lobby is not null)
         {

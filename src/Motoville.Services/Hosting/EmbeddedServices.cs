@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Relay;
 
@@ -57,6 +58,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             builder.Logging.AddConsole();
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
             if (options.Clock is not null) builder.Services.AddSingleton(options.Clock);
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         });
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -65,11 +67,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
         return new EmbeddedServices(app, new Uri(address.TrimEnd('/') + "/"), new IPEndPoint(IPAddress.Parse(relay.Host), relay.Port));
     }
 
+    /// <summary>How long a stop waits for requests in flight before it cuts them off.</summary>
+    public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     public async ValueTask DisposeAsync()
     {
         try
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var timeout = new CancellationTokenSource(StopTimeout);
             await _app.StopAsync(timeout.Token);
         }
         finally
