@@ -62,8 +62,9 @@ public sealed class RoomConnection : NetworkBehaviour
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
         switch (mode)
         {
-            case SettingsKeys.ModeHost: _ = Guard(CreateRelay(true, true), nameof(CreateRelay)); break;
-            case SettingsKeys.ModeJoin: _ = Guard(JoinRelay(id), nameof(JoinRelay)); break;
+            // Tracked as exit work: quitting while a room is being made still takes it down again.
+            case SettingsKeys.ModeHost: Context.App.AddExitWork(Guard(CreateRelay(true, true), nameof(CreateRelay))); break;
+            case SettingsKeys.ModeJoin: Context.App.AddExitWork(Guard(JoinRelay(id), nameof(JoinRelay))); break;
             case SettingsKeys.ModeSolo: CreateServerLocal(); break;
         }
     }
@@ -106,7 +107,7 @@ public sealed class RoomConnection : NetworkBehaviour
             if (IsDestroyed)
             {
                 // Left while the room was being made: nobody may find it.
-                _ = Fire(services.Lobbies.DeleteAsync(created.Id), "delete lobby");
+                Context.App.AddExitWork(Fire(services.Lobbies.DeleteAsync(created.Id), "delete lobby"));
                 return;
             }
             lobby = created;
@@ -140,7 +141,7 @@ public sealed class RoomConnection : NetworkBehaviour
             var joined = await services.Lobbies.JoinByIdAsync(lobbyId);
             if (IsDestroyed)
             {
-                _ = Fire(RemoveSelf(services, joined.Id), "leave lobby");
+                Context.App.AddExitWork(Fire(RemoveSelf(services, joined.Id), "leave lobby"));
                 return;
             }
             lobby = joined;
