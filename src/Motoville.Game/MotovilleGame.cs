@@ -25,6 +25,7 @@ public static class MotovilleGame
 
     public static void Configure(EngineContext context)
     {
+        menus.settings.StoredSettingsTable.Check(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));

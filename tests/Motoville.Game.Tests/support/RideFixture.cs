@@ -15,10 +15,12 @@ public sealed class RideFixture : IDisposable
 {
     private readonly string dataDir;
 
-    public RideFixture(bool network = false, int? jm = null)
+    /// <param name="storedSettings">A settings.json to start from, as a player's installation might hold it.</param>
+    public RideFixture(bool network = false, int? jm = null, string? storedSettings = null)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "mv-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        if (storedSettings is not null) File.WriteAllText(Path.Combine(dataDir, Engine.Settings.SettingsStore.FileName), storedSettings);
         Context = new EngineContext(new EngineOptions { DataDirectory = dataDir, LogToConsole = false, Headless = true, RandomSeed = 1 });
         Host = new HeadlessHost(Context);
         using (Context.Enter())
