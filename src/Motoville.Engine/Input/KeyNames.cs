@@ -7,6 +7,23 @@ public static class KeyNames
 
     public static bool TryParse(string name, out KeyCode key) => Names.TryGetValue(name.Trim(), out key);
 
+    /// <summary>The key that types <paramref name="c"/> on a US layout (letters either case, digits, space, a few marks); None otherwise.</summary>
+    public static KeyCode ForCharacter(char c) => c switch
+    {
+        >= 'a' and <= 'z' => KeyCode.A + (c - 'a'),
+        >= 'A' and <= 'Z' => KeyCode.A + (c - 'A'),
+        >= '0' and <= '9' => KeyCode.Alpha0 + (c - '0'),
+        ' ' => KeyCode.Space,
+        '-' => KeyCode.Minus,
+        '=' => KeyCode.Equals,
+        ',' => KeyCode.Comma,
+        '.' => KeyCode.Period,
+        '/' => KeyCode.Slash,
+        ';' => KeyCode.Semicolon,
+        '\'' => KeyCode.Apostrophe,
+        _ => KeyCode.None,
+    };
+
     private static Dictionary<string, KeyCode> Build()
     {
         var d = new Dictionary<string, KeyCode>(StringComparer.OrdinalIgnoreCase);
