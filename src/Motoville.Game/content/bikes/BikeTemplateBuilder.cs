@@ -358,6 +358,7 @@ public static class BikeTemplateBuilder
         var touch = go.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.F;
+        touch.action = menus.controls.RideAction.ExhaustEffect;
         var show = go.AddComponent<colooo>();
         show.redMaterial = palette.ExhaustHot;
         show.whiteMaterial = palette.ExhaustCold;

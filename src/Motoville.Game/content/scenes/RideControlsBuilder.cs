@@ -6,6 +6,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.menus;
+using Motoville.Game.menus.controls;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.scenes;
@@ -39,25 +40,25 @@ public static class RideControlsBuilder
         stick.GameObject.AddComponent<RideJoystick>();
 
         var throttle = Round(root, BikeTemplateBuilder.ThrottleButtonName, "GO", new Vector2(1f, 1f), new Vector2(-60f, -60f), 220f, new Color4(0.2f, 0.7f, 0.3f, 0.6f));
-        Bind(throttle, 1, KeyCode.W, [KeyCode.UpArrow], PadBinding.Axis(Engine.Input.GamepadAxis.RightTrigger, 0.25f));
+        Bind(throttle, RideAction.Throttle, 1, KeyCode.W, [KeyCode.UpArrow], PadBinding.Axis(Engine.Input.GamepadAxis.RightTrigger, 0.25f));
 
         var brake = Round(root, BrakeName, "BRAKE", new Vector2(1f, 1f), new Vector2(-310f, -50f), 170f, new Color4(0.75f, 0.2f, 0.2f, 0.6f));
         brake.GameObject.Tag = giradirecao.BackwardTag;
-        Bind(brake, -1, KeyCode.S, [KeyCode.DownArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftTrigger, 0.25f));
+        Bind(brake, RideAction.Brake, -1, KeyCode.S, [KeyCode.DownArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftTrigger, 0.25f));
 
         var second = Round(root, BikeTemplateBuilder.SecondThrottleButtonName, "GO 2\n[Q]", new Vector2(1f, 1f), new Vector2(-90f, -320f), 130f, new Color4(0.2f, 0.55f, 0.3f, 0.55f));
-        Bind(second, 1, KeyCode.Q, [], PadBinding.Button(Engine.Input.GamepadButton.RightShoulder));
+        Bind(second, RideAction.SecondThrottle, 1, KeyCode.Q, [], PadBinding.Button(Engine.Input.GamepadButton.RightShoulder));
 
         var left = Round(root, LeftName, "<", new Vector2(0f, 1f), new Vector2(60f, -60f), 190f, Face);
         left.GameObject.Tag = giradirecao.LeftTag;
-        Bind(left, -1, KeyCode.A, [KeyCode.LeftArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, -0.35f, Engine.Input.GamepadButton.DpadLeft));
+        Bind(left, RideAction.SteerLeft, -1, KeyCode.A, [KeyCode.LeftArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, -0.35f, Engine.Input.GamepadButton.DpadLeft));
 
         var right = Round(root, RightName, ">", new Vector2(0f, 1f), new Vector2(290f, -60f), 190f, Face);
         right.GameObject.Tag = giradirecao.RightTag;
-        Bind(right, 1, KeyCode.D, [KeyCode.RightArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, 0.35f, Engine.Input.GamepadButton.DpadRight));
+        Bind(right, RideAction.SteerRight, 1, KeyCode.D, [KeyCode.RightArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, 0.35f, Engine.Input.GamepadButton.DpadRight));
 
         var wheelie = Round(root, BikeTemplateBuilder.WheelieButtonName, "WHEELIE\n[SPACE]", new Vector2(0f, 1f), new Vector2(140f, -300f), 150f, new Color4(0.85f, 0.55f, 0.1f, 0.6f));
-        Bind(wheelie, 1, KeyCode.Space, [], PadBinding.Button(Engine.Input.GamepadButton.South));
+        Bind(wheelie, RideAction.Wheelie, 1, KeyCode.Space, [], PadBinding.Button(Engine.Input.GamepadButton.South));
 
         // The skid button sits in a holder that the burnout shows only at a standstill.
         var holder = UiFactory.CreateObject(root, SkidHolderName, new Vector2(160f, 160f));
@@ -68,6 +69,7 @@ public static class RideControlsBuilder
         skidButton.buttonPress = KeyCode.LeftShift;
         skidButton.extraKeys = [KeyCode.RightShift];
         skidButton.pad = PadBinding.Button(Engine.Input.GamepadButton.West);
+        skidButton.action = RideAction.Skid;
 
         // Mode switch and help hint along the top.
         var mode = UiFactory.CreateButton(root, ModeButtonName, "STICK / BUTTONS  [M]", 64f, ButtonStyle.Secondary, 380f);
@@ -105,9 +107,10 @@ public static class RideControlsBuilder
         return button;
     }
 
-    private static void Bind(Button button, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
+    private static void Bind(Button button, RideAction action, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
     {
         var b = button.GameObject.AddComponent<butoesdoandroid>();
+        b.action = action;
         b.direction = direction;
         b.buttonPress = key;
         b.extraKeys = extra;

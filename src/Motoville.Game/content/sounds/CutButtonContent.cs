@@ -20,6 +20,7 @@ public static class CutButtonContent
         var touch = button.GameObject.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.C;
+        touch.action = menus.controls.RideAction.ExhaustCut;
         return touch;
     }
 }

@@ -1,0 +1,74 @@
+using Motoville.Engine.Input;
+using Motoville.Game.bike;
+
+namespace Motoville.Game.menus.controls;
+
+/// <summary>What each ride action is called on the controls screen and its bindings on a fresh installation.</summary>
+public static class RideActionDefaults
+{
+    public const int KeySlots = 2;
+
+    public static string Label(RideAction a) => a switch
+    {
+        RideAction.Throttle => "Throttle",
+        RideAction.Brake => "Brake / reverse",
+        RideAction.SteerLeft => "Steer left",
+        RideAction.SteerRight => "Steer right",
+        RideAction.Wheelie => "Wheelie",
+        RideAction.SecondThrottle => "Second throttle",
+        RideAction.Skid => "Skid",
+        RideAction.ExhaustEffect => "Exhaust effect",
+        RideAction.ExhaustCut => "Exhaust cut",
+        RideAction.Camera => "Camera",
+        RideAction.ControlMode => "Touch control mode",
+        RideAction.Settings => "Settings",
+        RideAction.Help => "Help",
+        RideAction.Respawn => "Respawn",
+        RideAction.GetOnOff => "Get off / on",
+        RideAction.Siren => "Siren",
+        RideAction.StuntNone => "No stunt pose",
+        >= RideAction.Stunt1 and <= RideAction.Stunt5 => "Stunt pose " + (a - RideAction.Stunt1 + 1),
+        _ => a.ToString(),
+    };
+
+    public static KeyCode[] Keys(RideAction a) => a switch
+    {
+        RideAction.Throttle => [KeyCode.W, KeyCode.UpArrow],
+        RideAction.Brake => [KeyCode.S, KeyCode.DownArrow],
+        RideAction.SteerLeft => [KeyCode.A, KeyCode.LeftArrow],
+        RideAction.SteerRight => [KeyCode.D, KeyCode.RightArrow],
+        RideAction.Wheelie => [KeyCode.Space, KeyCode.None],
+        RideAction.SecondThrottle => [KeyCode.Q, KeyCode.None],
+        RideAction.Skid => [KeyCode.LeftShift, KeyCode.RightShift],
+        RideAction.ExhaustEffect => [KeyCode.F, KeyCode.None],
+        RideAction.ExhaustCut => [KeyCode.C, KeyCode.None],
+        RideAction.Camera => [KeyCode.V, KeyCode.None],
+        RideAction.ControlMode => [KeyCode.M, KeyCode.None],
+        RideAction.Settings => [KeyCode.Tab, KeyCode.None],
+        RideAction.Help => [KeyCode.H, KeyCode.None],
+        RideAction.Respawn => [KeyCode.R, KeyCode.None],
+        RideAction.GetOnOff => [KeyCode.Return, KeyCode.None],
+        RideAction.Siren => [KeyCode.G, KeyCode.None],
+        RideAction.StuntNone => [KeyCode.Alpha0, KeyCode.None],
+        >= RideAction.Stunt1 and <= RideAction.Stunt5 => [KeyCode.Alpha1 + (a - RideAction.Stunt1), KeyCode.None],
+        _ => [KeyCode.None, KeyCode.None],
+    };
+
+    /// <summary>Whether the action can take a gamepad binding (the others are reached by keys, touch or the menus).</summary>
+    public static bool PadBindable(RideAction a) => a is <= RideAction.ExhaustCut or RideAction.StuntNone or (>= RideAction.Stunt1 and <= RideAction.Stunt5);
+
+    public static PadBinding Pad(RideAction a) => a switch
+    {
+        RideAction.Throttle => PadBinding.Axis(GamepadAxis.RightTrigger, 0.25f),
+        RideAction.Brake => PadBinding.Axis(GamepadAxis.LeftTrigger, 0.25f),
+        RideAction.SteerLeft => PadBinding.Axis(GamepadAxis.LeftX, -0.35f, GamepadButton.DpadLeft),
+        RideAction.SteerRight => PadBinding.Axis(GamepadAxis.LeftX, 0.35f, GamepadButton.DpadRight),
+        RideAction.Wheelie => PadBinding.Button(GamepadButton.South),
+        RideAction.SecondThrottle => PadBinding.Button(GamepadButton.RightShoulder),
+        RideAction.Skid => PadBinding.Button(GamepadButton.West),
+        RideAction.StuntNone => PadBinding.Button(GamepadButton.East),
+        RideAction.Stunt1 => PadBinding.Button(GamepadButton.North),
+        RideAction.Stunt4 => PadBinding.Button(GamepadButton.DpadUp),
+        _ => PadBinding.None,
+    };
+}
