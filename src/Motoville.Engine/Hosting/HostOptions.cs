@@ -13,6 +13,9 @@ public sealed class HostOptions
     public string? ReportPath { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>True when --size was given: it then wins over the window size kept from the last run.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public string? ExportSoundsPath { get; set; }
     public bool ShowHelp { get; set; }
@@ -76,6 +79,7 @@ public sealed class HostOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 8192 || h > 8192)
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT (at least 320x200), not '{size}'.");
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--export-sounds": o.ExportSoundsPath = Next(); break;
                 case "--services": o.ServicesUrl = Next(); break;

@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly List<Touch> touches = new();
     private readonly StringBuilder typedPending = new();
     private readonly GamepadState[] gamepads = new GamepadState[MaxGamepads];
+    private bool pointerActivity;
+    private bool keyboardActivity;
     private Vector2 pendingDelta;
     private float pendingScroll;
 
@@ -76,6 +78,12 @@ public sealed class InputState
 
     public GamepadState Gamepad(int index) => gamepads[index];
 
+    /// <summary>The kind of device that gave the latest input (a touch or the mouse moving counts as the pointer).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Counts changes of <see cref="LastDevice"/>, so readers can react to a change without comparing every frame.</summary>
+    public int DeviceChanges { get; private set; }
+
     // ---- feeding (hosts, scripts, tests) ------------------------------------------------------
 
     public void FeedKey(KeyCode key, bool pressed)
@@ -89,6 +97,7 @@ public sealed class InputState
         var p = Pointer(fingerId);
         if (p.Down) return;
         p.Down = true;
+        pointerActivity = true;
         p.BeganPending = true;
         p.Position = screenPosition;
         p.LastReported = screenPosition;
@@ -98,6 +107,7 @@ public sealed class InputState
     {
         var p = Pointer(fingerId);
         if (fingerId == 0) pendingDelta += screenPosition - p.Position;
+        if (p.Position != screenPosition) pointerActivity = true;
         p.Position = screenPosition;
     }
 
@@ -113,7 +123,11 @@ public sealed class InputState
 
     public void FeedScroll(float amount) => pendingScroll += amount;
 
-    public void FeedText(char c) => typedPending.Append(c);
+    public void FeedText(char c)
+    {
+        typedPending.Append(c);
+        keyboardActivity = true;
+    }
 
     public void FeedGamepad(int index, bool connected, string name, ReadOnlySpan<float> axes, ReadOnlySpan<bool> buttons)
     {
@@ -148,12 +162,29 @@ public sealed class InputState
             if (!pressed && held[k]) up[k] = true;
             held[k] = pressed;
         }
+        if (keyEvents.Count > 0) keyboardActivity = true;
         keyEvents.Clear();
         bool any = false;
         for (int k = 1; k < KeyCount; k++) any |= held[k];
         AnyKey = any;
 
+        bool padActivity = false;
+        foreach (var g in gamepads)
+        {
+            if (!g.Connected) continue;
+            for (int b = 0; b < g.Buttons.Length; b++) padActivity |= g.Buttons[b] != g.PreviousButtons[b];
+            for (int a = 0; a < g.Axes.Length; a++) padActivity |= MathF.Abs(g.Axes[a]) > 0.5f;
+        }
         foreach (var g in gamepads) Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+        // One device per frame: the pointer wins (a touch must bring the touch controls back), then keys.
+        var device = pointerActivity ? InputDevice.Pointer : keyboardActivity ? InputDevice.Keyboard : padActivity ? InputDevice.Gamepad : LastDevice;
+        if (device != LastDevice)
+        {
+            LastDevice = device;
+            DeviceChanges++;
+        }
+        pointerActivity = false;
+        keyboardActivity = false;
 
         PointerDelta = pendingDelta;
         pendingDelta = Vector2.Zero;
