@@ -26,6 +26,9 @@ public static class SettingsPanelBuilder
     public const string ControlModeName = "ControlMode";
     public const string RespawnName = "BackToStart";
     public const string CloseName = "Close";
+    public const string FullscreenName = "Fullscreen";
+    public const string ControlsName = "Open Controls";
+    public const string OnlineName = "Open Online Settings";
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private const float Width = 860f;
@@ -39,7 +42,7 @@ public static class SettingsPanelBuilder
         var settings = ctx.Settings;
         var screen = UiFactory.CreateImage(canvasRoot, ScreenName, new Color4(0.02f, 0.03f, 0.05f, 0.62f));
         screen.Rect().Stretch();
-        float height = inRide ? 880f : 800f;
+        float height = inRide ? 964f : 884f;
         var panel = UiFactory.CreatePanel(screen.Transform, "Settings Panel", UiTheme.Panel, new Vector2(Width, height));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
         var p = panel.Transform;
@@ -116,6 +119,21 @@ public static class SettingsPanelBuilder
             actions.SetMode(i == 0);
         });
         y += 124f;
+
+        // Fullscreen, and the controls and online screens that open over this one.
+        var fullscreen = UiFactory.CreateToggle(p, FullscreenName, "Fullscreen  [F11]", ctx.Screen.Fullscreen);
+        Place(fullscreen, 48f, y, 300f, 64f);
+        fullscreen.OnValueChanged.AddListener(on => ctx.Screen.Fullscreen = on);
+        screen.GameObject.AddComponent<FullscreenToggleSync>().toggle = fullscreen;
+        var controlsScreen = ControlsScreenBuilder.Build(ctx, canvasRoot);
+        var controls = UiFactory.CreateButton(p, ControlsName, "Controls…", 64f, ButtonStyle.Secondary, 220f);
+        Place(controls, 48f + 320f, y, 200f, 64f);
+        controls.OnClick.AddListener(() => controlsScreen.SetActive(true));
+        var onlineScreen = OnlineSettingsBuilder.Build(ctx, canvasRoot);
+        var online = UiFactory.CreateButton(p, OnlineName, "Online…", 64f, ButtonStyle.Secondary, 220f);
+        Place(online, 48f + 540f, y, Inner - 540f, 64f);
+        online.OnClick.AddListener(() => onlineScreen.SetActive(true));
+        y += 84f;
 
         if (inRide)
         {

@@ -1,0 +1,51 @@
+using Motoville.Engine.Core;
+using Motoville.Engine.UI;
+using Motoville.Game.online;
+
+namespace Motoville.Game.menus.settings;
+
+/// <summary>
+/// Settings → Online: the address of the online services, stored under "ServicesUrl" when it is a usable http or
+/// https address (empty: this machine's own services). A bad address is refused with a message and changes nothing.
+/// </summary>
+public sealed class ServicesAddressField : Behaviour
+{
+    public TextInput? field;
+    public TextLabel? message;
+
+    /// <summary>Called with the message whenever one is shown, for a toast or modal to pick up.</summary>
+    public static event Action<EngineContext, string>? MessageShown;
+
+    protected override void OnEnabled() => Show();
+
+    public void Show()
+    {
+        field?.SetTextQuietly(Context.Settings.GetString(SettingsKeys.ServicesUrl, SettingsKeys.ServicesUrlDefault));
+        Say(string.Empty);
+    }
+
+    /// <summary>Stores the typed address; false (with a message) when it is refused.</summary>
+    public bool Save()
+    {
+        var text = field?.Text ?? string.Empty;
+        if (!ServicesAddress.TryParse(text, out var url, out var error))
+        {
+            Context.Log.Warning("Services address refused: " + error);
+            Say(error);
+            return false;
+        }
+        var stored = ServicesAddress.Normalise(url);
+        Context.Settings.SetString(SettingsKeys.ServicesUrl, stored);
+        field?.SetTextQuietly(stored);
+        RoomServices.For(Context).Reconnect();
+        Context.Log.Info("Services address set to " + (stored.Length == 0 ? "this machine's services." : stored + "."));
+        Say(stored.Length == 0 ? "Saved: rooms run on this computer." : "Saved: rooms come from " + stored);
+        return true;
+    }
+
+    private void Say(string text)
+    {
+        if (message is not null) message.Text = text;
+        if (text.Length > 0) MessageShown?.Invoke(Context, text);
+    }
+}
