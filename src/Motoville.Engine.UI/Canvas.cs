@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
         set { sortOrder = value; System?.MarkCanvasOrderDirty(); }
     }
 
+    /// <summary>
+    /// Not drawn, but its controls still take touches, so the touch that brings hidden touch controls back also
+    /// presses what it lands on.
+    /// </summary>
+    public bool Hidden { get; set; }
+
     /// <summary>0 scales by width, 1 by height, between blends them (logarithmically).</summary>
     public float MatchHeight { get; set; } = 0.5f;
 

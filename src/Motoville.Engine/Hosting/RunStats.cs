@@ -49,6 +49,7 @@ public sealed class RunStats
             ["gameTime"] = Math.Round(context.Clock.Time, 4),
             ["peakManagedBytes"] = peakManaged,
             ["scene"] = context.Scenes.ActiveSceneName,
+            ["screen"] = new Dictionary<string, object> { ["width"] = context.Screen.Width, ["height"] = context.Screen.Height, ["fullscreen"] = context.Screen.Fullscreen },
             ["state"] = context.ReportState,
         };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

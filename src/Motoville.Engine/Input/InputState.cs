@@ -159,10 +159,11 @@ public sealed class InputState
         {
             int k = (int)key;
             if (pressed && !held[k]) down[k] = true;
+            // Letting go is not using the keyboard (a key released as the player picks up a pad).
+            keyboardActivity |= pressed;
             if (!pressed && held[k]) up[k] = true;
             held[k] = pressed;
         }
-        if (keyEvents.Count > 0) keyboardActivity = true;
         keyEvents.Clear();
         bool any = false;
         for (int k = 1; k < KeyCount; k++) any |= held[k];
@@ -172,7 +173,7 @@ public sealed class InputState
         foreach (var g in gamepads)
         {
             if (!g.Connected) continue;
-            for (int b = 0; b < g.Buttons.Length; b++) padActivity |= g.Buttons[b] != g.PreviousButtons[b];
+            for (int b = 0; b < g.Buttons.Length; b++) padActivity |= g.Buttons[b] && !g.PreviousButtons[b];
             for (int a = 0; a < g.Axes.Length; a++) padActivity |= MathF.Abs(g.Axes[a]) > 0.5f;
         }
         foreach (var g in gamepads) Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);

@@ -85,6 +85,12 @@ public static class RideControlsBuilder
         var hint = UiFactory.CreateText(root, "HelpHint", "H  help", 26f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.85f));
         hint.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(440f, 42f), new Vector2(240f, 40f));
         hint.Shadow = true;
+        Prompt(second, "GO 2", RideAction.SecondThrottle);
+        Prompt(wheelie, "WHEELIE", RideAction.Wheelie);
+        Prompt(skid, "SKID", RideAction.Skid);
+        Prompt(mode, "STICK / BUTTONS", RideAction.ControlMode, "  ");
+        canvas.GameObject.AddComponent<TouchControlsVisibility>().canvases = [canvas];
+
         var overlay = canvas.GameObject.AddComponent<RideHelpOverlay>();
         overlay.panel = help.GameObject;
         help.GameObject.SetActive(false);
@@ -105,6 +111,15 @@ public static class RideControlsBuilder
         text.Bold = true;
         text.Shadow = true;
         return button;
+    }
+
+    private static void Prompt(Button button, string caption, RideAction action, string separator = "\n")
+    {
+        var prompt = button.GameObject.AddComponent<ButtonPrompt>();
+        prompt.label = button.GameObject.GetComponentInChildren<TextLabel>();
+        prompt.caption = caption;
+        prompt.action = action;
+        prompt.separator = separator;
     }
 
     private static void Bind(Button button, RideAction action, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
