@@ -121,8 +121,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     /// <summary>The window's own keys: F11 fullscreen, F12 a screenshot into the data folder.</summary>
     private void HostKeys()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) context.Screen.Fullscreen = !context.Screen.Fullscreen;
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        // Read through the engine's input, so scripts can press them too.
+        var input = context.Input;
+        if (input.GetTextKeyDown(KeyCode.F11)) context.Screen.Fullscreen = !context.Screen.Fullscreen;
+        if (input.GetTextKeyDown(KeyCode.F12))
         {
             var name = "motoville-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
             screenshotQueue.Enqueue(Path.Combine(ScreenshotFolder, name));
@@ -141,7 +143,6 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         while (!RL.WindowShouldClose())
         {
             ApplyFrameRate();
-            HostKeys();
             ApplyFullscreen();
             UpdateScreenSize();
             PollInput();
@@ -149,6 +150,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
             float dt = frame == 0 ? 1f / Math.Max(1, TargetFrameRate()) : RL.GetFrameTime();
             context.RunFrame(dt, dt);
+            HostKeys();
             frame++;
             elapsed += dt;
 
