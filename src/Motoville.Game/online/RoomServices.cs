@@ -52,7 +52,8 @@ public sealed class RoomServices : EngineSystem
             try
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory));
+                var logs = new ServicesLogProvider(Context.Log);
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, default, logs));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)

@@ -55,7 +55,8 @@ public sealed class EmbeddedServices : IAsyncDisposable
             builder.Configuration.Sources.Clear();
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Logging.ClearProviders();
-            builder.Logging.AddConsole();
+            if (options.Logs is not null) builder.Logging.AddProvider(options.Logs);
+            else builder.Logging.AddConsole();
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
             if (options.Clock is not null) builder.Services.AddSingleton(options.Clock);
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
