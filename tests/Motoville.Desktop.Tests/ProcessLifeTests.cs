@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Motoville.Desktop.Tests;
 
 /// <summary>The game as a real process: how it ends on signals, what it leaves behind, its log files.</summary>
+[Collection(GameWindows.Name)]
 public sealed class ProcessLifeTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(120);

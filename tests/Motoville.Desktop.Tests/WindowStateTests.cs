@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Motoville.Desktop.Tests;
 
 /// <summary>The window's size and fullscreen state as the player leaves them, found again at the next start.</summary>
+[Collection(GameWindows.Name)]
 public sealed class WindowStateTests
 {
     private static JsonElement Screen(string report)

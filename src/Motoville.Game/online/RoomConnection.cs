@@ -372,7 +372,8 @@ public sealed class RoomConnection : NetworkBehaviour
     /// <summary>Loads "Menu" unless the player has already left the ride scene this component belonged to.</summary>
     private void ReturnToMenu()
     {
-        if (Context.Scenes.ActiveSceneHandle != sceneHandle) return;
+        // Leaving and the server-stopped notice that follows both ask: the menu loads once.
+        if (Context.Scenes.ActiveSceneHandle != sceneHandle || Context.Scenes.LoadPending) return;
         Context.App.LoadScene(MenuScene);
     }
 
