@@ -267,14 +267,15 @@ public sealed class RoomConnection : NetworkBehaviour
 
     private async Task DestroySequence()
     {
+        bool host = IsHost;
         // At exit the network manager may go first; the room this peer hosts must still be deleted.
-        bool host = IsHost || hosting;
+        bool ownsRoom = host || hosting;
         var services = Rooms.Current;
         if (mode != SettingsKeys.ModeSolo && !left && lobby is not null && services is not null)
         {
             try
             {
-                if (host) await services.Lobbies.DeleteAsync(lobby.Id);
+                if (ownsRoom) await services.Lobbies.DeleteAsync(lobby.Id);
                 else await RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
             }
             catch (ServicesException e)

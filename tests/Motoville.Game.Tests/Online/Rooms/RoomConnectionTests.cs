@@ -173,11 +173,15 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         Assert.Equal(1, host.Count("Here"));
         Assert.True(host.Logged("Focus: False") && host.Logged("Focus: True"));
 
+        int menusBefore = host.Count($"Scene '{RoomConnection.MenuScene}' loaded.");
         host.Do(() => host.Context.NotifyFocus(false));
         host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host leaves");
         Assert.True(host.Logged("Waiting for 10 seconds;"));
         Assert.Equal(1, host.Count("Leaving"));
         Assert.Null(host.Manager);
+        // Leaving and the server-stopped notice both ask for the menu; it is built once.
+        host.RunSeconds(1);
+        Assert.Equal(menusBefore + 1, host.Count($"Scene '{RoomConnection.MenuScene}' loaded."));
         using var observer = await services.PlayerAsync();
         await WaitGone(observer, lobbyId);
     }
