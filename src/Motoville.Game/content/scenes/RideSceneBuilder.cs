@@ -46,9 +46,12 @@ public static class RideSceneBuilder
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        SpeedometerBuilder.Build(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
+        PauseMenuBuilder.Build(ctx);
+        MessageAreaBuilder.Build(ctx);
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);

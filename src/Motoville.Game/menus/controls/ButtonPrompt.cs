@@ -5,21 +5,19 @@ using Motoville.Engine.UI;
 namespace Motoville.Game.menus.controls;
 
 /// <summary>
-/// A label that names the input of a ride action on the device in use: "WHEELIE\n[SPACE]" on the keyboard,
-/// "WHEELIE\n[A]" with a gamepad, and the player's own bindings either way.
+/// Keeps the bracketed input in a control's label ("WHEELIE\n[SPACE]") naming what works the action on the device
+/// in use: the player's key on the keyboard, the pad input with a gamepad ("[A]"). The rest of the label stays as
+/// its language gives it.
 /// </summary>
 public sealed class ButtonPrompt : Behaviour
 {
     public TextLabel? label;
-    public string caption = string.Empty;
     public RideAction action = RideAction.None;
-
-    /// <summary>Put between the caption and the bracketed input ("\n" under it, "  " beside it).</summary>
-    public string separator = "\n";
 
     private ControlBindings? bindings;
     private int seenDeviceChanges = -1;
     private bool dirty = true;
+    private string? written;
     private Action? changed;
 
     protected override void OnStart()
@@ -34,13 +32,24 @@ public sealed class ButtonPrompt : Behaviour
         if (bindings is not null && changed is not null) bindings.Changed -= changed;
     }
 
-    protected override void OnFrame()
+    // After the frame: a language change rewrites the label during the frame.
+    protected override void OnAfterFrame()
     {
+        if (label is null || bindings is null || action == RideAction.None) return;
         var input = Context.Input;
-        if (!dirty && input.DeviceChanges == seenDeviceChanges) return;
+        bool rewritten = !ReferenceEquals(label.Text, written);
+        if (!dirty && !rewritten && input.DeviceChanges == seenDeviceChanges) return;
         dirty = false;
         seenDeviceChanges = input.DeviceChanges;
-        if (label is null || bindings is null || action == RideAction.None) return;
-        label.Text = caption + separator + "[" + bindings.Prompt(action, input.LastDevice == InputDevice.Gamepad) + "]";
+        written = label.Text = WithPrompt(label.Text, bindings.Prompt(action, input.LastDevice == InputDevice.Gamepad));
+    }
+
+    /// <summary><paramref name="text"/> with its last bracketed part holding <paramref name="prompt"/> (added when it has none).</summary>
+    public static string WithPrompt(string text, string prompt)
+    {
+        int open = text.LastIndexOf('[');
+        int close = open < 0 ? -1 : text.IndexOf(']', open);
+        if (open < 0 || close < 0) return text + "  [" + prompt + "]";
+        return text[..(open + 1)] + prompt + text[close..];
     }
 }

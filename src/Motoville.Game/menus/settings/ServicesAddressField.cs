@@ -1,5 +1,6 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
+using Motoville.Game.menus.messages;
 using Motoville.Game.online;
 
 namespace Motoville.Game.menus.settings;
@@ -12,9 +13,6 @@ public sealed class ServicesAddressField : Behaviour
 {
     public TextInput? field;
     public TextLabel? message;
-
-    /// <summary>Called with the message whenever one is shown, for a toast or modal to pick up.</summary>
-    public static event Action<EngineContext, string>? MessageShown;
 
     protected override void OnEnabled() => Show();
 
@@ -46,6 +44,6 @@ public sealed class ServicesAddressField : Behaviour
     private void Say(string text)
     {
         if (message is not null) message.Text = text;
-        if (text.Length > 0) MessageShown?.Invoke(Context, text);
+        if (text.Length > 0) MessageCenter.Toast(Context, text);
     }
 }
