@@ -6,6 +6,8 @@ using Motoville.Game.Tests.support;
 
 namespace Motoville.Game.Tests.Online.Solo;
 
+// With the other tests that use the solo ride's usual port, one at a time.
+[Collection(Rooms.RoomsCollection.Name)]
 public sealed class SoloHostPortTests
 {
     [Fact]
