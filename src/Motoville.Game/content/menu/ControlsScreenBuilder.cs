@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.controls;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.menu;
@@ -35,7 +36,8 @@ public static class ControlsScreenBuilder
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         var p = panel.Transform;
 
-        var title = UiFactory.CreateText(p, "Title", "Controls", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.ControlsTitle);
         title.Bold = true;
         Place(title, 48f, 26f, 500f, 60f);
         var pad = UiFactory.CreateText(p, "Gamepad Name", "", UiTheme.FontSmall, UiAlign.Right, UiTheme.TextMuted);
@@ -52,7 +54,8 @@ public static class ControlsScreenBuilder
             var action = (RideAction)i;
             float x = 48f + (i / perColumn) * (columnWidth + 64f);
             float y = 110f + (i % perColumn) * RowHeight;
-            var label = UiFactory.CreateText(p, "Label " + action, RideActionDefaults.Label(action), UiTheme.FontSmall, UiAlign.Left);
+            var label = UiFactory.CreateText(p, "Label " + action, string.Empty, UiTheme.FontSmall, UiAlign.Left);
+            LocalizedText.Bind(label, TextKeys.RideAction(action.ToString()));
             label.WordWrap = false;
             Place(label, x, y + 12f, LabelWidth - 10f, 40f);
             float cx = x + LabelWidth;
@@ -73,10 +76,12 @@ public static class ControlsScreenBuilder
         Place(status, 48f, Height - 100f, Width - 700f, 72f);
         component.status = status;
 
-        var reset = UiFactory.CreateButton(p, ResetName, "Reset to defaults", UiTheme.RowHeight, ButtonStyle.Secondary, 320f);
+        var reset = UiFactory.CreateButton(p, ResetName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 320f);
+        LocalizedText.Bind(reset, TextKeys.ControlsReset);
         reset.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-340f, -24f), new Vector2(320f, 72f));
         reset.OnClick.AddListener(component.ResetDefaults);
-        var close = UiFactory.CreateButton(p, CloseName, "Done", UiTheme.RowHeight, ButtonStyle.Primary, 260f);
+        var close = UiFactory.CreateButton(p, CloseName, string.Empty, UiTheme.RowHeight, ButtonStyle.Primary, 260f);
+        LocalizedText.Bind(close, TextKeys.SettingsDone);
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -24f), new Vector2(260f, 72f));
         close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
 

@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.menu;
@@ -27,10 +28,12 @@ public static class OnlineSettingsBuilder
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         var p = panel.Transform;
 
-        var title = UiFactory.CreateText(p, "Title", "Online", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.OnlineTitle);
         title.Bold = true;
         Place(title, 48f, 30f, 600f, 60f);
-        var caption = UiFactory.CreateText(p, "Caption", "Online services address (empty: rooms run on this computer)", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var caption = UiFactory.CreateText(p, "Caption", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(caption, TextKeys.OnlineCaption);
         Place(caption, 48f, 120f, Width - 96f, 40f);
         var field = UiFactory.CreateTextInput(p, FieldName, "https://rooms.example.net/", 2048);
         Place(field, 48f, 170f, Width - 96f, 72f);
@@ -41,10 +44,12 @@ public static class OnlineSettingsBuilder
         logic.field = field;
         logic.message = message;
 
-        var save = UiFactory.CreateButton(p, SaveName, "Save", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        var save = UiFactory.CreateButton(p, SaveName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        LocalizedText.Bind(save, TextKeys.OnlineSave);
         save.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-328f, -36f), new Vector2(240f, 72f));
         save.OnClick.AddListener(() => logic.Save());
-        var close = UiFactory.CreateButton(p, CloseName, "Done", UiTheme.RowHeight, ButtonStyle.Primary, 240f);
+        var close = UiFactory.CreateButton(p, CloseName, string.Empty, UiTheme.RowHeight, ButtonStyle.Primary, 240f);
+        LocalizedText.Bind(close, TextKeys.SettingsDone);
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -36f), new Vector2(240f, 72f));
         close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
 

@@ -3,6 +3,7 @@ using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.menus.controls;
 
@@ -33,6 +34,7 @@ public sealed class ControlsScreen : Behaviour
         bindings = ControlBindings.For(Context);
         changed = Refresh;
         bindings.Changed += changed;
+        Texts.Subscribe(Context, changed);
         foreach (var cell in cells)
         {
             var c = cell;
@@ -48,6 +50,7 @@ public sealed class ControlsScreen : Behaviour
     protected override void OnDestroyed()
     {
         if (bindings is not null && changed is not null) bindings.Changed -= changed;
+        if (changed is not null) Texts.Unsubscribe(Context, changed);
     }
 
     public void ResetDefaults()
@@ -61,14 +64,14 @@ public sealed class ControlsScreen : Behaviour
         if (bindings is null) return;
         if (cell.Column == PadColumn && (!RideActionDefaults.PadBindable(cell.Action) || bindings.ActivePad.Length == 0))
         {
-            Say(bindings.ActivePad.Length == 0 ? "Connect a gamepad to change its inputs." : RideActionDefaults.Label(cell.Action) + " has no gamepad input.");
+            Say(bindings.ActivePad.Length == 0 ? Text(TextKeys.ControlsConnectPad) : Text(TextKeys.ControlsNoPadInput, RideActionDefaults.Label(Context, cell.Action)));
             return;
         }
         capturing = cell;
         // Gameplay reads keys as released meanwhile, so the key pressed here does not also act in the ride.
         Context.Input.TextEntryActive = true;
         cell.Label.Text = "…";
-        Say($"{(cell.Column == PadColumn ? "Press a gamepad button, trigger or stick" : "Press a key")} for {RideActionDefaults.Label(cell.Action)} (Escape cancels, Backspace clears).");
+        Say(Text(cell.Column == PadColumn ? TextKeys.ControlsPressPad : TextKeys.ControlsPressKey, RideActionDefaults.Label(Context, cell.Action)));
     }
 
     private void Cancel()
@@ -134,6 +137,9 @@ public sealed class ControlsScreen : Behaviour
         Refresh();
     }
 
+    private string Text(string key, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(Context, key), args);
+
     private void Say(string text)
     {
         if (status is not null) status.Text = text;
@@ -159,15 +165,16 @@ public sealed class ControlsScreen : Behaviour
         }
         if (padName is not null)
             padName.Text = bindings.ActivePad.Length == 0
-                ? "Gamepad: none connected"
-                : $"Gamepad: {bindings.ActivePad} ({(bindings.HasProfile(bindings.ActivePad) ? "its own inputs" : "default inputs")})";
+                ? Text(TextKeys.ControlsPadNone)
+                : Text(bindings.HasProfile(bindings.ActivePad) ? TextKeys.ControlsPadOwn : TextKeys.ControlsPadDefault, bindings.ActivePad);
         if (capturing is not null) return;
-        if (conflicts.Count == 0) Say("Click an input to change it.");
+        if (conflicts.Count == 0) Say(Text(TextKeys.ControlsHint));
         else
         {
             var (a, b, what) = conflicts[0];
-            Say($"{what} is used by both {RideActionDefaults.Label(a)} and {RideActionDefaults.Label(b)}" +
-                (conflicts.Count > 1 ? $" (and {conflicts.Count - 1} more)." : "."));
+            Say(conflicts.Count == 1
+                ? Text(TextKeys.ControlsConflict, what, RideActionDefaults.Label(Context, a), RideActionDefaults.Label(Context, b))
+                : Text(TextKeys.ControlsConflictMore, what, RideActionDefaults.Label(Context, a), RideActionDefaults.Label(Context, b), conflicts.Count - 1));
         }
     }
 }

@@ -1,4 +1,6 @@
+using Motoville.Engine.Core;
 using Motoville.Engine.Input;
+using Motoville.Game.menus.texts;
 using Motoville.Game.bike;
 
 namespace Motoville.Game.menus.controls;
@@ -8,28 +10,8 @@ public static class RideActionDefaults
 {
     public const int KeySlots = 2;
 
-    public static string Label(RideAction a) => a switch
-    {
-        RideAction.Throttle => "Throttle",
-        RideAction.Brake => "Brake / reverse",
-        RideAction.SteerLeft => "Steer left",
-        RideAction.SteerRight => "Steer right",
-        RideAction.Wheelie => "Wheelie",
-        RideAction.SecondThrottle => "Second throttle",
-        RideAction.Skid => "Skid",
-        RideAction.ExhaustEffect => "Exhaust effect",
-        RideAction.ExhaustCut => "Exhaust cut",
-        RideAction.Camera => "Camera",
-        RideAction.ControlMode => "Touch control mode",
-        RideAction.Settings => "Settings",
-        RideAction.Help => "Help",
-        RideAction.Respawn => "Respawn",
-        RideAction.GetOnOff => "Get off / on",
-        RideAction.Siren => "Siren",
-        RideAction.StuntNone => "No stunt pose",
-        >= RideAction.Stunt1 and <= RideAction.Stunt5 => "Stunt pose " + (a - RideAction.Stunt1 + 1),
-        _ => a.ToString(),
-    };
+    /// <summary>The action's name in the current language.</summary>
+    public static string Label(EngineContext ctx, RideAction a) => Texts.Get(ctx, TextKeys.RideAction(a.ToString()));
 
     public static KeyCode[] Keys(RideAction a) => a switch
     {

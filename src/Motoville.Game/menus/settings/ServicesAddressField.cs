@@ -1,6 +1,7 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.messages;
+using Motoville.Game.menus.texts;
 using Motoville.Game.online;
 
 namespace Motoville.Game.menus.settings;
@@ -37,7 +38,9 @@ public sealed class ServicesAddressField : Behaviour
         field?.SetTextQuietly(stored);
         RoomServices.For(Context).Reconnect();
         Context.Log.Info("Services address set to " + (stored.Length == 0 ? "this machine's services." : stored + "."));
-        Say(stored.Length == 0 ? "Saved: rooms run on this computer." : "Saved: rooms come from " + stored);
+        Say(stored.Length == 0
+            ? Texts.Get(Context, TextKeys.OnlineSavedHere)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(Context, TextKeys.OnlineSavedRemote), stored));
         return true;
     }
 
