@@ -1,3 +1,4 @@
+using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
@@ -46,6 +47,32 @@ public sealed class ControlsScreenTests
 
         Play(ride, $"0 click {ControlsScreenBuilder.ResetName}", 0.3);
         ride.Do(() => Assert.Empty(ControlBindings.For(ride.Context).Conflicts()));
+    }
+
+    [Fact]
+    public void Escape_steps_back_one_screen_at_a_time_from_a_cell_waiting_for_a_key()
+    {
+        using var ride = new RideFixture();
+        GameObject? Screen(string name) => ride.Context.Objects.Find(name);
+        Play(ride, $"""
+            0   click {RideSettingsBuilder.OpenName}
+            0.2 click {SettingsPanelBuilder.ControlsName}
+            0.4 click {ControlsScreenBuilder.CellName(RideAction.Camera, 0)}
+            0.6 key-down ESCAPE
+            0.7 key-up ESCAPE
+            """, 1);
+        ride.Do(() =>
+        {
+            Assert.NotNull(Screen(ControlsScreenBuilder.ScreenName));
+            Assert.False(Screen(ControlsScreenBuilder.ScreenName)!.GetComponent<ControlsScreen>()!.Capturing);
+            Assert.Equal(KeyCode.V, ControlBindings.For(ride.Context).Key(RideAction.Camera, 0));
+        });
+        Play(ride, "0 key-down ESCAPE\n0.1 key-up ESCAPE", 0.4);
+        ride.Do(() =>
+        {
+            Assert.Null(Screen(ControlsScreenBuilder.ScreenName));
+            Assert.NotNull(Screen(SettingsPanelBuilder.ScreenName));
+        });
     }
 
     [Fact]

@@ -85,6 +85,7 @@ public static class ControlsScreenBuilder
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -24f), new Vector2(260f, 72f));
         close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
 
+        SubScreens.Register(ctx, screen.GameObject);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }

@@ -53,6 +53,7 @@ public static class OnlineSettingsBuilder
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -36f), new Vector2(240f, 72f));
         close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
 
+        menus.controls.SubScreens.Register(ctx, screen.GameObject);
         screen.GameObject.SetActive(false);
         return screen.GameObject;
     }

@@ -74,10 +74,19 @@ public sealed class ControlsScreen : Behaviour
         Say(Text(cell.Column == PadColumn ? TextKeys.ControlsPressPad : TextKeys.ControlsPressKey, RideActionDefaults.Label(Context, cell.Action)));
     }
 
+    /// <summary>Stops waiting for an input; the binding stays as it was.</summary>
+    public void CancelCapture() => Cancel();
+
+    /// <summary>True in the frame a wait for an input was given up (the back key did it; it must not also close the screen).</summary>
+    public bool CancelledThisFrame => cancelledFrame == Context.Clock.FrameCount;
+
+    private long cancelledFrame = -1;
+
     private void Cancel()
     {
         if (capturing is null) return;
         capturing = null;
+        cancelledFrame = Context.Clock.FrameCount;
         if (UiSystem.Find(Context)?.FocusedInput is null) Context.Input.TextEntryActive = false;
         Refresh();
     }

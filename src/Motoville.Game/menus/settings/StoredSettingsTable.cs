@@ -35,6 +35,7 @@ public static class StoredSettingsTable
             StoredSettingRule.Text(SettingsKeys.ServicesUrl, 2048, SettingsKeys.ServicesUrlDefault),
             StoredSettingRule.Text(SettingsKeys.PlayerName, SettingsKeys.PlayerNameMaxLength, SettingsKeys.PlayerNameDefault),
             StoredSettingRule.Int(SettingsKeys.Message, 0, 1, SettingsKeys.MessageDefault),
+            StoredSettingRule.Text(SettingsKeys.Language, 8, string.Empty) with { ResetDeletes = true },
             StoredSettingRule.Int(SettingsKeys.Jm, 0, 1, SettingsKeys.JmDefault),
             StoredSettingRule.Int(SettingsKeys.IdControls, 0, 1, SettingsKeys.IdControlsDefault),
             StoredSettingRule.Float(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax, SettingsKeys.RenderDistanceDefault),
