@@ -73,6 +73,16 @@ public sealed class InputState
         if (down[(int)key]) used[(int)key] = true;
     }
 
+    /// <summary>
+    /// This frame sees <paramref name="key"/> go down without it being held, for another device standing in for it
+    /// (a pad button bound to the key's action). The device in use does not change.
+    /// </summary>
+    public void InjectKeyDown(KeyCode key)
+    {
+        if (key is KeyCode.None or KeyCode.Count) return;
+        down[(int)key] = true;
+    }
+
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];
     public bool GetTextKeyDown(KeyCode key) => down[(int)key];

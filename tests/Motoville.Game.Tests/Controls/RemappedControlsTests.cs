@@ -67,6 +67,26 @@ public sealed class RemappedControlsTests
     }
 
     [Fact]
+    public void A_pad_button_bound_to_a_press_action_works_it_like_its_key()
+    {
+        var stored = SettingsAfter(b => b.SetPad(RideAction.Help, PadName, PadBinding.Button(GamepadButton.Guide)));
+        using var ride = new RideFixture(storedSettings: stored);
+        var panel = ride.Read(() => ride.Context.Objects.FindObjectOfType<Motoville.Game.menus.RideHelpOverlay>()!.panel!);
+        Assert.False(ride.Read(() => panel.ActiveSelf));
+        Pad(ride, GamepadButton.Guide);
+        ride.Host.RunSeconds(0.2);
+        Assert.True(ride.Read(() => panel.ActiveSelf));
+        // Held, it does not toggle again; released and pressed again, it does.
+        ride.Host.RunSeconds(0.3);
+        Assert.True(ride.Read(() => panel.ActiveSelf));
+        Pad(ride, null);
+        ride.Host.RunSeconds(0.1);
+        Pad(ride, GamepadButton.Guide);
+        ride.Host.RunSeconds(0.2);
+        Assert.False(ride.Read(() => panel.ActiveSelf));
+    }
+
+    [Fact]
     public void Conflicts_are_reported_and_a_reset_brings_every_default_back()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mv-controls", Guid.NewGuid().ToString("N"));

@@ -110,6 +110,7 @@ public sealed class ControlBindings : EngineSystem
 
     public override void BetweenFrames()
     {
+        PressActionsFromPads();
         string pad = FirstConnectedPad();
         if (!ReferenceEquals(pad, activePad) && pad != activePad)
         {
@@ -120,6 +121,24 @@ public sealed class ControlBindings : EngineSystem
         else if (Context.Objects.Count != appliedObjectCount)
         {
             Apply();
+        }
+    }
+
+    /// <summary>A pad button bound to a once-per-press action (camera, respawn …) presses that action's key this frame.</summary>
+    private void PressActionsFromPads()
+    {
+        var input = Context.Input;
+        for (int i = 0; i < InputState.MaxGamepads; i++)
+        {
+            var g = input.Gamepad(i);
+            if (!g.Connected) continue;
+            for (var a = RideAction.Camera; a <= RideAction.Siren; a++)
+            {
+                var b = Pad(a, g.Name).button;
+                if (b == GamepadButton.Count || !g.GetButtonDown(b)) continue;
+                var key = keys[(int)a, 0] != KeyCode.None ? keys[(int)a, 0] : keys[(int)a, 1];
+                input.InjectKeyDown(key);
+            }
         }
     }
 

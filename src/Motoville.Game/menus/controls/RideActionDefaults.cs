@@ -36,8 +36,11 @@ public static class RideActionDefaults
         _ => [KeyCode.None, KeyCode.None],
     };
 
-    /// <summary>Whether the action can take a gamepad binding (the others are reached by keys, touch or the menus).</summary>
-    public static bool PadBindable(RideAction a) => a is <= RideAction.ExhaustCut or RideAction.StuntNone or (>= RideAction.Stunt1 and <= RideAction.Stunt5);
+    /// <summary>Every ride action can take a gamepad input.</summary>
+    public static bool PadBindable(RideAction a) => a is > RideAction.None and < RideAction.Count;
+
+    /// <summary>Actions that happen once per press; a pad button bound to one presses the action's key for that frame.</summary>
+    public static bool IsPressAction(RideAction a) => a is >= RideAction.Camera and <= RideAction.Siren;
 
     public static PadBinding Pad(RideAction a) => a switch
     {
@@ -48,6 +51,10 @@ public static class RideActionDefaults
         RideAction.Wheelie => PadBinding.Button(GamepadButton.South),
         RideAction.SecondThrottle => PadBinding.Button(GamepadButton.RightShoulder),
         RideAction.Skid => PadBinding.Button(GamepadButton.West),
+        RideAction.Camera => PadBinding.Button(GamepadButton.RightStick),
+        RideAction.Respawn => PadBinding.Button(GamepadButton.DpadDown),
+        RideAction.GetOnOff => PadBinding.Button(GamepadButton.LeftStick),
+        RideAction.Siren => PadBinding.Button(GamepadButton.LeftShoulder),
         RideAction.StuntNone => PadBinding.Button(GamepadButton.East),
         RideAction.Stunt1 => PadBinding.Button(GamepadButton.North),
         RideAction.Stunt4 => PadBinding.Button(GamepadButton.DpadUp),
