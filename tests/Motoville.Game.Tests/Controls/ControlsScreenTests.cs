@@ -94,6 +94,10 @@ public sealed class ControlsScreenTests
         ride.Host.RunSeconds(0.2);
         Assert.Equal("WHEELIE\n[A]", ride.Read(() => WheelieLabel().Text));
         Assert.True(ride.Read(() => canvas.Hidden));
+        // Prompts elsewhere follow too: the camera on its stick press; settings has no pad input, so its key stays.
+        string Label(string name) => ride.Read(() => ride.Context.Objects.Find(name)!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.EndsWith("[R-stick press]", Label(Motoville.Game.content.cameras.CameraSwitchContent.ButtonName));
+        Assert.EndsWith("[TAB]", Label(RideSettingsBuilder.OpenName));
 
         ride.Do(() => ride.Context.Input.FeedPointerMove(0, new System.Numerics.Vector2(300, 300)));
         ride.Host.RunSeconds(0.2);

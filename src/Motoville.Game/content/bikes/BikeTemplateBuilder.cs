@@ -360,6 +360,7 @@ public static class BikeTemplateBuilder
         button.StateGraphic = control;
         var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
         LocalizedText.Bind(label, TextKeys.TouchFire);
+        menus.controls.ButtonPrompt.Attach(go, label, menus.controls.RideAction.ExhaustEffect);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();

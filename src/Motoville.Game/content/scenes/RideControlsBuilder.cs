@@ -184,12 +184,7 @@ public static class RideControlsBuilder
         return button;
     }
 
-    private static void Prompt(Button button, RideAction action)
-    {
-        var prompt = button.GameObject.AddComponent<ButtonPrompt>();
-        prompt.label = button.GameObject.GetComponentInChildren<TextLabel>(true);
-        prompt.action = action;
-    }
+    private static void Prompt(Button button, RideAction action) => ButtonPrompt.Attach(button, action);
 
     private static void Bind(Button button, RideAction action, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
     {

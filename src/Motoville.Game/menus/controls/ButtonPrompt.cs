@@ -44,6 +44,18 @@ public sealed class ButtonPrompt : Behaviour
         written = label.Text = WithPrompt(label.Text, bindings.Prompt(action, input.LastDevice == InputDevice.Gamepad));
     }
 
+    /// <summary>Keeps <paramref name="button"/>'s label naming the input of <paramref name="action"/>.</summary>
+    public static ButtonPrompt Attach(Button button, RideAction action) =>
+        Attach(button.GameObject, button.GameObject.GetComponentInChildren<TextLabel>(true), action);
+
+    public static ButtonPrompt Attach(GameObject holder, TextLabel? label, RideAction action)
+    {
+        var prompt = holder.AddComponent<ButtonPrompt>();
+        prompt.label = label;
+        prompt.action = action;
+        return prompt;
+    }
+
     /// <summary><paramref name="text"/> with its last bracketed part holding <paramref name="prompt"/> (added when it has none).</summary>
     public static string WithPrompt(string text, string prompt)
     {

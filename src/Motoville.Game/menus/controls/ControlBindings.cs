@@ -102,7 +102,8 @@ public sealed class ControlBindings : EngineSystem
     /// <summary>The first key of an action as the prompts show it ("W", "SPACE"), or its pad input when a pad is in use.</summary>
     public string Prompt(RideAction action, bool gamepad)
     {
-        if (gamepad && RideActionDefaults.PadBindable(action)) return PadBindingText.Label(Pad(action));
+        // A pad rider sees the pad input, or the key when the action has none on the pad.
+        if (gamepad && !Pad(action).IsNone) return PadBindingText.Label(Pad(action));
         for (int i = 0; i < RideActionDefaults.KeySlots; i++)
             if (keys[(int)action, i] != KeyCode.None) return KeyNames.NameOf(keys[(int)action, i]);
         return "—";
