@@ -31,6 +31,7 @@ public static class SettingsPanelBuilder
     public const string ControlsName = "Open Controls";
     public const string OnlineName = "Open Online Settings";
     public const string LanguageName = "Language";
+    public const string SubScreensCanvasName = "Settings Sub-screens Canvas";
 
     public static readonly string[] LanguageNames = ["English", "Português"];
 
@@ -150,13 +151,15 @@ public static class SettingsPanelBuilder
             respawn.OnClick.AddListener(() => actions.Respawn(0));
         }
 
-        // The controls and online screens open over this one, from beside Done.
-        var controlsScreen = ControlsScreenBuilder.Build(ctx, canvasRoot);
+        // The controls and online screens open over this one, from beside Done, on a canvas of their own above
+        // the ride's other buttons (the pause button among them).
+        var over = UiFactory.CreateCanvas(ctx, SubScreensCanvasName, sortOrder: 55).Transform;
+        var controlsScreen = ControlsScreenBuilder.Build(ctx, over);
         var controls = UiFactory.CreateButton(p, ControlsName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 232f);
         LocalizedText.Bind(controls, TextKeys.SettingsControlsScreen);
         controls.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(232f, 72f));
         controls.OnClick.AddListener(() => controlsScreen.SetActive(true));
-        var onlineScreen = OnlineSettingsBuilder.Build(ctx, canvasRoot);
+        var onlineScreen = OnlineSettingsBuilder.Build(ctx, over);
         var online = UiFactory.CreateButton(p, OnlineName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 232f);
         LocalizedText.Bind(online, TextKeys.SettingsOnline);
         online.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f + 248f, -36f), new Vector2(232f, 72f));
