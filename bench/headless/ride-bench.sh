@@ -18,8 +18,8 @@ for bikes in "${counts[@]}"; do
   python3 - "$out/report.json" "$bikes" "$peds" <<'PY'
 import json, sys
 r = json.load(open(sys.argv[1]))
-p = r['state'].get('physics', {})
+
 print(f"bikes {sys.argv[2]:>2} walkers {sys.argv[3]:>3}: {r['realTimeFactor']}x real time, frame p50 {r['frameTimeMs']['p50']} ms,"
-      f" physics step p50 {p.get('stepMsP50', '-')} ms, peak working set {r['peakWorkingSetBytes'] / 1048576:.0f} MB")
+      f" physics step p50 {r['physicsStepMs']['p50']} ms, peak working set {r['peakWorkingSetBytes'] / 1048576:.0f} MB")
 PY
 done

@@ -49,6 +49,9 @@ public sealed class EngineContext : IDisposable
     public EngineOptions Options { get; }
     public GameLog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>How long the recent physics steps took: every physics-step callback and the world's step.</summary>
+    public StepTimings PhysicsStepTimes { get; } = new();
     public GameRandom Random { get; }
     public ObjectRegistry Objects { get; }
     public BehaviourRegistry Behaviours { get; }
@@ -148,10 +151,12 @@ public sealed class EngineContext : IDisposable
         {
             clock.FixedTime += clock.FixedDeltaTime;
             clock.Time = clock.FixedTime;
+            PhysicsStepTimes.Begin();
             Behaviours.RunStarts();
             Behaviours.RunPhysicsStep();
             for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(clock.FixedDeltaTime);
             clock.PhysicsStepCount++;
+            PhysicsStepTimes.End();
         }
         clock.InPhysicsStep = false;
 

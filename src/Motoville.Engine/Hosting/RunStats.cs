@@ -63,6 +63,12 @@ public sealed class RunStats
                 ["max"] = Math.Round(frameMs.Count == 0 ? 0 : frameMs.Max(), 3),
             },
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
+            ["physicsStepMs"] = new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(context.PhysicsStepTimes.Percentile(50), 3),
+                ["p95"] = Math.Round(context.PhysicsStepTimes.Percentile(95), 3),
+                ["max"] = Math.Round(context.PhysicsStepTimes.Percentile(100), 3),
+            },
             ["gameTime"] = Math.Round(context.Clock.Time, 4),
             ["wallSeconds"] = Math.Round(WallSeconds, 3),
             // Unscaled game seconds per wall-clock second: how much faster than real time the run went.
