@@ -143,7 +143,10 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunStarts();
 
         float scaled = dt * clock.TimeScale;
-        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, clock.MaxPhysicsStepsPerFrame);
+        int maxSteps = clock.MaxPhysicsStepsPerFrame;
+        if (clock.PhysicsFrameShare > 0f && PhysicsStepTimes.Count > 0)
+            maxSteps = FixedStepper.StepsThatFit(Math.Max(realDelta, 1f / 240f), PhysicsStepTimes.Recent, clock.PhysicsFrameShare, maxSteps);
+        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, maxSteps);
         double frameStartTime = clock.FrameTime;
         clock.InPhysicsStep = true;
         clock.DeltaTime = clock.FixedDeltaTime;

@@ -24,6 +24,9 @@ public sealed class StepTimings
     /// <summary>The last recorded step in milliseconds; 0 before any.</summary>
     public float Last { get; private set; }
 
+    /// <summary>A running mean of the recent steps (milliseconds), smooth enough to budget the next frame by.</summary>
+    public float Recent { get; private set; }
+
     internal void Begin() => started = Stopwatch.GetTimestamp();
 
     internal void End() => Record((float)Stopwatch.GetElapsedTime(started).TotalMilliseconds);
@@ -31,6 +34,7 @@ public sealed class StepTimings
     public void Record(float milliseconds)
     {
         Last = milliseconds;
+        Recent = count == 0 ? milliseconds : Recent + (milliseconds - Recent) * 0.2f;
         ring[next] = milliseconds;
         next = (next + 1) % ring.Length;
         if (count < ring.Length) count++;
