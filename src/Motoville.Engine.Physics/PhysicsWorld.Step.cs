@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld
             }
         }
         FinishStep();
+        PutRestingGroupsToSleep(step);
         WriteBack();
         ProjectJoints();
         stepIndex++;
@@ -81,6 +82,58 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>A teleport shorter than this (metres) counts as putting the body back where it was.</summary>
+    private const float TeleportSlop = 1e-4f;
+    /// <summary>The same for turning: 1 − |cos(half the angle)|, about 0.1 degree.</summary>
+    private const float TeleportTurnSlop = 4e-7f;
+    /// <summary>The angular sleep threshold of a body made only of spheres (rad/s).</summary>
+    private const float SpinNeverKeepsAwake = 1e4f;
+
+    /// <summary>Seconds a whole group of connected bodies must rest before it sleeps.</summary>
+    public float SleepAfter { get; set; } = 1f;
+
+    /// <summary>
+    /// Puts to sleep every group of connected bodies (joints and contacts) that has rested for <see cref="SleepAfter"/>:
+    /// each dynamic body under its own <see cref="Rigidbody.SleepThreshold"/> (spin ignored for balls and bodies with
+    /// no solid shape), each kinematic one standing still. The solver's own rule would miss groups held by a
+    /// kinematic body or trembling in their joint drives.
+    /// </summary>
+    private void PutRestingGroupsToSleep(float step)
+    {
+        if (!Solver.AllowDeactivation) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } jb || jb.MotionType != MotionType.Dynamic) continue;
+            // Asleep the count starts again, so a body woken up gets a full second before it may sleep again.
+            if (!jb.IsActive) { rb.RestTime = 0f; continue; }
+            ref var data = ref jb.Data;
+            float limit = rb.SleepThreshold;
+            bool still = data.Velocity.LengthSquared() <= limit * limit
+                && (rb.OnlySpheres || data.AngularVelocity.LengthSquared() <= limit * limit);
+            rb.RestTime = still ? rb.RestTime + step : 0f;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.RestTime < SleepAfter || rb.RestJudgedStep == stepIndex || rb.Body is not { } jb || !jb.IsActive) continue;
+            var island = jb.Island;
+            bool rests = true;
+            foreach (var member in island.Bodies)
+            {
+                if (member.Tag is Rigidbody other) other.RestJudgedStep = stepIndex;
+                if (member.MotionType == MotionType.Static) continue;
+                if (member.MotionType == MotionType.Kinematic)
+                {
+                    if (member.Velocity.LengthSquared() > 0f || member.AngularVelocity.LengthSquared() > 0f) rests = false;
+                    continue;
+                }
+                if (member.Tag is not Rigidbody body || body.RestTime < SleepAfter) rests = false;
+            }
+            if (rests) Solver.ForceSleepIsland(island);
+        }
+    }
+
     private void UpdateIterations()
     {
         iterationsDirty = false;
@@ -103,13 +156,17 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             if (t.Version != rb.LastVersion)
             {
-                // Someone moved the object: teleport, keeping the velocities.
+                // Someone moved the object: teleport, keeping the velocities. Writing back the pose it already
+                // has (a controller re-imposing a settled attitude) leaves a sleeping body asleep.
                 var rot = t.Rotation;
                 Conv.CheckFinite(t.Position, "Teleported position");
+                var com = t.Position + Vector3.Transform(rb.ComOffset, rot);
+                bool moved = Vector3.DistanceSquared(com, Conv.V(jb.Position)) > TeleportSlop * TeleportSlop
+                    || MathF.Abs(Quaternion.Dot(rot, Conv.Q(jb.Orientation))) < 1f - TeleportTurnSlop;
                 jb.Orientation = Conv.J(rot);
-                jb.Position = Conv.J(t.Position + Vector3.Transform(rb.ComOffset, rot));
+                jb.Position = Conv.J(com);
                 rb.LastVersion = t.Version;
-                if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+                if (moved && jb.MotionType != MotionType.Static) jb.SetActivationState(true);
             }
             if (rb.HasMoveTarget && jb.MotionType == MotionType.Kinematic)
             {
@@ -133,6 +190,7 @@ public sealed partial class PhysicsWorld
             if (t.Version == st.LastVersion) continue;
             st.LastVersion = t.Version;
             MoveStatic(c, st);
+            WakeTouching(st.Body);
         }
     }
 
@@ -171,6 +229,8 @@ public sealed partial class PhysicsWorld
         }
         jb.AffectedByGravity = rb.UseGravity;
         if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete) jb.EnableCcd = false;
+        float rest = rb.SleepThreshold;
+        jb.DeactivationThreshold = (rb.OnlySpheres ? SpinNeverKeepsAwake : rest, rest);
         var allowed = MotionAxes.All;
         var f = rb.Constraints;
         if ((f & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;

@@ -42,7 +42,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     }
 
     /// <summary>The world of an engine instance, created on first use.</summary>
-    public static PhysicsWorld For(EngineContext context) => context.GetOrAddSystem(() => new PhysicsWorld());
+    public static PhysicsWorld For(EngineContext context) => context.GetOrAddSystem(() =>
+    {
+        var world = new PhysicsWorld();
+        context.ReportState[PhysicsReport.StateKey] = new PhysicsReport(world);
+        return world;
+    });
 
     /// <summary>Runs after the other systems' physics step so game systems act on the same step's state.</summary>
     public override int Order => 100;
@@ -72,6 +77,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     public long StepCount => stepIndex;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Solver iterations per solver step the world runs now.</summary>
+    public int SolverIterationCount => Solver.SolverIterations.solver;
+
+    internal int CountBodies(Func<RigidBody, bool> test)
+    {
+        int n = 0;
+        foreach (var rb in bodies)
+            if (rb.Body is { } jb && test(jb)) n++;
+        return n;
+    }
 
     // ---- Layers and ignored pairs ----
 
@@ -318,10 +334,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         if (c.Static is { } st)
         {
             foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
+            // What rested on it falls now.
+            WakeTouching(st.Body);
             Solver.Remove(st.Body);
             c.Static = null;
         }
         c.Shapes.Clear();
+    }
+
+    /// <summary>Wakes the sleeping bodies in contact with a static body that moved or went away.</summary>
+    internal static void WakeTouching(RigidBody staticBody)
+    {
+        foreach (var arbiter in staticBody.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, staticBody) ? arbiter.Body2 : arbiter.Body1;
+            if (!other.IsActive && other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
     }
 
     private void Attach(Collider c, Rigidbody? rb)
@@ -497,6 +525,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     /// <summary>The solid shapes' box in the body's frame: its thinnest side and how far its corners reach beyond.</summary>
     private static void MeasureForSweeps(Rigidbody rb)
     {
+        bool spheres = true;
+        foreach (var shape in rb.BodyShapes)
+            if (!shape.Owner.IsTrigger && shape.Owner is not SphereCollider) spheres = false;
+        rb.OnlySpheres = spheres;
+        rb.PropertiesDirty = true;
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
         bool any = false;
