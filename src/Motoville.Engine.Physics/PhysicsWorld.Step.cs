@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(step > 0f)) return;
         EnsureStructure();
-        if (iterationsDirty) UpdateIterations();
+        UpdateIterations();
         subSteps = Math.Max(1, (int)MathF.Ceiling(step / MaxSolverStep - 1e-3f));
         float h = step / subSteps;
         subStepTime = h;
@@ -134,12 +134,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The solver has one iteration count for the whole world: the largest any awake body asks for, so the world
+    /// pays for a bike's extra iterations only while a bike is moving (parked and crashed ones sleep).
+    /// </summary>
     private void UpdateIterations()
     {
-        iterationsDirty = false;
         int iterations = 6;
-        foreach (var rb in bodies) iterations = Math.Max(iterations, rb.SolverIterations);
-        Solver.SolverIterations = (iterations, 4);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SolverIterations > iterations && rb.Body is { IsActive: true }) iterations = rb.SolverIterations;
+        }
+        if (Solver.SolverIterations.solver != iterations) Solver.SolverIterations = (iterations, 4);
     }
 
     private void SyncIn(float step, float h)

@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     private readonly HashSet<int> warnedMeshOnBody = new();
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
     private bool structureDirty;
-    private bool iterationsDirty = true;
     private bool depthDirty = true;
     private long stepIndex;
 
@@ -186,7 +185,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     // ---- Registration ----
 
     internal void MarkStructureDirty() => structureDirty = true;
-    internal void MarkIterationsDirty() => iterationsDirty = true;
 
     internal void AddBody(Rigidbody rb)
     {
@@ -196,7 +194,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         rb.PropertiesDirty = true;
         structureDirty = true;
         depthDirty = true;
-        iterationsDirty = true;
         MarkJointsDirty(rb);
     }
 
@@ -226,7 +223,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         rb.LastVersion = long.MinValue;
         structureDirty = true;
         depthDirty = true;
-        iterationsDirty = true;
         MarkJointsDirty(rb);
     }
 

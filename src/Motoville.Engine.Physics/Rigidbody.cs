@@ -106,7 +106,7 @@ public sealed class Rigidbody : Behaviour
 
     public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; PropertiesDirty = true; AppliedDamperStep = -1f; } }
 
-    /// <summary>Solver iterations this body asks for; the world uses the largest request.</summary>
+    /// <summary>Solver iterations this body asks for; the world uses the largest request among its awake bodies.</summary>
     public int SolverIterations
     {
         get => solverIterations;
@@ -114,7 +114,6 @@ public sealed class Rigidbody : Behaviour
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "At least one iteration.");
             solverIterations = value;
-            World?.MarkIterationsDirty();
         }
     }
 
