@@ -170,8 +170,18 @@ public sealed partial class PhysicsWorld
                 var com = t.Position + Vector3.Transform(rb.ComOffset, rot);
                 bool moved = Vector3.DistanceSquared(com, Conv.V(jb.Position)) > TeleportSlop * TeleportSlop
                     || MathF.Abs(Quaternion.Dot(rot, Conv.Q(jb.Orientation))) < 1f - TeleportTurnSlop;
-                jb.Orientation = Conv.J(rot);
-                jb.Position = Conv.J(com);
+                if (jb.IsActive && jb.MotionType == MotionType.Dynamic)
+                {
+                    // The step refits every awake body's bounds anyway: write the pose without two refits now.
+                    ref var pose = ref jb.Data;
+                    pose.Orientation = Conv.J(rot);
+                    pose.Position = Conv.J(com);
+                }
+                else
+                {
+                    jb.Orientation = Conv.J(rot);
+                    jb.Position = Conv.J(com);
+                }
                 rb.LastVersion = t.Version;
                 if (moved && jb.MotionType != MotionType.Static) jb.SetActivationState(true);
             }
