@@ -131,7 +131,7 @@ public class TextInput : UiControl
         for (int i = 0; i < typed.Length; i++)
         {
             char c = typed[i];
-            if (c is '\r' or '\n') { EndEdit(edited); return false; }
+            if (c is '\r' or '\n') { EndEdit(edited, input); return false; }
             if (c == '\b') { typedBackspace = true; edited |= DeleteBack(); continue; }
             if (char.IsControl(c) || c == ZeroWidthSpace) continue;
             if (CharacterFilter is { } filter && !filter(c)) continue;
@@ -142,7 +142,7 @@ public class TextInput : UiControl
 
         if (input.GetTextKeyDown(KeyCode.Return) || input.GetTextKeyDown(KeyCode.KeypadEnter) || input.GetTextKeyDown(KeyCode.Escape))
         {
-            EndEdit(edited);
+            EndEdit(edited, input);
             return false;
         }
 
@@ -157,8 +157,12 @@ public class TextInput : UiControl
         return true;
     }
 
-    private void EndEdit(bool edited)
+    private void EndEdit(bool edited, InputState input)
     {
+        // The key that ended the edit belongs to the field: it must not also reach the game (get off, quit).
+        input.UseKeyDown(KeyCode.Return);
+        input.UseKeyDown(KeyCode.KeypadEnter);
+        input.UseKeyDown(KeyCode.Escape);
         if (edited) Commit();
         UiSystem.Find(Context)?.Focus(null);
     }

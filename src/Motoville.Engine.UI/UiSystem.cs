@@ -229,6 +229,20 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
         return null;
     }
 
+    /// <summary>
+    /// True when a control, or a panel that takes touches, lies under a screen point: a touch that begins there
+    /// belongs to the interface, not to the view behind it.
+    /// </summary>
+    public bool IsOverUi(Vector2 point)
+    {
+        for (int i = hitNodes.Count - 1; i >= 0; i--)
+        {
+            var n = hitNodes[i];
+            if (n.Rect.Contains(point) && (!n.HasClip || n.Clip.Contains(point))) return true;
+        }
+        return false;
+    }
+
     private void Dispatch(in Touch touch)
     {
         int index = FindCapture(touch.FingerId);

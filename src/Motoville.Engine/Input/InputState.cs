@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];
+    private readonly bool[] used = new bool[KeyCount];
     private readonly List<(KeyCode Key, bool Pressed)> keyEvents = new();
     private readonly Dictionary<int, PointerFeed> pointers = new();
     private readonly List<int> removeScratch = new();
@@ -48,8 +49,18 @@ public sealed class InputState
     public bool TextEntryActive { get; set; }
 
     public bool GetKey(KeyCode key) => !TextEntryActive && held[(int)key];
-    public bool GetKeyDown(KeyCode key) => !TextEntryActive && down[(int)key];
+    public bool GetKeyDown(KeyCode key) => !TextEntryActive && down[(int)key] && !used[(int)key];
     public bool GetKeyUp(KeyCode key) => !TextEntryActive && up[(int)key];
+
+    /// <summary>
+    /// The press of <paramref name="key"/> this frame has done its work (the Return that ended a text edit): gameplay
+    /// no longer sees it go down, so it does not also act on the ride. The text variants still see it.
+    /// </summary>
+    public void UseKeyDown(KeyCode key)
+    {
+        if (key is KeyCode.None or KeyCode.Count) return;
+        if (down[(int)key]) used[(int)key] = true;
+    }
 
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];
@@ -141,6 +152,7 @@ public sealed class InputState
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(used);
         foreach (var (key, pressed) in keyEvents)
         {
             int k = (int)key;

@@ -54,6 +54,8 @@ public class EngineMixTests(ITestOutputHelper output)
         string wav = Path.Combine(Path.GetTempPath(), "motoville-engine-mix.wav");
         using (var ride = new CoreLoopRide())
         {
+            // The long avenue, where nine seconds of riding meet no ramp: the mix is of the ride on the road.
+            ride.Place(new System.Numerics.Vector3(3f, 0.1f, -110f), 0f);
             ride.Do(() => AudioEngine.Get(ride.Context).UseDevice(new WavCaptureDevice(wav)));
             ride.Host.RunSeconds(1);
             ride.Key(KeyCode.W, true);

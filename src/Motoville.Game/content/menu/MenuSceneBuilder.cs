@@ -50,7 +50,9 @@ public static class MenuSceneBuilder
         foreach (var entry in entries)
         {
             var display = BikeDisplayModel.Build(ctx, entry.Model, table);
-            display.Transform.LocalPosition = new Vector3(0f, TableHeight + entry.Model.WheelRadius, 0f);
+            // The bike's origin is on the ground under its rear axle: that point goes onto the table top, set back
+            // half a wheelbase so the bike stands centred on the table.
+            display.Transform.LocalPosition = new Vector3(0f, TableHeight, BikeTemplateBuilder.OriginInAxleLayout(entry.Model).Z);
             display.SetActive(false);
             garage.bikes.Add(new Bike { bikeObj = display, needToUnlock = entry.NeedToUnlock, PanelSelected = entry.Panel });
             models.Add(entry.Model);

@@ -80,6 +80,12 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
             // A pose switched off no longer presses its hands down; left open they would lie flat on the bar.
             previous.ResetHands();
             previous.Enabled = false;
+            // The pose that turned the bar gives it back; the next pose takes it again if it turns the bar too.
+            if (previous.DeactivateHandles)
+            {
+                var controller = GetComponent<fisicaandamoto>();
+                if (controller) controller!.DeactivateHandles = false;
+            }
         }
 
         if (next is null)
