@@ -161,12 +161,12 @@ public sealed partial class PhysicsWorld
             if (rb.AppliedDamperStep != dampStep) ApplyDamping(rb, jb, dampStep);
             if (rb.CenterOfMassDirty) ApplyCenterOfMass(rb);
             var t = rb.Transform;
+            if (t.Version != rb.LastVersion && !PoseIsFinite(t)) RefusePose(rb, jb);
             if (t.Version != rb.LastVersion)
             {
                 // Someone moved the object: teleport, keeping the velocities. Writing back the pose it already
                 // has (a controller re-imposing a settled attitude) leaves a sleeping body asleep.
                 var rot = t.Rotation;
-                Conv.CheckFinite(t.Position, "Teleported position");
                 var com = t.Position + Vector3.Transform(rb.ComOffset, rot);
                 bool moved = Vector3.DistanceSquared(com, Conv.V(jb.Position)) > TeleportSlop * TeleportSlop
                     || MathF.Abs(Quaternion.Dot(rot, Conv.Q(jb.Orientation))) < 1f - TeleportTurnSlop;
@@ -183,6 +183,7 @@ public sealed partial class PhysicsWorld
                     jb.Position = Conv.J(com);
                 }
                 rb.LastVersion = t.Version;
+                rb.RememberGoodPose(t.Position, rot);
                 if (moved && jb.MotionType != MotionType.Static) jb.SetActivationState(true);
             }
             if (rb.HasMoveTarget && jb.MotionType == MotionType.Kinematic)
@@ -206,6 +207,11 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == st.LastVersion) continue;
             st.LastVersion = t.Version;
+            if (!PoseIsFinite(t))
+            {
+                Context.Log.Error($"Pose of collider '{c.GameObject.Name}' refused: it is not finite; the collider stays where it was.");
+                continue;
+            }
             MoveStatic(c, st);
             WakeTouching(st.Body);
         }
@@ -342,11 +348,13 @@ public sealed partial class PhysicsWorld
             if (rb.Body is not { } jb) continue;
             var t = rb.Transform;
             if (!jb.IsActive && t.Version == rb.LastVersion) continue;
+            if (!StateIsFinite(jb)) { ResetBroken(rb, jb); continue; }
             ref var data = ref jb.Data;
             var rot = Quaternion.Normalize(Conv.Q(data.Orientation));
             var pos = Conv.V(data.Position) - Vector3.Transform(rb.ComOffset, rot);
             t.SetWorldPose(pos, rot, out long version);
             rb.LastVersion = version;
+            rb.RememberGoodPose(pos, rot);
         }
     }
 

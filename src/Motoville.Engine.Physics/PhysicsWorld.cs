@@ -419,6 +419,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     {
         rb.ShapesDirty = false;
         var t = rb.Transform;
+        if (!PoseIsFinite(t)) RefusePose(rb, rb.Body);
         var jb = rb.Body;
         bool created = false;
         if (jb is null)
@@ -506,6 +507,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             jb.Position = Conv.J(pos + Vector3.Transform(com, rot));
         }
         rb.LastVersion = t.Version;
+        rb.RememberGoodPose(pos, rot);
         rb.PropertiesDirty = true;
         float friction = 0f, bounce = 0f;
         foreach (var c in rb.Colliders)

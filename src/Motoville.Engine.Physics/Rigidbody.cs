@@ -59,6 +59,19 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 AccForce, AccImpulse, AccTorque, AccAngularImpulse, AccAngularAcceleration, AccAngularVelocityChange;
     internal bool HasAccumulated;
     internal bool HasMoveTarget;
+
+    // The last finite pose the solver or a teleport gave the object; a broken pose or solved state returns here.
+    internal Vector3 LastGoodPosition;
+    internal Quaternion LastGoodRotation = Quaternion.Identity;
+    internal bool HasGoodPose;
+    internal long LastRefusalLogMs = long.MinValue;
+
+    internal void RememberGoodPose(Vector3 position, Quaternion rotation)
+    {
+        LastGoodPosition = position;
+        LastGoodRotation = rotation;
+        HasGoodPose = true;
+    }
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
 
