@@ -8,6 +8,7 @@ public sealed class PhysicsReport(PhysicsWorld world)
     public const string StateKey = "physics";
 
     public int bodies => world.BodyCount;
+    public int colliders => world.ColliderCount;
     public int awake => world.CountBodies(static b => b.IsActive && b.MotionType == MotionType.Dynamic);
     public int swept => world.CountBodies(static b => b.EnableCcd);
     public int solverIterations => world.SolverIterationCount;

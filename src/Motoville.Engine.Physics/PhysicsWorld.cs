@@ -77,6 +77,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
 
     public int BodyCount => bodies.Count;
 
+    public int ColliderCount => colliders.Count;
+
     /// <summary>Solver iterations per solver step the world runs now.</summary>
     public int SolverIterationCount => Solver.SolverIterations.solver;
 
