@@ -26,13 +26,14 @@ public sealed partial class PhysicsWorld
         subStepTime = h;
 
         SyncIn(step, h);
-        ChooseSweeps(step);
         UpdateJoints(h, InternalSubsteps ? subSteps : 1);
         if (InternalSubsteps)
         {
             // One collision pass, the solver sub-steps inside it.
             Solver.SubstepCount = subSteps;
             ApplyForces(step, true);
+            // After the forces, so a body launched this step is swept in it.
+            ChooseSweeps(step);
             UpdateContactMaterials();
             Solver.Step(step, false);
             ClampAngularVelocities();
@@ -43,6 +44,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < subSteps; i++)
             {
                 ApplyForces(h, i == 0);
+                if (i == 0) ChooseSweeps(step);
                 UpdateContactMaterials();
                 Solver.Step(h, false);
                 ClampAngularVelocities();

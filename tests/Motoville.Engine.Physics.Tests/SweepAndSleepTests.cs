@@ -33,6 +33,21 @@ public class SweepAndSleepTests
         else Assert.True(ball.Transform.Position.Z > 10f, $"the discrete ball stopped at z {ball.Transform.Position.Z}");
     }
 
+    // Launched by an impulse in the very step it hits, the ball is swept in that step already.
+    [Fact]
+    public void A_ball_launched_by_an_impulse_is_swept_in_its_first_fast_step()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        Wall(1.5f, 0.05f);
+        var ball = f.Sphere("ball", new Vector3(0, 1, 0), radius: 0.1f);
+        ball.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        f.Steps(1);
+        ball.AddForce(new Vector3(0, 0, 100f), ForceMode.VelocityChange);
+        f.Steps(3);
+        Assert.True(ball.Transform.Position.Z < 1.5f, $"went through the wall to z {ball.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_slow_or_resting_continuous_body_is_not_swept()
     {
