@@ -185,7 +185,9 @@ public sealed class InputState
         var g = gamepads[index];
         g.FedConnected = connected;
         g.FedName = name;
-        axes[..Math.Min(axes.Length, g.FedAxes.Length)].CopyTo(g.FedAxes);
+        // A device's report is outside input: an axis that is not a number reads as centred, the rest within ±1.
+        int n = Math.Min(axes.Length, g.FedAxes.Length);
+        for (int i = 0; i < n; i++) g.FedAxes[i] = float.IsFinite(axes[i]) ? Math.Clamp(axes[i], -1f, 1f) : 0f;
         buttons[..Math.Min(buttons.Length, g.FedButtons.Length)].CopyTo(g.FedButtons);
     }
 

@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Relay;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Hosting;
 
@@ -58,7 +59,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
             if (options.Logs is not null) builder.Logging.AddProvider(options.Logs);
             else builder.Logging.AddConsole();
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+            if (options.LogSink is not null) builder.Logging.AddProvider(options.LogSink);
             if (options.Clock is not null) builder.Services.AddSingleton(options.Clock);
+            if (options.Store is not null) builder.Services.AddSingleton(options.Store);
             builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         });
         await app.StartAsync(ct);
