@@ -87,6 +87,32 @@ public sealed class RemappedControlsTests
     }
 
     [Fact]
+    public void The_help_shows_a_remapped_action_and_keeps_the_rows_left_at_their_defaults()
+    {
+        var stored = SettingsAfter(b =>
+        {
+            b.SetKey(RideAction.Camera, 0, KeyCode.K);
+            b.SetPad(RideAction.Wheelie, PadName, PadBinding.Button(GamepadButton.North));
+        });
+        using var ride = new RideFixture(storedSettings: stored);
+        var axes = new float[(int)GamepadAxis.Count];
+        ride.Do(() => ride.Context.Input.FeedGamepad(0, true, PadName, axes, new bool[(int)GamepadButton.Count]));
+        ride.Key(KeyCode.H, true);
+        ride.Host.Step();
+        ride.Key(KeyCode.H, false);
+        ride.Host.RunSeconds(0.1);
+        string[] Column(string name) => ride.Read(() => ride.Context.Objects.Find(name)!.GetComponent<Engine.UI.TextLabel>()!.Text.Split('\n'));
+        var keys = Column(Motoville.Game.content.scenes.RideControlsBuilder.HelpKeysName);
+        var pads = Column(Motoville.Game.content.scenes.RideControlsBuilder.HelpPadName);
+        int camera = Array.FindIndex(HelpBindings.Rows, r => r.Length == 1 && r[0] == RideAction.Camera);
+        int wheelie = Array.FindIndex(HelpBindings.Rows, r => r.Length == 1 && r[0] == RideAction.Wheelie);
+        Assert.Equal("K", keys[camera]);
+        Assert.Equal("W  /  Up", keys[0]);
+        Assert.Equal("Y", pads[wheelie]);
+        Assert.Equal("right trigger", pads[0]);
+    }
+
+    [Fact]
     public void Conflicts_are_reported_and_a_reset_brings_every_default_back()
     {
         var dir = Path.Combine(Path.GetTempPath(), "mv-controls", Guid.NewGuid().ToString("N"));

@@ -138,6 +138,7 @@ public static class RideControlsBuilder
         string[] headers = [TextKeys.HelpActionHeader, TextKeys.HelpKeysHeader, TextKeys.HelpPadHeader];
         string[] columns = [TextKeys.HelpActions, TextKeys.HelpKeys, TextKeys.HelpPad];
         string[] names = [HelpActionsName, HelpKeysName, HelpPadName];
+        var bound = canvas.GameObject.AddComponent<HelpBindings>();
         for (int i = 0; i < 3; i++)
         {
             var header = HelpLabel(p, names[i] + " Header", headers[i], HelpFontSize, x[i], 96f, w[i], 40f);
@@ -146,6 +147,8 @@ public static class RideControlsBuilder
             var column = HelpLabel(p, names[i], columns[i], HelpFontSize, x[i], 142f, w[i], 700f);
             column.Alignment = UiAlign.TopLeft;
             if (i > 0) column.Color = i == 1 ? UiTheme.Text : UiTheme.TextMuted;
+            if (i == 1) bound.keys = column;
+            if (i == 2) bound.pads = column;
         }
         var close = HelpLabel(p, "Close", TextKeys.HelpClose, UiTheme.FontSmall, 40f, 846f, 400f, 36f);
         close.Color = UiTheme.TextMuted;

@@ -24,7 +24,7 @@ public static class EnglishTexts
             "Tab\nReturn sends\nEsc\nH",
         [TextKeys.HelpPad] =
             "right trigger\nleft trigger\nleft stick,  d-pad\nA\nRB\nX\n–\n" +
-            "–\n–\nY,  d-pad up,  B none\n–\n–\n–\n–\n–\n" +
+            "–\nright stick press\nY,  d-pad up,  B none\nLB\nleft stick press\nd-pad down\n–\n–\n" +
             "–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  close",
 

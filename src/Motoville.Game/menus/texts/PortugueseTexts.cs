@@ -24,7 +24,7 @@ public static class PortugueseTexts
             "Tab\nEnter envia\nEsc\nH",
         [TextKeys.HelpPad] =
             "gatilho direito\ngatilho esquerdo\nanalógico esq.,  direcional\nA\nRB\nX\n–\n" +
-            "–\n–\nY,  dir. cima,  B nenhuma\n–\n–\n–\n–\n–\n" +
+            "–\nclique analóg. dir.\nY,  dir. cima,  B nenhuma\nLB\nclique analóg. esq.\ndir. baixo\n–\n–\n" +
             "–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  fechar",
 
