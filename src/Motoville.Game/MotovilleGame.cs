@@ -27,9 +27,12 @@ public static class MotovilleGame
 
     public static void Configure(EngineContext context)
     {
+        menus.settings.StoredSettingsTable.Check(context);
+        menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
         context.Scenes.Register(new SceneDefinition(content.replays.ReplaySceneBuilder.SceneName, content.replays.ReplaySceneBuilder.Build));
 
         BikeCatalog.RegisterTemplates(context);
