@@ -11,8 +11,9 @@ namespace Motoville.Game.Replays;
 
 /// <summary>
 /// The ghost of the chosen bike's best combo: when a banked combo beats the bike's best, the recorded run that made
-/// it (from the combo's first trick) is kept in "ghosts/&lt;bike&gt;.mvr" in the data folder; J sets a translucent
-/// bike riding that run where it was ridden, once through, and J again sends it away.
+/// it (from just before the combo's first trick) is kept in "ghosts/&lt;bike&gt;.mvr" in the data folder; J sets a
+/// translucent bike riding that run beside the rider (the run turned to the rider's heading and moved to start
+/// <see cref="Beside"/> m to their right), once through, and J again sends it away.
 /// </summary>
 public sealed class GhostRider : Behaviour
 {
@@ -22,6 +23,9 @@ public sealed class GhostRider : Behaviour
     /// <summary>Seconds of riding kept before the combo's first trick, so the ghost arrives at it.</summary>
     public const float LeadIn = 2f;
 
+    /// <summary>How far to the rider's right the ghost starts.</summary>
+    public const float Beside = 2.5f;
+
     public KeyCode key = KeyCode.J;
 
     private TrickCounter? counter;
@@ -29,6 +33,8 @@ public sealed class GhostRider : Behaviour
     private string ghostBike = string.Empty;
     private GameObject? shape;
     private float time = -1f;
+    private System.Numerics.Vector3 runStart, anchor;
+    private System.Numerics.Quaternion turn = System.Numerics.Quaternion.Identity;
 
     /// <summary>True while the ghost is riding.</summary>
     public bool Riding => time >= 0f && shape.Alive() is { ActiveSelf: true };
@@ -53,8 +59,11 @@ public sealed class GhostRider : Behaviour
             Stop();
             return;
         }
-        s.Transform.SetPositionAndRotation(sample.Position, sample.Rotation);
+        s.Transform.SetPositionAndRotation(Place(sample.Position), turn * sample.Rotation);
     }
+
+    /// <summary>Where a recorded position of the run is shown: turned and moved to start beside the rider.</summary>
+    public System.Numerics.Vector3 Place(System.Numerics.Vector3 recorded) => anchor + Rotations.Rotate(turn, recorded - runStart);
 
     protected override void OnDestroyed()
     {
@@ -70,6 +79,21 @@ public sealed class GhostRider : Behaviour
         if (ghost is null || ghostBike != bikeId) Load(bikeId);
         if (ghost is null || ghost.Frames.Count == 0) return;
         if (shape.Alive() is null) shape = Build(bikeId);
+        var rider = counter.Alive()?.Bike?.Transform;
+        ghost.SampleAt(0, 0f, out var first);
+        runStart = first.Position;
+        if (rider is not null)
+        {
+            float heading = Rotations.ToEuler(rider.Rotation).Y;
+            float runHeading = Rotations.ToEuler(first.Rotation).Y;
+            turn = Rotations.FromEuler(0f, heading - runHeading, 0f);
+            anchor = rider.Position + Rotations.Rotate(Rotations.FromEuler(0f, heading, 0f), new System.Numerics.Vector3(Beside, 0f, 0f));
+        }
+        else
+        {
+            turn = System.Numerics.Quaternion.Identity;
+            anchor = runStart;
+        }
         time = 0f;
         shape!.SetActive(true);
     }
