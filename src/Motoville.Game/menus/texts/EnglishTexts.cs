@@ -17,15 +17,15 @@ public static class EnglishTexts
         [TextKeys.HelpActions] =
             "Throttle\nBrake / reverse\nSteer and lean\nWheelie\nSecond throttle\nSkid (standing)\nExhaust effect\n" +
             "Exhaust cut\nCamera\nStunt poses\nSiren (some bikes)\nGet off / on\nRespawn\nLook around\nStick / buttons\n" +
-            "Settings\nChat (online)\nRoom leaderboard\nPause menu\nThis help",
+            "Settings\nChat (online)\nRoom leaderboard\nGhost of the best run\nPause menu\nThis help",
         [TextKeys.HelpKeys] =
             "W  /  Up\nS  /  Down\nA  D  /  Left  Right\nSpace\nQ\nLeft Shift\nF\n" +
             "C\nV\n1 – 5,  0 none\nG\nReturn\nR\ndrag with the mouse\nM\n" +
-            "Tab\nReturn sends\nL\nEsc\nH",
+            "Tab\nReturn sends\nL\nJ\nEsc\nH",
         [TextKeys.HelpPad] =
             "right trigger\nleft trigger\nleft stick,  d-pad\nA\nRB\nX\n–\n" +
             "–\nright stick press\nY,  d-pad up,  B none\nLB\nleft stick press\nd-pad down\n–\n–\n" +
-            "–\n–\n–\nStart\n–",
+            "–\n–\n–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  close",
 
         [TextKeys.ModeSwitch] = "STICK / BUTTONS  [M]",

@@ -17,15 +17,15 @@ public static class PortugueseTexts
         [TextKeys.HelpActions] =
             "Acelerar\nFrear / ré\nVirar e inclinar\nEmpinar\nSegundo acelerador\nDerrapar (parado)\nEfeito do escape\n" +
             "Corte do escape\nCâmera\nManobras\nSirene (algumas motos)\nDescer / subir\nVoltar à moto\nOlhar em volta\nBastão / botões\n" +
-            "Configurações\nChat (online)\nPlacar da sala\nMenu de pausa\nEsta ajuda",
+            "Configurações\nChat (online)\nPlacar da sala\nFantasma da melhor volta\nMenu de pausa\nEsta ajuda",
         [TextKeys.HelpKeys] =
             "W  /  Cima\nS  /  Baixo\nA  D  /  Esquerda  Direita\nEspaço\nQ\nShift esquerdo\nF\n" +
             "C\nV\n1 – 5,  0 nenhuma\nG\nEnter\nR\narrastar com o mouse\nM\n" +
-            "Tab\nEnter envia\nL\nEsc\nH",
+            "Tab\nEnter envia\nL\nJ\nEsc\nH",
         [TextKeys.HelpPad] =
             "gatilho direito\ngatilho esquerdo\nanalógico esq.,  direcional\nA\nRB\nX\n–\n" +
             "–\nclique analóg. dir.\nY,  dir. cima,  B nenhuma\nLB\nclique analóg. esq.\ndir. baixo\n–\n–\n" +
-            "–\n–\n–\nStart\n–",
+            "–\n–\n–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  fechar",
 
         [TextKeys.ModeSwitch] = "BASTÃO / BOTÕES  [M]",
