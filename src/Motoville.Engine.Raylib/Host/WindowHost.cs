@@ -25,7 +25,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly Queue<string> screenshotQueue = new();
     private bool mouseDown;
     private bool focused = true;
-    private int appliedFps = -1;
+    private readonly FramePacer pacer = new();
 
     public WindowHost(EngineContext context, HostOptions options)
     {
@@ -55,6 +55,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        // The host paces frames itself, so it can tell the work of a frame from the wait for the next.
+        RL.SetTargetFPS(0);
         IsOpen = true;
         UpdateScreenSize();
     }
@@ -70,9 +72,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         double elapsed = 0;
         long frame = 0;
         using var _ = context.Enter();
+        var graphics = Graphics.GraphicsWorld.Of(context);
         while (!RL.WindowShouldClose())
         {
-            ApplyFrameRate();
             UpdateScreenSize();
             PollInput();
             Script?.Apply(context, elapsed, this);
@@ -92,18 +94,15 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             while (screenshotQueue.Count > 0) SaveScreenshot(screenshotQueue.Dequeue());
             RL.EndDrawing();
 
+            // The buffer swap is where a software renderer finishes drawing, so the work ends after it.
+            double work = frameWatch.Elapsed.TotalMilliseconds;
+            graphics.Quality.ReportFrameWork(work);
+            Stats.RecordWork(work);
+            if (!last) pacer.WaitForNextFrame(frameWatch, TargetFrameRate());
             Stats.RecordFrame(frameWatch.Elapsed.TotalMilliseconds);
             frameWatch.Restart();
             if (last) break;
         }
-    }
-
-    private void ApplyFrameRate()
-    {
-        int fps = TargetFrameRate();
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        RL.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
     private void UpdateScreenSize()

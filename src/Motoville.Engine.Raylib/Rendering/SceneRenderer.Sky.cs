@@ -13,7 +13,9 @@ public sealed partial class SceneRenderer
     {
         var gpu = GetSkyDome();
         if (gpu is null) return;
-        Rl.Rlgl.DisableDepthTest();
+        // Depth test on, writes off: the dome sits on the far plane, so only pixels the opaque pass left empty
+        // run the sky shader.
+        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableColorBlend();

@@ -40,6 +40,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
     private bool currentCulling;
     private MaterialBlend currentBlend;
     private ShadowMap? shadowMap;
+    private readonly ScaledTarget scaled = new();
     private WorldFont? font;
     private long frame;
     private int drawCalls;
@@ -95,7 +96,11 @@ public sealed partial class SceneRenderer : IFrameDrawer
         queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtent, shadow.Depth);
         if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
 
-        Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
+        var (drawWidth, drawHeight) = ScaledTarget.SizeFor(screenWidth, screenHeight, quality.EffectiveRenderScale);
+        bool toTarget = (drawWidth < screenWidth || drawHeight < screenHeight) && scaled.Ensure(drawWidth, drawHeight);
+        if (toTarget) scaled.Begin();
+        else Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rl.Raylib.ClearBackground(ToColor(camera.ClearColor));
         var view = camera.ViewMatrix * ClipMatrices.Mirror;
         var projection = ClipMatrices.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
@@ -109,11 +114,11 @@ public sealed partial class SceneRenderer : IFrameDrawer
 
         SelectLitVariant(shadow.Enabled ? shadow.Mode : 0);
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
-        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
         DrawMeshItems(queue.Opaque, blended: false);
+        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.DisableDepthMask();
         DrawMeshItems(queue.Transparent, blended: true);
@@ -135,6 +140,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
+        if (toTarget) scaled.PresentTo(screenWidth, screenHeight);
 
         if (frame % SweepEveryFrames == 0)
         {
@@ -143,7 +149,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
             textures.Sweep(frame, SweepEveryFrames);
         }
         LastFrame = new RenderStats(queue.Considered, queue.Visible, queue.ShadowCasters.Count, drawCalls, particles,
-            shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count);
+            shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count, toTarget ? drawWidth : screenWidth);
     }
 
     private void DrawMeshItems(List<RenderItem> items, bool blended)
@@ -250,6 +256,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         if (disposed) return;
         disposed = true;
         shadowMap?.Dispose();
+        scaled.Dispose();
         font?.Dispose();
         quads.Dispose();
         batcher.Dispose();

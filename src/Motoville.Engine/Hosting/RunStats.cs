@@ -7,6 +7,7 @@ namespace Motoville.Engine.Hosting;
 public sealed class RunStats
 {
     private readonly List<float> frameMs = new(4096);
+    private readonly List<float> workMs = new(4096);
     private long peakManaged;
 
     public long Frames => frameMs.Count;
@@ -22,10 +23,17 @@ public sealed class RunStats
         }
     }
 
-    public double Percentile(double p)
+    /// <summary>Counts a frame's work: its time without the wait for the next frame (window hosts only).</summary>
+    public void RecordWork(double milliseconds) => workMs.Add((float)milliseconds);
+
+    public double Percentile(double p) => Percentile(frameMs, p);
+
+    public double WorkPercentile(double p) => Percentile(workMs, p);
+
+    private static double Percentile(List<float> values, double p)
     {
-        if (frameMs.Count == 0) return 0;
-        var sorted = frameMs.ToArray();
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         int idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
@@ -44,6 +52,12 @@ public sealed class RunStats
                 ["p95"] = Math.Round(Percentile(95), 3),
                 ["p99"] = Math.Round(Percentile(99), 3),
                 ["max"] = Math.Round(frameMs.Count == 0 ? 0 : frameMs.Max(), 3),
+            },
+            ["workTimeMs"] = workMs.Count == 0 ? null : new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(WorkPercentile(50), 3),
+                ["p95"] = Math.Round(WorkPercentile(95), 3),
+                ["p99"] = Math.Round(WorkPercentile(99), 3),
             },
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
             ["gameTime"] = Math.Round(context.Clock.Time, 4),

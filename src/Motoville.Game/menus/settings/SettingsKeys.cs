@@ -88,6 +88,14 @@ public static class SettingsKeys
     public const string QualityLevel = "QualityLevel";
     public const int QualityLevelDefault = 0;
 
+    /// <summary>Share of the window's size the 3D image is drawn at (the UI always at full size).</summary>
+    public const string RenderScale = "RenderScale";
+    public const float RenderScaleDefault = 1f;
+
+    /// <summary>1 lowers the render scale on its own while frames run long, 0 keeps it fixed.</summary>
+    public const string DynamicResolution = "DynamicResolution";
+    public const int DynamicResolutionDefault = 1;
+
     /// <summary>1 the sun casts soft shadows, 0 no shadows.</summary>
     public const string Shadows = "Shadows";
     public const int ShadowsDefault = 1;

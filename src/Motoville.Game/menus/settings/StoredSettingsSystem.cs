@@ -5,7 +5,7 @@ using Motoville.Engine.Graphics;
 namespace Motoville.Game.menus.settings;
 
 /// <summary>
-/// Puts the stored volume, quality level and shadows back into effect: once when installed and after every scene
+/// Puts the stored volume, quality level, render scale and shadows back into effect: once when installed and after every scene
 /// load (each scene brings its own sun).
 /// </summary>
 public sealed class StoredSettingsSystem : EngineSystem
@@ -33,6 +33,11 @@ public sealed class StoredSettingsSystem : EngineSystem
         var quality = Context.Graphics().Quality;
         if (level >= 0 && level < QualitySettings.LevelCount) quality.Level = level;
         else Context.Log.Warning($"Stored quality level {level} is not a level; keeping {quality.LevelName}.");
+
+        float scale = settings.GetFloat(SettingsKeys.RenderScale, SettingsKeys.RenderScaleDefault);
+        if (scale >= QualitySettings.MinRenderScale && scale <= 1f) quality.RenderScale = scale;
+        else Context.Log.Warning($"Stored render scale {scale} is outside {QualitySettings.MinRenderScale}…1; keeping {quality.RenderScale}.");
+        quality.DynamicResolution = settings.GetInt(SettingsKeys.DynamicResolution, SettingsKeys.DynamicResolutionDefault) != 0;
 
         var sun = Sun(Context);
         if (sun is not null)
