@@ -92,8 +92,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var quality = world.Quality;
         var sun = world.Sun;
 
-        var shadow = PlanShadow(camera, sun, quality);
-        queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtent, shadow.Depth);
+        var shadow = PlanShadow(camera, sun, quality, aspect);
+        queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtents, shadow.Depth);
         if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
 
         // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
@@ -256,6 +256,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         if (disposed) return;
         disposed = true;
         shadowMap?.Dispose();
+        cachedShadows?.Dispose();
         scaled.Dispose();
         font?.Dispose();
         quads.Dispose();
