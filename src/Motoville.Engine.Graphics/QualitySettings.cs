@@ -15,7 +15,7 @@ public sealed class QualitySettings
 
     private static readonly string[] names = ["High", "Medium", "Low"];
     private static readonly int[] shadowMapSizes = [2048, 1024, 512];
-    private static readonly float[] shadowDistances = [70f, 55f, 40f];
+    private static readonly float[] shadowDistances = [60f, 45f, 30f];
     private static readonly int[] antiAliasing = [4, 2, 0];
     private static readonly int[] particleBudgets = [4000, 2000, 800];
     private static readonly float[] detailDistanceScales = [1f, 0.75f, 0.5f];

@@ -5,7 +5,9 @@ namespace Motoville.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Which shadow casters have held still long enough to be kept in the cached shadow map, and which of them are in
-/// it now. A caster counts as still after <see cref="StillFrames"/> frames without its pose or mesh changing.
+/// it now. A caster counts as still after <see cref="StillFrames"/> frames without its pose or mesh changing; one
+/// seen for the first time counts as still (most of a town never moves), and a mover among those costs one redraw
+/// of the cache when it first moves.
 /// </summary>
 internal sealed class CasterMotion
 {
@@ -30,7 +32,13 @@ internal sealed class CasterMotion
     {
         ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(tracks, r, out bool existed);
         int v = r.Transform.Version, mv = mesh.Version;
-        if (!existed || t.Version != v || t.MeshVersion != mv)
+        if (!existed)
+        {
+            t.Version = v;
+            t.MeshVersion = mv;
+            t.ChangedFrame = frame - StillFrames;
+        }
+        else if (t.Version != v || t.MeshVersion != mv)
         {
             t.Version = v;
             t.MeshVersion = mv;

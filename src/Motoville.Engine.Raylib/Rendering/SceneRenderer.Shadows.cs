@@ -70,6 +70,7 @@ public sealed partial class SceneRenderer
             EndShadowPass();
             shadowCacheValid = true;
         }
+        timer.Mark("shadow cache");
 
         if (cache is not null)
         {
@@ -78,6 +79,7 @@ public sealed partial class SceneRenderer
             RlglNative.BlitFramebuffer(0, 0, map.Size, map.Size, 0, 0, map.Size, map.Size, GlDepthBufferBit);
             Rl.Rlgl.DisableFramebuffer();
         }
+        timer.Mark("shadow copy");
         BeginShadowPass(map, plan, clear: cache is null);
         for (int i = 0; i < casters.Count; i++)
         {

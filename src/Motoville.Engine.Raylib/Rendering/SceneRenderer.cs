@@ -17,8 +17,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
 {
     private const int SweepEveryFrames = 600;
 
-    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[4];
-    private readonly LitLocations?[] litVariantLocations = new LitLocations?[4];
+    // Four shadow filters, each with lighting per pixel or per vertex.
+    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[8];
+    private readonly LitLocations?[] litVariantLocations = new LitLocations?[8];
     private ShaderProgram lit;
     private LitLocations litLoc;
     private readonly ShaderProgram depth;
@@ -41,6 +42,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
     private MaterialBlend currentBlend;
     private ShadowMap? shadowMap;
     private readonly ScaledTarget scaled = new();
+    private readonly PassTimer timer = new();
     private WorldFont? font;
     private long frame;
     private int drawCalls;
@@ -48,7 +50,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
 
     public SceneRenderer()
     {
-        SelectLitVariant(0);
+        SelectLitVariant(0, vertexLighting: false);
         depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
@@ -92,9 +94,12 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var quality = world.Quality;
         var sun = world.Sun;
 
+        timer.BeginFrame();
         var shadow = PlanShadow(camera, sun, quality, aspect);
         queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtents, shadow.Depth);
+        timer.Mark("queue");
         if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
+        timer.Mark("moving shadows");
 
         // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
         var (drawWidth, drawHeight) = ScaledTarget.SizeFor(screenWidth, screenHeight, quality.EffectiveRenderScale);
@@ -112,13 +117,15 @@ public sealed partial class SceneRenderer : IFrameDrawer
         Rl.Rlgl.SetCullFace(0);
         Rl.Rlgl.EnableBackfaceCulling();
 
-        SelectLitVariant(shadow.Enabled ? shadow.Mode : 0);
+        SelectLitVariant(shadow.Enabled ? shadow.Mode : 0, quality.VertexLighting);
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
         DrawMeshItems(queue.Opaque, blended: false);
+        timer.Mark("opaque");
         if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
+        timer.Mark("sky");
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.DisableDepthMask();
         DrawMeshItems(queue.Transparent, blended: true);
@@ -129,6 +136,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         DrawTrails(world);
         int particles = DrawParticles(world, camera);
         DrawTexts(world);
+        timer.Mark("transparent");
 
         Rl.Rlgl.DrawRenderBatchActive();
         if (shadow.Enabled) UnbindShadowMap();
@@ -141,6 +149,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
         if (toTarget) scaled.PresentTo(screenWidth, screenHeight);
+        timer.Mark("upscale");
+        timer.EndFrame(context.Log);
 
         if (frame % SweepEveryFrames == 0)
         {
@@ -226,16 +236,18 @@ public sealed partial class SceneRenderer : IFrameDrawer
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(lit), nameof(litLoc))]
-    private void SelectLitVariant(int shadowMode)
+    private void SelectLitVariant(int shadowMode, bool vertexLighting)
     {
-        if (litVariants[shadowMode] is null)
+        int key = shadowMode + (vertexLighting ? 4 : 0);
+        if (litVariants[key] is null)
         {
-            var program = new ShaderProgram($"lit (shadow filter {shadowMode})", ShaderSources.MeshVertex, ShaderSources.MeshFragment(shadowMode));
-            litVariants[shadowMode] = program;
-            litVariantLocations[shadowMode] = new LitLocations(program);
+            var program = new ShaderProgram($"lit (shadow filter {shadowMode}{(vertexLighting ? ", per vertex" : "")})",
+                ShaderSources.MeshVertex(vertexLighting), ShaderSources.MeshFragment(shadowMode, vertexLighting));
+            litVariants[key] = program;
+            litVariantLocations[key] = new LitLocations(program);
         }
-        lit = litVariants[shadowMode]!;
-        litLoc = litVariantLocations[shadowMode]!;
+        lit = litVariants[key]!;
+        litLoc = litVariantLocations[key]!;
     }
 
     private static Texture WhiteTexture()

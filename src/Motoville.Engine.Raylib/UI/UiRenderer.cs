@@ -17,6 +17,7 @@ public sealed class UiRenderer : IFrameDrawer
 {
     private readonly UiTextDrawer text = new();
     private readonly GpuTextureCache textures = new();
+    private readonly PassTimer timer = new();
     private UiFontSet? fonts;
     private Rl.Texture2D atlasTexture;
     private long frame;
@@ -28,6 +29,7 @@ public sealed class UiRenderer : IFrameDrawer
         var ui = UiSystem.Find(ctx);
         if (ui is null) return;
         fonts ??= new UiFontSet(ctx.Log);
+        timer.BeginFrame();
         ui.UpdateLayout(screenWidth, screenHeight);
         frame++;
 
@@ -58,6 +60,8 @@ public sealed class UiRenderer : IFrameDrawer
         Rl.Raylib.SetShapesTexture(savedShapes, savedShapesRect);
         // Flush now so a screenshot taken before the frame ends sees the whole UI.
         Rl.Rlgl.DrawRenderBatchActive();
+        timer.Mark("ui");
+        timer.EndFrame(ctx.Log);
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
     }
 
