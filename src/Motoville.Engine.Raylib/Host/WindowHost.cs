@@ -26,6 +26,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool mouseDown;
     private bool focused = true;
     private readonly FramePacer pacer = new();
+    private string? shownScene;
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
 
     public WindowHost(EngineContext context, HostOptions options)
     {
@@ -93,6 +95,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             foreach (var d in drawers) d.Draw(context, w, h);
             while (screenshotQueue.Count > 0) SaveScreenshot(screenshotQueue.Dequeue());
             RL.EndDrawing();
+            if (context.Scenes.ActiveSceneName != shownScene)
+            {
+                shownScene = context.Scenes.ActiveSceneName;
+                if (shownScene is not null) Stats.RecordSceneFirstFrame(shownScene, (DateTime.Now - ProcessStart).TotalMilliseconds);
+            }
 
             // The buffer swap is where a software renderer finishes drawing, so the work ends after it.
             double work = frameWatch.Elapsed.TotalMilliseconds;

@@ -8,6 +8,7 @@ public sealed class RunStats
 {
     private readonly List<float> frameMs = new(4096);
     private readonly List<float> workMs = new(4096);
+    private readonly Dictionary<string, double> sceneFirstFrames = new();
     private long peakManaged;
 
     public long Frames => frameMs.Count;
@@ -22,6 +23,9 @@ public sealed class RunStats
             if (m > peakManaged) peakManaged = m;
         }
     }
+
+    /// <summary>Notes when a scene's first frame was shown, in milliseconds since the process started (the first time only).</summary>
+    public void RecordSceneFirstFrame(string scene, double millisecondsSinceStart) => sceneFirstFrames.TryAdd(scene, Math.Round(millisecondsSinceStart, 1));
 
     /// <summary>Counts a frame's work: its time without the wait for the next frame (window hosts only).</summary>
     public void RecordWork(double milliseconds) => workMs.Add((float)milliseconds);
@@ -59,6 +63,7 @@ public sealed class RunStats
                 ["p95"] = Math.Round(WorkPercentile(95), 3),
                 ["p99"] = Math.Round(WorkPercentile(99), 3),
             },
+            ["sceneFirstFrameMs"] = sceneFirstFrames.Count == 0 ? null : sceneFirstFrames,
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
             ["gameTime"] = Math.Round(context.Clock.Time, 4),
             ["peakManagedBytes"] = peakManaged,

@@ -74,11 +74,13 @@ public sealed class SceneManager
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = buildList.IndexOf(scene);
         ActiveSceneHandle = nextHandle++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         context.Objects.BeginBuild();
         try { scene.Build(context); }
         catch (Exception e) { context.Log.Exception(e, $"building scene '{scene.Name}'"); }
         finally { context.Objects.EndBuild(); }
-        context.Log.Info($"Scene '{scene.Name}' loaded.");
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        context.Log.Info($"Scene '{scene.Name}' loaded in {took.TotalMilliseconds:0} ms.");
         SceneLoaded?.Invoke(scene.Name);
     }
 }
