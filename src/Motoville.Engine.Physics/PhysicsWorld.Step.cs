@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         subStepTime = h;
 
         SyncIn(step, h);
+        ChooseSweeps(step);
         UpdateJoints(h, InternalSubsteps ? subSteps : 1);
         if (InternalSubsteps)
         {
@@ -53,6 +54,31 @@ public sealed partial class PhysicsWorld
         stepIndex++;
         ReportContacts();
         ReportTriggers();
+    }
+
+    /// <summary>
+    /// A body moving less than this share of its own thickness in one step cannot pass through anything its discrete
+    /// contacts would miss, so only faster ones are swept.
+    /// </summary>
+    public float SweepShareOfThickness { get; set; } = 0.5f;
+
+    /// <summary>Sweeping a continuous body only costs while it is fast; slow and resting ones collide discretely.</summary>
+    private void ChooseSweeps(float step)
+    {
+        float share = SweepShareOfThickness;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete || rb.Body is not { } jb) continue;
+            bool sweep = false;
+            if (jb.IsActive && jb.MotionType == MotionType.Dynamic)
+            {
+                ref var data = ref jb.Data;
+                float travel = (data.Velocity.Length() + data.AngularVelocity.Length() * rb.SweepTurnReach) * step;
+                sweep = travel > share * rb.SweepThickness;
+            }
+            if (jb.EnableCcd != sweep) jb.EnableCcd = sweep;
+        }
     }
 
     private void UpdateIterations()
@@ -144,7 +170,7 @@ public sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
         jb.AffectedByGravity = rb.UseGravity;
-        jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete) jb.EnableCcd = false;
         var allowed = MotionAxes.All;
         var f = rb.Constraints;
         if ((f & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
@@ -242,7 +268,7 @@ public sealed partial class PhysicsWorld
             ref var data = ref jb.Data;
             var rot = Quaternion.Normalize(Conv.Q(data.Orientation));
             var pos = Conv.V(data.Position) - Vector3.Transform(rb.ComOffset, rot);
-            t.SetWorldPose(pos, rot, out int version);
+            t.SetWorldPose(pos, rot, out long version);
             rb.LastVersion = version;
         }
     }

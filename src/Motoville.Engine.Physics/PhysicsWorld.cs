@@ -207,7 +207,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
         rb.Colliders.Clear();
         rb.World = null;
-        rb.LastVersion = int.MinValue;
+        rb.LastVersion = long.MinValue;
         structureDirty = true;
         depthDirty = true;
         iterationsDirty = true;
@@ -447,6 +447,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = shape.Owner;
         }
+        MeasureForSweeps(rb);
 
         // Inertia about the centre of mass from the solid colliders, scaled to the body's mass.
         var inertia = JSymmetricMatrix.Zero;
@@ -491,6 +492,35 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         jb.Friction = rb.Colliders.Count > 0 ? friction : PhysicsMaterial.Default.StaticFriction;
         jb.Restitution = bounce;
         MarkJointsDirty(rb);
+    }
+
+    /// <summary>The solid shapes' box in the body's frame: its thinnest side and how far its corners reach beyond.</summary>
+    private static void MeasureForSweeps(Rigidbody rb)
+    {
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        bool any = false;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var shape in rb.BodyShapes)
+        {
+            if (shape.Owner.IsTrigger) continue;
+            shape.CalculateBoundingBox(in identity, in origin, out var box);
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+            any = true;
+        }
+        if (!any)
+        {
+            rb.SweepThickness = 0f;
+            rb.SweepTurnReach = 0f;
+            return;
+        }
+        var size = Conv.V(max - min);
+        float thin = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        rb.SweepThickness = thin;
+        // A sphere (all sides equal) turns in place; a long box's ends sweep round.
+        rb.SweepTurnReach = MathF.Max(0f, size.Length() * 0.5f - thin * 0.5f);
     }
 
     internal void ApplyMass(Rigidbody rb)

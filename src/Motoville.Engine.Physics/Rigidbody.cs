@@ -39,8 +39,14 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Offset from the object's origin to the centre of mass, in the object's axes and world units.</summary>
     internal Vector3 ComOffset { get; set; }
     internal Vector3 BodyScale { get; set; } = Vector3.One;
-    internal int LastVersion { get; set; } = int.MinValue;
+    internal long LastVersion { get; set; } = long.MinValue;
     internal int Depth { get; set; }
+
+    /// <summary>Thickness of the body's solid shapes along their thinnest axis (body frame), for the sweep rule.</summary>
+    internal float SweepThickness { get; set; }
+
+    /// <summary>How far a corner of the solid shapes sticks out past that thickness: what turning sweeps round.</summary>
+    internal float SweepTurnReach { get; set; }
     internal Jitter2.LinearMath.JSymmetricMatrix UnitInertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
     internal float UnitMass = 1f;
     internal float AppliedDamperStep = -1f;

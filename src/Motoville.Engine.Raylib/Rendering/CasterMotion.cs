@@ -15,7 +15,7 @@ internal sealed class CasterMotion
 
     private struct Track
     {
-        public int Version;
+        public long Version;
         public int MeshVersion;
         public long ChangedFrame;
         public long SeenFrame;
@@ -31,7 +31,8 @@ internal sealed class CasterMotion
     public bool Observe(Renderer r, Mesh mesh, long frame)
     {
         ref var t = ref CollectionsMarshal.GetValueRefOrAddDefault(tracks, r, out bool existed);
-        int v = r.Transform.Version, mv = mesh.Version;
+        long v = r.Transform.Version;
+        int mv = mesh.Version;
         if (!existed)
         {
             t.Version = v;
