@@ -36,6 +36,9 @@ public sealed class RenderQueue
     public int Considered { get; private set; }
     public int Visible { get; private set; }
 
+    /// <summary>Renderers left out for being farther than their cull distance.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>How far along the view the farthest visible opaque thing reaches (its bounding sphere's far side).</summary>
     public float FarthestOpaqueDepth { get; private set; }
 
@@ -53,8 +56,11 @@ public sealed class RenderQueue
         ShadowCasters.Clear();
         Considered = 0;
         Visible = 0;
+        Culled = 0;
         FarthestOpaqueDepth = 0f;
         var frustum = ViewFrustum.Of(camera, aspect);
+        var cameraPosition = camera.Transform.Position;
+        float detailScale = world.Quality.DetailDistanceScale;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -64,6 +70,12 @@ public sealed class RenderQueue
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             Considered++;
             var bounds = r.WorldBounds;
+            if (r.CullDistance > 0f || r.LowDetailDistance > 0f)
+            {
+                int detail = DetailLevel.Choose(Vector3.Distance(cameraPosition, bounds.Center), r.LowDetailDistance, r.CullDistance, detailScale);
+                if (detail == DetailLevel.Culled) { Culled++; continue; }
+                if (detail != DetailLevel.Full && r.MeshForDetail(detail) is { } lighter && lighter.Indices.Length > 0) mesh = lighter;
+            }
             float radius = bounds.Radius;
             bool visible = frustum.SphereVisible(bounds.Center, radius, out float depth);
             bool caster = false;

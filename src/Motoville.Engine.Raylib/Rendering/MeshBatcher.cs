@@ -48,6 +48,43 @@ internal sealed class MeshBatcher : IDisposable
 
     public bool Fits(Mesh mesh, SubMesh run) => vertexCount + mesh.VertexCount <= Capacity && indexCount + run.IndexCount <= IndexCapacity;
 
+    /// <summary>True when a mesh fits an empty batch at all (figures drawn from bones must).</summary>
+    public static bool FitsEmpty(Mesh mesh, SubMesh run) => mesh.VertexCount <= Capacity && run.IndexCount <= IndexCapacity;
+
+    /// <summary>
+    /// Appends one sub-mesh whose vertices each follow a bone: vertex i is moved by <paramref name="bones"/>
+    /// [<paramref name="vertexBones"/>[i]] (rigid bones with uniform scale, so normals turn with the same matrix).
+    /// </summary>
+    public void AddSkinned(Mesh mesh, SubMesh run, ReadOnlySpan<Matrix4x4> bones, ushort[] vertexBones, bool withSurface)
+    {
+        int baseVertex = vertexCount;
+        var p = mesh.Positions;
+        for (int i = 0; i < p.Length; i++) positions[baseVertex + i] = Vector3.Transform(p[i], bones[vertexBones[i]]);
+        if (withSurface)
+        {
+            var n = mesh.Normals;
+            var t = mesh.Uvs;
+            var c = ColorsOf(mesh);
+            for (int i = 0; i < p.Length; i++)
+            {
+                var nn = n.Length > 0 ? Vector3.TransformNormal(n[i], bones[vertexBones[i]]) : Vector3.UnitY;
+                float len = nn.Length();
+                normals[baseVertex + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                uvs[baseVertex + i] = t.Length > 0 ? t[i] : Vector2.Zero;
+                colors[baseVertex + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
+            }
+        }
+        var idx = mesh.Indices;
+        int end = run.IndexStart + run.IndexCount;
+        for (int i = run.IndexStart; i + 2 < end; i += 3)
+        {
+            indices[indexCount++] = (ushort)(baseVertex + idx[i]);
+            indices[indexCount++] = (ushort)(baseVertex + idx[i + 1]);
+            indices[indexCount++] = (ushort)(baseVertex + idx[i + 2]);
+        }
+        vertexCount += p.Length;
+    }
+
     /// <summary>Appends one sub-mesh moved by <paramref name="world"/> (row-vector form).</summary>
     public void Add(Mesh mesh, SubMesh run, in Matrix4x4 world, bool withSurface)
     {

@@ -115,6 +115,11 @@ public sealed partial class SceneRenderer
 
     private void DrawCaster(in RenderItem item)
     {
+        if (item.Renderer is SkinnedMeshRenderer)
+        {
+            if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, depth.Material, withSurface: false);
+            return;
+        }
         if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
         {
             // The shadow map needs positions only, so every small caster joins one stream whatever its material.

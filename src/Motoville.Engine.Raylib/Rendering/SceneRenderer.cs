@@ -178,6 +178,11 @@ public sealed partial class SceneRenderer : IFrameDrawer
                 drawCalls += batcher.Flush(lit.Material, withSurface: true);
                 ApplyMaterial(m, receive, blended);
             }
+            if (item.Renderer is SkinnedMeshRenderer)
+            {
+                if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, lit.Material, withSurface: true);
+                continue;
+            }
             var run = item.Mesh.GetSubMesh(item.SubMesh);
             if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
             {
