@@ -40,10 +40,17 @@ public sealed class QualitySettings
         {
             if (value < 0 || value >= names.Length)
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Quality levels are 0…{names.Length - 1} ({string.Join(", ", names)}).");
-            if (level == value) return;
-            level = value;
-            LevelChanged?.Invoke(value);
+            // A level set from outside (the player's choice) ends any measurement.
+            chooser = null;
+            ApplyLevel(value);
         }
+    }
+
+    private void ApplyLevel(int value)
+    {
+        if (level == value) return;
+        level = value;
+        LevelChanged?.Invoke(value);
     }
 
     public void SetLevel(int value) => Level = value;
@@ -100,7 +107,7 @@ public sealed class QualitySettings
     }
 
     /// <summary>The render scale to draw this frame at.</summary>
-    public float EffectiveRenderScale => dynamicResolution ? Dynamic.Scale : renderScale;
+    public float EffectiveRenderScale => dynamicResolution && chooser is null ? Dynamic.Scale : renderScale;
 
     /// <summary>The governor behind <see cref="DynamicResolution"/>.</summary>
     public DynamicRenderScale Dynamic { get; } = new();
@@ -109,8 +116,37 @@ public sealed class QualitySettings
     public void ReportFrameWork(double milliseconds)
     {
         LastFrameWorkMs = milliseconds;
+        if (chooser is { } c)
+        {
+            if (!c.Report(milliseconds, FrameBudgetMs)) return;
+            ApplyLevel(c.Level);
+            if (!c.Done) return;
+            chooser = null;
+            LevelChosen?.Invoke(c.Level, c.LastMeasuredMs);
+            return;
+        }
         if (dynamicResolution) Dynamic.Report(milliseconds, FrameBudgetMs, renderScale);
     }
+
+    private QualityChooser? chooser;
+
+    /// <summary>
+    /// Chooses the level from the next frames drawn (see <see cref="QualityChooser"/>): starts at the highest level,
+    /// holds the render scale still meanwhile, and raises <see cref="LevelChosen"/> with the level and the work time
+    /// measured there. Nothing happens where nothing is drawn (headless).
+    /// </summary>
+    public void ChooseFromMeasurement()
+    {
+        Level = 0;
+        chooser = new QualityChooser(LevelCount);
+        Dynamic.Reset(renderScale);
+    }
+
+    /// <summary>True while <see cref="ChooseFromMeasurement"/> is still measuring.</summary>
+    public bool Choosing => chooser is not null;
+
+    /// <summary>The level a measurement chose, and the slow-end frame work in milliseconds measured at it.</summary>
+    public event Action<int, double>? LevelChosen;
 
     public double LastFrameWorkMs { get; private set; }
 
