@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
-using Motoville.Engine.Graphics;
 
-namespace Motoville.Engine.Raylib.Rendering;
+namespace Motoville.Engine.Graphics;
 
 /// <summary>
 /// Which shadow casters have held still long enough to be kept in the cached shadow map, and which of them are in
@@ -9,7 +8,7 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// seen for the first time counts as still (most of a town never moves), and a mover among those costs one redraw
 /// of the cache when it first moves.
 /// </summary>
-internal sealed class CasterMotion
+public sealed class CasterMotion
 {
     public const int StillFrames = 30;
 
