@@ -5,8 +5,8 @@ namespace Motoville.Game.content.scenes;
 /// <summary>
 /// Gets the game ready under the title and moves on to the scene at build index 1 as soon as it is built: the first
 /// frame shows the title, the next starts synthesising the game's sounds on a worker thread (each sound is made
-/// once, so the menu and the ride simply wait for any that are not ready), the one after asks for the menu, which
-/// is built at the end of that frame. <see cref="Progress"/> and <see cref="Step"/> say how far it has got, for
+/// once, so the menu and the ride simply wait for any that are not ready), the next shows the menu step and the one
+/// after asks for the menu, which is built at the end of that frame. <see cref="Progress"/> and <see cref="Step"/> say how far it has got, for
 /// the title screen's bar.
 /// </summary>
 public sealed class LoadingProgress : Behaviour
@@ -42,6 +42,9 @@ public sealed class LoadingProgress : Behaviour
             case 1:
                 done = 2;
                 Step = MenuStep;
+                break;
+            case 2:
+                // A frame later, so the bar has shown this step before the build holds the frame up.
                 Context.Scenes.LoadScene(1);
                 break;
         }
