@@ -41,9 +41,25 @@ internal sealed class PassTimer
         watch.Restart();
     }
 
+    private readonly Dictionary<string, double> counts = new();
+
+    /// <summary>Adds to a named tally reported with the passes (what was drawn, how much).</summary>
+    public void Count(string name, double amount)
+    {
+        if (!enabled) return;
+        counts[name] = counts.GetValueOrDefault(name) + amount;
+    }
+
     public void EndFrame(GameLog log)
     {
         if (!enabled || ++frames < ReportEveryFrames) return;
+        if (counts.Count > 0)
+        {
+            var top = counts.OrderByDescending(c => c.Value).Take(12)
+                .Select(c => $"{c.Key} {c.Value / frames / 1000.0:0.0}k");
+            log.Info("Drawn per frame: total " + (counts.Values.Sum() / frames / 1000.0).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "k, " + string.Join(", ", top));
+            counts.Clear();
+        }
         var text = new StringBuilder("Render passes (ms per frame):");
         for (int i = 0; i < passes.Count; i++)
         {

@@ -23,6 +23,8 @@ public static class SettingsPanelBuilder
     public const string VolumeName = "Volume";
     public const string QualityName = "Quality";
     public const string ShadowsName = "Shadows";
+    public const string RenderScaleName = "RenderScale";
+    public const string DynamicResolutionName = "DynamicResolution";
     public const string ControlModeName = "ControlMode";
     public const string RespawnName = "BackToStart";
     public const string CloseName = "Close";
@@ -39,7 +41,7 @@ public static class SettingsPanelBuilder
         var settings = ctx.Settings;
         var screen = UiFactory.CreateImage(canvasRoot, ScreenName, new Color4(0.02f, 0.03f, 0.05f, 0.62f));
         screen.Rect().Stretch();
-        float height = inRide ? 880f : 800f;
+        float height = inRide ? 992f : 912f;
         var panel = UiFactory.CreatePanel(screen.Transform, "Settings Panel", UiTheme.Panel, new Vector2(Width, height));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
         var p = panel.Transform;
@@ -98,10 +100,28 @@ public static class SettingsPanelBuilder
         });
         y += 124f;
 
-        // Shadows.
+        // Render scale: the 3D image at a share of the window, the UI always sharp.
+        Caption(p, "Render Scale Label", "Render scale", y);
+        float scale = settings.GetFloat(SettingsKeys.RenderScale, SettingsKeys.RenderScaleDefault);
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, QualitySettings.MinRenderScale, 1f) : 1f;
+        var scaleValue = Value(p, "Render Scale Value", Percent(scale), y);
+        var scaleSlider = UiFactory.CreateSlider(p, RenderScaleName, QualitySettings.MinRenderScale, 1f, scale);
+        Place(scaleSlider, 48f, y + 40f, Inner, 52f);
+        scaleSlider.OnValueChanged.AddListener(v =>
+        {
+            scaleValue.Text = Percent(v);
+            actions.SetRenderScale(v);
+        });
+        y += 112f;
+
+        // Shadows, and the render scale dropping on its own while frames run long.
         var shadows = UiFactory.CreateToggle(p, ShadowsName, "Shadows", settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
-        Place(shadows, 48f, y, Inner, 64f);
+        Place(shadows, 48f, y, Inner * 0.5f - 12f, 64f);
         shadows.OnValueChanged.AddListener(actions.SetShadows);
+        var dynamic = UiFactory.CreateToggle(p, DynamicResolutionName, "Keep 60 fps",
+            settings.GetInt(SettingsKeys.DynamicResolution, SettingsKeys.DynamicResolutionDefault) != 0);
+        Place(dynamic, 48f + Inner * 0.5f + 12f, y, Inner * 0.5f - 12f, 64f);
+        dynamic.OnValueChanged.AddListener(actions.SetDynamicResolution);
         y += 84f;
 
         // Control mode: the ride follows "jm"; the menu's own record goes to "idcontros" as well.

@@ -72,11 +72,11 @@ public static class SettingsKeys
     public const string IdControls = "idcontros";
     public const int IdControlsDefault = 0;
 
-    /// <summary>Camera far clip in world units; the default is the render distance slider's maximum.</summary>
+    /// <summary>Camera far clip in world units; the default keeps the town in view (its far side fades into the fog) without drawing far beyond it.</summary>
     public const string RenderDistance = "RenderDistance";
     public const float RenderDistanceMin = 100f;
     public const float RenderDistanceMax = 1000f;
-    public const float RenderDistanceDefault = RenderDistanceMax;
+    public const float RenderDistanceDefault = 400f;
 
     /// <summary>Master volume in decibels, the audio mixer's "Volume" (−80 silent … 0 as mixed).</summary>
     public const string MasterVolume = "MasterVolume";
