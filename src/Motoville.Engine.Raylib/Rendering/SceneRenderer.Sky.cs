@@ -28,6 +28,7 @@ public sealed partial class SceneRenderer
         sky.Set(skyLoc.SunColor, light.SunColor);
         float rotation = material.GetFloat(Material.RotationProperty) % 360f * MathF.PI / 180f;
         sky.Set(skyLoc.Params, new Vector3(rotation, material.MainTextureScale.X, material.MainTexture is null ? 0f : 1f));
+        sky.Set(skyLoc.Rotation, new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)));
         sky.SetTexture(textures.Get(material.MainTexture ?? white, frame));
         foreach (var chunk in gpu.SubMeshes[0])
         {

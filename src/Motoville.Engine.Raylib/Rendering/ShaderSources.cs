@@ -219,6 +219,8 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         // x rotation in radians, y cloud scale, z clouds on
         uniform vec3 skyParams;
+        // cosine and sine of the rotation
+        uniform vec2 skyRotation;
         out vec4 finalColor;
         void main()
         {
@@ -228,10 +230,12 @@ internal static class ShaderSources
                 ? mix(horizonColor, topColor, pow(clamp(h, 0.0, 1.0), 0.55))
                 : mix(horizonColor, groundColor, sqrt(clamp(-h * 6.0, 0.0, 1.0)));
             float s = max(dot(d, sunDir), 0.0);
-            sky += sunColor * (pow(s, 1200.0) * 4.0 + pow(s, 64.0) * 0.25 + pow(s, 6.0) * 0.08);
+            // Powers by squaring: a software renderer pays dearly for each pow.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            sky += sunColor * (pow(s, 1200.0) * 4.0 + s64 * 0.25 + s4 * s2 * 0.08);
             if (skyParams.z > 0.5 && h > 0.0)
             {
-                float cr = cos(skyParams.x), sr = sin(skyParams.x);
+                float cr = skyRotation.x, sr = skyRotation.y;
                 vec2 p = vec2(cr * d.x - sr * d.z, sr * d.x + cr * d.z) / (h + 0.18) * 0.25 * skyParams.y;
                 vec4 cloud = texture(texture0, p);
                 float lit = 0.85 + 0.15 * clamp(dot(normalize(vec3(d.x, 0.0, d.z) + 0.001), sunDir) * 0.5 + 0.5, 0.0, 1.0);
