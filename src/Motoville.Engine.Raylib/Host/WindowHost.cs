@@ -103,6 +103,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
             // The buffer swap is where a software renderer finishes drawing, so the work ends after it.
             double work = frameWatch.Elapsed.TotalMilliseconds;
+            Stats.RecordRenderScale(graphics.Quality.EffectiveRenderScale);
             graphics.Quality.ReportFrameWork(work);
             Stats.RecordWork(work);
             if (!last) pacer.WaitForNextFrame(frameWatch, TargetFrameRate());

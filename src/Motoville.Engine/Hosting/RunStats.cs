@@ -38,6 +38,18 @@ public sealed class RunStats
     /// <summary>Notes when a scene's first frame was shown, in milliseconds since the process started (the first time only).</summary>
     public void RecordSceneFirstFrame(string scene, double millisecondsSinceStart) => sceneFirstFrames.TryAdd(scene, Math.Round(millisecondsSinceStart, 1));
 
+    private double renderScaleSum;
+    private int renderScaleFrames;
+    private float renderScaleMin = 1f;
+
+    /// <summary>Notes the render scale a frame was drawn at (window hosts only).</summary>
+    public void RecordRenderScale(float scale)
+    {
+        renderScaleSum += scale;
+        renderScaleFrames++;
+        renderScaleMin = MathF.Min(renderScaleMin, scale);
+    }
+
     /// <summary>Counts a frame's work: its time without the wait for the next frame (window hosts only).</summary>
     public void RecordWork(double milliseconds) => workMs.Add((float)milliseconds);
 
@@ -79,6 +91,11 @@ public sealed class RunStats
                 ["p50"] = Math.Round(WorkPercentile(50), 3),
                 ["p95"] = Math.Round(WorkPercentile(95), 3),
                 ["p99"] = Math.Round(WorkPercentile(99), 3),
+            },
+            ["renderScale"] = renderScaleFrames == 0 ? null : new Dictionary<string, double>
+            {
+                ["mean"] = Math.Round(renderScaleSum / renderScaleFrames, 3),
+                ["min"] = Math.Round(renderScaleMin, 3),
             },
             ["sceneFirstFrameMs"] = sceneFirstFrames.Count == 0 ? null : sceneFirstFrames,
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
