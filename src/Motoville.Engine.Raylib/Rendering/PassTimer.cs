@@ -55,9 +55,9 @@ internal sealed class PassTimer
         if (!enabled || ++frames < ReportEveryFrames) return;
         if (counts.Count > 0)
         {
-            var top = counts.OrderByDescending(c => c.Value).Take(12)
-                .Select(c => $"{c.Key} {c.Value / frames / 1000.0:0.0}k");
-            log.Info("Drawn per frame: total " + (counts.Values.Sum() / frames / 1000.0).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "k, " + string.Join(", ", top));
+            var ci = System.Globalization.CultureInfo.InvariantCulture;
+            var top = counts.OrderByDescending(c => c.Value).Take(12).Select(c => $"{c.Key} {(c.Value / frames).ToString("0.#", ci)}");
+            log.Info("Per frame: " + string.Join(", ", top));
             counts.Clear();
         }
         var text = new StringBuilder("Render passes (ms per frame):");

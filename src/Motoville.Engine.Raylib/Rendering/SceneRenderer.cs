@@ -95,6 +95,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var sun = world.Sun;
 
         timer.BeginFrame();
+        batcher.BeginFrame(frame);
         var shadow = PlanShadow(camera, sun, quality, aspect);
         queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtents, shadow.Depth);
         timer.Mark("queue");
@@ -122,7 +123,14 @@ public sealed partial class SceneRenderer : IFrameDrawer
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
+        long cpu = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshItems(queue.Opaque, blended: false);
+        if (timer.Enabled)
+        {
+            timer.Count("opaque CPU µs", System.Diagnostics.Stopwatch.GetElapsedTime(cpu).TotalMicroseconds);
+            timer.Count("kept batch draws", batcher.KeptDraws);
+            timer.Count("moved vertices", batcher.WrittenVertices);
+        }
         timer.Mark("opaque");
         if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         timer.Mark("sky");

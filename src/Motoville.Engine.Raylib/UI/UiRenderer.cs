@@ -50,7 +50,7 @@ public sealed class UiRenderer : IFrameDrawer
             var color = g.EffectiveColor;
             if (color.A <= 0.002f && g is not Image { OutlineWidth: > 0f }) continue;
             if (!ApplyClip(g, out bool visible) || !visible) continue;
-            // Pixels covered per object, for the timing log: fill is what a software renderer pays for.
+            // Pixels covered per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
             if (timer.Enabled) timer.Count(g.GameObject.Name, g.ScreenRect.Width * g.ScreenRect.Height * (g is Image { Shadow: true } ? 2f : 1f));
             switch (g)
             {
