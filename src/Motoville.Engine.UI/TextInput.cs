@@ -131,7 +131,7 @@ public class TextInput : UiControl
         for (int i = 0; i < typed.Length; i++)
         {
             char c = typed[i];
-            if (c is '\r' or '\n') { EndEdit(edited); return false; }
+            if (c is '\r' or '\n') { EndEdit(edited, input); return false; }
             if (c == '\b') { typedBackspace = true; edited |= DeleteBack(); continue; }
             if (char.IsControl(c) || c == ZeroWidthSpace) continue;
             if (CharacterFilter is { } filter && !filter(c)) continue;
@@ -142,7 +142,7 @@ public class TextInput : UiControl
 
         if (input.GetTextKeyDown(KeyCode.Return) || input.GetTextKeyDown(KeyCode.KeypadEnter) || input.GetTextKeyDown(KeyCode.Escape))
         {
-            EndEdit(edited);
+            EndEdit(edited, input);
             return false;
         }
 
@@ -157,8 +157,12 @@ public class TextInput : UiControl
         return true;
     }
 
-    private void EndEdit(bool edited)
+    private void EndEdit(bool edited, InputState input)
     {
+        // The key that ended the edit belongs to the field: it must not also reach the game (get off, quit).
+        input.UseKeyDown(KeyCode.Return);
+        input.UseKeyDown(KeyCode.KeypadEnter);
+        input.UseKeyDown(KeyCode.Escape);
         if (edited) Commit();
         UiSystem.Find(Context)?.Focus(null);
     }
@@ -176,11 +180,13 @@ public class TextInput : UiControl
     /// <summary>How many times the key acts this frame: once when pressed, then repeating while held.</summary>
     private int Presses(InputState input, KeyCode key, float dt)
     {
-        if (input.GetTextKeyDown(key))
+        int pressed = input.GetTextKeyPresses(key);
+        if (pressed > 0)
         {
-            repeatKey = key;
+            // Every tap counts; only a key still held goes on to repeat.
+            repeatKey = input.GetTextKey(key) ? key : KeyCode.None;
             repeatTimer = RepeatDelay;
-            return 1;
+            return pressed;
         }
         if (repeatKey != key) return 0;
         if (!input.GetTextKey(key)) { repeatKey = KeyCode.None; return 0; }

@@ -133,7 +133,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
         {
             var canvas = canvases[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || HasCanvasAncestor(canvas)) continue;
-            float scale = Canvas.ComputeScale(width, height, canvas.MatchHeight);
+            float scale = canvas.ScaleFor(width, height);
             canvas.PixelsPerUnit = scale;
             Walk(canvas.Transform, screen, scale, null, default, false, notify, true);
         }
@@ -227,6 +227,20 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
             return c is not null && !c.IsDestroyed ? c : null;
         }
         return null;
+    }
+
+    /// <summary>
+    /// True when a control, or a panel that takes touches, lies under a screen point: a touch that begins there
+    /// belongs to the interface, not to the view behind it.
+    /// </summary>
+    public bool IsOverUi(Vector2 point)
+    {
+        for (int i = hitNodes.Count - 1; i >= 0; i--)
+        {
+            var n = hitNodes[i];
+            if (n.Rect.Contains(point) && (!n.HasClip || n.Clip.Contains(point))) return true;
+        }
+        return false;
     }
 
     private void Dispatch(in Touch touch)

@@ -8,6 +8,8 @@ using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
+using Motoville.Game.menus.messages;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game;
 
@@ -35,5 +37,13 @@ public static class MotovilleGame
         OnlinePlayerContent.Register(context);
         RideSceneOptions.For(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
+        TellSettingsProblems(context);
+    }
+
+    /// <summary>An unreadable settings file and a data folder that refuses writes each get one note on screen.</summary>
+    private static void TellSettingsProblems(EngineContext context)
+    {
+        if (context.Settings.LoadProblem is not null) MessageCenter.Toast(context, Texts.Get(context, TextKeys.SettingsUnreadable));
+        context.Settings.SaveFailed += _ => MessageCenter.Toast(context, Texts.Get(context, TextKeys.SettingsNotSaved));
     }
 }

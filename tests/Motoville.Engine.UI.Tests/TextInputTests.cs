@@ -82,6 +82,31 @@ public class TextInputTests
         Assert.True(keys.GetKey(KeyCode.W)); // still held, now the ride sees it again
     }
 
+    [Theory]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.KeypadEnter)]
+    [InlineData(KeyCode.Escape)]
+    public void The_key_that_ends_the_edit_is_the_fields_and_the_next_press_is_the_games_again(KeyCode key)
+    {
+        using var f = new UiFixture();
+        var input = Field(f);
+        var keys = f.Context.Input;
+        f.Tap(300f, 130f);
+        Type(f, "oi");
+        keys.FeedKey(key, true);
+        f.Step();
+        Assert.False(input.IsFocused);
+        Assert.False(keys.GetKeyDown(key));
+        Assert.True(keys.GetTextKeyDown(key));
+        Assert.True(keys.GetKey(key));
+        keys.FeedKey(key, false);
+        f.Step();
+
+        keys.FeedKey(key, true);
+        f.Step();
+        Assert.True(keys.GetKeyDown(key));
+    }
+
     [Fact]
     public void Backspace_delete_and_caret_keys_edit_at_the_caret()
     {
@@ -120,6 +145,27 @@ public class TextInputTests
         f.Context.Input.FeedKey(KeyCode.Backspace, false);
         f.Step();
         Assert.Equal("", input.Text);
+    }
+
+    // A slow frame: three Backspace taps and two Left taps all began and ended before the frame ran. Each one
+    // acts, and none of them starts a repeat.
+    [Fact]
+    public void Quick_taps_inside_one_slow_frame_each_act()
+    {
+        using var f = new UiFixture();
+        var input = Field(f);
+        f.Tap(300f, 130f);
+        Type(f, "abcdefgh");
+        var keys = f.Context.Input;
+        for (int i = 0; i < 3; i++) { keys.FeedKey(KeyCode.Backspace, true); keys.FeedKey(KeyCode.Backspace, false); }
+        f.Step();
+        Assert.Equal("abcde", input.Text);
+        for (int i = 0; i < 2; i++) { keys.FeedKey(KeyCode.LeftArrow, true); keys.FeedKey(KeyCode.LeftArrow, false); }
+        f.Step();
+        keys.FeedKey(KeyCode.Delete, true);
+        keys.FeedKey(KeyCode.Delete, false);
+        f.Step(60);
+        Assert.Equal("abce", input.Text);
     }
 
     [Fact]

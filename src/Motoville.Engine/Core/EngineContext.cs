@@ -139,7 +139,7 @@ public sealed class EngineContext : IDisposable
         Input.BeginFrame();
 
         SyncContext.Drain();
-        for (int i = 0; i < systems.Count; i++) systems[i].BetweenFrames();
+        RunSystems(SystemPoint.BetweenFrames);
         Behaviours.RunStarts();
 
         float scaled = dt * clock.TimeScale;
@@ -157,7 +157,7 @@ public sealed class EngineContext : IDisposable
             PhysicsStepTimes.Begin();
             Behaviours.RunStarts();
             Behaviours.RunPhysicsStep();
-            for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(clock.FixedDeltaTime);
+            RunSystems(SystemPoint.PhysicsStep);
             clock.PhysicsStepCount++;
             PhysicsStepTimes.End();
         }
@@ -170,14 +170,39 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunStarts();
         Behaviours.RunFrame();
         Routines.Tick();
-        for (int i = 0; i < systems.Count; i++) systems[i].AnimationPass();
+        RunSystems(SystemPoint.AnimationPass);
         Behaviours.RunAfterFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
+        RunSystems(SystemPoint.FrameEnd);
 
         Objects.ProcessEndOfFrame();
         Scenes.ProcessPendingLoad();
         Settings.FlushIfDirty();
         clock.FrameCount++;
+    }
+
+    private enum SystemPoint { BetweenFrames, PhysicsStep, AnimationPass, FrameEnd }
+
+    // A system that throws is logged and asked to recover; the frame and the other systems go on.
+    private void RunSystems(SystemPoint point)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            try
+            {
+                switch (point)
+                {
+                    case SystemPoint.BetweenFrames: system.BetweenFrames(); break;
+                    case SystemPoint.PhysicsStep: system.PhysicsStep(Clock.FixedDeltaTime); break;
+                    case SystemPoint.AnimationPass: system.AnimationPass(); break;
+                    default: system.FrameEnd(); break;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                system.Fault(e, point.ToString());
+            }
+        }
     }
 
     /// <summary>The window gained or lost focus: tells the application services and every focus callback, once per change.</summary>

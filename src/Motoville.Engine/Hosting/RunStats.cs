@@ -112,6 +112,8 @@ public sealed class RunStats
             ["workingSetBytes"] = Environment.WorkingSet,
             ["peakWorkingSetBytes"] = PeakWorkingSet(),
             ["peakManagedBytes"] = peakManaged,
+            ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+            ["gcCollections"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
             ["scene"] = context.Scenes.ActiveSceneName,
             ["state"] = context.ReportState,
         };

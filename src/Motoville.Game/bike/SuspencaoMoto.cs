@@ -30,12 +30,25 @@ public sealed class SuspencaoMoto : NetworkBehaviour
     public SoftJointLimitSpring fSpring;
     public Vector3 fSuspensionDirection = Vector3.UnitY;
     public Quaternion rSuspensionAngleInitialRot = Quaternion.Identity;
-    public readonly NetworkVariable<float> fSuspensionElevation = new(0f);
-    public readonly NetworkVariable<float> rSuspensionAngle = new(0f);
+    // Fork travel in metres and swing arm angle in degrees, as far as the joints could ever take them.
+    public readonly NetworkVariable<float> fSuspensionElevation = new NetworkVariable<float>(0f).InRange(0f, 5f);
+    public readonly NetworkVariable<float> rSuspensionAngle = new NetworkVariable<float>(0f).InRange(0f, 180f);
     public Vector3 fSuspensionInitialPos;
     public Vector3 initialSpringScale;
 
+    /// <summary>
+    /// Rear preload, degrees: the limit spring holds the arm this far below its built angle, so that with the
+    /// bike's weight on it the arm settles where it was built and the bike keeps its stance.
+    /// </summary>
+    public float rearPreload = 6f;
+
+    /// <summary>Working copies for the swing arm's limits and limit spring.</summary>
+    public SoftJointLimit rLimit;
+    public SoftJointLimitSpring rSpring;
+
     private NetworkManager? subscribedTo;
+    private Vector3 frontAxleOnFork;
+    private Vector3 rearAxleOnArm;
 
     public SuspencaoMoto()
     {
@@ -65,7 +78,15 @@ public sealed class SuspencaoMoto : NetworkBehaviour
             }
             if (rear is not null)
             {
-                rear.AngularXMotion = ConfigurableJointMotion.Free;
+                // The arm carries the rear wheel. An angular drive is only as stiff as the light arm's own inertia
+                // lets it be at the fixed step, far too soft to hold the bike up, so the arm works against a limit
+                // spring with the rear spring and damper, as the fork does.
+                rear.AngularXMotion = ConfigurableJointMotion.Limited;
+                rLimit = new SoftJointLimit(-rearPreload, 0f, 0f);
+                rear.LowAngularXLimit = rLimit;
+                rear.HighAngularXLimit = rLimit;
+                rSpring = new SoftJointLimitSpring(rearSpring, rearDamper);
+                rear.AngularXLimitSpring = rSpring;
                 rDrive = new JointDrive(rearSpring, rearDamper, float.MaxValue, false);
                 rear.AngularXDrive = rDrive;
             }
@@ -82,6 +103,11 @@ public sealed class SuspencaoMoto : NetworkBehaviour
         if (spring) initialSpringScale = spring!.Transform.LocalScale;
         if (fSuspension) fSuspensionInitialPos = fSuspension!.Transform.LocalPosition;
         if (rSuspension) rSuspensionAngleInitialRot = rSuspension!.Transform.LocalRotation;
+
+        // The wheels hang on the fork and the swing arm: their visible wheels keep their place on them.
+        var g = fisicaandamoto?.motoGeometry;
+        if (g is not null && fSuspension && g.fVisualWheel) frontAxleOnFork = fSuspension!.Transform.InverseTransformPoint(g.fVisualWheel!.Transform.Position);
+        if (g is not null && rSuspension && g.rVisualWheel) rearAxleOnArm = rSuspension!.Transform.InverseTransformPoint(g.rVisualWheel!.Transform.Position);
     }
 
     protected override void OnNetworkSpawn() => Subscribe();
@@ -132,10 +158,22 @@ public sealed class SuspencaoMoto : NetworkBehaviour
                     spring!.Transform.LocalScale = new Vector3(initialSpringScale.X, initialSpringScale.Y - MathX.Clamp01(pitch / 20f), initialSpringScale.Z);
             }
         }
-        if (!IsSpawned || IsOwner) return;
-        if (rSuspension)
-            rSuspension!.Transform.LocalRotation = rSuspensionAngleInitialRot * Rotations.FromAxisAngle(Vector3.UnitX, rSuspensionAngle.Value);
-        if (fSuspension)
-            fSuspension!.Transform.LocalPosition = fSuspensionInitialPos + fSuspensionDirection * fSuspensionElevation.Value;
+        if (IsSpawned && !IsOwner)
+        {
+            if (rSuspension)
+                rSuspension!.Transform.LocalRotation = rSuspensionAngleInitialRot * Rotations.FromAxisAngle(Vector3.UnitX, rSuspensionAngle.Value);
+            if (fSuspension)
+                fSuspension!.Transform.LocalPosition = fSuspensionInitialPos + fSuspensionDirection * fSuspensionElevation.Value;
+        }
+        FollowWheels();
+    }
+
+    /// <summary>Puts the visible wheels where the fork and the swing arm hold the axles this frame.</summary>
+    private void FollowWheels()
+    {
+        var g = fisicaandamoto?.motoGeometry;
+        if (g is null) return;
+        if (fSuspension && g.fVisualWheel) g.fVisualWheel!.Transform.Position = fSuspension!.Transform.TransformPoint(frontAxleOnFork);
+        if (rSuspension && g.rVisualWheel) g.rVisualWheel!.Transform.Position = rSuspension!.Transform.TransformPoint(rearAxleOnArm);
     }
 }

@@ -23,6 +23,7 @@ namespace Motoville.Game.bike;
 public sealed class fisicaandamoto : NetworkBehaviour
 {
     private static readonly InstanceStatic<fisicaandamoto> OwnerSlot = new();
+    public const float MaxWheelSpin = 10_000f;
 
     public EngineSettings engineSettings = new();
     public MotoGeometry motoGeometry = new();
@@ -49,8 +50,8 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public float customSteerAxis;
     public float customAccelerationAxis;
     public float rawCustomAccelerationAxis;
-    public readonly NetworkVariable<float> customLeanAxis = new(0f);
-    public readonly NetworkVariable<float> pickUpSpeed = new(0f);
+    public readonly NetworkVariable<float> customLeanAxis = new NetworkVariable<float>(0f).InRange(-1f, 1f);
+    public readonly NetworkVariable<float> pickUpSpeed = new NetworkVariable<float>(0f).InRange(0f, 1f);
     public ConfigurableJoint? fPhysicsWheelConfigJoint;
     public ConfigurableJoint? secondaryFPhysicsWheelConfigJoint;
     public ConfigurableJoint? rPhysicsWheelConfigJoint;
@@ -65,21 +66,37 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public bool wheelieInput;
     public float wheeliePower;
     public bool isOnWheelie;
-    public readonly NetworkVariable<float> deltaAngularVelocity = new(0f);
-    public readonly NetworkVariable<FixedString32> playerName = new();
+    // Rear wheel spin about its axle, rad/s: far beyond any ride (10,000 rad/s is over 10,000 km/h at the tyre).
+    public readonly NetworkVariable<float> deltaAngularVelocity = new NetworkVariable<float>(0f).InRange(-MaxWheelSpin, MaxWheelSpin);
+    public readonly NetworkVariable<FixedString32> playerName = new NetworkVariable<FixedString32>().PlainText(FixedString32.MaxBytes);
     public SpawnTemplate? NamePlateTemplate;
     public GameObject? NamePlate;
 
     /// <summary>The locally owned bike; absent before it started and after it is destroyed.</summary>
     public static fisicaandamoto? Owner { get => OwnerSlot.Value; set => OwnerSlot.Value = value; }
 
-    public readonly NetworkVariable<FixedString512> message = new();
+    public readonly NetworkVariable<FixedString512> message = new NetworkVariable<FixedString512>().PlainText(FixedString512.MaxBytes);
     public IChatConsole? laelekk;
     public GameObject? UserInstance;
     public bool DeactivateHandles;
     public float VelocidadePraAtropelar;
     public GameObject? RagdollTrigger;
     public bool lastLeft;
+
+    /// <summary>Pitch in degrees the nose must come down below to end the count of <see cref="TimeOnAngleLimit"/>.</summary>
+    public float angleLimitRelease = 60f;
+
+    /// <summary>
+    /// How fast a raised front comes back down when the wheelie control is not holding it, per second: the nose-up
+    /// pitch rate aimed for is this times the pitch. 0 leaves the pitch to the physics alone.
+    /// </summary>
+    public float noseDownRate = 3f;
+
+    /// <summary>How hard the body is turned toward that pitch rate, per second; the turn is capped at <see cref="noseDownMaxAcceleration"/>.</summary>
+    public float noseDownGain = 12f;
+
+    /// <summary>Largest angular acceleration the nose-down turn gives, rad/s².</summary>
+    public float noseDownMaxAcceleration = 40f;
 
     private BoxCollider? bodyCollider;
     private bool started;
@@ -353,6 +370,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
         AirTimeProbe();
         Attitude(dt);
         PitchAndWheelie(dt);
+        SettleNose();
 
         // 22. Rear wheel spin about its own axle.
         if (rWheelRb && g.rPhysicsWheel)
@@ -448,20 +466,47 @@ public sealed class fisicaandamoto : NetworkBehaviour
                 body.AddRelativeTorque(new Vector3(0f, customSteerAxis * dsCONFIG.wheelieAngularMultiplier, 0f), ForceMode.Acceleration);
                 if (rawCustomAccelerationAxis < 0f && rWheelRb)
                     rWheelRb!.AddRelativeTorque(new Vector3(-dsCONFIG.WheelieBrakeForce, 0f, 0f), ForceMode.Force);
-                wheelieInput = rawCustomAccelerationAxis > 1f;
+                // The wheelie control holds the front up, and only with the throttle open: throttle alone never
+                // keeps a wheelie going, so a bump or a landing that lifts the front lets it come down again.
+                wheelieInput = wheelieInput && rawCustomAccelerationAxis > 1f;
             }
         }
         if (a > 76f)
-        {
-            TimeOnAngleLimit += dt;
             body.AddRelativeTorque(new Vector3(0f, customSteerAxis * dsCONFIG.wheelieAngularMultiplier, 0f), ForceMode.Acceleration);
-        }
-        else
-        {
-            TimeOnAngleLimit = 0f;
-        }
+        // The count starts past 76° and carries on through the wobbles of a held wheelie; only bringing the nose
+        // well down ends it. Reset at every dip, a wheelie balanced around 76° could be held for ever.
+        if (a > 76f || (TimeOnAngleLimit > 0f && a > angleLimitRelease)) TimeOnAngleLimit += dt;
+        else TimeOnAngleLimit = 0f;
         dsCONFIG.WheelieMultiplier = a > 80f ? 0.01f : 5f;
         body.Drag = a > 50f && deltaAngularVelocity.Value < -50f ? 0.5f : 0.1f;
+    }
+
+    /// <summary>Nose-up pitch in degrees, negative when the nose points down.</summary>
+    public float NoseUpPitch => Transform.Forward.Y >= 0f ? DriveMaths.Pitch(Transform.Rotation) : -DriveMaths.Pitch(Transform.Rotation);
+
+    /// <summary>
+    /// On the ground with the front up and the wheelie control not held, turns the nose back down. Without it the
+    /// drive and a landing's spinning rear tyre stand the bike on its tail and keep it there; with it the front
+    /// settles within about a second. The wheelie control and the stunt-mode turns in the air are left alone.
+    /// </summary>
+    private void SettleNose()
+    {
+        if (noseDownRate <= 0f || isAirborne || stuntMode) return;
+        if (wheelieInput && customAccelerationAxis > 0f) return;
+        float pitch = NoseUpPitch;
+        if (pitch < 2f || FrontOnGround()) return;
+        var body = rb!;
+        float noseUpRate = -Transform.InverseTransformDirection(body.AngularVelocity).X * Rotations.RadiansToDegrees;
+        float wanted = -pitch * noseDownRate;
+        float turn = MathX.Clamp((wanted - noseUpRate) * noseDownGain * Rotations.DegreesToRadians, -noseDownMaxAcceleration, noseDownMaxAcceleration);
+        // Positive about the bike's right axis pitches the nose down.
+        body.AddRelativeTorque(new Vector3(-turn, 0f, 0f), ForceMode.Acceleration);
+    }
+
+    private bool FrontOnGround()
+    {
+        var front = motoGeometry.fVisualWheel;
+        return front && BikeProbes.Ray(front!.Transform.Position, Rotations.Rotate(Transform.Rotation, -Vector3.UnitY), 0.6f, out _);
     }
 
     protected override void OnFrame()

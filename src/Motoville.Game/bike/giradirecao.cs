@@ -21,6 +21,8 @@ public sealed class giradirecao : Behaviour
     public RideJoystick? joystick;
     public bool isJoystick;
 
+    private ICrashStatus? crash;
+
     public const string BackwardTag = "Backward";
     public const string LeftTag = "Left";
     public const string RightTag = "Right";
@@ -31,6 +33,7 @@ public sealed class giradirecao : Behaviour
         left = FindTagged(LeftTag);
         right = FindTagged(RightTag);
         fisicaandamoto = GetComponent<fisicaandamoto>();
+        crash = GetComponent<ICrashStatus>();
         joystick = Context.Objects.FindObjectOfType<RideJoystick>(true);
 
         bool mode = Context.Settings.GetInt(SettingsKeys.Jm, SettingsKeys.JmDefault) == 1;
@@ -41,7 +44,8 @@ public sealed class giradirecao : Behaviour
         else if (owner is null && fisicaandamoto is not null && fisicaandamoto.Simulates) ChangeControllerMode(mode);
     }
 
-    private butoesdoandroid? FindTagged(string tag) => Context.Objects.FindWithTag(tag)?.GetComponent<butoesdoandroid>();
+    // The controls of the mode not in use are hidden, and still belong to this bike.
+    private butoesdoandroid? FindTagged(string tag) => Context.Objects.FindWithTagIncludingInactive(tag)?.GetComponent<butoesdoandroid>();
 
     /// <summary>Switches between joystick (true) and button (false) steering, shows the matching controls and stores the choice.</summary>
     public void ChangeControllerMode(bool mode)
@@ -66,8 +70,15 @@ public sealed class giradirecao : Behaviour
         var bike = fisicaandamoto;
         if (bike is null || bike.IsDestroyed || !bike.Simulates) return;
         float dt = Context.Clock.DeltaTime;
-        var owner = fisicaandamoto.Owner;
-        bool ownerOnWheelie = owner is not null && owner.isOnWheelie;
+
+        // Nobody on the seat to ride it: no throttle, and the steering is left to the side stand.
+        if (crash is not null && !crash.onBike)
+        {
+            bike.customAccelerationAxis = 0f;
+            bike.rawCustomAccelerationAxis = 0f;
+            bike.wheelieInput = false;
+            return;
+        }
 
         if (isJoystick)
         {
@@ -78,7 +89,8 @@ public sealed class giradirecao : Behaviour
             float v = joystick is not null && !joystick.IsDestroyed ? joystick.Vertical : 0f;
             bike.customLeanAxis.Value += (h - bike.customLeanAxis.Value) * MathX.Clamp01(dt * 3f);
             bike.customSteerAxis += (h - bike.customSteerAxis) * MathX.Clamp01(dt * 6f);
-            if (!ownerOnWheelie) bike.wheelieInput = v < -0.5f;
+            // Read on a wheelie too: holding the control is what keeps the front up.
+            bike.wheelieInput = v < -0.5f;
             return;
         }
 
@@ -89,7 +101,7 @@ public sealed class giradirecao : Behaviour
         float lean = bike.customLeanAxis.Value;
         MobileInput(steer, ref lean, bike.steerControls.X, bike.steerControls.Y, false);
         bike.rawCustomAccelerationAxis = 2f * throttle;
-        if (!ownerOnWheelie) bike.wheelieInput = Value(wheelie) != 0;
+        bike.wheelieInput = Value(wheelie) != 0;
         bike.customLeanAxis.Value = lean;
     }
 

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Motoville.Engine.Core;
+using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
 
 namespace Motoville.Game.cameras;
 
 /// <summary>
-/// Drag look on the main camera: pointer movement turns the view. Runs after the chase camera so the turned view
-/// is what gets drawn; while a drag is in progress the chase stops swinging the heading back behind the bike.
+/// Drag look on the main camera: a drag on free screen space (a finger, or the mouse with its button held, that went
+/// down where no control is) turns the view; a pointer merely moving, or a drag on the joystick or a button, does
+/// not. Runs after the chase camera so the turned view is what gets drawn; while a drag is in progress the chase
+/// stops swinging the heading back behind the bike.
 /// </summary>
 public sealed class MotoPerfectMouseLook : Behaviour
 {
@@ -44,10 +48,38 @@ public sealed class MotoPerfectMouseLook : Behaviour
         targetDirection = new Vector2(e.X, e.Y);
     }
 
-    protected override void OnAfterFrame()
+    /// <summary>Pointer movement per unit of look input, as the engine's "Mouse X" and "Mouse Y" axes scale it.</summary>
+    public const float PixelsToLook = 0.1f;
+
+    private const int NoFinger = int.MinValue;
+    private int lookFinger = NoFinger;
+
+    /// <summary>The finger of the look drag in progress, if any.</summary>
+    public bool IsDragging => lookFinger != NoFinger;
+
+    protected override void OnAfterFrame() => Look(DragDelta());
+
+    /// <summary>This frame's movement of the look drag, in look units ("Mouse Y" up positive).</summary>
+    private Vector2 DragDelta()
     {
-        var input = Context.Input;
-        Look(new Vector2(input.GetAxisRaw("Mouse X"), input.GetAxisRaw("Mouse Y")));
+        var touches = Context.Input.Touches;
+        var ui = UiSystem.Find(Context);
+        var moved = Vector2.Zero;
+        bool held = false;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase == TouchPhase.Began)
+            {
+                if (lookFinger == NoFinger && (ui is null || !ui.IsOverUi(t.Position))) { lookFinger = t.FingerId; held = true; }
+                continue;
+            }
+            if (t.FingerId != lookFinger) continue;
+            moved = t.DeltaPosition;
+            held = t.Phase != TouchPhase.Ended;
+        }
+        if (!held) lookFinger = NoFinger;
+        return new Vector2(moved.X * PixelsToLook, -moved.Y * PixelsToLook);
     }
 
     /// <summary>One frame of look with this frame's raw pointer movement.</summary>

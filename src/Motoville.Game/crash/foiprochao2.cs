@@ -28,11 +28,28 @@ public sealed class foiprochao2 : Behaviour
     public List<ConfigurableJoint> confJoints = new();
     public ulong OwnerClientId;
 
+    private bool posed;
+
     protected override void OnStart()
     {
         // A copy that arrived through a server spawn carries its rider's owner in the spawn, not in this field.
         var networked = GetComponent<NetworkObject>();
         if (networked is { IsSpawned: true }) OwnerClientId = networked.OwnerClientId;
+        if (!posed) TakeRiderPose();
+
+        Populate();
+        AddFollowers();
+        IgnoreBikeContacts();
+    }
+
+    /// <summary>
+    /// Places the ragdoll where its rider sits and gives it the rider's pose. The crash calls this as soon as it made
+    /// the ragdoll, so its first drawn frame already shows the rider rather than the bind pose; otherwise it runs
+    /// at start, before the first physics step.
+    /// </summary>
+    public void TakeRiderPose()
+    {
+        posed = true;
         fisicaandamoto = FindBike();
         var rider = fisicaandamoto ? fisicaandamoto!.GameObject.GetComponentInChildren<aiaiacontrolador>(true) : null;
         CharacterCopyPosition = rider?.GameObject;
@@ -49,12 +66,7 @@ public sealed class foiprochao2 : Behaviour
             Context.Log.Warning($"foiprochao2 on '{GameObject.Name}': no bike rider owned by client {OwnerClientId}; the ragdoll falls where it was made.");
         }
 
-        Populate();
-        AddFollowers();
-        IgnoreBikeContacts();
-
-        // Pose and place the body before its first physics step, so it starts as the rider and not in its bind
-        // pose inside the ground; the followers repeat the pose copy after the first frame.
+        // The followers repeat the pose copy after the first frame.
         CopyInitialPositions();
         AlignHipsWithRider();
     }

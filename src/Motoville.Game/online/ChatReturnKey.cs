@@ -19,7 +19,8 @@ public sealed class ChatReturnKey : Behaviour
         // Return ends the edit before the frame's work, so the field had the focus last frame.
         if (!wasTyping || !input || input!.IsFocused) return;
         var keys = Context.Input;
-        if (keys.GetKeyDown(KeyCode.Return) || keys.GetKeyDown(KeyCode.KeypadEnter)) chat.Alive()?.MessageSend();
+        // The field has used the key, so only the text view of it still shows the press.
+        if (keys.GetTextKeyDown(KeyCode.Return) || keys.GetTextKeyDown(KeyCode.KeypadEnter)) chat.Alive()?.MessageSend();
     }
 
     protected override void OnAfterFrame() => wasTyping = input && input!.IsFocused;

@@ -1,15 +1,27 @@
 using System.Numerics;
 using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
 
 namespace Motoville.Game.online;
 
-/// <summary>Every frame, holds each other rider's name plate above their bike, turned to read from the chase camera.</summary>
+/// <summary>
+/// Every frame, holds each other rider's name plate above their bike, turned to read from the camera on screen and
+/// sized so it stays readable from afar and never fills the view from close by (the front and rider's-eye cameras
+/// see other riders from a metre or two).
+/// </summary>
 public sealed class ShowNames : Behaviour
 {
     public const float PlateHeight = 2.5f;
+
+    /// <summary>Share of the screen's height a plate takes at most, and at least.</summary>
+    public const float MaxScreenShare = 0.06f;
+    public const float MinScreenShare = 0.02f;
+
+    /// <summary>Largest growth of a far plate, so a rider at the end of the street is not labelled with a banner.</summary>
+    public const float MaxGrowth = 4f;
 
     private filmagens? chaseCamera;
 
@@ -17,6 +29,9 @@ public sealed class ShowNames : Behaviour
     {
         bool localBike = fisicaandamoto.Owner is not null;
         if (localBike && !chaseCamera) chaseCamera = Context.Objects.FindObjectOfType<filmagens>();
+        var view = Context.Graphics().ScreenCamera;
+        var viewer = view is not null ? view.Transform : chaseCamera ? chaseCamera!.Transform : null;
+        float fieldOfView = view is not null ? view.FieldOfView : 60f;
         var objects = Context.Objects.All;
         // Bikes are networked objects, and those are always scene roots.
         for (int i = 0; i < objects.Count; i++)
@@ -29,8 +44,28 @@ public sealed class ShowNames : Behaviour
             if (plate.ChildCount == 0) continue;
             var label = plate.GetChild(0);
             label.Position = bike.Transform.Position + new Vector3(0f, PlateHeight, 0f);
-            if (localBike && chaseCamera)
-                label.Rotation = Rotations.LookAlong(label.Position - chaseCamera!.Transform.Position);
+            if (!localBike || viewer is null) continue;
+            var fromViewer = label.Position - viewer.Position;
+            if (fromViewer.LengthSquared() > 1e-8f) label.Rotation = Rotations.LookAlong(fromViewer);
+            var text = label.GameObject.GetComponent<TextMesh>();
+            float height = text is null ? 0.5f : text.LineHeight + 2f * text.Padding * text.CharacterSize;
+            float scale = PlateScale(fromViewer.Length(), fieldOfView, height);
+            label.LocalScale = new Vector3(scale, scale, scale);
         }
+    }
+
+    /// <summary>
+    /// The scale that keeps a plate <paramref name="plateHeight"/> metres tall, seen from <paramref name="distance"/>
+    /// metres with a vertical field of view of <paramref name="fieldOfView"/> degrees, within the screen shares above.
+    /// </summary>
+    public static float PlateScale(float distance, float fieldOfView, float plateHeight)
+    {
+        if (!(plateHeight > 0f)) return 1f;
+        float fov = Math.Clamp(float.IsFinite(fieldOfView) ? fieldOfView : 60f, 1f, 179f);
+        float screen = 2f * MathF.Max(distance, 0.01f) * MathF.Tan(fov * 0.5f * Rotations.DegreesToRadians);
+        float share = plateHeight / screen;
+        if (share > MaxScreenShare) return MaxScreenShare / share;
+        if (share < MinScreenShare) return MathF.Min(MinScreenShare / share, MaxGrowth);
+        return 1f;
     }
 }

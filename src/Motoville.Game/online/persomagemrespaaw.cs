@@ -1,3 +1,4 @@
+using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
@@ -8,11 +9,15 @@ namespace Motoville.Game.online;
 
 /// <summary>
 /// One per connected peer, owned by that peer: when it starts on its owner it asks the server to spawn the peer's
-/// chosen bike ("IdBike") at a random spawn point as the peer's player object. The server runs the spawn.
+/// chosen bike ("IdBike") at a random spawn point as the peer's player object. The server runs the spawn. Points
+/// with a bike close by are passed over while a clear one is left, so riders do not appear inside each other.
 /// </summary>
 public sealed class persomagemrespaaw : NetworkBehaviour
 {
     public const string SpawnerTag = "Spawner";
+
+    /// <summary>A spawn point with no bike nearer than this, in metres, is clear.</summary>
+    public const float ClearRadius = 4f;
 
     private static readonly InstanceStatic<GameObject[]> SpawnersSlot = new();
 
@@ -26,7 +31,8 @@ public sealed class persomagemrespaaw : NetworkBehaviour
     private GameObject? spawnedBike;
 
     public persomagemrespaaw() =>
-        RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer);
+        // Asked once when the peer's ride starts (again after a scene reload); the handler gives one bike per peer.
+        RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer, new ServerCallLimit(3, 0.2f));
 
     /// <summary>The server's copy: the bike this request spawned, while it exists.</summary>
     public GameObject? SpawnedBike => spawnedBike.Alive();
@@ -48,13 +54,64 @@ public sealed class persomagemrespaaw : NetworkBehaviour
     {
         if (requested || !IsSpawned || !IsOwner) return;
         requested = true;
-        int spawner = SpawnerIndex(Context.Random, spawners?.Length ?? 0);
+        int spawner = SpawnerIndex(Context.Random, PointsOf(spawners ?? []), BikePositions());
         int motoID = Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault);
         SpawnPlayerServerRpc(NetworkManager!.LocalClientId, motoID, spawner);
     }
 
     /// <summary>The spawn point drawn for a request: uniform over all but the last of the list; 0 with one (or none).</summary>
     public static int SpawnerIndex(GameRandom random, int count) => count > 1 ? random.Range(0, count - 1) : 0;
+
+    /// <summary>
+    /// The spawn point drawn for a request among the same points: uniform over those with no bike within
+    /// <see cref="ClearRadius"/>, over all of them when none is clear.
+    /// </summary>
+    public static int SpawnerIndex(GameRandom random, IReadOnlyList<Vector3> points, IReadOnlyList<Vector3> bikes)
+    {
+        int allowed = points.Count > 1 ? points.Count - 1 : points.Count;
+        int clear = 0;
+        for (int i = 0; i < allowed; i++) if (IsClear(points[i], bikes)) clear++;
+        if (clear == 0) return SpawnerIndex(random, points.Count);
+        int pick = random.Range(0, clear);
+        for (int i = 0; i < allowed; i++)
+            if (IsClear(points[i], bikes) && pick-- == 0) return i;
+        return 0;
+    }
+
+    /// <summary>
+    /// Where the server spawns a request for point <paramref name="asked"/>: there while it is clear (another rider
+    /// may have taken it since the peer chose), else at a clear point drawn as above, else where it was asked.
+    /// </summary>
+    public static int ServerSpawnerIndex(GameRandom random, IReadOnlyList<Vector3> points, IReadOnlyList<Vector3> bikes, int asked)
+    {
+        if (asked < 0 || asked >= points.Count || IsClear(points[asked], bikes)) return asked;
+        int other = SpawnerIndex(random, points, bikes);
+        return IsClear(points[other], bikes) ? other : asked;
+    }
+
+    private static bool IsClear(Vector3 point, IReadOnlyList<Vector3> bikes)
+    {
+        // A spawn point that is gone is no place to spawn.
+        if (!float.IsFinite(point.X)) return false;
+        for (int i = 0; i < bikes.Count; i++)
+            if (Vector3.DistanceSquared(point, bikes[i]) < ClearRadius * ClearRadius) return false;
+        return true;
+    }
+
+    private static Vector3[] PointsOf(GameObject[] points)
+    {
+        var result = new Vector3[points.Length];
+        for (int i = 0; i < points.Length; i++) result[i] = points[i].Alive()?.Transform.Position ?? new Vector3(float.NaN);
+        return result;
+    }
+
+    private List<Vector3> BikePositions()
+    {
+        var result = new List<Vector3>();
+        foreach (var bike in Context.Objects.FindObjectsOfType<fisicaandamoto>())
+            if (!bike.IsDestroyed) result.Add(bike.Transform.Position);
+        return result;
+    }
 
     /// <summary>Asks the server to spawn bike <paramref name="motoID"/> at spawn point <paramref name="spawner"/> for client <paramref name="playerId"/>.</summary>
     public void SpawnPlayerServerRpc(ulong playerId, int motoID, int spawner) =>
@@ -86,6 +143,13 @@ public sealed class persomagemrespaaw : NetworkBehaviour
         {
             Context.Log.Warning($"SpawnPlayerServerRpc from client {playerId} ignored: its bike is already in the ride.");
             return;
+        }
+
+        int clear = ServerSpawnerIndex(Context.Random, PointsOf(points), BikePositions(), spawner);
+        if (clear != spawner && points[clear].Alive() is { } free)
+        {
+            Context.Log.Info($"SpawnPlayerServerRpc from client {playerId}: spawn point {spawner} is taken, spawning at {clear}.");
+            point = free;
         }
 
         var root = Context.Instantiate(template, point.Transform.Position, point.Transform.Rotation);

@@ -53,6 +53,11 @@ public sealed class aiaiacontrolador : NetworkBehaviour
     private TwoBoneIK? footRide;
     private TwoBoneIK? footStand;
 
+    // Where the standing rider was put down: it stays there in the world while the bike stands on its stand.
+    private bool standingPlaced;
+    private Vector3 standingPosition;
+    private Quaternion standingRotation = Quaternion.Identity;
+
     public aiaiacontrolador()
     {
         RegisterVariable("isSpeedHigh", isSpeedHigh);
@@ -92,16 +97,25 @@ public sealed class aiaiacontrolador : NetworkBehaviour
 
         // Get off or on. Only the rider this peer rides reacts: the flag is not shared, so toggling other riders'
         // copies would show them standing beside bikes that are still being ridden.
+        // Not in the air, and not while thrown off: the respawn puts that rider back.
         if (owner && characterGeometry && externalCharacter && input.GetKeyDown(KeyCode.Return)
-            && ForwardSpeed(bike) <= 0.1f && waitTime == 0f)
+            && ForwardSpeed(bike) <= 0.1f && waitTime == 0f && !(bike?.isAirborne ?? false) && !(crash?.dislodged.Value ?? false))
         {
             waitTime = 1.5f;
             PlaceExternalCharacter();
             bool wasOn = crash?.onBike ?? true;
-            if (crash is not null) crash.onBike = !crash.onBike;
+            if (crash is not null)
+            {
+                crash.onBike = !crash.onBike;
+                // The bike goes onto its side stand while nobody sits on it, so it neither rolls off nor falls over.
+                crash.Park(wasOn);
+            }
+            standingPlaced = false;
             anim?.Play(wasOn ? OffBikeState : OnBikeState);
+            StopRoutine(nameof(AdjustRigWeight));
             StartRoutine(AdjustRigWeight(wasOn ? 1 : 0), nameof(AdjustRigWeight));
         }
+        HoldStandingRider(crash);
 
         waitTime = MathX.Clamp(waitTime - dt, 0f, 1.5f);
 
@@ -202,7 +216,7 @@ public sealed class aiaiacontrolador : NetworkBehaviour
         StartRoutine(LeftFootIK(1), nameof(LeftFootIK));
         if (offset == 0)
         {
-            if (characterGeometry) characterGeometry!.SetActive(true);
+            ShowBody(true);
             if (externalCharacter) externalCharacter!.SetActive(false);
         }
         float t = 0f;
@@ -216,13 +230,26 @@ public sealed class aiaiacontrolador : NetworkBehaviour
         }
         if (offset != 1) yield break;
         yield return new WaitSeconds(0.2f);
-        if (characterGeometry) characterGeometry!.SetActive(false);
+        // The helmet goes with the body: the standing rider wears its own.
+        ShowBody(false);
         if (!externalCharacter) yield break;
         externalCharacter!.SetActive(true);
         PlaceExternalCharacter();
         var own = Rotations.ToEuler(externalCharacter.Transform.Rotation);
         float rootYaw = Rotations.ToEuler(RootOfGeometry().Rotation).Y;
         externalCharacter.Transform.Rotation = Rotations.FromEuler(own.X, rootYaw + 80f, own.Z);
+        standingPosition = externalCharacter.Transform.Position;
+        standingRotation = externalCharacter.Transform.Rotation;
+        standingPlaced = true;
+    }
+
+    /// <summary>Keeps the standing rider where it was put down while the bike settles on its stand under it.</summary>
+    private void HoldStandingRider(mlkcaido? crash)
+    {
+        if (!standingPlaced || !externalCharacter) return;
+        if (crash is not null && crash.onBike) { standingPlaced = false; return; }
+        if (!externalCharacter!.ActiveSelf) return;
+        externalCharacter.Transform.SetPositionAndRotation(standingPosition, standingRotation);
     }
 
     private void PlaceExternalCharacter()

@@ -5,7 +5,7 @@ using Motoville.Engine.Physics;
 using Motoville.Game.cameras;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.cameras;
+namespace Motoville.Game.Tests.Cameras;
 
 public class ChaseCameraTests
 {

@@ -84,6 +84,17 @@ public sealed class CoreLoopRide : IDisposable
         Host.Step();
     }
 
+    /// <summary>Puts the bike at rest at a pose, level, with every body of it still.</summary>
+    public void Place(System.Numerics.Vector3 position, float heading) => Do(() =>
+    {
+        Bike.Transform.SetPositionAndRotation(position, Engine.Maths.Rotations.FromEuler(0f, heading, 0f));
+        foreach (var rb in Bike.GameObject.GetComponentsInChildren<Engine.Physics.Rigidbody>())
+        {
+            rb.Velocity = System.Numerics.Vector3.Zero;
+            rb.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+    });
+
     /// <summary>Runs until the condition holds or the time is up; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(() => Read(condition), maxSeconds);
 

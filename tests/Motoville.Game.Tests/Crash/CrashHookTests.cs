@@ -5,7 +5,7 @@ using Motoville.Game.cameras;
 using Motoville.Game.crash;
 using Motoville.Game.Tests.Crash;
 
-namespace Motoville.Game.Tests.Audit.CoreLoop;
+namespace Motoville.Game.Tests.Crash;
 
 /// <summary>The crash component's reach into the stunt selector, the pedal spinner and the camera switcher.</summary>
 public class CrashHookTests

@@ -50,21 +50,56 @@ public class CrashRuleTests
         });
     }
 
+    // Bike heading +Z, with or without a wall 1.2 m ahead: one frame at `before`, then one at `after`. Running into
+    // the wall above 8 m/s throws the rider; a slow knock, a hard landing, a swerve, or the same loss of speed with
+    // nothing steep in front (the front tyre meeting a ramp) does not.
+    [Theory]
+    [InlineData(true, 0f, 0f, 20f, 0f, 0f, 2f, true)]       // wall at 72 km/h
+    [InlineData(true, 0f, 0f, 10f, 0f, 0f, -2f, true)]      // wall at 36 km/h, thrown back
+    [InlineData(true, 0f, 0f, 7f, 0f, 0f, 0.5f, false)]     // slow knock
+    [InlineData(true, 0f, 0f, 12f, 12f, 0f, 0f, false)]     // swerve: no speed lost along the heading
+    [InlineData(false, 0f, -10f, 10f, 0f, 0f, 10f, false)]  // hard landing
+    [InlineData(false, 0f, -0.3f, 19.1f, 0f, 3.5f, 14.4f, false)] // front tyre onto a ramp at 69 km/h
+    public void A_head_on_knock_at_speed_throws_the_rider_off(bool wall, float bx, float by, float bz, float ax, float ay, float az, bool thrown)
+    {
+        using var bike = new HandBuiltBike();
+        bike.Do(() =>
+        {
+            foreach (var t in bike.Root.GetComponentsInChildren<Engine.Core.Transform>(true)) t.GameObject.Layer = Game.bike.BikeLayers.Bike;
+            if (wall)
+            {
+                var w = new Engine.Core.GameObject("Wall");
+                w.Transform.Position = bike.Root.Transform.Position + new Vector3(0f, 1f, 1.45f);
+                w.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+            }
+        });
+        bike.Host.Step();
+        bike.Do(() =>
+        {
+            var c = bike.Crash;
+            var before = new Vector3(bx, by, bz);
+            c.lastSpeed = before.Length();
+            c.lastVelocity = before;
+            Assert.Equal(thrown, c.CrashRule(new Vector3(ax, ay, az), bike.Root.Transform.Rotation, 0.016f));
+            Assert.Equal(thrown, c.dislodged.Value);
+        });
+    }
+
+    // A knock that leaves the bike slower must not switch the rule off: the next frame compares with the new speed,
+    // so a wheelie held past the limit still ends the ride.
     [Fact]
-    public void A_hard_knock_never_crashes_and_holds_the_pitch_tests_until_the_speed_returns()
+    public void After_a_knock_the_pitch_tests_run_again_at_the_new_speed()
     {
         using var bike = new HandBuiltBike();
         bike.Do(() =>
         {
             var c = bike.Crash;
-            c.lastSpeed = 20f;
-            c.CrashRule(20f, Quaternion.Identity, 0.016f);
-            c.wheelieAngle = 89f;
-            for (int i = 0; i < 5; i++) Assert.False(c.CrashRule(12f, Quaternion.Identity, 0.016f));
-            Assert.Equal(20f, c.lastSpeed);
-            Assert.False(c.dislodged.Value);
-            // Back within the threshold of the speed before the knock: the pitch counts again.
-            Assert.True(c.CrashRule(17f, Quaternion.Identity, 0.016f));
+            c.CrashRule(7f, Quaternion.Identity, 0.016f);
+            Assert.False(c.CrashRule(1f, Quaternion.Identity, 0.016f));
+            Assert.Equal(1f, c.lastSpeed);
+            Assert.False(c.CrashRule(1f, Quaternion.Identity, 0.016f));
+            bike.Controller.TimeOnAngleLimit = c.maxTempoAngleLimit + 0.1f;
+            Assert.True(c.CrashRule(1f, Quaternion.Identity, 0.016f));
         });
     }
 

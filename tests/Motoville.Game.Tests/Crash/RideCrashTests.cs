@@ -23,6 +23,9 @@ public class RideCrashTests
         ride.Host.RunSeconds(0.5);
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(2);
+        // The wheelie control held, as in a wheelie taken too far (without it the front is brought back down).
+        ride.Key(KeyCode.Space, true);
+        ride.Host.Step();
         Vector3 velocity = default;
         ride.Do(() =>
         {
@@ -49,7 +52,9 @@ public class RideCrashTests
             Assert.False(ride.Bike.motoGeometry.rPhysicsWheel!.GetComponent<SphereCollider>()!.Enabled);
             var ragdoll = ride.Crash.instantiatedRagdoll!;
             Assert.Same(ragdoll.Transform.GetChild(0), Chase(ride).target);
-            Assert.True(ragdoll.GetComponent<CameraHolder>()!.camera!.ActiveSelf);
+            // The chase view follows the ragdoll itself; the ragdoll's own camera stays off so it cannot take the screen.
+            Assert.False(ragdoll.GetComponent<CameraHolder>()!.camera!.ActiveSelf);
+            Assert.Same(Chase(ride).GetComponent<Camera>(), ride.Context.GetSystem<GraphicsWorld>()!.ScreenCamera);
             Assert.False(ride.Rider.characterGeometry!.ActiveSelf);
             Assert.False(ride.Sound.acelerando!.IsPlaying || ride.Sound.parado!.IsPlaying || ride.Sound.reduzindo!.IsPlaying || ride.Sound.corte!.IsPlaying);
             var hips = ragdoll.GetComponent<foiprochao2>()!.confJoints[0].ConnectedBody!;
@@ -61,6 +66,33 @@ public class RideCrashTests
             Assert.Equal(false, ride.Context.ReportState["engineAccelerating"]);
         });
         Assert.True(ride.Read(() => Button(ride).ActiveSelf));
+    }
+
+    // Crashing while looking through the rider's eyes: the view moves to the thrown rider's head and stays there,
+    // level, for the whole fall; it is never under the ground, whatever the bike's pitch when it threw the rider.
+    [Fact]
+    public void A_crash_seen_through_the_riders_eyes_looks_from_the_ragdolls_head()
+    {
+        using var ride = new CoreLoopRide();
+        ride.Do(() => ride.Bike.Transform.Find(mlkcaido.CameraCanvasName)!.GameObject.GetComponent<Game.cameras.switching.mudancasfilmadora>()!.SwitchCamera());
+        RideAndTipOver(ride);
+        Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
+        var ragdoll = ride.Read(() => ride.Crash.instantiatedRagdoll!);
+        var view = ride.Read(() => ragdoll.GetComponent<CameraHolder>()!.camera!);
+        var head = ride.Read(() => ragdoll.GetComponentsInChildren<Transform>().First(t => t.GameObject.Name == Engine.Animation.HumanoidSkeleton.Head));
+        for (int frame = 0; frame < 90; frame++)
+        {
+            ride.Host.Step();
+            ride.Do(() =>
+            {
+                Assert.True(view.ActiveInHierarchy);
+                Assert.Same(view.GetComponent<Camera>(), ride.Context.GetSystem<GraphicsWorld>()!.ScreenCamera);
+                var at = view.Transform.Position;
+                Assert.True(Vector3.Distance(at, head.Position) < 0.3f, $"view {at}, head {head.Position}");
+                Assert.True(at.Y > head.Position.Y - 0.05f && at.Y > 0.05f, $"view {at} under the head {head.Position}");
+                Assert.InRange(view.Transform.Forward.Y, -0.5f, 0.05f);
+            });
+        }
     }
 
     [Fact]
@@ -94,6 +126,7 @@ public class RideCrashTests
         using var ride = new CoreLoopRide();
         RideAndTipOver(ride);
         ride.Key(KeyCode.W, false);
+        ride.Key(KeyCode.Space, false);
         Assert.True(ride.RunUntil(() => ride.Crash.instantiatedRagdoll.Alive() is not null, 0.2));
         ride.Host.RunSeconds(1);
         if (button) ride.Do(() => ride.Context.Objects.Find(RespawnContent.CanvasName)!.GetComponent<RespawnButtonPresenter>()!.Press());

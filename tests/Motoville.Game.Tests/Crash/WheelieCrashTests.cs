@@ -5,7 +5,7 @@ namespace Motoville.Game.Tests.Crash;
 /// <summary>Wheelies on the real bike in the real scene, ridden by keys alone: held too long they end in a crash.</summary>
 public class WheelieCrashTests
 {
-    /// <summary>W for 2 s, then W + Space until the front is up, then W alone; true when the rider came off.</summary>
+    /// <summary>W for 2 s, then W + Space, both held <paramref name="throttleSeconds"/> once the front is up; true when the rider came off.</summary>
     private static bool Wheelie(CoreLoopRide ride, double throttleSeconds, double watchSeconds)
     {
         ride.Host.RunSeconds(0.5);
@@ -13,18 +13,17 @@ public class WheelieCrashTests
         ride.Host.RunSeconds(2);
         ride.Key(KeyCode.Space, true);
         Assert.True(ride.RunUntil(() => ride.Bike.isOnWheelie, 1.5), "front never lifted");
-        ride.Key(KeyCode.Space, false);
         double until = throttleSeconds;
         for (int frame = 0; frame < watchSeconds * 60; frame++)
         {
-            if (frame == (int)(until * 60)) ride.Key(KeyCode.W, false);
+            if (frame == (int)(until * 60)) { ride.Key(KeyCode.W, false); ride.Key(KeyCode.Space, false); }
             ride.Host.Step();
             if (ride.Dislodged) return true;
         }
         return false;
     }
 
-    // W + Space, then W held: the wheelie climbs and throws the rider off within 10 s.
+    // W + Space held: the wheelie climbs and throws the rider off within 10 s.
     [Fact]
     public void A_wheelie_held_on_full_throttle_ends_in_a_crash_within_10_seconds()
     {
@@ -32,7 +31,7 @@ public class WheelieCrashTests
         Assert.True(Wheelie(ride, throttleSeconds: 10, watchSeconds: 10), "still riding after 10 s of wheelie");
     }
 
-    // W + Space, then W held 4 s and released: the front comes down and the rider stays on.
+    // W + Space held 4 s and released: the front comes down and the rider stays on.
     [Fact]
     public void A_four_second_wheelie_then_release_does_not_crash()
     {

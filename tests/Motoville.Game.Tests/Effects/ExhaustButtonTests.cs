@@ -4,7 +4,7 @@ using Motoville.Engine.Maths;
 using Motoville.Game.menus;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.effects;
+namespace Motoville.Game.Tests.Effects;
 
 public class ExhaustButtonTests
 {

@@ -1,6 +1,6 @@
 using Motoville.Game.bike;
 
-namespace Motoville.Game.Tests.bike;
+namespace Motoville.Game.Tests.Motorcycle;
 
 public class AxisSmootherTests
 {

@@ -3,7 +3,7 @@ using Motoville.Engine.Input;
 using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.bike;
+namespace Motoville.Game.Tests.Motorcycle;
 
 public class ButtonTests
 {

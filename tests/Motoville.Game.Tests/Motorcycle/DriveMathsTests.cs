@@ -2,7 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Maths;
 using Motoville.Game.bike;
 
-namespace Motoville.Game.Tests.bike;
+namespace Motoville.Game.Tests.Motorcycle;
 
 public class DriveMathsTests
 {

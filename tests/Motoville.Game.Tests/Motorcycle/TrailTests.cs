@@ -5,7 +5,7 @@ using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.bike;
+namespace Motoville.Game.Tests.Motorcycle;
 
 public class TrailTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Input;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.ride;
+namespace Motoville.Game.Tests.Ride;
 
 /// <summary>The drive pushes and the air-time rules of the real bike, dropped from a height over an open street.</summary>
 public class AirTimeTests

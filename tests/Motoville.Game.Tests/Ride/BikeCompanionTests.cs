@@ -7,7 +7,7 @@ using Motoville.Game.bike;
 using Motoville.Game.cameras;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.Audit.Ride;
+namespace Motoville.Game.Tests.Ride;
 
 public class BikeCompanionTests
 {

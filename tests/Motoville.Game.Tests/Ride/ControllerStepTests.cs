@@ -7,7 +7,7 @@ using Motoville.Game.bike.setup;
 using Motoville.Game.Tests.support;
 using Motoville.Net;
 
-namespace Motoville.Game.Tests.Audit.Ride;
+namespace Motoville.Game.Tests.Ride;
 
 public class ControllerStepTests
 {

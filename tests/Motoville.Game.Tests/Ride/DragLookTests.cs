@@ -4,7 +4,7 @@ using Motoville.Engine.Maths;
 using Motoville.Game.cameras;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.Audit.Ride;
+namespace Motoville.Game.Tests.Ride;
 
 public class DragLookTests
 {
@@ -27,6 +27,15 @@ public class DragLookTests
 
     private static float Yaw(BareWorld w, filmagens chase) => w.Do(() => chase.Transform.EulerAngles.Y);
 
+    /// <summary>A finger put down on free screen space and moved by <paramref name="delta"/> pixels over two frames.</summary>
+    private static void Drag(BareWorld w, Vector2 delta)
+    {
+        var at = new Vector2(640f, 360f);
+        w.Do(() => w.Context.Input.FeedPointerDown(0, at));
+        w.Host.Step();
+        w.Do(() => w.Context.Input.FeedPointerMove(0, at + delta));
+    }
+
     // The chase has swung the camera behind a bike heading 90°; with auto-rotate a small drag turns the view from
     // there, not from wherever the camera pointed when the look started.
     [Fact]
@@ -38,7 +47,7 @@ public class DragLookTests
         Assert.InRange(MathF.Abs(MathX.AngleDifference(90f, Yaw(w, chase))), 0f, 1f);
         Assert.False(w.Do(() => look.movement));
 
-        w.Do(() => w.Context.Input.FeedPointerDelta(new Vector2(10f, 0f)));
+        Drag(w, new Vector2(10f, 0f));
         w.Host.Step();
         Assert.True(w.Do(() => look.movement));
         float yaw = Yaw(w, chase);
@@ -52,14 +61,17 @@ public class DragLookTests
         var (w, chase, look) = Rig(true);
         using var _ = w;
         w.Host.RunSeconds(4);
-        w.Do(() => w.Context.Input.FeedPointerDelta(new Vector2(100f, 0f)));
+        Drag(w, new Vector2(100f, 0f));
+        w.Host.Step();
         w.Host.RunUntil(() => !look.movement, 3);
+        w.Do(() => w.Context.Input.FeedPointerUp(0));
+        w.Host.Step();
         Assert.Equal(Vector2.Zero, w.Do(() => look._mouseAbsolute));
 
         // The chase swings the camera back behind the bike meanwhile.
         w.Host.RunSeconds(4);
         Assert.InRange(MathF.Abs(MathX.AngleDifference(90f, Yaw(w, chase))), 0f, 1f);
-        w.Do(() => w.Context.Input.FeedPointerDelta(new Vector2(-10f, 0f)));
+        Drag(w, new Vector2(-10f, 0f));
         w.Host.Step();
         Assert.InRange(MathX.AngleDifference(90f, Yaw(w, chase)), -10f, -0.5f);
     }

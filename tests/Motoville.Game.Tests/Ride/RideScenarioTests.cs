@@ -3,7 +3,7 @@ using Motoville.Engine.Input;
 using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 
-namespace Motoville.Game.Tests.ride;
+namespace Motoville.Game.Tests.Ride;
 
 /// <summary>Scripted rides of the real street bike in the real ride scene.</summary>
 public class RideScenarioTests
@@ -60,16 +60,15 @@ public class RideScenarioTests
         Assert.True(ride.Position.Z < z0 - 1f);
     }
 
-    // Throttle 2 s, then Space with throttle: the front lifts within 1.5 s; holding throttle keeps the wheelie most of 4 s.
+    // Throttle 2 s, then Space with throttle: the front lifts within 1.5 s; holding both keeps the wheelie most of 4 s.
     [Fact]
-    public void Throttle_and_wheelie_lift_the_front_and_throttle_holds_it()
+    public void Throttle_and_wheelie_lift_the_front_and_the_wheelie_control_holds_it()
     {
         using var ride = Ride();
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(2);
         ride.Key(KeyCode.Space, true);
         Assert.True(ride.Host.RunUntil(() => ride.Bike.isOnWheelie, 1.5), "front never lifted");
-        ride.Key(KeyCode.Space, false);
         int frames = 0, up = 0;
         for (; frames < 240; frames++)
         {

@@ -5,7 +5,7 @@ using Motoville.Game.bike;
 using Motoville.Game.Tests.support;
 using Motoville.Net;
 
-namespace Motoville.Game.Tests.ride;
+namespace Motoville.Game.Tests.Ride;
 
 /// <summary>One peer rides its bike, a second peer watches its copy.</summary>
 [Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]

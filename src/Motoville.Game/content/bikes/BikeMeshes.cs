@@ -32,7 +32,8 @@ public static class BikeMeshes
         for (int i = 0; i < 5; i++)
         {
             var spoke = Rotations.FromEuler(i * 72f, 0f, 0f);
-            b.Add(MeshBuilder.Box(new Vector3(0.03f, radius * 1.5f, 0.05f)), Place(Rotations.Rotate(spoke, new Vector3(0f, radius * 0.45f, 0f)), spoke), Palette.Chrome);
+            // From the hub to the rim, inside the tyre.
+            b.Add(MeshBuilder.Box(new Vector3(0.03f, radius * 0.32f, 0.05f)), Place(Rotations.Rotate(spoke, new Vector3(0f, radius * 0.34f, 0f)), spoke), Palette.Chrome);
         }
         return MeshBuilder.Faceted(b.ToMesh("Wheel"));
     });
@@ -71,6 +72,17 @@ public static class BikeMeshes
         b.Add(MeshBuilder.Cylinder(0.035f, length, 8), Place(new Vector3(-0.11f, -length * 0.5f, 0f)), Palette.Chrome);
         b.Add(MeshBuilder.Box(new Vector3(0.3f, 0.05f, 0.08f)), Place(new Vector3(0f, -0.02f, 0f)), Palette.DarkMetal);
         return MeshBuilder.Faceted(b.ToMesh("ForkLegs"));
+    });
+
+    /// <summary>Lower fork sliders from the axle up along +Y, outside the tyre, with the axle between them.</summary>
+    public static Mesh ForkSliders() => Cached("sliders", () =>
+    {
+        var b = new MeshBuilder();
+        const float length = 0.34f;
+        b.Add(MeshBuilder.Cylinder(0.045f, length, 8), Place(new Vector3(0.11f, length * 0.5f - 0.04f, 0f)), Palette.DarkMetal);
+        b.Add(MeshBuilder.Cylinder(0.045f, length, 8), Place(new Vector3(-0.11f, length * 0.5f - 0.04f, 0f)), Palette.DarkMetal);
+        b.Add(MeshBuilder.Cylinder(0.02f, 0.26f, 8), Place(Vector3.Zero, Rotations.FromEuler(0f, 0f, 90f)), Palette.Chrome);
+        return MeshBuilder.Faceted(b.ToMesh("ForkSliders"));
     });
 
     /// <summary>Handlebar with grips and the headlight, in the steering frame.</summary>

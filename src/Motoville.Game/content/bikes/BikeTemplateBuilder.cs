@@ -20,6 +20,7 @@ using Motoville.Game.content.sounds;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.bikes;
 
@@ -97,29 +98,34 @@ public static class BikeTemplateBuilder
         var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead);
         Visual(ctx, frontVisual.Transform, "Spin", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
 
-        // Front fork body: slides along its joint's Y against the spring.
-        var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle + new Vector3(0f, 0.2f, 0f));
+        // Front fork body at the axle: slides along its joint's Y against the spring and carries the front wheel.
+        var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle);
         SuspensionBody(fork, 14f, new Vector3(0.08f, 0.08f, 0.08f), body).YMotion = ConfigurableJointMotion.Limited;
+        // Upper legs turn with the handlebar along the steering axis; the sliders ride with the wheel.
         var forkLegs = Node(ctx, root.Transform, "ForkLegs", head);
         var forkLength = (head - frontAxle).Length();
-        Visual(ctx, forkLegs.Transform, "Legs", BikeMeshes.ForkLegs(forkLength), palette.VertexLit, Vector3.Zero, Quaternion.Identity);
+        Visual(ctx, forkLegs.Transform, "Legs", BikeMeshes.ForkLegs(forkLength), palette.VertexLit, Vector3.Zero,
+            Rotations.Between(-Vector3.UnitY, frontAxle - head));
+        Visual(ctx, frontVisual.Transform, "Sliders", BikeMeshes.ForkSliders(), palette.VertexLit, Vector3.Zero,
+            Rotations.Between(Vector3.UnitY, head - frontAxle));
 
-        // Front wheel body: pinned to the bike body, free to turn (the controller aligns it with the handlebar).
-        var frontWheel = PhysicsWheel(ctx, root, "FrontWheel", "FrontTyre", frontAxle, r, model.WheelMass, body, steers: true, out var frontMaterial);
+        // Front wheel body: hangs on the fork, free to turn (the controller aligns it with the handlebar).
+        var frontWheel = PhysicsWheel(ctx, root, "FrontWheel", "FrontTyre", frontAxle, r, model.WheelMass, fork.GetComponent<Rigidbody>()!, steers: true, out var frontMaterial);
 
-        // Swing arm: swings about its pivot against the rear spring and carries the visible arm.
+        // Swing arm: swings about its pivot against the rear spring and carries the rear wheel and the visible arm.
         var pivot = new Vector3(0f, 0.1f, -half + 0.56f);
         var arm = Node(ctx, root.Transform, "RearSuspension", pivot);
         SuspensionBody(arm, 18f, new Vector3(0.08f, 0.08f, 0.1f), body).AngularXMotion = ConfigurableJointMotion.Free;
-        // The arm's mass sits halfway along it, so bumps and pitching swing it against its spring.
-        arm.GetComponent<BoxCollider>()!.Center = (rearAxle - pivot) * 0.5f;
+        var armBox = arm.GetComponent<BoxCollider>()!;
+        armBox.Center = (rearAxle - pivot) * 0.5f;
+        armBox.Size = new Vector3(0.34f, 0.12f, (rearAxle - pivot).Length());
         var armLength = (pivot - rearAxle).Length();
         Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
             Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
         var rearVisual = Node(ctx, root.Transform, "RearWheelVisual", rearAxle);
         Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
 
-        var rearWheel = PhysicsWheel(ctx, root, "RearWheel", "RearTyre", rearAxle, r, model.WheelMass * 1.2f, body, steers: false, out var rearMaterial);
+        var rearWheel = PhysicsWheel(ctx, root, "RearWheel", "RearTyre", rearAxle, r, model.WheelMass * 1.2f, arm.GetComponent<Rigidbody>()!, steers: false, out var rearMaterial);
 
         // Exhaust, its glow effects and the heat particles.
         var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
@@ -338,7 +344,7 @@ public static class BikeTemplateBuilder
     }
 
     private static butoesdoandroid? SceneButton(EngineContext ctx, string name) =>
-        ctx.Objects.Find(name)?.GetComponent<butoesdoandroid>();
+        ctx.Objects.FindIncludingInactive(name)?.GetComponent<butoesdoandroid>();
 
     private static GameObject BuildExhaustControl(EngineContext ctx, GameObject root, Palette palette, MeshRenderer exhaust, GameObject flames, ParticleEmitter heat)
     {
@@ -353,7 +359,8 @@ public static class BikeTemplateBuilder
         var go = control.GameObject;
         var button = go.AddComponent<Button>();
         button.StateGraphic = control;
-        var label = UiFactory.CreateText(go.Transform, "Label", "FIRE\n[F]", 28f, Motoville.Engine.UI.TextAlignment.Center);
+        var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
+        LocalizedText.Bind(label, TextKeys.TouchFire);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();

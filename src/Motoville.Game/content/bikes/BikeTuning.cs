@@ -52,6 +52,6 @@ public sealed class BikeTuning
 
     public float FrontSpring = 12000f;
     public float FrontDamper = 1500f;
-    public float RearSpring = 12000f;
-    public float RearDamper = 1500f;
+    public float RearSpring = 40000f;
+    public float RearDamper = 3000f;
 }

@@ -23,6 +23,9 @@ public static class CrashContent
 
         public float AngleLimit { get; init; } = 87f;
 
+        /// <summary>Speed along the bike above which a head-on knock throws the rider off, m/s.</summary>
+        public float KnockSpeed { get; init; } = 8f;
+
         /// <summary>Longest stay beyond 76° of pitch before the rider is thrown, seconds.</summary>
         public float MaxTempoAngleLimit { get; init; } = 4.5f;
 
@@ -41,6 +44,7 @@ public static class CrashContent
         crash.impactThreshold = tuning.ImpactThreshold;
         crash.angularThreshold = tuning.AngularThreshold;
         crash.AngleLimit = tuning.AngleLimit;
+        crash.knockSpeed = tuning.KnockSpeed;
         crash.maxTempoAngleLimit = tuning.MaxTempoAngleLimit;
         crash.ragdollTemplate = RagdollContent.Template;
         crash.inactiveColliders = fallenColliders ?? FallenColliders(bikeRoot, wheelbase);
@@ -48,7 +52,8 @@ public static class CrashContent
         return crash;
     }
 
-    // Flank and end boxes: the wheels' spheres are off while crashed, so the bike rests on these.
+    // Flank boxes and a keel: the wheels' spheres are off while crashed, so the bike rests on these. The keel is as
+    // narrow as the tyres, so the riderless bike cannot stand on it and goes down onto a flank.
     private static GameObject FallenColliders(GameObject bikeRoot, float wheelbase)
     {
         var ctx = bikeRoot.Context;
@@ -57,13 +62,16 @@ public static class CrashContent
         float length = wheelbase + 0.55f;
         foreach (var x in new[] { -0.3f, 0.3f })
         {
-            var flank = Node(ctx, holder.Transform, x < 0f ? "LeftFlank" : "RightFlank", new Vector3(x, 0.05f, 0f));
+            // Up at the height of the pegs and the bar, so they catch the bike once it is down rather than prop it up.
+            var flank = Node(ctx, holder.Transform, x < 0f ? "LeftFlank" : "RightFlank", new Vector3(x, 0.45f, 0f));
             var box = flank.AddComponent<BoxCollider>();
             box.Size = new Vector3(0.12f, 0.6f, length);
             box.Material = new PhysicsMaterial("FallenBike") { StaticFriction = 0.8f, DynamicFriction = 0.6f };
         }
         var under = Node(ctx, holder.Transform, "Underside", new Vector3(0f, -0.2f, 0f));
-        under.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.15f, length);
+        var keel = under.AddComponent<BoxCollider>();
+        keel.Size = new Vector3(0.1f, 0.15f, length);
+        keel.Material = new PhysicsMaterial("FallenBikeKeel") { StaticFriction = 0.8f, DynamicFriction = 0.6f };
         SetLayerRecursively(holder, BikeLayers.Bike);
         return holder;
     }

@@ -101,8 +101,14 @@ public static class RiderAnimations
 
     private static void Pose(AnimationClipBuilder c, float t, (string Bone, Vector3 Euler)[] pose)
     {
+        // The hips and hands are keyed at rest so every frame starts from the seat: the stunt poses' constraints
+        // move them, and without a key they would stay wherever the last pose left them.
+        c.Position(P + "Hips", t, HipsRest).Rotation(P + "Hips", t, Quaternion.Identity)
+         .Rotation(P + "LeftHand", t, Quaternion.Identity).Rotation(P + "RightHand", t, Quaternion.Identity);
         foreach (var (bone, euler) in pose) c.Rotation(bone, t, euler);
     }
+
+    private static readonly Vector3 HipsRest = new(0f, RiderContent.HipsAboveSeat, 0f);
 
     /// <summary>A pose with some bones replaced (or added).</summary>
     private static (string Bone, Vector3 Euler)[] With((string Bone, Vector3 Euler)[] pose, params (string Bone, Vector3 Euler)[] changes)

@@ -39,7 +39,8 @@ public sealed class RideBenchDirector : Behaviour
             // Alternate lanes, both riding the same way round, spread evenly along the ring.
             float lane = i % 2 == 0 ? -LaneOffset : LaneOffset;
             var loop = RingLoop(Ring + lane);
-            float along = (float)i / count * 4f;
+            // Half a gap from the corners, so nobody starts in a turn.
+            float along = (i + 0.5f) / count * 4f;
             int side = (int)along;
             var start = Vector3.Lerp(loop[side], loop[(side + 1) % 4], along - side);
             var next = loop[(side + 1) % 4];

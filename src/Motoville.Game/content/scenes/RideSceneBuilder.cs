@@ -60,9 +60,12 @@ public static class RideSceneBuilder
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        SpeedometerBuilder.Build(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
+        PauseMenuBuilder.Build(ctx);
+        MessageAreaBuilder.Build(ctx);
 
         if (bench is not null)
         {

@@ -20,7 +20,10 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
     public const int RightRotationPose = 4;
 
     public List<Manobra> manobras = new();
-    public readonly NetworkVariable<int> active = new(-1);
+    /// <summary>More poses than any bike carries; a selection the bike lacks within this shows no pose (and says so).</summary>
+    public const int MaxPoses = 64;
+
+    public readonly NetworkVariable<int> active = new NetworkVariable<int>(-1).InRange(-1, MaxPoses - 1);
     public mlkcaido? mlkcaido;
     public TwoBoneIK? twoBoneIKLeft;
     public TwoBoneIK? twoBoneIKRight;
@@ -80,6 +83,12 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
             // A pose switched off no longer presses its hands down; left open they would lie flat on the bar.
             previous.ResetHands();
             previous.Enabled = false;
+            // The pose that turned the bar gives it back; the next pose takes it again if it turns the bar too.
+            if (previous.DeactivateHandles)
+            {
+                var controller = GetComponent<fisicaandamoto>();
+                if (controller) controller!.DeactivateHandles = false;
+            }
         }
 
         if (next is null)

@@ -11,7 +11,7 @@ using Motoville.Game.Tests.Crash;
 using Motoville.Net;
 using Motoville.Net.Transport;
 
-namespace Motoville.Game.Tests.Audit.CoreLoop;
+namespace Motoville.Game.Tests.Online.Copies;
 
 [Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public sealed class RemoteCopyTests : IDisposable

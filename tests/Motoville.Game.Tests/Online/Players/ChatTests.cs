@@ -70,6 +70,35 @@ public class ChatTests
         });
     }
 
+    // The Return that sends the typed line belongs to the chat: the rider stays on the bike. The next Return,
+    // with the chat closed, gets the rider off as usual.
+    [Fact]
+    public void The_Return_that_sends_a_line_leaves_the_rider_on_the_bike()
+    {
+        using var ride = new PlayersRide();
+        var host = ride.HostPeer;
+        var crash = host.Read(() => host.OwnBike!.GetComponent<Motoville.Game.crash.mlkcaido>()!);
+        ride.RunUntil(() => host.Read(() => host.OwnBike!.rb!.Velocity.Length() < 0.05f), "the bike at rest");
+
+        var input = host.Read(() => host.Chat.message!.GetComponent<TextInput>()!);
+        host.Do(() => UiSystem.Find(host.Context)!.Focus(input));
+        foreach (var c in "oi") host.Do(() => host.Context.Input.FeedText(c));
+        ride.Step();
+        host.Do(() => host.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Return, true));
+        ride.Step();
+        host.Do(() => host.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Return, false));
+        ride.RunUntil(() => host.ChatLines.Count == 1, "the line in the host's chat");
+        ride.RunFrames(30);
+        Assert.Equal(["Ana: oi"], host.ChatLines);
+        Assert.True(host.Read(() => crash.onBike), "sending the line also got the rider off");
+
+        host.Do(() => host.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Return, true));
+        ride.Step();
+        host.Do(() => host.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Return, false));
+        ride.Step();
+        Assert.False(host.Read(() => crash.onBike));
+    }
+
     // Through the send button, as a player would.
     private static void Send(PlayersPeer peer, string text)
     {

@@ -87,6 +87,106 @@ public class PlayerSpawnTests
         for (int k = 0; k < 3; k++) Assert.InRange(counts[k], 850, 1150);
     }
 
+    // Points along a street 10 m apart; the last one is never drawn.
+    private static readonly Vector3[] Street = [new(0f, 0f, 0f), new(10f, 0f, 0f), new(20f, 0f, 0f), new(30f, 0f, 0f)];
+
+    public static TheoryData<Vector3[], int[]> BikesAndDrawnPoints => new()
+    {
+        { [], [0, 1, 2] },
+        { [new(0.5f, 0f, 0f)], [1, 2] },
+        { [new(10f, 0f, 3.9f), new(20f, 0.3f, 0f)], [0] },
+        // 4.1 m away is clear.
+        { [new(0f, 0f, 4.1f)], [0, 1, 2] },
+        // Every point taken: drawn as if none were (the free last point still is not used).
+        { [new(0f, 0f, 1f), new(10f, 0f, 1f), new(20f, 0f, 1f)], [0, 1, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BikesAndDrawnPoints))]
+    public void A_spawn_point_with_a_bike_within_4_m_is_passed_over_while_another_is_clear(Vector3[] bikes, int[] drawn)
+    {
+        var random = new GameRandom(11);
+        var seen = new SortedSet<int>();
+        for (int i = 0; i < 300; i++) seen.Add(persomagemrespaaw.SpawnerIndex(random, Street, bikes));
+        Assert.Equal(drawn, seen);
+
+        // The server keeps a clear asked-for point, moves a taken one to a clear one, and keeps it when none is.
+        bool Clear(int point) => bikes.All(b => Vector3.Distance(b, Street[point]) >= persomagemrespaaw.ClearRadius);
+        bool anyClear = Clear(0) || Clear(1) || Clear(2);
+        foreach (int asked in new[] { 0, 1, 2 })
+        {
+            int at = persomagemrespaaw.ServerSpawnerIndex(random, Street, bikes, asked);
+            if (Clear(asked) || !anyClear) Assert.Equal(asked, at);
+            else Assert.True(Clear(at) && at < 3, $"asked {asked}, spawned at {at}");
+        }
+    }
+
+    // A rider who asks for the point another bike stands on is put on a clear one by the server.
+    [Fact]
+    public void The_server_spawns_a_rider_clear_of_the_bike_standing_on_the_point_asked_for()
+    {
+        using var ride = new PlayersRide();
+        var host = ride.HostPeer;
+        var client = ride.ClientPeer;
+        ulong clientId = client.LocalClientId;
+        var taken = PlayersPeer.SpawnPoints[0];
+
+        host.Do(() => fisicaandamoto.Owner!.Transform.Position = new Vector3(40f, 0.35f, 40f));
+        client.Do(() => fisicaandamoto.Owner!.Transform.Position = taken);
+        ride.RunUntil(() => host.Read(() => Vector3.Distance(host.BikeOf(clientId)!.Transform.Position, taken) < 1f), "the client's bike on the first point");
+
+        host.Do(() => fisicaandamoto.Owner!.NetworkObject!.Despawn(true));
+        ride.RunUntil(() => host.OwnBike is null, "the host's bike gone");
+        host.Do(() => OwnRequest(host).SpawnPlayerServerRpc(NetworkManager.ServerClientId, 0, 0));
+        ride.RunUntil(() => host.OwnBike is not null, "the host's new bike");
+
+        host.Do(() =>
+        {
+            var mine = fisicaandamoto.Owner!.Transform.Position;
+            var theirs = host.BikeOf(clientId)!.Transform.Position;
+            Assert.True(Vector3.Distance(mine, theirs) > persomagemrespaaw.ClearRadius, $"spawned at {mine}, {Vector3.Distance(mine, theirs):F1} m from the other bike");
+            Assert.True(Vector3.Distance(mine, PlayersPeer.SpawnPoints[1]) < 1.5f, $"spawned at {mine}, not on the clear point");
+        });
+    }
+
+    // However near or far the camera on screen is, a remote plate faces it and keeps a sane share of the screen.
+    [Theory]
+    [InlineData(1.2f, 60f)]
+    [InlineData(7f, 62f)]
+    [InlineData(60f, 62f)]
+    public void A_remote_plate_faces_the_camera_on_screen_and_keeps_a_sane_size(float distance, float fov)
+    {
+        using var ride = new PlayersRide();
+        var client = ride.ClientPeer;
+        // A camera drawn over the chase camera, as the front and rider's-eye cameras are.
+        var view = client.Read(() =>
+        {
+            var go = new GameObject(client.Context, "FrontView");
+            var camera = go.AddComponent<Engine.Graphics.Camera>();
+            camera.Depth = 1f;
+            camera.FieldOfView = fov;
+            return camera;
+        });
+        ride.RunFrames(2);
+        client.Do(() =>
+        {
+            var remote = client.BikeOf(NetworkManager.ServerClientId)!;
+            var plateAt = remote.Transform.Position + new Vector3(0f, ShowNames.PlateHeight, 0f);
+            view.Transform.Position = plateAt + new Vector3(0.3f, -0.4f, -distance);
+        });
+        ride.RunFrames(2);
+        client.Do(() =>
+        {
+            var label = client.BikeOf(NetworkManager.ServerClientId)!.NamePlate!.Transform.GetChild(0);
+            var text = label.GameObject.GetComponent<Engine.Graphics.TextMesh>()!;
+            var away = label.Position - view.Transform.Position;
+            Assert.True(Vector3.Dot(label.Forward, Vector3.Normalize(away)) > 0.999f, $"plate faces {label.Forward}, away from the view is {away}");
+            float height = (text.LineHeight + 2f * text.Padding * text.CharacterSize) * label.LossyScale.Y;
+            float screen = 2f * away.Length() * MathF.Tan(fov * 0.5f * MathF.PI / 180f);
+            Assert.InRange(height / screen, ShowNames.MinScreenShare * 0.95f, ShowNames.MaxScreenShare * 1.05f);
+        });
+    }
+
     // Out-of-range requests, a request for somebody else and a second request all leave the ride as it was.
     [Fact]
     public void The_server_refuses_bad_and_repeated_spawn_requests()
