@@ -80,7 +80,8 @@ public sealed class SceneManager
         catch (Exception e) { context.Log.Exception(e, $"building scene '{scene.Name}'"); }
         finally { context.Objects.EndBuild(); }
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
-        context.Log.Info($"Scene '{scene.Name}' loaded in {took.TotalMilliseconds:0} ms.");
+        context.Log.Info($"Scene '{scene.Name}' loaded.");
+        context.Log.Info($"Scene '{scene.Name}' took {took.TotalMilliseconds:0} ms to build.");
         SceneLoaded?.Invoke(scene.Name);
     }
 }
