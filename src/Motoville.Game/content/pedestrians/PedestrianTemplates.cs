@@ -24,7 +24,7 @@ public static class PedestrianTemplates
     public const int LookCount = 10;
 
     /// <summary>Metres (at the high quality level) from which a walker is drawn as boxes, and past which not at all.</summary>
-    public const float LowDetailFrom = 30f;
+    public const float LowDetailFrom = 40f;
     public const float CullDistance = 160f;
 
     private static readonly Lazy<IReadOnlyList<SpawnTemplate>> all = new(() =>
