@@ -25,7 +25,7 @@ internal sealed class ScaledTarget : IDisposable
         Release();
         target = Rl.Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) return false;
-        Rl.Raylib.SetTextureFilter(target.Texture, Environment.GetEnvironmentVariable("NEAREST") is null ? Rl.TextureFilter.Bilinear : Rl.TextureFilter.Point);
+        Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
         Rl.Raylib.SetTextureWrap(target.Texture, Rl.TextureWrap.Clamp);
         Width = width;
         Height = height;
