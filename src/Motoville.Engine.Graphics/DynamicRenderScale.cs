@@ -13,6 +13,9 @@ public sealed class DynamicRenderScale
     public const float LowerAbove = 0.95f;
     // Under this share at the slow end: room to draw more pixels.
     public const float RaiseBelow = 0.7f;
+    // Stretching a smaller image over the window costs something itself, so leaving full size goes straight to a
+    // scale that halves the pixels, and coming back from there goes straight to full size.
+    public const float FirstStep = 0.75f;
 
     private readonly float[] window = new float[WindowFrames];
     private readonly float[] sorted = new float[WindowFrames];
@@ -57,8 +60,8 @@ public sealed class DynamicRenderScale
         // The fourth-slowest of thirty: steady slowness, not a single hitch.
         double slow = sorted[WindowFrames - 4];
         float before = Scale;
-        if (slow > budgetMs * LowerAbove) Scale = MathF.Max(Minimum, Quantise(Scale - Step));
-        else if (slow < budgetMs * RaiseBelow) Scale = MathF.Min(ceiling, Quantise(Scale + Step * 0.5f));
+        if (slow > budgetMs * LowerAbove) Scale = MathF.Max(Minimum, Scale >= 0.999f ? FirstStep : Quantise(Scale - Step));
+        else if (slow < budgetMs * RaiseBelow) Scale = Scale >= FirstStep - 0.001f ? ceiling : MathF.Min(ceiling, Quantise(Scale + Step * 0.5f));
         return Scale != before;
     }
 

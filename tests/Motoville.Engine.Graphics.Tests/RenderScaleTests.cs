@@ -11,9 +11,10 @@ public class RenderScaleTests
     }
 
     [Theory]
-    // Long frames step down to the floor and stay there; frames with room climb back to the ceiling.
-    [InlineData(30.0, 1, 0.9f)]
-    [InlineData(30.0, 3, 0.7f)]
+    // Long frames leave full size for three quarters at once (the stretch has a cost of its own), then step down to
+    // the floor and stay there; frames with room keep full size.
+    [InlineData(30.0, 1, 0.75f)]
+    [InlineData(30.0, 3, 0.55f)]
     [InlineData(30.0, 20, QualitySettings.MinRenderScale)]
     [InlineData(14.0, 5, 1f)]
     public void Long_frames_lower_the_scale_a_step_per_window(double workMs, int windows, float expected)
