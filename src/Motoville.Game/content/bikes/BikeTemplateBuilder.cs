@@ -254,6 +254,7 @@ public static class BikeTemplateBuilder
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
+        SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }
 

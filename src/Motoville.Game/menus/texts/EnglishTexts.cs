@@ -109,6 +109,8 @@ public static class EnglishTexts
         [TextKeys.SettingsQualityMedium] = "Medium",
         [TextKeys.SettingsQualityLow] = "Low",
         [TextKeys.SettingsShadows] = "Shadows",
+        [TextKeys.SettingsRenderScale] = "Render scale",
+        [TextKeys.SettingsKeepFrameRate] = "Keep 60 fps",
         [TextKeys.SettingsControls] = "Touch controls",
         [TextKeys.SettingsStick] = "Joystick",
         [TextKeys.SettingsButtons] = "Arrow buttons",

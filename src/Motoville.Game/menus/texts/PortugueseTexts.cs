@@ -109,6 +109,8 @@ public static class PortugueseTexts
         [TextKeys.SettingsQualityMedium] = "Média",
         [TextKeys.SettingsQualityLow] = "Baixa",
         [TextKeys.SettingsShadows] = "Sombras",
+        [TextKeys.SettingsRenderScale] = "Escala de renderização",
+        [TextKeys.SettingsKeepFrameRate] = "Manter 60 fps",
         [TextKeys.SettingsControls] = "Controles na tela",
         [TextKeys.SettingsStick] = "Bastão",
         [TextKeys.SettingsButtons] = "Botões de seta",

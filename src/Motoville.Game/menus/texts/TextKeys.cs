@@ -99,6 +99,8 @@ public static class TextKeys
     public const string SettingsQualityMedium = "settings.quality.medium";
     public const string SettingsQualityLow = "settings.quality.low";
     public const string SettingsShadows = "settings.shadows";
+    public const string SettingsRenderScale = "settings.renderScale";
+    public const string SettingsKeepFrameRate = "settings.keepFrameRate";
     public const string SettingsControls = "settings.controls";
     public const string SettingsStick = "settings.controls.stick";
     public const string SettingsButtons = "settings.controls.buttons";
