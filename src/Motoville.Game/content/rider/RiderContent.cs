@@ -5,6 +5,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
+using Motoville.Game.content.figures;
 using Motoville.Game.rider;
 using static Motoville.Game.content.ContentKit;
 
@@ -20,7 +21,17 @@ public static class RiderContent
     public const string RiderName = "Rider";
     public const string BodyName = "Body";
     public const string HelmetName = "Helmet";
+
+    /// <summary>The object under <see cref="HelmetName"/> that draws the helmet and neck.</summary>
+    public const string HeadName = "Head";
     public const string StandingName = "StandingRider";
+
+    /// <summary>Metres (at the high quality level) from which a rider is drawn as boxes, and past which not at all.</summary>
+    public const float LowDetailFrom = 45f;
+    public const float CullDistance = 250f;
+
+    // Metres the limbs reach past the pose the figure is built in.
+    private const float Reach = 0.5f;
 
     /// <summary>Height of the hips above the seat point.</summary>
     public const float HipsAboveSeat = 0.08f;
@@ -60,15 +71,13 @@ public static class RiderContent
         var hips = bones[HumanoidSkeleton.Hips];
         hips.LocalPosition = new Vector3(0f, HipsAboveSeat, 0f);
 
-        // Visible body and helmet follow the bones from their own objects, so they can be hidden on their own.
+        // Body and helmet are a figure each, on their own objects, so they can be hidden on their own; the helmet's
+        // figure (with the neck) sits one level down so the eye camera and getting off each toggle their own object.
         var body = Node(ctx, rider.Transform, BodyName, Vector3.Zero);
         var helmet = Node(ctx, rider.Transform, HelmetName, Vector3.Zero);
-        foreach (var piece in RiderMeshes.Pieces(look))
-        {
-            var holder = piece.Helmet ? helmet : body;
-            var r = Visual(ctx, holder.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
-            r.GameObject.AddComponent<BoneSegment>().bone = bones[piece.Bone];
-        }
+        var headFigure = Node(ctx, helmet.Transform, HeadName, Vector3.Zero);
+        AttachFigure(body, look, RiderMeshes.BodySlots, "seated", bones);
+        AttachFigure(headFigure, look, RiderMeshes.HeadSlots, "seated", bones);
 
         var capsule = rider.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0.05f);
@@ -180,9 +189,20 @@ public static class RiderContent
         bones[P + "RightUpLeg"].LocalRotation = Euler(-4f, 0f, 3f);
         bones[P + "LeftLeg"].LocalRotation = Euler(6f, 0f, 0f);
         bones[P + "RightLeg"].LocalRotation = Euler(6f, 0f, 0f);
-        foreach (var piece in RiderMeshes.Pieces(look))
-            if (bones.TryGetValue(piece.Bone, out var bone))
-                Visual(ctx, bone, "Skin", piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+        AttachFigure(root, look, RiderMeshes.AllSlots, "standing", bones);
         return root;
+    }
+
+    /// <summary>
+    /// Draws the rider's pieces in <paramref name="slots"/> as one figure on <paramref name="holder"/>, bound in the
+    /// pose the skeleton stands in now (<paramref name="pose"/> names it, as figures are shared by look and pose).
+    /// </summary>
+    public static SkinnedMeshRenderer AttachFigure(GameObject holder, RiderLook look, IReadOnlyList<string> slots, string pose,
+        IReadOnlyDictionary<string, Transform> bones, float reach = Reach)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(look);
+        var model = HumanoidFigure.Model($"Rider {look}|{string.Join(",", slots)}|{pose}", RiderMeshes.For(look, slots), slots, bones, holder.Transform, reach);
+        return HumanoidFigure.Attach(holder, model, bones, Palette.Shared.VertexLit, LowDetailFrom, CullDistance);
     }
 }
