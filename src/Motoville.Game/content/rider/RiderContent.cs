@@ -28,7 +28,7 @@ public static class RiderContent
 
     /// <summary>Metres (at the high quality level) from which a rider is drawn as boxes, and past which not at all.</summary>
     public const float LowDetailFrom = 45f;
-    public const float CullDistance = 250f;
+    public const float CullDistance = 300f;
 
     // Metres the limbs reach past the pose the figure is built in.
     private const float Reach = 0.5f;
