@@ -176,6 +176,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         currentCulling = true;
         Rl.Rlgl.EnableBackfaceCulling();
         currentBlend = MaterialBlend.Opaque;
+        // Still meshes and posed figures go in batches of their own, so the still ones can be kept.
+        int posed = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -186,6 +188,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
                 drawCalls += batcher.Flush(lit.Material, withSurface: true);
                 ApplyMaterial(m, receive, blended);
             }
+            else if (RenderQueue.Posed(item) != posed) drawCalls += batcher.Flush(lit.Material, withSurface: true);
+            posed = RenderQueue.Posed(item);
             DrawItem(item, lit.Material, withSurface: true);
         }
         drawCalls += batcher.Flush(lit.Material, withSurface: true);
