@@ -205,6 +205,14 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunFocusChanged(hasFocus);
     }
 
+    /// <summary>The window was minimised or hidden (true), or is back on screen (false).</summary>
+    public void NotifyBackground(bool inBackground)
+    {
+        if (App.IsInBackground == inBackground) return;
+        Log.Info(inBackground ? "Window minimised." : "Window back on screen.");
+        App.SetBackground(inBackground);
+    }
+
     public void Dispose()
     {
         foreach (var s in systems) s.Dispose();

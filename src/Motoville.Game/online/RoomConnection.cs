@@ -57,6 +57,8 @@ public sealed class RoomConnection : NetworkBehaviour
     protected override void OnStart()
     {
         sceneHandle = Context.Scenes.ActiveSceneHandle;
+        isInBackground = Context.App.IsInBackground;
+        Context.App.BackgroundChanged += OnBackgroundChanged;
         mode = Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault);
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
         switch (mode)
@@ -109,6 +111,7 @@ public sealed class RoomConnection : NetworkBehaviour
                 return;
             }
             lobby = created;
+            Rooms.Hold(lobby.Id, asHost: true);
             StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
             StartRoutine(nameof(Checker));
             if (!StartHosting(manager, services)) return;
@@ -143,6 +146,7 @@ public sealed class RoomConnection : NetworkBehaviour
                 return;
             }
             lobby = joined;
+            Rooms.Hold(joined.Id, asHost: false);
         }
         catch (ServicesException e)
         {
@@ -199,9 +203,11 @@ public sealed class RoomConnection : NetworkBehaviour
     public IEnumerator LobbyHeartBeat(string lobbyID, float waitTimeSeconds)
     {
         var wait = new WaitRealSeconds(waitTimeSeconds);
+        var backOnScreen = new WaitUntil(() => !isInBackground);
         while (true)
         {
-            if (isInBackground) yield break;
+            // A minimised host pauses its heartbeat; the checker decides whether it leaves, else it beats on.
+            if (isInBackground) yield return backOnScreen;
             var services = Rooms.Current;
             var allocation = lobbyAll;
             if (services is null || allocation is null) yield break;
@@ -241,13 +247,21 @@ public sealed class RoomConnection : NetworkBehaviour
 
     public void DestroyThis() => GameObject.Destroy(this);
 
-    protected override void OnFocusChanged(bool hasFocus)
+    /// <summary>Losing focus to another window keeps the room: the ride is still on screen.</summary>
+    protected override void OnFocusChanged(bool hasFocus) => Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
+
+    /// <summary>Only a minimised or hidden window is in the background.</summary>
+    private void OnBackgroundChanged(bool inBackground)
     {
-        isInBackground = !hasFocus;
-        Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
+        isInBackground = inBackground;
+        Context.Log.Info("Background: " + (inBackground ? "True" : "False"));
     }
 
-    protected override void OnDestroyed() => _ = Guard(DestroySequence(), "destroy sequence");
+    protected override void OnDestroyed()
+    {
+        Context.App.BackgroundChanged -= OnBackgroundChanged;
+        _ = Guard(DestroySequence(), "destroy sequence");
+    }
 
     private async Task DestroySequence()
     {
@@ -257,8 +271,11 @@ public sealed class RoomConnection : NetworkBehaviour
         {
             try
             {
-                if (host) await services.Lobbies.DeleteAsync(lobby.Id);
-                else await RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
+                var call = host
+                    ? services.Lobbies.DeleteAsync(lobby.Id)
+                    : RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
+                Rooms.Release(lobby.Id, call);
+                await call;
             }
             catch (ServicesException e)
             {
@@ -291,11 +308,11 @@ public sealed class RoomConnection : NetworkBehaviour
         {
             if (host)
             {
-                if (lobby is not null) _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+                if (lobby is not null) _ = Fire(Released(services.Lobbies.DeleteAsync(lobby.Id)), "delete lobby");
             }
             else
             {
-                _ = Fire(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault)), "leave lobby");
+                _ = Fire(Released(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault))), "leave lobby");
             }
         }
         left = true;
@@ -310,12 +327,19 @@ public sealed class RoomConnection : NetworkBehaviour
         // A listed room without a host would only turn joiners away.
         if (lobby is not null)
         {
-            _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+            _ = Fire(Released(services.Lobbies.DeleteAsync(lobby.Id)), "delete lobby");
             left = true;
         }
         StopAllRoutines();
         Fail(CreateFailedText, "the network host could not start");
         return false;
+    }
+
+    /// <summary>Hands a leaving call to the services holder, so quitting waits for it (bounded).</summary>
+    private Task Released(Task call)
+    {
+        Rooms.Release(lobby?.Id, call);
+        return call;
     }
 
     private static Task RemoveSelf(OnlineServices services, string lobbyId) =>

@@ -16,6 +16,12 @@ public sealed class RoomServices : EngineSystem
     private Task<OnlineServices>? connecting;
     private OnlineServices? services;
     private LocalServicesLease? lease;
+    private readonly List<Task> leaving = new();
+    private string? heldLobby;
+    private bool heldAsHost;
+
+    /// <summary>How long quitting waits for the room to be left, so nobody finds a dead room listed.</summary>
+    public static readonly TimeSpan LeaveOnQuitTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
@@ -34,6 +40,25 @@ public sealed class RoomServices : EngineSystem
     public bool RunsLocalServices => lease?.StartedHere == true;
 
     public static RoomServices For(EngineContext ctx) => ctx.GetOrAddSystem(() => new RoomServices());
+
+    /// <summary>The room this instance is in; left (deleted when hosting) if the game quits while in it.</summary>
+    public void Hold(string lobbyId, bool asHost)
+    {
+        heldLobby = lobbyId;
+        heldAsHost = asHost;
+    }
+
+    /// <summary>The room was left another way; <paramref name="call"/> is the leaving call, waited for on quit.</summary>
+    public void Release(string? lobbyId, Task? call = null)
+    {
+        if (lobbyId is not null && heldLobby == lobbyId) heldLobby = null;
+        if (call is null || call.IsCompleted) return;
+        lock (leaving)
+        {
+            leaving.RemoveAll(t => t.IsCompleted);
+            leaving.Add(call);
+        }
+    }
 
     /// <summary>The services client; a failed connection is tried again on the next call.</summary>
     public Task<OnlineServices> GetAsync()
@@ -66,6 +91,32 @@ public sealed class RoomServices : EngineSystem
         return services;
     }
 
+    private void LeaveBeforeQuit()
+    {
+        var pending = new List<Task>();
+        lock (leaving) pending.AddRange(leaving.Where(t => !t.IsCompleted));
+        var client = services;
+        if (heldLobby is { } id && client is not null)
+        {
+            heldLobby = null;
+            Context.Log.Info(heldAsHost ? "Quitting: closing the room." : "Quitting: leaving the room.");
+            // Off the main thread: the client's continuations must not need the frame loop that is ending.
+            pending.Add(Task.Run(() => heldAsHost
+                ? client.Lobbies.DeleteAsync(id)
+                : client.SignIn.PlayerId is { } me ? client.Lobbies.RemoveMemberAsync(id, me) : Task.CompletedTask));
+        }
+        if (pending.Count == 0) return;
+        try
+        {
+            if (!Task.WaitAll(pending.ToArray(), LeaveOnQuitTimeout))
+                Context.Log.Warning("Quitting before the room was left; it expires on its own.");
+        }
+        catch (AggregateException e)
+        {
+            Context.Log.Warning("Leaving the room on quit failed: " + e.InnerException?.Message);
+        }
+    }
+
     private Uri? Configured()
     {
         var text = Context.Settings.GetString(SettingsKeys.ServicesUrl, SettingsKeys.ServicesUrlDefault).Trim();
@@ -79,6 +130,7 @@ public sealed class RoomServices : EngineSystem
 
     public override void Dispose()
     {
+        LeaveBeforeQuit();
         services?.Dispose();
         services = null;
         var owned = lease;

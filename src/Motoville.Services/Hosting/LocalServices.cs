@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
 
@@ -13,7 +14,11 @@ public static class LocalServices
     private const string DiscoveryName = "local-services.json";
     private const string LockName = "local-services.lock";
 
-    private sealed record Discovery(string BaseUrl, string RelayHost, int RelayPort, int ProcessId);
+    /// <summary>How long a window keeps asking services found in the address file before it gives up on them.</summary>
+    public static readonly TimeSpan DiscoveryPatience = TimeSpan.FromSeconds(5);
+
+    /// <param name="ProcessStarted">Start time of the owning process (Unix ms), so a reused process id is not taken for it.</param>
+    private sealed record Discovery(string BaseUrl, string RelayHost, int RelayPort, int ProcessId, long? ProcessStarted = null);
 
     /// <param name="directory">Per-user folder shared by the game's windows (the game's data folder).</param>
     public static async Task<LocalServicesLease> AcquireAsync(string directory, CancellationToken ct = default)
@@ -24,7 +29,7 @@ public static class LocalServices
         if (await FindRunningAsync(discoveryPath, ct) is { } running) return running;
         var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = Path.Combine(directory, "services") }, ct);
         var discovery = new Discovery(services.BaseUrl.ToString(), services.RelayEndPoint.Address.ToString(), services.RelayEndPoint.Port,
-            Environment.ProcessId);
+            Environment.ProcessId, StartTimeOf(Environment.ProcessId));
         WriteOwnerOnly(discoveryPath, JsonSerializer.Serialize(discovery));
         return new LocalServicesLease(services.BaseUrl, services.RelayEndPoint, services, discoveryPath);
     }
@@ -45,17 +50,55 @@ public static class LocalServices
         {
             return null;
         }
+        // On a loaded machine the owner may be slow to answer: ask again with more time before giving up on it.
+        var watch = Stopwatch.StartNew();
+        using var http = new HttpClient { BaseAddress = baseUrl, Timeout = Timeout.InfiniteTimeSpan };
+        for (var wait = TimeSpan.FromSeconds(1); ; wait *= 2)
+        {
+            var left = DiscoveryPatience - watch.Elapsed;
+            if (left <= TimeSpan.Zero) break;
+            if (await AnswersAsync(http, wait < left ? wait : left, ct))
+                return new LocalServicesLease(baseUrl, new IPEndPoint(relayAddress, found.RelayPort), null, null);
+            if (!IsAlive(found)) return null;
+            await Task.Delay(100, ct);
+        }
+        // Never replace the address of services whose window still runs: two services would list different rooms.
+        throw new TimeoutException(
+            $"the online services of another game window (process {found.ProcessId}) do not answer; try again in a moment");
+    }
+
+    private static async Task<bool> AnswersAsync(HttpClient http, TimeSpan timeout, CancellationToken ct)
+    {
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        cts.CancelAfter(timeout);
         try
         {
-            using var http = new HttpClient { BaseAddress = baseUrl, Timeout = TimeSpan.FromSeconds(1) };
-            using var response = await http.GetAsync("health", ct);
-            if (!response.IsSuccessStatusCode) return null;
+            using var response = await http.GetAsync("health", cts.Token);
+            return response.IsSuccessStatusCode;
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException || (e is OperationCanceledException && !ct.IsCancellationRequested))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether the process that wrote the file still runs (a file without its start time cannot say so).</summary>
+    private static bool IsAlive(Discovery found) =>
+        found.ProcessStarted is { } started && StartTimeOf(found.ProcessId) == started;
+
+    private static long? StartTimeOf(int processId)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(processId);
+            if (process.HasExited) return null;
+            return new DateTimeOffset(process.StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception
+                                      or NotSupportedException)
         {
             return null;
         }
-        return new LocalServicesLease(baseUrl, new IPEndPoint(relayAddress, found.RelayPort), null, null);
     }
 
     private static void WriteOwnerOnly(string path, string text)
