@@ -7,6 +7,7 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
+using Motoville.Game.online;
 
 namespace Motoville.Desktop;
 
@@ -40,6 +41,7 @@ public static class GameLauncher
         });
         using var scope = context.Enter();
         MotovilleGame.Configure(context);
+        RoomServices.For(context).BackgroundServices = BackgroundServicesLauncher.Command();
         DesktopScenes.Register(context);
 
         if (options.ExportSoundsPath is not null)

@@ -23,6 +23,9 @@ public sealed class RoomServices : EngineSystem
     /// <summary>How long quitting waits for the room to be left, so nobody finds a dead room listed.</summary>
     public static readonly TimeSpan LeaveOnQuitTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>How to run the local services as a background process that outlives this window; null runs them in it.</summary>
+    public BackgroundServicesCommand? BackgroundServices { get; set; }
+
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
 
@@ -77,7 +80,9 @@ public sealed class RoomServices : EngineSystem
             try
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory));
+                var background = BackgroundServices;
+                var log = Context.Log;
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, background, log.Warning));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)
@@ -85,7 +90,7 @@ public sealed class RoomServices : EngineSystem
                 throw new ServicesException("could not start the online services on this machine: " + e.Message, 0, "unreachable", null, e);
             }
             url = lease.BaseUrl;
-            Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "started here" : "shared with another window")}).");
+            Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "running in this window" : "shared with the other windows")}).");
         }
         services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
         return services;
