@@ -7,6 +7,7 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
+using Motoville.Game.content.scenes;
 using Motoville.Game.online;
 
 namespace Motoville.Desktop;
@@ -17,17 +18,22 @@ public static class GameLauncher
     public static int Run(string[] args)
     {
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        BenchFlags bench;
+        try
+        {
+            bench = BenchFlags.Extract(args, out var hostArgs);
+            options = HostOptions.Parse(hostArgs);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.Usage + BenchFlags.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine("Motoville — ride a motorcycle through town.");
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Usage + BenchFlags.Usage);
             return 0;
         }
 
@@ -43,6 +49,7 @@ public static class GameLauncher
         MotovilleGame.Configure(context);
         RoomServices.For(context).BackgroundServices = BackgroundServicesLauncher.Command();
         DesktopScenes.Register(context);
+        bench.ApplyTo(RideBenchOptions.For(context));
 
         if (options.ExportSoundsPath is not null)
         {

@@ -30,6 +30,7 @@ public static class MotovilleGame
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);

@@ -49,6 +49,9 @@ public sealed class EngineContext : IDisposable
     public EngineOptions Options { get; }
     public GameLog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>How long the recent physics steps took: every physics-step callback and the world's step.</summary>
+    public StepTimings PhysicsStepTimes { get; } = new();
     public GameRandom Random { get; }
     public ObjectRegistry Objects { get; }
     public BehaviourRegistry Behaviours { get; }
@@ -140,7 +143,10 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunStarts();
 
         float scaled = dt * clock.TimeScale;
-        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, clock.MaxPhysicsStepsPerFrame);
+        int maxSteps = clock.MaxPhysicsStepsPerFrame;
+        if (clock.PhysicsFrameShare > 0f && PhysicsStepTimes.Count > 0)
+            maxSteps = FixedStepper.StepsThatFit(Math.Max(realDelta, 1f / 240f), PhysicsStepTimes.Recent, clock.PhysicsFrameShare, maxSteps);
+        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, maxSteps);
         double frameStartTime = clock.FrameTime;
         clock.InPhysicsStep = true;
         clock.DeltaTime = clock.FixedDeltaTime;
@@ -148,10 +154,12 @@ public sealed class EngineContext : IDisposable
         {
             clock.FixedTime += clock.FixedDeltaTime;
             clock.Time = clock.FixedTime;
+            PhysicsStepTimes.Begin();
             Behaviours.RunStarts();
             Behaviours.RunPhysicsStep();
             RunSystems(SystemPoint.PhysicsStep);
             clock.PhysicsStepCount++;
+            PhysicsStepTimes.End();
         }
         clock.InPhysicsStep = false;
 
