@@ -98,7 +98,7 @@ public static class GameLauncher
     private static RunStats RunHeadless(EngineContext context, HostOptions options, InputScriptPlayer? script)
     {
         if (options.ScreenshotPath is not null) context.Log.Warning("--screenshot needs a window; ignored in --headless mode.");
-        var host = new HeadlessHost(context) { Script = script };
+        var host = new HeadlessHost(context) { Script = script, RealTime = options.RealTime };
         if (options.Frames is long frames) host.RunFrames(frames);
         else while (!context.App.QuitRequested) host.Step();
         return host.Stats;
