@@ -49,6 +49,9 @@ public sealed class RoomConnection : NetworkBehaviour
     private bool left;
     private NetworkManager? subscribed;
 
+    /// <summary>The room's relay join code once known: friends type it in the menu to join (the pause menu shows it).</summary>
+    public string? JoinCode { get; private set; }
+
     /// <summary>Port of the solo ride's local host; 0 lets the system pick one (tests).</summary>
     public ushort LocalPort { get; set; } = DefaultLocalPort;
 
@@ -61,6 +64,14 @@ public sealed class RoomConnection : NetworkBehaviour
         Context.App.BackgroundChanged += OnBackgroundChanged;
         mode = Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault);
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
+        var typedCode = Context.Settings.GetString(SettingsKeys.JoinCode, string.Empty);
+        // A typed code is for this one join.
+        if (typedCode.Length > 0) Context.Settings.SetString(SettingsKeys.JoinCode, string.Empty);
+        if (mode == SettingsKeys.ModeJoin && id.Length == 0 && typedCode.Length > 0)
+        {
+            _ = Guard(JoinByCode(typedCode), nameof(JoinByCode));
+            return;
+        }
         switch (mode)
         {
             case SettingsKeys.ModeHost: _ = Guard(CreateRelay(true, true), nameof(CreateRelay)); break;
@@ -101,6 +112,7 @@ public sealed class RoomConnection : NetworkBehaviour
             var lobbyName = Context.Settings.GetString(SettingsKeys.LobbyName, SettingsKeys.LobbyNameDefault);
             var options = new LobbyCreateOptions { IsPrivate = false, Data = new Dictionary<string, LobbyDataEntry>(StringComparer.Ordinal) };
             var joinCode = await services.Relay.RequestJoinCodeAsync(lobbyAll.AllocationId);
+            JoinCode = joinCode;
             options.Data.Add(StartKey, new LobbyDataEntry(LobbyDataVisibility.Member, joinCode));
             options.Data.Add(VersionKey, new LobbyDataEntry(LobbyDataVisibility.Public, Context.App.Version));
             var created = await services.Lobbies.CreateAsync(lobbyName, maxPlayers, options);
@@ -154,12 +166,41 @@ public sealed class RoomConnection : NetworkBehaviour
             return;
         }
         Context.Log.Info("Joined lobby");
+        if (!lobby.Data.TryGetValue(StartKey, out var code) || string.IsNullOrEmpty(code.Value))
+        {
+            Fail(JoinFailedText, "the room does not publish a relay join code");
+            return;
+        }
+        await JoinAllocation(services, code.Value);
+    }
+
+    /// <summary>Joins a room straight through its relay join code, typed by the player (no lobby membership).</summary>
+    public async Task JoinByCode(string joinCode)
+    {
+        loadingScreen.Alive()?.SetActive(true);
+        Context.Log.Info("joining by room code");
+        OnlineServices services;
+        try
+        {
+            services = await Rooms.GetAsync();
+            if (!services.SignIn.IsSignedIn) await services.SignIn.SignInAnonymousAsync();
+        }
+        catch (ServicesException e)
+        {
+            if (!IsDestroyed) Fail(JoinFailedText, e.Message);
+            return;
+        }
+        if (IsDestroyed) return;
+        await JoinAllocation(services, joinCode);
+    }
+
+    private async Task JoinAllocation(OnlineServices services, string joinCode)
+    {
         try
         {
             Context.Log.Info("joining relay server: ");
-            if (!lobby.Data.TryGetValue(StartKey, out var code) || string.IsNullOrEmpty(code.Value))
-                throw new RelayException("the room does not publish a relay join code", 0, "no_join_code");
-            var allocation = await services.Relay.JoinAsync(code.Value);
+            var allocation = await services.Relay.JoinAsync(joinCode);
+            JoinCode = joinCode;
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromJoinAllocation(allocation, RelayConnectionType));
@@ -213,6 +254,13 @@ public sealed class RoomConnection : NetworkBehaviour
             if (services is null || allocation is null) yield break;
             var probe = services.Relay.RequestJoinCodeAsync(allocation.AllocationId);
             yield return new WaitUntil(() => probe.IsCompleted);
+            if (probe.Exception?.InnerException is ServicesException { Status: 429 } busy)
+            {
+                // Asked too often (a headless run's fast clock): the services are there, the room stays.
+                Context.Log.Warning("Heartbeat put off: " + busy.Message);
+                yield return wait;
+                continue;
+            }
             if (!probe.IsCompletedSuccessfully)
             {
                 var message = probe.Exception?.InnerException?.Message ?? "the request was cancelled";
@@ -310,7 +358,7 @@ public sealed class RoomConnection : NetworkBehaviour
             {
                 if (lobby is not null) _ = Fire(Released(services.Lobbies.DeleteAsync(lobby.Id)), "delete lobby");
             }
-            else
+            else if (lobby is not null)
             {
                 _ = Fire(Released(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault))), "leave lobby");
             }
