@@ -19,8 +19,9 @@ public static class LocalServices
 
     /// <param name="directory">Per-user folder shared by the game's windows (the game's data folder).</param>
     /// <param name="background">How to start the services as their own process; null runs them in this one.</param>
+    /// <param name="logs">Where the services log when they start in this process; null: the console.</param>
     public static async Task<LocalServicesLease> AcquireAsync(string directory, BackgroundServicesCommand? background = null,
-        Action<string>? warn = null, CancellationToken ct = default)
+        Action<string>? warn = null, Microsoft.Extensions.Logging.ILoggerProvider? logs = null, CancellationToken ct = default)
     {
         var folder = new LocalServicesFolder(directory);
         await using var gate = await folder.LockAsync(TimeSpan.FromSeconds(15), ct);
@@ -37,7 +38,7 @@ public static class LocalServices
                 warn?.Invoke("the background online services could not be started (" + e.Message + "); running them in this window");
             }
         }
-        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = folder.ServicesData }, ct);
+        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = folder.ServicesData, Logs = logs }, ct);
         folder.Write(LocalServicesFolder.Describe(services));
         return new LocalServicesLease(services.BaseUrl, services.RelayEndPoint, services, folder.DiscoveryPath, null);
     }
