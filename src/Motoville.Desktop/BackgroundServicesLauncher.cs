@@ -11,17 +11,34 @@ public static class BackgroundServicesLauncher
 {
     public const string Flag = "--local-services-host";
 
+    /// <summary>Seconds the services wait after the last window before they stop (default 30).</summary>
+    public const string IdleVariable = "MOTOVILLE_LOCAL_SERVICES_IDLE_SECONDS";
+
     /// <summary>This executable with the services flag, or null when it cannot be started again (no path known).</summary>
     public static BackgroundServicesCommand? Command()
     {
         var path = Environment.ProcessPath;
         if (string.IsNullOrEmpty(path)) return null;
-        var name = Path.GetFileNameWithoutExtension(path);
-        if (!string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase)) return new BackgroundServicesCommand(path, [Flag]);
-        // Started as "dotnet Motoville.dll": the same again.
-        var entry = Assembly.GetEntryAssembly()?.Location;
-        return string.IsNullOrEmpty(entry) ? null : new BackgroundServicesCommand(path, [entry, Flag]);
+        var args = new List<string>();
+        if (string.Equals(Path.GetFileNameWithoutExtension(path), "dotnet", StringComparison.OrdinalIgnoreCase))
+        {
+            // Started as "dotnet Motoville.dll": the same again.
+            var entry = Assembly.GetEntryAssembly()?.Location;
+            if (string.IsNullOrEmpty(entry)) return null;
+            args.Add(entry);
+        }
+        args.Add(Flag);
+        if (ParseIdle(Environment.GetEnvironmentVariable(IdleVariable)) is { } idle)
+        {
+            args.Add("--idle-seconds");
+            args.Add(idle.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return new BackgroundServicesCommand(path, args);
     }
+
+    private static TimeSpan? ParseIdle(string? text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s)
+        && s is >= 0 and <= 86400 ? TimeSpan.FromSeconds(s) : null;
 
     /// <summary>The services process: <c>--local-services-host [--idle-seconds N] FOLDER</c>.</summary>
     public static int Run(string[] args)
@@ -30,10 +47,9 @@ public static class BackgroundServicesLauncher
         string? folder = null;
         for (int i = 1; i < args.Length; i++)
         {
-            if (args[i] == "--idle-seconds" && i + 1 < args.Length && double.TryParse(args[i + 1],
-                    System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s is >= 0 and <= 86400)
+            if (args[i] == "--idle-seconds" && i + 1 < args.Length && ParseIdle(args[i + 1]) is { } given)
             {
-                idle = TimeSpan.FromSeconds(s);
+                idle = given;
                 i++;
             }
             else folder = args[i];
