@@ -45,6 +45,7 @@ public static class EnglishTexts
         [TextKeys.PauseSoloHint] = "The ride waits for you.",
         [TextKeys.PauseOnlineHint] = "Online rides go on while this menu is open.",
         [TextKeys.PauseRoomCode] = "Room code: {0}",
+        [TextKeys.ChatTooFast] = "Slow down: 3 lines every 5 seconds at most.",
 
         [TextKeys.MessageOk] = "OK",
         [TextKeys.MessageProblem] = "Something went wrong",

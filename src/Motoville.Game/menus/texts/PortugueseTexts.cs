@@ -45,6 +45,7 @@ public static class PortugueseTexts
         [TextKeys.PauseSoloHint] = "A pilotagem espera por você.",
         [TextKeys.PauseOnlineHint] = "Pilotagens online continuam com este menu aberto.",
         [TextKeys.PauseRoomCode] = "Código da sala: {0}",
+        [TextKeys.ChatTooFast] = "Mais devagar: no máximo 3 linhas a cada 5 segundos.",
 
         [TextKeys.MessageOk] = "OK",
         [TextKeys.MessageProblem] = "Algo deu errado",

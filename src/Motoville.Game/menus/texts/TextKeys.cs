@@ -34,6 +34,7 @@ public static class TextKeys
     public const string PauseSoloHint = "pause.solo";
     public const string PauseOnlineHint = "pause.online";
     public const string PauseRoomCode = "pause.roomcode";
+    public const string ChatTooFast = "chat.toofast";
 
     public const string MessageOk = "message.ok";
     public const string MessageProblem = "message.problem";
