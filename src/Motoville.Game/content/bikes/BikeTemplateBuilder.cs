@@ -258,6 +258,7 @@ public static class BikeTemplateBuilder
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
+        WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
         return root;
     }
 
