@@ -28,6 +28,7 @@ public static class MotovilleGame
     public static void Configure(EngineContext context)
     {
         customization.ColorIndex.RegisterNetworkForm();
+        customization.SkinController.FallbackTable = content.customization.RiderClothes.Table;
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));

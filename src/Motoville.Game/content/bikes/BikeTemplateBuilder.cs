@@ -250,6 +250,7 @@ public static class BikeTemplateBuilder
         BikeSlotBuilder.Equip(bikeParts);
 
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
+        root.AddComponent<Motoville.Game.customization.SkinController>();
         StuntContent.Equip(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
