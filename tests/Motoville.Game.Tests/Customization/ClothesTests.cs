@@ -162,4 +162,29 @@ public class ClothesTests
         rider.Do(() => controller.Dress(text));
         Assert.All(rider.Do(() => controller.customizations.Select(c => c.indexOfPiece).ToArray()), p => Assert.Equal(0, p));
     }
+
+    // Saved in the menu, kept after a restart: a new menu on the same data folder shows the saved choice.
+    [Fact]
+    public void The_saved_clothes_survive_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-clothes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new Menu(dir))
+            {
+                first.Do(() => first.Selector.SelectCustomization(3));
+                first.Do(() => first.Selector.IterateClothes(1));
+                first.Do(() => first.Selector.IterateTextures(-1));
+                first.Do(() => first.Selector.SaveAll());
+                first.Do(() => first.Selector.IterateClothes(1));
+            }
+            using var second = new Menu(dir);
+            Assert.Equal((1, 3, true), second.Worn()[3]);
+            Assert.Equal("0000000000000103" + "0000", second.Do(() => SkinController.Pack(second.Context.Settings, second.Selector.customizations)));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
