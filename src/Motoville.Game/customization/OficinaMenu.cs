@@ -43,6 +43,7 @@ public sealed class OficinaMenu : Behaviour
             {
                 if (category.Alive() is null) continue;
                 var entry = Entry(categoriaTemplate);
+                entry.Name = categoriaTemplate.Name + " " + (Contents.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 Label(entry, Texts.Get(Context, category.categoryName));
                 Picture(entry, category.ActivePiece?.pieceImg);
                 var holder = entry.GetComponentInChildren<CategoryHolder>(true);
@@ -63,6 +64,7 @@ public sealed class OficinaMenu : Behaviour
                 var piece = c.pieces[i];
                 if (piece.Alive() is null) continue;
                 var entry = Entry(PieceTemplate);
+                entry.Name = PieceTemplate.Name + " " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 Label(entry, Texts.Get(Context, piece.pieceName));
                 Picture(entry, piece.pieceImg);
                 var holder = entry.GetComponentInChildren<PieceHolder>(true);

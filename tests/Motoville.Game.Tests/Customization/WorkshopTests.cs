@@ -183,4 +183,26 @@ public class WorkshopTests
         }
         Assert.Equal(Motoville.Game.cameras.switching.DragCamera.MaxRadius, ride.Read(() => rig.MiddleOrbit.Radius));
     }
+
+    [Fact]
+    public void The_run_report_carries_the_local_bikes_parts_paint_workshop_state_and_clothes()
+    {
+        using var ride = new RideFixture();
+        var link = ride.Read(() => mecanica.Owner!);
+        var seat = ride.Read(() => link.categories.Single(c => c.categoryName == TextKeys.SlotSeat));
+        ride.Do(() => seat.active.Value = 2);
+        ride.Do(() => OficinaSystem.Instance!.EnterOficina(true));
+        ride.Host.RunSeconds(0.1);
+        ride.Do(() =>
+        {
+            var state = ride.Context.ReportState;
+            var parts = Assert.IsType<Dictionary<string, int>>(state[CustomizationReport.PartsKey]);
+            Assert.Equal(5, parts.Count);
+            Assert.Equal(2, parts[TextKeys.SlotSeat]);
+            var paint = Assert.IsType<Dictionary<string, Dictionary<string, string>>>(state[CustomizationReport.PaintKey]);
+            Assert.Equal(CustomizationReport.Hex(Motoville.Game.content.bikes.BikeCatalog.StreetBike.Paint), paint[TextKeys.SlotTank]["primary"]);
+            Assert.Equal(true, state[CustomizationReport.ShopKey]);
+            Assert.Equal(new string('0', 20), state[CustomizationReport.ClothesKey]);
+        });
+    }
 }

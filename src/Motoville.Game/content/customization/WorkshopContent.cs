@@ -72,7 +72,9 @@ public static class WorkshopContent
     public static OficinaSystem AddToRide(EngineContext ctx)
     {
         var place = BuildGarage(ctx);
-        var system = new GameObject(ctx, SystemName).AddComponent<OficinaSystem>();
+        var systemObject = new GameObject(ctx, SystemName);
+        var system = systemObject.AddComponent<OficinaSystem>();
+        systemObject.AddComponent<CustomizationReport>();
         system.oficinaPlace = place;
         system.ControllerCanvas = ctx.Objects.FindIncludingInactive(RideControlsBuilder.CanvasName);
         foreach (var name in new[] { SpeedometerBuilder.CanvasName, "Canvas " + Motoville.Game.content.stunts.StuntContent.ButtonsName.ToUpperInvariant() })
