@@ -29,9 +29,12 @@ public static class MotovilleGame
     {
         customization.ColorIndex.RegisterNetworkForm();
         customization.SkinController.FallbackTable = content.customization.RiderClothes.Table;
+        menus.settings.StoredSettingsTable.Check(context);
+        menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);

@@ -68,8 +68,10 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public mlkcaido()
     {
         RegisterVariable("dislodged", dislodged);
-        RegisterServerRpc<Vector3, Quaternion, int>(nameof(SpawnRagdollServerRpc), OnSpawnRagdollServer);
-        RegisterServerRpc<int>(nameof(DespawnRagdollServerRpc), OnDespawnRagdollServer);
+        // A rider comes off at most every few seconds (the recovery keeps it on for 5 s): a short burst, then one
+        // every other second; one ragdoll per rider at a time is the handler's own rule.
+        RegisterServerRpc<Vector3, Quaternion, int>(nameof(SpawnRagdollServerRpc), OnSpawnRagdollServer, new ServerCallLimit(3, 0.5f));
+        RegisterServerRpc<int>(nameof(DespawnRagdollServerRpc), OnDespawnRagdollServer, new ServerCallLimit(3, 0.5f));
     }
 
     bool ICrashStatus.dislodged => dislodged.Value;
@@ -510,6 +512,17 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
     private void OnSpawnRagdollServer(Vector3 pos, Quaternion rot, int clientID, ServerCallInfo call)
     {
+        if (!InWorld(pos) || !(rot.LengthSquared() > 1e-6f))
+        {
+            Context.Log.Warning($"SpawnRagdollServerRpc from client {call.CallerClientId} ignored: the pose {pos} {rot} is not a place in the world.");
+            return;
+        }
+        rot = Quaternion.Normalize(rot);
+        if (RagdollOf(OwnerClientId) is not null)
+        {
+            Context.Log.Warning($"SpawnRagdollServerRpc from client {call.CallerClientId} ignored: its rider's ragdoll is still in the ride.");
+            return;
+        }
         if (ragdollTemplate is null)
         {
             Context.Log.Error($"SpawnRagdollServerRpc on '{GameObject.Name}': no ragdoll template.");
@@ -531,14 +544,34 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
     private void OnDespawnRagdollServer(int clientID, ServerCallInfo call)
     {
+        // A caller removes its own rider's ragdolls only.
+        if (clientID < 0 || (ulong)clientID != call.CallerClientId)
+        {
+            Context.Log.Warning($"DespawnRagdollServerRpc from client {call.CallerClientId} ignored: it asked for client {clientID}'s ragdolls.");
+            return;
+        }
         foreach (var ragdoll in Context.Objects.FindObjectsOfType<foiprochao2>())
         {
-            if (ragdoll.OwnerClientId != (ulong)(long)clientID) continue;
+            if (ragdoll.OwnerClientId != call.CallerClientId) continue;
             var networked = ragdoll.GetComponent<NetworkObject>();
             if (networked is not null && networked.IsSpawned) networked.Despawn(true);
             else GameObject.Destroy(ragdoll.GameObject);
         }
     }
+
+    /// <summary>The networked ragdoll the server spawned for a client's rider, while it is in the ride.</summary>
+    private foiprochao2? RagdollOf(ulong client)
+    {
+        foreach (var ragdoll in Context.Objects.FindObjectsOfType<foiprochao2>())
+            if (ragdoll.OwnerClientId == client && ragdoll.GetComponent<NetworkObject>() is { IsSpawned: true }) return ragdoll;
+        return null;
+    }
+
+    private const float WorldLimit = 100_000f;
+
+    private static bool InWorld(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= WorldLimit && MathF.Abs(p.Y) <= WorldLimit && MathF.Abs(p.Z) <= WorldLimit;
 
     private string? RegisteredIdOf(SpawnTemplate template)
     {

@@ -23,11 +23,22 @@ public static class RideSceneBuilder
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
 
-    public static void Build(EngineContext ctx)
+    public const string BenchScene = "RideBench";
+
+    public static void Build(EngineContext ctx) => Build(ctx, bench: null);
+
+    /// <summary>
+    /// The benchmark ride "RideBench": the same town and ride UI with bot riders and a fixed crowd of walkers
+    /// (<see cref="RideBenchOptions"/>) instead of the player's bike, the walker spawner and the network.
+    /// </summary>
+    public static void BuildBench(EngineContext ctx) => Build(ctx, RideBenchOptions.For(ctx));
+
+    private static void Build(EngineContext ctx, RideBenchOptions? bench)
     {
         BuildSky(ctx);
         TownBuilder.Build(ctx);
-        PedestrianContent.AddToRide(ctx);
+        if (bench is null) PedestrianContent.AddToRide(ctx);
+        else PedestrianContent.AddWalkers(ctx, bench.Pedestrians);
 
         for (int i = 0; i < TownBuilder.SpawnPoints.Length; i++)
         {
@@ -38,12 +49,15 @@ public static class RideSceneBuilder
 
         BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
 
-        // The body the local bike's lean joint holds on to; it follows the bike every frame.
-        var leanFrame = new GameObject(ctx, LeanFrameName);
-        var frameBody = leanFrame.AddComponent<Rigidbody>();
-        frameBody.IsKinematic = true;
-        frameBody.UseGravity = false;
-        leanFrame.AddComponent<asconfigurcoes>();
+        // The body the local bike's lean joint holds on to; it follows the bike every frame. Bench bots bring their own.
+        if (bench is null)
+        {
+            var leanFrame = new GameObject(ctx, LeanFrameName);
+            var frameBody = leanFrame.AddComponent<Rigidbody>();
+            frameBody.IsKinematic = true;
+            frameBody.UseGravity = false;
+            leanFrame.AddComponent<asconfigurcoes>();
+        }
 
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
@@ -56,6 +70,11 @@ public static class RideSceneBuilder
         PauseMenuBuilder.Build(ctx);
         MessageAreaBuilder.Build(ctx);
 
+        if (bench is not null)
+        {
+            new GameObject(ctx, "Bench").AddComponent<RideBenchDirector>();
+            return;
+        }
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
         var ride = new GameObject(ctx, "Ride");
