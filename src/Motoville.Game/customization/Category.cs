@@ -11,7 +11,10 @@ public sealed class Category : NetworkBehaviour
 {
     public string categoryName = "";
     public List<ModPiece> pieces = new();
-    public readonly NetworkVariable<int> active = new(0);
+    /// <summary>The mounted part; a slot never has more than <see cref="MaxParts"/> parts.</summary>
+    public readonly NetworkVariable<int> active = new NetworkVariable<int>(0).InRange(0, MaxParts - 1);
+
+    public const int MaxParts = 100;
     public GameObject? pivoPosition;
     public float radius = 2f;
     public float height;

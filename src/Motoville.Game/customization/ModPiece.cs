@@ -14,8 +14,8 @@ public sealed class ModPiece : NetworkBehaviour
 {
     public string pieceName = "";
     public Texture? pieceImg;
-    public readonly NetworkVariable<Color4> primary = new(Color4.White);
-    public readonly NetworkVariable<Color4> secondary = new(Color4.White);
+    public readonly NetworkVariable<Color4> primary = Paint();
+    public readonly NetworkVariable<Color4> secondary = Paint();
     public MaterialWithName PrimaryColor = new();
     public MaterialWithName SecondaryColor = new();
     public MeshRenderer? thisMr;
@@ -31,6 +31,11 @@ public sealed class ModPiece : NetworkBehaviour
         RegisterVariable("primary", primary);
         RegisterVariable("secondary", secondary);
     }
+
+    /// <summary>A paint starts white and holds only colours with every channel in 0…1.</summary>
+    private static NetworkVariable<Color4> Paint() => new NetworkVariable<Color4>(Color4.White).Validate(
+        c => c.R is >= 0f and <= 1f && c.G is >= 0f and <= 1f && c.B is >= 0f and <= 1f && c.A is >= 0f and <= 1f,
+        "with every channel within 0…1");
 
     /// <summary>True where this copy publishes: the owner of a spawned bike, or a bike off the network.</summary>
     public bool Publishes => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };

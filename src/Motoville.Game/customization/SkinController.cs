@@ -14,7 +14,9 @@ namespace Motoville.Game.customization;
 public sealed class SkinController : NetworkBehaviour
 {
     public List<SkinCustomization> customizations = new();
-    public readonly NetworkVariable<FixedString512> values = new(new FixedString512(""));
+    /// <summary>Digits only: the packed clothes text never holds anything else.</summary>
+    public readonly NetworkVariable<FixedString512> values = new NetworkVariable<FixedString512>(new FixedString512("")).Validate(
+        v => v.Value.All(char.IsAsciiDigit), "of digits only");
     public List<string> names = new();
     public HashSet<string> objects = new();
     public Dictionary<string, GameObject> objectsFound = new();

@@ -150,10 +150,15 @@ public class BikeSlotTests
             Assert.Equal(secondary ? green : Color4.White, piece.secondary.Value);
             Assert.Equal(primary ? MaterialWithName.PrimaryName : "", piece.PrimaryColor.name);
             Assert.Equal(secondary ? MaterialWithName.SecondaryName : "", piece.SecondaryColor.name);
-            // A received colour that is not a number or out of range never reaches the material as such.
-            piece.primary.Value = new Color4(float.NaN, 2f, -1f, 1f);
-            if (primary) Assert.Equal(new Color4(red.R, 1f, 0f, 1f), piece.PrimaryColor.material!.MainColor);
+            // A colour that is not a number or out of range is refused and never reaches the material.
+            foreach (var bad in new[] { new Color4(float.NaN, 0.5f, 0.5f, 1f), new Color4(0.5f, 2f, -1f, 1f) })
+            {
+                piece.primary.Value = bad;
+                Assert.Equal(primary ? red : Color4.White, piece.primary.Value);
+            }
+            if (primary) Assert.Equal(red, piece.PrimaryColor.material!.MainColor);
             else Assert.Null(piece.PrimaryColor.material);
+            Assert.Equal(new Color4(red.R, 1f, 0f, 1f), ModPiece.Sanitised(new Color4(float.NaN, 2f, -1f, 1f), red));
         });
     }
 
