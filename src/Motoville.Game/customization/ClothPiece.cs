@@ -15,6 +15,9 @@ public sealed class ClothPiece
     public int indexOfMaterialToChange;
     public int indexSelected;
 
+    /// <summary>Copies of the piece worn by the same rider elsewhere (standing off the bike), dressed alike.</summary>
+    public List<GameObject> twins = new();
+
     public void SelectTexture(int index)
     {
         indexSelected = textures.Count == 0 ? 0 : Math.Clamp(index, 0, textures.Count - 1);
@@ -31,9 +34,21 @@ public sealed class ClothPiece
     public void UpdateTexture()
     {
         if (textures.Count == 0) return;
-        var piece = cloth.Alive();
-        if (piece is null) return;
         var texture = textures[Math.Clamp(indexSelected, 0, textures.Count - 1)];
+        Wear(cloth.Alive(), texture);
+        foreach (var twin in twins) Wear(twin.Alive(), texture);
+    }
+
+    /// <summary>Shows or hides the piece and its twins.</summary>
+    public void Show(bool shown)
+    {
+        cloth.Alive()?.SetActive(shown);
+        foreach (var twin in twins) twin.Alive()?.SetActive(shown);
+    }
+
+    private void Wear(GameObject? piece, Texture texture)
+    {
+        if (piece is null) return;
         foreach (var renderer in piece.GetComponentsInChildren<Renderer>(true))
         {
             if (indexOfMaterialToChange < 0 || indexOfMaterialToChange >= renderer.MaterialCount) continue;

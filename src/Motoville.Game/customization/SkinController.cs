@@ -21,6 +21,9 @@ public sealed class SkinController : NetworkBehaviour
     public HashSet<string> objects = new();
     public Dictionary<string, GameObject> objectsFound = new();
 
+    /// <summary>Suffix of the names of a piece's twin on the same rider (the figure standing off the bike).</summary>
+    public const string TwinSuffix = " Pe";
+
     /// <summary>The table used when no menu selector has published one (a ride started straight into the scene).</summary>
     public static Func<List<SkinCustomization>>? FallbackTable;
 
@@ -39,7 +42,11 @@ public sealed class SkinController : NetworkBehaviour
         var table = SkinSelector.Customizations ?? FallbackTable?.Invoke() ?? new List<SkinCustomization>();
         names.Clear();
         foreach (var c in table)
-            foreach (var p in c.pieces) names.Add(p.objectName);
+            foreach (var p in c.pieces)
+            {
+                names.Add(p.objectName);
+                names.Add(p.objectName + TwinSuffix);
+            }
         objects = new HashSet<string>(names);
         objectsFound.Clear();
         Search(Transform);
@@ -51,11 +58,15 @@ public sealed class SkinController : NetworkBehaviour
         {
             var mine = new SkinCustomization { name = c.name };
             foreach (var p in c.pieces)
-                mine.pieces.Add(new ClothPiece
+            {
+                var piece = new ClothPiece
                 {
                     cloth = objectsFound.TryGetValue(p.objectName, out var found) ? found : null,
                     textures = p.textures,
-                });
+                };
+                if (objectsFound.TryGetValue(p.objectName + TwinSuffix, out var twin)) piece.twins.Add(twin);
+                mine.pieces.Add(piece);
+            }
             customizations.Add(mine);
         }
         values.OnValueChanged += OnValuesChanged;

@@ -28,7 +28,7 @@ public sealed class SkinCustomization
 
     public void UpdateClothes()
     {
-        for (int i = 0; i < pieces.Count; i++) pieces[i].cloth.Alive()?.SetActive(i == indexOfPiece);
+        for (int i = 0; i < pieces.Count; i++) pieces[i].Show(i == indexOfPiece);
         log?.Invoke(indexOfPiece.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Chosen?.UpdateTexture();
     }

@@ -45,6 +45,11 @@ public class ClothesReplicationTests
             Assert.Equal(1, helmets.Count(p => p.cloth!.ActiveSelf));
             var worn = helmets[2].cloth!.GetComponentInChildren<Motoville.Engine.Graphics.Renderer>()!.GetMaterialForDrawing(0)!;
             Assert.Same(helmets[2].textures[3], worn.MainTexture);
+            // The figure standing off the bike wears the same.
+            var standing = Assert.Single(helmets[2].twins);
+            Assert.True(standing.ActiveSelf);
+            Assert.False(Assert.Single(helmets[0].twins).ActiveSelf);
+            Assert.Same(helmets[2].textures[3], standing.GetComponentInChildren<Motoville.Engine.Graphics.Renderer>(true)!.GetMaterialForDrawing(0)!.MainTexture);
         });
 
         pair.RunUntil(() => pair.Viewer.Read(() => mecanica.Owner) is not null, "the viewer's own bike");

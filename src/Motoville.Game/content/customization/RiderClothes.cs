@@ -78,7 +78,7 @@ public static class RiderClothes
     /// Builds every piece on a rider: under <paramref name="body"/> (the helmet under <paramref name="helmet"/>),
     /// each following its bones, the first piece of each category shown. Returns the table bound to these objects.
     /// </summary>
-    public static List<SkinCustomization> Dress(Transform body, Transform helmet, IReadOnlyDictionary<string, Transform> bones)
+    public static List<SkinCustomization> Dress(Transform body, Transform helmet, IReadOnlyDictionary<string, Transform> bones, string suffix = "")
     {
         var ctx = body.GameObject.Context;
         var table = Table();
@@ -90,7 +90,7 @@ public static class RiderClothes
             for (int pi = 0; pi < c.Pieces.Length; pi++)
             {
                 var shape = c.Pieces[pi];
-                var piece = Node(ctx, holder, shape.ObjectName, Vector3.Zero);
+                var piece = Node(ctx, holder, shape.ObjectName + suffix, Vector3.Zero);
                 var material = firstMaterials.GetOrAdd(shape.ObjectName, _ => new Material("Cloth " + shape.ObjectName) { MainTexture = table[ci].pieces[pi].textures[0], Smoothness = 0.15f });
                 foreach (var (bone, mesh) in shape.Meshes())
                 {

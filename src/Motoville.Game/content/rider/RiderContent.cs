@@ -183,8 +183,12 @@ public static class RiderContent
         bones[P + "LeftLeg"].LocalRotation = Euler(6f, 0f, 0f);
         bones[P + "RightLeg"].LocalRotation = Euler(6f, 0f, 0f);
         foreach (var piece in RiderMeshes.Pieces(look))
-            if (bones.TryGetValue(piece.Bone, out var bone))
+            if (piece.Bone == P + "Neck" && bones.TryGetValue(piece.Bone, out var bone))
                 Visual(ctx, bone, "Skin", piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+        // The same clothes as on the bike, named as the riding pieces' twins so the rider is dressed alike on foot.
+        var body = Node(ctx, root.Transform, BodyName, Vector3.Zero);
+        var helmet = Node(ctx, root.Transform, HelmetName, Vector3.Zero);
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones, Motoville.Game.customization.SkinController.TwinSuffix);
         return root;
     }
 }
