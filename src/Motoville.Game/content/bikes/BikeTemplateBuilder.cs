@@ -252,6 +252,7 @@ public static class BikeTemplateBuilder
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
         root.AddComponent<Motoville.Game.customization.SkinController>();
         StuntContent.Equip(root);
+        tricks.TrickContent.EquipBike(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.

@@ -67,12 +67,15 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
         var root = canvas.Transform;
         var open = BuildGarageScreen(ctx, root, garage, models);
+        var bests = tricks.GarageBestsBuilder.Build(root, garage, models);
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
         var clothes = Motoville.Game.content.customization.ClothesMenuBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
+        var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
+        bests.openReplays?.OnClick.AddListener(replays.Open);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();

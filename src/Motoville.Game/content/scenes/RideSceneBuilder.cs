@@ -1,4 +1,5 @@
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.tricks;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -22,6 +23,7 @@ public static class RideSceneBuilder
 {
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
+    public const string ReplayRecorderName = "Replay Recorder";
 
     public const string BenchScene = "RideBench";
 
@@ -64,6 +66,10 @@ public static class RideSceneBuilder
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
         WorkshopContent.AddToRide(ctx);
+        TrickContent.AddToRide(ctx);
+        var replays = new GameObject(ctx, ReplayRecorderName);
+        replays.AddComponent<Replays.ReplayRecorder>();
+        replays.AddComponent<Replays.GhostRider>();
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
@@ -81,7 +87,7 @@ public static class RideSceneBuilder
         ride.AddComponent<LocalRideStarter>();
     }
 
-    private static void BuildSky(EngineContext ctx)
+    public static void BuildSky(EngineContext ctx)
     {
         var settings = ctx.Graphics().RenderSettings;
         var sky = RenderSettings.CreateDefaultSky();

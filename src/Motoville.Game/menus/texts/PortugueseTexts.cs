@@ -17,15 +17,15 @@ public static class PortugueseTexts
         [TextKeys.HelpActions] =
             "Acelerar\nFrear / ré\nVirar e inclinar\nEmpinar\nSegundo acelerador\nDerrapar (parado)\nEfeito do escape\n" +
             "Corte do escape\nCâmera\nManobras\nSirene (algumas motos)\nDescer / subir\nVoltar à moto\nOlhar em volta\nBastão / botões\n" +
-            "Configurações\nChat (online)\nMenu de pausa\nEsta ajuda",
+            "Configurações\nChat (online)\nPlacar da sala\nFantasma da melhor volta\nMenu de pausa\nEsta ajuda",
         [TextKeys.HelpKeys] =
             "W  /  Cima\nS  /  Baixo\nA  D  /  Esquerda  Direita\nEspaço\nQ\nShift esquerdo\nF\n" +
             "C\nV\n1 – 5,  0 nenhuma\nG\nEnter\nR\narrastar com o mouse\nM\n" +
-            "Tab\nEnter envia\nEsc\nH",
+            "Tab\nEnter envia\nL\nJ\nEsc\nH",
         [TextKeys.HelpPad] =
             "gatilho direito\ngatilho esquerdo\nanalógico esq.,  direcional\nA\nRB\nX\n–\n" +
             "–\nclique analóg. dir.\nY,  dir. cima,  B nenhuma\nLB\nclique analóg. esq.\ndir. baixo\n–\n–\n" +
-            "–\n–\nStart\n–",
+            "–\n–\n–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  fechar",
 
         [TextKeys.ModeSwitch] = "BASTÃO / BOTÕES  [M]",
@@ -44,6 +44,8 @@ public static class PortugueseTexts
         [TextKeys.PauseQuit] = "Sair do jogo",
         [TextKeys.PauseSoloHint] = "A pilotagem espera por você.",
         [TextKeys.PauseOnlineHint] = "Pilotagens online continuam com este menu aberto.",
+        [TextKeys.PauseRoomCode] = "Código da sala: {0}",
+        [TextKeys.ChatTooFast] = "Mais devagar: no máximo 3 linhas a cada 5 segundos.",
 
         [TextKeys.MessageOk] = "OK",
         [TextKeys.MessageProblem] = "Algo deu errado",
@@ -98,6 +100,9 @@ public static class PortugueseTexts
         [TextKeys.RoomsPlayers] = "Jogadores",
         [TextKeys.RoomsWarning] = "Use de 1 a 11 letras ou dígitos, sem espaços nem acentos.",
         [TextKeys.RoomsHost] = "CRIAR  ▶",
+        [TextKeys.RoomsCode] = "Código da sala",
+        [TextKeys.RoomsCodeJoin] = "Entrar",
+        [TextKeys.RoomsCodeWarning] = "O código da sala tem 6 letras ou dígitos, como o menu de pausa do anfitrião o mostra.",
         [TextKeys.RoomsJoin] = "Entrar",
         [TextKeys.UpdateTitle] = "ATUALIZAÇÃO DISPONÍVEL",
         [TextKeys.UpdateText] = "Saiu uma nova versão do jogo. Atualize para continuar pilotando com todos online.",
@@ -158,6 +163,38 @@ public static class PortugueseTexts
         [TextKeys.ClothesTrousers] = "Calça",
         [TextKeys.ClothesBoots] = "Botas",
         [TextKeys.ClothesGloves] = "Luvas",
+
+        [TextKeys.TrickScore] = "PONTOS",
+        [TextKeys.TrickCombo] = "COMBO {0}  ×{1}",
+        [TextKeys.TrickComboLost] = "COMBO PERDIDO  {0}",
+        [TextKeys.TrickNewBest] = "NOVO RECORDE",
+        [TextKeys.TrickWheelie] = "Empinada",
+        [TextKeys.TrickStoppie] = "Stoppie",
+        [TextKeys.TrickAir] = "Voo",
+        [TextKeys.TrickBackflip] = "Mortal para trás",
+        [TextKeys.TrickFrontflip] = "Mortal para frente",
+        [TextKeys.TrickBurnout] = "Queimada de pneu",
+        [TextKeys.TrickNearMiss] = "Passou raspando",
+        [TextKeys.TrickOneHand] = "1 mão",
+        [TextKeys.TrickLegsOut] = "Pernas",
+        [TextKeys.TrickHandDown] = "Chão",
+        [TextKeys.TrickStanding] = "Em pé",
+        [TextKeys.TrickFootOnSeat] = "Banco",
+        [TextKeys.TrickPose] = "Manobra",
+        [TextKeys.LeaderboardTitle] = "PLACAR DA SALA",
+        [TextKeys.LeaderboardClose] = "L  fechar",
+        [TextKeys.LeaderboardRider] = "Piloto",
+        [TextKeys.LeaderboardScore] = "Pontos",
+        [TextKeys.LeaderboardBest] = "Melhor combo",
+        [TextKeys.LeaderboardMore] = "+{0} outros",
+        [TextKeys.BestsTitle] = "SEUS RECORDES  ·  {0}",
+        [TextKeys.BestsCombo] = "Melhor combo",
+        [TextKeys.BestsWheelie] = "Maior empinada",
+        [TextKeys.BestsAir] = "Voo mais alto",
+        [TextKeys.PauseSaveReplay] = "Salvar replay",
+        [TextKeys.ReplaySaved] = "Replay salvo: {0}",
+        [TextKeys.ReplayNotSaved] = "Não foi possível salvar o replay.",
+        [TextKeys.ReplayEmpty] = "Nada gravado ainda.",
         [TextKeys.SettingsFullscreen] = "Tela cheia  [F11]",
         [TextKeys.SettingsControlsScreen] = "Controles…",
         [TextKeys.SettingsOnline] = "Online…",

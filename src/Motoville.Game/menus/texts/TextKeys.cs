@@ -33,6 +33,8 @@ public static class TextKeys
     public const string PauseQuit = "pause.quit";
     public const string PauseSoloHint = "pause.solo";
     public const string PauseOnlineHint = "pause.online";
+    public const string PauseRoomCode = "pause.roomcode";
+    public const string ChatTooFast = "chat.toofast";
 
     public const string MessageOk = "message.ok";
     public const string MessageProblem = "message.problem";
@@ -88,6 +90,9 @@ public static class TextKeys
     public const string RoomsPlayers = "rooms.players";
     public const string RoomsWarning = "rooms.warning";
     public const string RoomsHost = "rooms.host";
+    public const string RoomsCode = "rooms.code";
+    public const string RoomsCodeJoin = "rooms.code.join";
+    public const string RoomsCodeWarning = "rooms.code.warning";
     public const string RoomsJoin = "rooms.join";
     public const string UpdateTitle = "update.title";
     public const string UpdateText = "update.text";
@@ -148,6 +153,42 @@ public static class TextKeys
     public const string ClothesTrousers = "clothes.trousers";
     public const string ClothesBoots = "clothes.boots";
     public const string ClothesGloves = "clothes.gloves";
+
+    public const string TrickScore = "trick.score";
+    public const string TrickCombo = "trick.combo";
+    public const string TrickComboLost = "trick.combo.lost";
+    public const string TrickNewBest = "trick.best.new";
+    public const string TrickWheelie = "trick.name.Wheelie";
+    public const string TrickStoppie = "trick.name.Stoppie";
+    public const string TrickAir = "trick.name.Air";
+    public const string TrickBackflip = "trick.name.Backflip";
+    public const string TrickFrontflip = "trick.name.Frontflip";
+    public const string TrickBurnout = "trick.name.Burnout";
+    public const string TrickNearMiss = "trick.name.Near miss";
+    public const string TrickOneHand = "trick.name.Hand up";
+    public const string TrickLegsOut = "trick.name.Legs";
+    public const string TrickHandDown = "trick.name.Ground";
+    public const string TrickStanding = "trick.name.Stand";
+    public const string TrickFootOnSeat = "trick.name.On seat";
+    public const string TrickPose = "trick.name.Pose";
+    public const string LeaderboardTitle = "leaderboard.title";
+    public const string LeaderboardClose = "leaderboard.close";
+    public const string LeaderboardRider = "leaderboard.rider";
+    public const string LeaderboardScore = "leaderboard.score";
+    public const string LeaderboardBest = "leaderboard.best";
+    public const string LeaderboardMore = "leaderboard.more";
+    public const string BestsTitle = "bests.title";
+    public const string BestsCombo = "bests.combo";
+    public const string BestsWheelie = "bests.wheelie";
+    public const string BestsAir = "bests.air";
+
+    /// <summary>Prefix of a trick's name on screen; the rest is the trick's own name.</summary>
+    public const string TrickNamePrefix = "trick.name.";
+
+    public const string PauseSaveReplay = "pause.replay.save";
+    public const string ReplaySaved = "replay.saved";
+    public const string ReplayNotSaved = "replay.unsaved";
+    public const string ReplayEmpty = "replay.empty";
     public const string SettingsFullscreen = "settings.fullscreen";
     public const string SettingsControlsScreen = "settings.controls.screen";
     public const string SettingsOnline = "settings.online";
