@@ -55,7 +55,8 @@ public static class MenuSceneBuilder
         var models = new List<BikeModel>();
         foreach (var entry in entries)
         {
-            var display = BikeDisplayModel.Build(ctx, entry.Model, table);
+            // The rider stands beside the showroom bike in his chosen clothes, so the bike goes without him.
+            var display = BikeDisplayModel.Build(ctx, entry.Model, table, withRider: false);
             // The bike's origin is on the ground under its rear axle: that point goes onto the table top, set back
             // half a wheelbase so the bike stands centred on the table.
             display.Transform.LocalPosition = new Vector3(0f, TableHeight, BikeTemplateBuilder.OriginInAxleLayout(entry.Model).Z);
