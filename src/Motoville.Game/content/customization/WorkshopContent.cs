@@ -77,7 +77,7 @@ public static class WorkshopContent
         systemObject.AddComponent<CustomizationReport>();
         system.oficinaPlace = place;
         system.ControllerCanvas = ctx.Objects.FindIncludingInactive(RideControlsBuilder.CanvasName);
-        foreach (var name in new[] { SpeedometerBuilder.CanvasName, "Canvas " + Motoville.Game.content.stunts.StuntContent.ButtonsName.ToUpperInvariant() })
+        foreach (var name in new[] { SpeedometerBuilder.CanvasName, "Canvas " + Motoville.Game.content.stunts.StuntContent.ButtonsName.ToUpperInvariant(), Motoville.Game.content.tricks.TrickContent.CanvasName })
             if (ctx.Objects.FindIncludingInactive(name) is { } o) system.objsToDeactivate.Add(o);
         // The ride's own touch controls on the respawn canvas: the exhaust cut and the siren.
         if (ctx.Objects.FindIncludingInactive(Motoville.Game.content.ragdoll.RespawnContent.CanvasName) is { } hud)

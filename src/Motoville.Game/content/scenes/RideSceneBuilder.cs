@@ -65,11 +65,11 @@ public static class RideSceneBuilder
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
-        WorkshopContent.AddToRide(ctx);
         TrickContent.AddToRide(ctx);
         var replays = new GameObject(ctx, ReplayRecorderName);
         replays.AddComponent<Replays.ReplayRecorder>();
         replays.AddComponent<Replays.GhostRider>();
+        WorkshopContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
