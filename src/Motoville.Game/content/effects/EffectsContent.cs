@@ -53,8 +53,9 @@ public static class EffectsContent
                 HeatPipe(sport);
             }
         }
-        else
+        else if (bikeRoot.GetComponentInChildren<AudioSystem>(true) is not null)
         {
+            // A bike without an engine (pedals) has no pipe to heat; one with an engine should have it.
             ctx.Log.Warning($"EffectsContent: bike '{bikeRoot.Name}' has no '{ExhaustName}' child; no exhaust heat or exhaust tracks.");
         }
 
@@ -128,7 +129,9 @@ public static class EffectsContent
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {
             nome = DefaultExhaustTracks,
-            faixas = [EngineSounds.Accelerating, EngineSounds.Decelerating, EngineSounds.Idle, EngineSounds.Cut],
+            // The bike's own engine as built: its voice is the original pipe's sound.
+            faixas = [clips.acelerando?.Clip ?? EngineSounds.Accelerating, clips.reduzindo?.Clip ?? EngineSounds.Decelerating,
+                clips.parado?.Clip ?? EngineSounds.Idle, clips.corte?.Clip ?? EngineSounds.Cut],
         });
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {

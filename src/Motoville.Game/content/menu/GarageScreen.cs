@@ -71,10 +71,10 @@ public sealed class GarageScreen : Behaviour
         var c = CultureInfo.InvariantCulture;
         return
         [
-            (m.Tuning.TopSpeed * 3.6f).ToString("0", c) + " km/h",
-            string.Format(c, gears, m.Tuning.Gears),
-            m.Tuning.Torque.ToString("0", c) + " Nm",
-            m.BodyMass.ToString("0", c) + " kg",
+            (BikeFigures.TopSpeed(m) * 3.6f).ToString("0", c) + " km/h",
+            string.Format(c, gears, BikeFigures.Gears(m)),
+            BikeFigures.Torque(m).ToString("0", c) + " Nm",
+            BikeFigures.Mass(m).ToString("0", c) + " kg",
         ];
     }
 
@@ -83,10 +83,10 @@ public sealed class GarageScreen : Behaviour
     {
         ReadOnlySpan<float> fractions =
         [
-            m.Tuning.TopSpeed / 50f,
-            m.Tuning.Gears / 7f,
-            m.Tuning.Torque / 80f,
-            m.BodyMass / 250f,
+            BikeFigures.TopSpeed(m) / 50f,
+            BikeFigures.Gears(m) / 7f,
+            BikeFigures.Torque(m) / 90f,
+            BikeFigures.Mass(m) / 280f,
         ];
         for (int i = 0; i < specBars.Count && i < fractions.Length; i++)
         {
