@@ -104,6 +104,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
     private bool ownerRole;
     private Quaternion handlesStartRotation = Quaternion.Identity;
     private float frontRoll;
+    private float secondaryRoll;
 
     public fisicaandamoto()
     {
@@ -280,7 +281,14 @@ public sealed class fisicaandamoto : NetworkBehaviour
         if (g.HasSecondaryFrontWheel)
         {
             float yaw = euler.Y + customSteerAxis * steerAngle.Evaluate(body.Velocity.Length());
-            g.secondaryFPhysicsWheel!.Transform.Rotation = Rotations.FromEuler(euler.X, yaw, 0f);
+            var steered = Rotations.FromEuler(euler.X, yaw, 0f);
+            // Its roll is carried over like the first wheel's: set back every step, the tyre would skid and brake.
+            if (secondaryFWheelRb)
+            {
+                secondaryRoll += Vector3.Dot(secondaryFWheelRb!.AngularVelocity, Rotations.Right(steered)) * dt * Rotations.RadiansToDegrees;
+                secondaryRoll = Rotations.Wrap360(secondaryRoll);
+            }
+            g.secondaryFPhysicsWheel!.Transform.Rotation = Rotations.Normalize(steered * Rotations.FromAxisAngle(Vector3.UnitX, secondaryRoll));
             if (secondaryFPhysicsWheelConfigJoint) secondaryFPhysicsWheelConfigJoint!.Axis = Vector3.UnitX;
         }
 

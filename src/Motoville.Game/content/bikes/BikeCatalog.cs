@@ -66,6 +66,7 @@ public static class BikeCatalog
         Wheelbase = 1.48f,
         BodyMass = 115f,
         WheelMass = 9f,
+        BodyDrag = 0.13f,
         Rake = 27f,
         HeadHeight = 0.86f,
         Knobbly = true,
@@ -102,7 +103,7 @@ public static class BikeCatalog
         Wheelbase = 1.26f,
         BodyMass = 105f,
         WheelMass = 7f,
-        BodyDrag = 0.14f,
+        BodyDrag = 0.22f,
         Rake = 26f,
         HeadHeight = 0.8f,
         Voice = new EngineVoice("Scooter", new()
@@ -113,8 +114,8 @@ public static class BikeCatalog
         Tuning = new BikeTuning
         {
             Gears = 4,
-            Torque = 28f,
-            Acceleration = new Curve(new CurveKey(-1f, 300f, 0f), new CurveKey(0f, 660f, 0f), new CurveKey(1f, 300f, 0f)),
+            Torque = 22f,
+            Acceleration = new Curve(new CurveKey(-1f, 260f, 0f), new CurveKey(0f, 600f, 0f), new CurveKey(1f, 240f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 40f, 0f), new CurveKey(8f, 24f, -1.4f), new CurveKey(20f, 8f, -0.2f), new CurveKey(40f, 4f, 0f)),
             Lean = Curve.Linear(-1f, -30f, 1f, 30f),
         },
@@ -168,15 +169,15 @@ public static class BikeCatalog
         Wheelbase = 1.08f,
         BodyMass = 80f,
         WheelMass = 5f,
-        BodyDrag = 0.2f,
+        BodyDrag = 0.25f,
         Rake = 20f,
         HeadHeight = 0.66f,
         Pedals = true,
         Tuning = new BikeTuning
         {
             Gears = 3,
-            Torque = 14f,
-            Acceleration = new Curve(new CurveKey(-1f, 180f, 0f), new CurveKey(0f, 420f, 0f), new CurveKey(1f, 200f, 0f)),
+            Torque = 10f,
+            Acceleration = new Curve(new CurveKey(-1f, 150f, 0f), new CurveKey(0f, 380f, 0f), new CurveKey(1f, 150f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 36f, 0f), new CurveKey(5f, 22f, -1.5f), new CurveKey(12f, 9f, -0.3f), new CurveKey(30f, 5f, 0f)),
             Lean = Curve.Linear(-1f, -28f, 1f, 28f),
             ReversingSpeed = 2f,
@@ -200,8 +201,11 @@ public static class BikeCatalog
         Wheelbase = 1.5f,
         BodyMass = 175f,
         WheelMass = 10f,
+        BodyDrag = 0.12f,
         SecondFrontWheel = true,
-        FrontTrackHalf = 0.24f,
+        FrontTrackHalf = 0.42f,
+        // Narrow, so the two front wheels either side of it run clear.
+        HullWidth = 0.2f,
         Unlock = BikeUnlock.RewardedView,
         Voice = new EngineVoice("Trike", new()
         {

@@ -8,18 +8,15 @@ namespace Motoville.Game.content.bikes;
 public static class BikeFigures
 {
     /// <summary>
-    /// Top speed in m/s: where the pull of the drive (the push at the top of the last gear plus the rear wheel's
-    /// torque at the tyre) equals the body's linear drag, but no faster than the gearbox reaches (the last gear
-    /// ends at gears² m/s).
+    /// Top speed in m/s: where the pull of the drive in top gear (the push at the top of the gear plus the rear
+    /// wheel's torque at the tyre) equals the body's linear drag.
     /// </summary>
     public static float TopSpeed(BikeModel model)
     {
         var t = model.Tuning;
-        float gearboxTop = (float)Math.Max(1, t.Gears) * Math.Max(1, t.Gears);
         float pull = t.Acceleration.Evaluate(1f) + t.Torque / MathF.Max(0.05f, model.WheelRadius);
         float resistance = model.BodyMass * model.BodyDrag;
-        if (resistance <= 0f) return gearboxTop;
-        return MathF.Min(gearboxTop, pull / resistance);
+        return resistance > 0f ? pull / resistance : float.PositiveInfinity;
     }
 
     /// <summary>Mass of everything that rolls: the body, the wheels and the suspension parts, kg.</summary>

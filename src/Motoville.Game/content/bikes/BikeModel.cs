@@ -43,8 +43,14 @@ public sealed class BikeModel
     /// <summary>Builds a second front wheel beside the first (three-wheelers).</summary>
     public bool SecondFrontWheel { get; init; }
 
-    /// <summary>Half the distance between the two front wheels of a three-wheeler.</summary>
-    public float FrontTrackHalf { get; init; } = 0.24f;
+    /// <summary>
+    /// Half the distance between the two front wheels of a three-wheeler: the wheels must clear each other and the
+    /// hull, or they rub on them.
+    /// </summary>
+    public float FrontTrackHalf { get; init; } = 0.42f;
+
+    /// <summary>Width of the body's hull collider.</summary>
+    public float HullWidth { get; init; } = 0.5f;
 
     /// <summary>Pedalled, not motorised: pedals that spin with the speed and no engine sound or exhaust.</summary>
     public bool Pedals { get; init; }

@@ -78,7 +78,7 @@ public static class BikeTemplateBuilder
         var box = root.AddComponent<BoxCollider>();
         // The hull covers bike and rider: its length and height give the body the pitch inertia a wheelie needs.
         box.Center = new Vector3(0f, 0.45f, -0.05f);
-        box.Size = new Vector3(0.5f, 0.8f, model.Wheelbase * 1.05f);
+        box.Size = new Vector3(model.HullWidth, 0.8f, model.Wheelbase * 1.05f);
         box.Material = new PhysicsMaterial("BikeBody") { StaticFriction = 0.4f, DynamicFriction = 0.3f };
 
         var networkObject = root.AddComponent<NetworkObject>();

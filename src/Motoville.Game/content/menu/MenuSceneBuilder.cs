@@ -260,7 +260,9 @@ public static class MenuSceneBuilder
         hint.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, -72f), new Vector2(700f, 34f));
 
         // One subscribe panel per offer; the garage shows the one of a locked bike.
-        for (int i = 0; i < GarageOffers.PanelLinks.Count; i++)
+        int panels = Math.Max(1, GarageOffers.PanelCount(models));
+        string subscribeLink = GarageOffers.SubscribeLink(ctx.Settings);
+        for (int i = 0; i < panels; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
             offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
@@ -271,7 +273,7 @@ public static class MenuSceneBuilder
             LocalizedText.Bind(subscribe, TextKeys.GarageSubscribe);
             Place(subscribe, 36f, 86f, 420f, 64f);
             var link = subscribe.GameObject.AddComponent<Link>();
-            link.LinkToOpen = GarageOffers.PanelLinks[i];
+            link.LinkToOpen = subscribeLink;
             subscribe.OnClick.AddListener(link.UnlockMoto);
             offer.GameObject.SetActive(false);
             garage.SubscribePanels.Add(offer.GameObject);
