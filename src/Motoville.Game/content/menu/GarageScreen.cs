@@ -24,6 +24,9 @@ public sealed class GarageScreen : Behaviour
     public Button? next;
     public TextLabel? rideLabel;
 
+    /// <summary>The reward scheme's selector: a bike it holds reads as locked too.</summary>
+    public SelttMoto? rewardSelector;
+
     private static readonly Color4 Free = Color4.FromBytes(70, 190, 120, 230);
     private static readonly Color4 Locked = Color4.FromBytes(220, 70, 70, 230);
     private static readonly Color4 Chosen = Color4.FromBytes(255, 128, 48, 230);
@@ -53,7 +56,8 @@ public sealed class GarageScreen : Behaviour
         var model = models[shown];
         if (nameLabel is not null) nameLabel.Text = model.DisplayName;
         if (counterLabel is not null) counterLabel.Text = $"{shown + 1} / {models.Count}";
-        bool locked = g.ShownIsLocked;
+        var reward = rewardSelector.Alive();
+        bool locked = g.ShownIsLocked || (reward is not null && reward.ShownIsLocked && reward.selectedBikeIndex == shown);
         if (statusLabel is not null)
             statusLabel.Text = Texts.Get(Context, locked ? TextKeys.GarageLocked : shown == chosen ? TextKeys.GarageYours : TextKeys.GarageAvailable);
         if (statusChip is not null) statusChip.Color = locked ? Locked : shown == chosen ? Chosen : Free;
