@@ -106,6 +106,9 @@ public sealed class fisicaandamoto : NetworkBehaviour
     private float frontRoll;
     private float secondaryRoll;
 
+    /// <summary>The body's linear drag while riding (a steep wheelie spinning down drags harder).</summary>
+    public const float GroundDrag = 0.1f;
+
     public fisicaandamoto()
     {
         RegisterVariable("customLeanAxis", customLeanAxis);
@@ -486,7 +489,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
         if (a > 76f || (TimeOnAngleLimit > 0f && a > angleLimitRelease)) TimeOnAngleLimit += dt;
         else TimeOnAngleLimit = 0f;
         dsCONFIG.WheelieMultiplier = a > 80f ? 0.01f : 5f;
-        body.Drag = a > 50f && deltaAngularVelocity.Value < -50f ? 0.5f : 0.1f;
+        body.Drag = a > 50f && deltaAngularVelocity.Value < -50f ? 0.5f : GroundDrag;
     }
 
     /// <summary>Nose-up pitch in degrees, negative when the nose points down.</summary>

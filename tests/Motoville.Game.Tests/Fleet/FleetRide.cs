@@ -18,9 +18,26 @@ public static class FleetRide
         return data;
     }
 
-    public static CoreLoopRide On(int bike, Vector3? at = null, float heading = 0f)
+    /// <summary>Stores every bike as unlocked in both lock schemes.</summary>
+    public static void UnlockAll(Engine.Settings.SettingsStore settings)
     {
-        var ride = new CoreLoopRide(before: ctx => ctx.Settings.SetInt(SettingsKeys.IdBike, bike));
+        int count = BikeCatalog.Models.Count;
+        settings.SetInt(SettingsKeys.IdUnlockLength, count);
+        for (int i = 0; i < count; i++)
+        {
+            settings.SetInt(SettingsKeys.BikeUnlocked(i), 1);
+            settings.SetInt(SettingsKeys.IdUnlock(i), 0);
+        }
+    }
+
+    /// <summary>A ride on bike <paramref name="bike"/>, unlocked, placed at rest.</summary>
+    public static CoreLoopRide On(int bike, Vector3? at = null, float heading = 0f, bool unlocked = true)
+    {
+        var ride = new CoreLoopRide(before: ctx =>
+        {
+            if (unlocked) UnlockAll(ctx.Settings);
+            ctx.Settings.SetInt(SettingsKeys.IdBike, bike);
+        });
         ride.Place(at ?? Avenue, heading);
         ride.Host.RunSeconds(1);
         return ride;

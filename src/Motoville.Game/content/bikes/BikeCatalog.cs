@@ -29,7 +29,6 @@ public static class BikeCatalog
         WheelRadius = 0.31f,
         Wheelbase = 1.4f,
         BodyMass = 150f,
-        BodyDrag = 0.085f,
         Rake = 23f,
         HeadHeight = 0.7f,
         Unlock = BikeUnlock.Subscribe,
@@ -43,7 +42,7 @@ public static class BikeCatalog
         {
             Gears = 7,
             Torque = 62f,
-            Acceleration = new Curve(new CurveKey(-1f, 470f, 0f), new CurveKey(0f, 1020f, 0f), new CurveKey(1f, 520f, 0f)),
+            Acceleration = new Curve(new CurveKey(-1f, 470f, 0f), new CurveKey(0f, 1020f, 0f), new CurveKey(1f, 540f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 28f, 0f), new CurveKey(8f, 15f, -1.1f), new CurveKey(20f, 4f, -0.2f), new CurveKey(50f, 2.5f, 0f)),
             Lean = Curve.Linear(-1f, -38f, 1f, 38f),
             FrontFriction = new Vector2(1.1f, 0.9f),
@@ -66,7 +65,6 @@ public static class BikeCatalog
         Wheelbase = 1.48f,
         BodyMass = 115f,
         WheelMass = 9f,
-        BodyDrag = 0.13f,
         Rake = 27f,
         HeadHeight = 0.86f,
         Knobbly = true,
@@ -78,8 +76,8 @@ public static class BikeCatalog
         Tuning = new BikeTuning
         {
             Gears = 5,
-            Torque = 46f,
-            Acceleration = new Curve(new CurveKey(-1f, 380f, 0f), new CurveKey(0f, 860f, 0f), new CurveKey(1f, 360f, 0f)),
+            Torque = 40f,
+            Acceleration = new Curve(new CurveKey(-1f, 380f, 0f), new CurveKey(0f, 860f, 0f), new CurveKey(1f, 300f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 36f, 0f), new CurveKey(8f, 22f, -1.3f), new CurveKey(20f, 7f, -0.2f), new CurveKey(40f, 4f, 0f)),
             FrontFriction = new Vector2(1.2f, 1.0f),
             RearFriction = new Vector2(2.0f, 1.8f),
@@ -103,7 +101,6 @@ public static class BikeCatalog
         Wheelbase = 1.26f,
         BodyMass = 105f,
         WheelMass = 7f,
-        BodyDrag = 0.22f,
         Rake = 26f,
         HeadHeight = 0.8f,
         Voice = new EngineVoice("Scooter", new()
@@ -114,8 +111,9 @@ public static class BikeCatalog
         Tuning = new BikeTuning
         {
             Gears = 4,
-            Torque = 22f,
-            Acceleration = new Curve(new CurveKey(-1f, 260f, 0f), new CurveKey(0f, 600f, 0f), new CurveKey(1f, 240f, 0f)),
+            Torque = 13f,
+            // Strong off the line, little left at the top: a scooter tops out early.
+            Acceleration = new Curve(new CurveKey(-1f, 260f, 0f), new CurveKey(0f, 600f, 0f), new CurveKey(1f, 110f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 40f, 0f), new CurveKey(8f, 24f, -1.4f), new CurveKey(20f, 8f, -0.2f), new CurveKey(40f, 4f, 0f)),
             Lean = Curve.Linear(-1f, -30f, 1f, 30f),
         },
@@ -169,15 +167,15 @@ public static class BikeCatalog
         Wheelbase = 1.08f,
         BodyMass = 80f,
         WheelMass = 5f,
-        BodyDrag = 0.25f,
         Rake = 20f,
         HeadHeight = 0.66f,
         Pedals = true,
         Tuning = new BikeTuning
         {
             Gears = 3,
-            Torque = 10f,
-            Acceleration = new Curve(new CurveKey(-1f, 150f, 0f), new CurveKey(0f, 380f, 0f), new CurveKey(1f, 150f, 0f)),
+            Torque = 6f,
+            // Legs push hard from a standstill and give out near cycling speed.
+            Acceleration = new Curve(new CurveKey(-1f, 150f, 0f), new CurveKey(0f, 300f, 0f), new CurveKey(1f, 55f, 0f)),
             SteerAngle = new Curve(new CurveKey(0f, 36f, 0f), new CurveKey(5f, 22f, -1.5f), new CurveKey(12f, 9f, -0.3f), new CurveKey(30f, 5f, 0f)),
             Lean = Curve.Linear(-1f, -28f, 1f, 28f),
             ReversingSpeed = 2f,
@@ -201,7 +199,6 @@ public static class BikeCatalog
         Wheelbase = 1.5f,
         BodyMass = 175f,
         WheelMass = 10f,
-        BodyDrag = 0.12f,
         SecondFrontWheel = true,
         FrontTrackHalf = 0.42f,
         // Narrow, so the two front wheels either side of it run clear.
@@ -217,7 +214,11 @@ public static class BikeCatalog
             Gears = 5,
             Torque = 54f,
             Acceleration = new Curve(new CurveKey(-1f, 470f, 0f), new CurveKey(0f, 1050f, 0f), new CurveKey(1f, 470f, 0f)),
-            Lean = Curve.Linear(-1f, -14f, 1f, 14f),
+            // Two wheels in front turn less far and lean little, so neither lifts in a turn.
+            SteerAngle = new Curve(new CurveKey(0f, 22f, 0f), new CurveKey(8f, 12f, -0.8f), new CurveKey(20f, 4f, -0.2f), new CurveKey(40f, 2f, 0f)),
+            Lean = Curve.Linear(-1f, -10f, 1f, 10f),
+            // The weight of the second wheel and the axle beam sits up front: the mass centre moves forward with it.
+            CenterOfMass = new Vector3(0f, 0.15f, -0.05f),
         },
     };
 

@@ -1,3 +1,5 @@
+using Motoville.Game.bike;
+
 
 namespace Motoville.Game.content.bikes;
 
@@ -9,13 +11,13 @@ public static class BikeFigures
 {
     /// <summary>
     /// Top speed in m/s: where the pull of the drive in top gear (the push at the top of the gear plus the rear
-    /// wheel's torque at the tyre) equals the body's linear drag.
+    /// wheel's torque at the tyre) equals the body's linear drag while riding.
     /// </summary>
     public static float TopSpeed(BikeModel model)
     {
         var t = model.Tuning;
         float pull = t.Acceleration.Evaluate(1f) + t.Torque / MathF.Max(0.05f, model.WheelRadius);
-        float resistance = model.BodyMass * model.BodyDrag;
+        float resistance = model.BodyMass * fisicaandamoto.GroundDrag;
         return resistance > 0f ? pull / resistance : float.PositiveInfinity;
     }
 

@@ -21,9 +21,6 @@ public sealed class BikeModel
     public float BodyMass { get; init; } = 140f;
     public float WheelMass { get; init; } = 10f;
 
-    /// <summary>Linear drag of the body: with the drive force it sets the speed the bike tops out at.</summary>
-    public float BodyDrag { get; init; } = 0.1f;
-
     /// <summary>Tilt of the steering axis from vertical, degrees.</summary>
     public float Rake { get; init; } = 24f;
 

@@ -71,7 +71,7 @@ public static class BikeTemplateBuilder
         var root = new GameObject(ctx, model.DisplayName) { Layer = BikeLayers.Bike };
         var body = root.AddComponent<Rigidbody>();
         body.Mass = model.BodyMass;
-        body.Drag = model.BodyDrag;
+        body.Drag = fisicaandamoto.GroundDrag;
         body.AngularDrag = 2f;
         body.SolverIterations = 12;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
@@ -117,7 +117,10 @@ public static class BikeTemplateBuilder
 
         // Front fork body at the axle: slides along its joint's Y against the spring and carries the front wheel.
         var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle);
-        SuspensionBody(fork, ForkMass, new Vector3(0.08f, 0.08f, 0.08f), body).YMotion = ConfigurableJointMotion.Limited;
+        // A three-wheeler's fork is an axle beam across both wheels: its width gives it the inertia to carry them
+        // without twisting on its joint.
+        var forkSize = model.SecondFrontWheel ? new Vector3(model.FrontTrackHalf * 2f, 0.08f, 0.08f) : new Vector3(0.08f, 0.08f, 0.08f);
+        SuspensionBody(fork, ForkMass, forkSize, body).YMotion = ConfigurableJointMotion.Limited;
         // Upper legs turn with the handlebar along the steering axis; the sliders ride with the wheel.
         var forkLegs = Node(ctx, root.Transform, "ForkLegs", head);
         var forkLength = (head - frontAxle).Length();

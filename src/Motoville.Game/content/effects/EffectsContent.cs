@@ -144,7 +144,8 @@ public static class EffectsContent
     // and the handlebar ends.
     private static void Scrapes(EngineContext ctx, GameObject bikeRoot, Rigidbody body, GameObject? exhaust)
     {
-        var low = exhaust?.Transform.LocalPosition ?? Vector3.Zero;
+        // Without a pipe (pedals) the scrapes sit at the cranks, clear of the ground while upright.
+        var low = exhaust?.Transform.LocalPosition ?? bikeRoot.Transform.Find(Motoville.Game.content.bikes.BikeTemplateBuilder.PedalsName)?.LocalPosition ?? Vector3.Zero;
         var handles = bikeRoot.Transform.Find("Handles")?.LocalPosition ?? low + new Vector3(0f, 0.8f, 1f);
         Scrape(ctx, bikeRoot, body, "ScrapeRight", new Vector3(0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));
         Scrape(ctx, bikeRoot, body, "ScrapeLeft", new Vector3(-0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));

@@ -24,6 +24,9 @@ public sealed class GarageScreen : Behaviour
     public Button? next;
     public TextLabel? rideLabel;
 
+    /// <summary>The rev button: a bike without an engine has nothing to rev.</summary>
+    public GameObject? revButton;
+
     /// <summary>The reward scheme's selector: a bike it holds reads as locked too.</summary>
     public SelttMoto? rewardSelector;
 
@@ -64,6 +67,7 @@ public sealed class GarageScreen : Behaviour
         var specs = Specs(model, Texts.Get(Context, TextKeys.GarageGears));
         for (int i = 0; i < specValues.Count && i < specs.Length; i++) specValues[i].Text = specs[i];
         SetBars(model);
+        revButton.Alive()?.SetActive(!model.Pedals);
         if (previous is not null) previous.Interactable = shown > 0;
         if (next is not null) next.Interactable = shown < models.Count - 1;
         if (rideLabel is not null)

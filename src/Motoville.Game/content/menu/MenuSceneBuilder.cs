@@ -295,6 +295,7 @@ public static class MenuSceneBuilder
         screen.previous = previous;
         screen.next = next;
         screen.rideLabel = riding;
+        screen.revButton = rev.GameObject;
         return open;
     }
 
@@ -359,8 +360,8 @@ public static class MenuSceneBuilder
     {
         var go = new GameObject(ctx, ShowcaseName);
         go.SetActive(false);
-        go.Transform.Position = new Vector3(2.75f, 0f, 1.2f);
-        go.Transform.Rotation = Rotations.FromEuler(0f, 200f, 0f);
+        go.Transform.Position = new Vector3(-2.3f, 0f, -2.0f);
+        go.Transform.Rotation = Rotations.FromEuler(0f, -20f, 0f);
         var show = go.AddComponent<Motoville.Game.rider.stunts.ScriptDeAnimacao>();
         for (int i = 0; i < ShowcaseAnimations.Graphs.Count; i++)
         {
