@@ -3,13 +3,14 @@ using Motoville.Game.bike;
 
 namespace Motoville.Game.sound;
 
-/// <summary>Shows a ride control (the exhaust cut) only while the local bike has an engine to work it on.</summary>
+/// <summary>Hides a ride control (the exhaust cut) while the local bike has no engine to work it on.</summary>
 public sealed class EngineOnlyControl : Behaviour
 {
     public GameObject? control;
 
     private fisicaandamoto? seen;
     private bool hasEngine = true;
+
 
     protected override void OnFrame()
     {
@@ -19,7 +20,8 @@ public sealed class EngineOnlyControl : Behaviour
             seen = owner;
             hasEngine = owner is null || owner.GameObject.GetComponentInChildren<AudioSystem>(true) is not null;
         }
+        // Only ever hides: other screens (the workshop) show and hide the riding controls as they need.
         var c = control.Alive();
-        if (c is not null && c.ActiveSelf != hasEngine) c.SetActive(hasEngine);
+        if (c is not null && !hasEngine && c.ActiveSelf) c.SetActive(false);
     }
 }

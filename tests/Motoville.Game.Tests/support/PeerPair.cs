@@ -13,10 +13,10 @@ public sealed class PeerPair : IDisposable
 {
     public const double Timeout = 15;
 
-    /// <param name="before">Runs on the owner before its ride scene loads (stored settings such as the chosen bike).</param>
-    public PeerPair(Action<Motoville.Engine.Core.EngineContext>? before = null)
+    /// <param name="prepareOwner">Runs on the hosting instance before its ride scene loads (stored settings, say).</param>
+    public PeerPair(Action<Motoville.Engine.Core.EngineContext>? prepareOwner = null)
     {
-        Owner = new RideFixture(network: true, jm: 0, before: before);
+        Owner = new RideFixture(network: true, jm: 0, prepare: prepareOwner);
         int port = Owner.Read(() => NetworkManager.Singleton?.GetComponent<UdpTransport>()?.LocalPort ?? 0);
         if (port == 0) throw new InvalidOperationException("the ride scene started no local host");
         Viewer = new RideClient(port);

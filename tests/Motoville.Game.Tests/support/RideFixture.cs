@@ -15,7 +15,7 @@ public sealed class RideFixture : IDisposable
 {
     private readonly string dataDir;
 
-    public RideFixture(bool network = false, int? jm = null, Action<EngineContext>? before = null)
+    public RideFixture(bool network = false, int? jm = null, Action<EngineContext>? prepare = null)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "mv-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -30,7 +30,7 @@ public sealed class RideFixture : IDisposable
             // A solo ride, as the garage's play button starts it.
             Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeSolo);
             if (jm is int mode) Context.Settings.SetInt(menus.settings.SettingsKeys.Jm, mode);
-            before?.Invoke(Context);
+            prepare?.Invoke(Context);
             Context.Scenes.LoadImmediately(MotovilleGame.RideScene);
         }
         Host.RunUntil(() => fisicaandamoto.Owner is not null, 2);

@@ -7,12 +7,11 @@ namespace Motoville.Game.content.bikes;
 
 /// <summary>
 /// The painted body of each bike family, in the axle layout (halfway between the axles, at axle height, facing +Z),
-/// vertex-coloured and built once per look.
+/// vertex-coloured and built once per look. Tank, seat and lights are workshop parts, placed by the model's slots.
 /// </summary>
 public static class BikeBodies
 {
     private static readonly Dictionary<string, Mesh> cache = new();
-    private static readonly Color4 SeatBlack = Color4.FromBytes(34, 30, 28);
 
     public static Mesh Body(BikeModel m)
     {
@@ -66,8 +65,6 @@ public static class BikeBodies
         Engine(b, new Vector3(0f, 0.1f, 0.05f), new Vector3(0.34f, 0.3f, 0.44f));
         b.Add(MeshBuilder.Wedge(new Vector3(0.44f, 0.42f, 0.62f)), Place(new Vector3(0f, 0.34f, 0.42f)), m.Paint);
         Box(b, new Vector3(0.46f, 0.1f, 0.5f), new Vector3(0f, 0.2f, 0.36f), m.Accent, 6f);
-        Box(b, new Vector3(0.36f, 0.22f, 0.42f), new Vector3(0f, 0.56f, 0.16f), m.Paint, 10f);
-        Box(b, new Vector3(0.28f, 0.08f, 0.34f), new Vector3(0f, 0.6f, -0.22f), SeatBlack, -6f);
         b.Add(MeshBuilder.Wedge(new Vector3(0.26f, 0.2f, 0.5f)), Place(new Vector3(0f, 0.66f, -0.56f), Rotations.FromEuler(-10f, 180f, 0f)), m.Paint);
         Box(b, new Vector3(0.3f, 0.04f, 0.3f), new Vector3(0f, 0.62f, -0.6f), m.Accent, -10f);
         Box(b, new Vector3(0.14f, 0.04f, 0.26f), new Vector3(0f, 0.46f, -half + 0.08f), m.Frame, -30f);
@@ -80,8 +77,6 @@ public static class BikeBodies
         float half = m.Wheelbase * 0.5f;
         Frame(b, m.Frame, 0.5f, 0.9f);
         Engine(b, new Vector3(0f, 0.12f, 0.08f), new Vector3(0.26f, 0.3f, 0.34f));
-        Box(b, new Vector3(0.3f, 0.22f, 0.36f), new Vector3(0f, 0.72f, 0.2f), m.Paint, 12f);
-        Box(b, new Vector3(0.24f, 0.08f, 0.8f), new Vector3(0f, 0.8f, -0.22f), SeatBlack, -2f);
         Box(b, new Vector3(0.34f, 0.26f, 0.36f), new Vector3(0f, 0.62f, -0.3f), m.Accent);
         // Number plates either side, and the long rear fender.
         Box(b, new Vector3(0.02f, 0.2f, 0.3f), new Vector3(0.18f, 0.62f, -0.32f), m.Paint);
@@ -100,7 +95,6 @@ public static class BikeBodies
         Box(b, new Vector3(0.2f, 0.5f, 0.16f), new Vector3(0f, 0.34f, half - 0.14f), m.Accent, -16f);
         Box(b, new Vector3(0.42f, 0.34f, 0.66f), new Vector3(0f, 0.2f, -0.32f), m.Paint);
         b.Add(MeshBuilder.Wedge(new Vector3(0.4f, 0.2f, 0.3f)), Place(new Vector3(0f, 0.22f, 0.08f)), m.Paint);
-        Box(b, new Vector3(0.3f, 0.1f, 0.56f), new Vector3(0f, 0.42f, -0.3f), SeatBlack);
         Box(b, new Vector3(0.2f, 0.12f, 0.3f), new Vector3(0.08f, -0.02f, -0.4f), Palette.DarkMetal);
         Box(b, new Vector3(0.3f, 0.16f, 0.14f), new Vector3(0f, 0.34f, -half - 0.02f), m.Accent);
     }
@@ -114,9 +108,6 @@ public static class BikeBodies
         // The V of the twin.
         b.Add(MeshBuilder.Cylinder(0.08f, 0.34f, 12), Place(new Vector3(0f, 0.3f, 0.16f), Rotations.FromEuler(28f, 0f, 0f)), Palette.Chrome);
         b.Add(MeshBuilder.Cylinder(0.08f, 0.34f, 12), Place(new Vector3(0f, 0.3f, -0.12f), Rotations.FromEuler(-28f, 0f, 0f)), Palette.Chrome);
-        Box(b, new Vector3(0.42f, 0.22f, 0.62f), new Vector3(0f, 0.58f, 0.26f), m.Paint, 6f);
-        Box(b, new Vector3(0.12f, 0.04f, 0.56f), new Vector3(0f, 0.7f, 0.26f), m.Accent, 6f);
-        Box(b, new Vector3(0.42f, 0.12f, 0.5f), new Vector3(0f, 0.46f, -0.28f), SeatBlack, -4f);
         Box(b, new Vector3(0.4f, 0.08f, 0.76f), new Vector3(0f, 0.4f, -half + 0.1f), m.Paint, -18f);
         Box(b, new Vector3(0.38f, 0.24f, 0.3f), new Vector3(0f, 0.28f, -0.36f), m.Frame);
         // Forward foot controls.
@@ -141,7 +132,6 @@ public static class BikeBodies
             Tube(b, seatTop + new Vector3(x, 0f, 0f), new Vector3(x, 0f, -half), 0.012f, m.Frame);
         }
         Tube(b, seatTop, seatTop + new Vector3(0f, 0.1f, -0.02f), 0.015f, Palette.Chrome);
-        Box(b, new Vector3(0.14f, 0.05f, 0.26f), seatTop + new Vector3(0f, 0.13f, -0.02f), SeatBlack);
         b.Add(MeshBuilder.Torus(0.1f, 0.012f, 18, 4), Place(crank + new Vector3(0.07f, 0f, 0f), Rotations.FromEuler(0f, 0f, 90f)), Palette.Chrome);
     }
 

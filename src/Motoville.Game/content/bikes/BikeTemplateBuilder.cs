@@ -18,6 +18,7 @@ using Motoville.Game.bike;
 using Motoville.Game.crash;
 using Motoville.Game.bike.setup;
 using Motoville.Game.content.sounds;
+using Motoville.Game.content.customization;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
@@ -102,14 +103,13 @@ public static class BikeTemplateBuilder
 
         // Steering: the handlebar turns about the raked steering axis through the steering head.
         float headHeight = model.HeadHeight;
-        var wheelMesh = BikeMeshes.Wheel(r, model.Knobbly, thin: model.Style == BikeStyle.Bicycle);
+        var wheelMesh = BikeMeshes.Tyre(r, model.Knobbly, thin: model.Style == BikeStyle.Bicycle);
         // A three-wheeler's first front wheel sits to the right of the steering line, its second to the left.
         var track = model.SecondFrontWheel ? new Vector3(model.FrontTrackHalf, 0f, 0f) : Vector3.Zero;
         var steerAxis = Rotations.Rotate(Rotations.FromEuler(-model.Rake, 0f, 0f), Vector3.UnitY);
         var head = frontAxle + steerAxis * (headHeight / steerAxis.Y);
         var handles = Node(ctx, root.Transform, "Handles", head);
         Visual(ctx, handles.Transform, "Handlebar", BikeMeshes.Handlebar(model.Paint), palette.VertexLit, Vector3.Zero);
-        Visual(ctx, handles.Transform, "Headlight", BikeMeshes.Lamp(0.07f), palette.Headlight, new Vector3(0f, -0.02f, 0.205f), Euler(90f - 12f, 0f, 0f), castShadows: false);
         var throttleGrip = Visual(ctx, handles.Transform, "ThrottleGrip", BikeMeshes.Grip(), palette.Rubber, new Vector3(0.3f, 0.1f, -0.08f), Euler(0f, 0f, 90f)).GameObject;
         var axleFromHead = frontAxle - head;
         var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead + track);
@@ -138,7 +138,8 @@ public static class BikeTemplateBuilder
             secondWheel = PhysicsWheel(ctx, root, "FrontWheel2", "FrontTyre2", frontAxle - track, r, model.WheelMass, fork.GetComponent<Rigidbody>()!, steers: true, out _);
             secondWheel.GetComponent<SphereCollider>()!.SharedMaterial = frontMaterial;
             secondVisual = Node(ctx, root.Transform, "FrontWheelVisual2", frontAxle - track);
-            Visual(ctx, secondVisual.Transform, "Spin", wheelMesh, palette.VertexLit, Vector3.Zero);
+            // The workshop's rims dress the first two wheels; this one keeps a rim of its own.
+            Visual(ctx, secondVisual.Transform, "Spin", BikeMeshes.Wheel(r, model.Knobbly), palette.VertexLit, Vector3.Zero);
         }
 
         // Swing arm: swings about its pivot against the rear spring and carries the rear wheel and the visible arm.
@@ -158,6 +159,7 @@ public static class BikeTemplateBuilder
 
         // Exhaust, its glow effects and the heat particles; a pedalled bike has pedals instead.
         GameObject? pedals = null;
+        MeshRenderer? exhaust = null;
         if (model.Pedals)
         {
             pedals = Node(ctx, root.Transform, PedalsName, CrankInAxleLayout(model));
@@ -169,7 +171,7 @@ public static class BikeTemplateBuilder
         }
         else
         {
-            var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
+            exhaust = Visual(ctx, root.Transform, "Exhaust", PartMeshes.StockExhaust(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
             var exhaustTip = exhaust.Transform.TransformPoint(new Vector3(0f, 0.12f, -0.9f)) - root.Transform.Position;
             var flames = Node(ctx, root.Transform, "ExhaustFlames", exhaustTip);
             var flameEmitter = flames.AddComponent<ParticleEmitter>();
@@ -274,7 +276,7 @@ public static class BikeTemplateBuilder
         input.wheelie1 = SceneButton(ctx, SecondThrottleButtonName);
 
         var painted = new List<Renderer> { bodyVisual };
-        model.Decorate?.Invoke(new BikeParts
+        var bikeParts = new BikeParts
         {
             Context = ctx,
             Model = model,
@@ -284,8 +286,15 @@ public static class BikeTemplateBuilder
             SwingArm = arm,
             Controller = moto,
             PaintedRenderers = painted,
-        });
+            FrontWheelVisual = frontVisual,
+            RearWheelVisual = rearVisual,
+            Exhaust = exhaust?.GameObject,
+        };
+        model.Decorate?.Invoke(bikeParts);
+        BikeSlotBuilder.Equip(bikeParts);
+
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase, voice: model.Voice, engine: !model.Pedals);
+        root.AddComponent<Motoville.Game.customization.SkinController>();
         if (pedals is not null && root.GetComponent<mlkcaido>() is { } crash)
         {
             // The crash and the standing stunts stop the pedals.
@@ -300,6 +309,7 @@ public static class BikeTemplateBuilder
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
+        WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
         return root;
     }
 

@@ -35,6 +35,8 @@ public static class BikeDisplayModel
             var child = from.GetChild(i);
             // Parts the bike keeps switched off (the standing rider, the fallen-bike colliders) are not shown.
             if (!child.GameObject.ActiveSelf || !HasRenderer(child)) continue;
+            // The rider stands beside the showroom bike in his chosen clothes, so the bike goes without him.
+            if (child.GameObject.Name == Motoville.Game.content.rider.RiderContent.RiderName) continue;
             var node = new GameObject(ctx, child.GameObject.Name);
             node.Transform.SetParent(to, false);
             node.Transform.LocalPosition = child.LocalPosition;

@@ -79,6 +79,7 @@ public static class MenuSceneBuilder
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
+        var clothes = Motoville.Game.content.customization.ClothesMenuBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
@@ -89,6 +90,7 @@ public static class MenuSceneBuilder
         var back = garageObject.AddComponent<MenuBackKey>();
         back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
         back.screens.Add(settingsScreen);
+        back.screens.Add(clothes);
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);

@@ -63,12 +63,14 @@ public static class RiderContent
         // Visible body and helmet follow the bones from their own objects, so they can be hidden on their own.
         var body = Node(ctx, rider.Transform, BodyName, Vector3.Zero);
         var helmet = Node(ctx, rider.Transform, HelmetName, Vector3.Zero);
+        // Skin shows at the neck; everything else the rider wears is a clothes piece of its own.
         foreach (var piece in RiderMeshes.Pieces(look))
         {
-            var holder = piece.Helmet ? helmet : body;
-            var r = Visual(ctx, holder.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+            if (piece.Bone != HumanoidSkeleton.Prefix + "Neck") continue;
+            var r = Visual(ctx, body.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
             r.GameObject.AddComponent<BoneSegment>().bone = bones[piece.Bone];
         }
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones);
 
         var capsule = rider.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0.05f);

@@ -10,6 +10,8 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
+using Motoville.Game.cameras.switching;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.town;
 using Motoville.Game.menus.settings;
 
@@ -47,6 +49,7 @@ public static class RideSceneBuilder
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
+        WorkshopContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
@@ -101,6 +104,7 @@ public static class RideSceneBuilder
         chase.rotationSnapTime = 0.3f;
         var look = cam.AddComponent<MotoPerfectMouseLook>();
         look.autoRotate = true;
+        cam.AddComponent<DragCamera>();
         cam.AddComponent<Motoville.Engine.Audio.AudioListener>();
     }
 }
