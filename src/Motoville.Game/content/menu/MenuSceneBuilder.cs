@@ -362,8 +362,8 @@ public static class MenuSceneBuilder
     {
         var go = new GameObject(ctx, ShowcaseName);
         go.SetActive(false);
-        go.Transform.Position = new Vector3(-2.3f, 0f, -2.0f);
-        go.Transform.Rotation = Rotations.FromEuler(0f, -20f, 0f);
+        go.Transform.Position = new Vector3(2.1f, 0f, -2.6f);
+        go.Transform.Rotation = Rotations.FromEuler(0f, 15f, 0f);
         var show = go.AddComponent<Motoville.Game.rider.stunts.ScriptDeAnimacao>();
         for (int i = 0; i < ShowcaseAnimations.Graphs.Count; i++)
         {
