@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld
             jb.Velocity = JVector.Zero;
             jb.AngularVelocity = JVector.Zero;
         }
-        rb.Transform.SetWorldPose(pos, rot, out int version);
+        rb.Transform.SetWorldPose(pos, rot, out long version);
         rb.LastVersion = version;
         rb.RememberGoodPose(pos, rot);
     }

@@ -29,9 +29,13 @@ public static class MotovilleGame
     {
         customization.ColorIndex.RegisterNetworkForm();
         customization.SkinController.FallbackTable = content.customization.RiderClothes.Table;
+        menus.settings.StoredSettingsTable.Check(context);
+        menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
+        context.Scenes.Register(new SceneDefinition(content.replays.ReplaySceneBuilder.SceneName, content.replays.ReplaySceneBuilder.Build));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);

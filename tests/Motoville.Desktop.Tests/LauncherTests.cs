@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Motoville.Desktop.Tests;
 
+[Collection(GameWindows.Name)]
 public sealed class LauncherTests
 {
     [SkippableFact]
@@ -25,6 +26,23 @@ public sealed class LauncherTests
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(60, doc.RootElement.GetProperty("frames").GetInt64());
         Assert.True(doc.RootElement.GetProperty("frameTimeMs").GetProperty("p95").GetDouble() > 0);
+    }
+
+    [SkippableFact]
+    public void The_title_gives_way_to_the_menu_within_a_few_frames_and_the_report_says_when_each_showed()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--frames", "10", "--report", report);
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // Ten frames in, the menu is up: no fixed wait on the title.
+        Assert.Equal("Menu", doc.RootElement.GetProperty("scene").GetString());
+        var shown = doc.RootElement.GetProperty("sceneFirstFrameMs");
+        double title = shown.GetProperty("Loading").GetDouble(), menu = shown.GetProperty("Menu").GetDouble();
+        Assert.True(title > 0 && menu > title, output);
+        Assert.True(doc.RootElement.GetProperty("workTimeMs").GetProperty("p50").GetDouble() > 0);
     }
 
     [Fact]
@@ -68,6 +86,7 @@ public sealed class LauncherTests
     }
 }
 
+[Collection(GameWindows.Name)]
 public sealed class GalleryTests
 {
     [SkippableFact]

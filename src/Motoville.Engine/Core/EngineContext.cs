@@ -23,8 +23,8 @@ public sealed class EngineContext : IDisposable
     public EngineContext(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new GameLog { WriteToConsole = Options.LogToConsole };
-        if (Options.LogFilePath is not null) Log.OpenFile(Options.LogFilePath);
+        Log = new GameLog { WriteToConsole = Options.LogToConsole, MinimumLevel = Options.LogLevel };
+        if (Options.LogDirectory is not null) Log.OpenFile(Options.LogDirectory);
         Clock = new GameClock();
         Random = new GameRandom(Options.RandomSeed);
         Objects = new ObjectRegistry(this);
@@ -49,6 +49,9 @@ public sealed class EngineContext : IDisposable
     public EngineOptions Options { get; }
     public GameLog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>How long the recent physics steps took: every physics-step callback and the world's step.</summary>
+    public StepTimings PhysicsStepTimes { get; } = new();
     public GameRandom Random { get; }
     public ObjectRegistry Objects { get; }
     public BehaviourRegistry Behaviours { get; }
@@ -140,7 +143,10 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunStarts();
 
         float scaled = dt * clock.TimeScale;
-        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, clock.MaxPhysicsStepsPerFrame);
+        int maxSteps = clock.MaxPhysicsStepsPerFrame;
+        if (clock.PhysicsFrameShare > 0f && PhysicsStepTimes.Count > 0)
+            maxSteps = FixedStepper.StepsThatFit(Math.Max(realDelta, 1f / 240f), PhysicsStepTimes.Recent, clock.PhysicsFrameShare, maxSteps);
+        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, maxSteps);
         double frameStartTime = clock.FrameTime;
         clock.InPhysicsStep = true;
         clock.DeltaTime = clock.FixedDeltaTime;
@@ -148,10 +154,12 @@ public sealed class EngineContext : IDisposable
         {
             clock.FixedTime += clock.FixedDeltaTime;
             clock.Time = clock.FixedTime;
+            PhysicsStepTimes.Begin();
             Behaviours.RunStarts();
             Behaviours.RunPhysicsStep();
             RunSystems(SystemPoint.PhysicsStep);
             clock.PhysicsStepCount++;
+            PhysicsStepTimes.End();
         }
         clock.InPhysicsStep = false;
 
@@ -205,10 +213,49 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunFocusChanged(hasFocus);
     }
 
+    /// <summary>
+    /// Ends the run within <paramref name="budget"/>: every object is destroyed (their destroy callbacks run, and
+    /// may queue exit work such as leaving an online room), queued continuations keep running until that work is
+    /// done or the time is up, then the systems stop (bounding their waits by <see cref="AppServices.ExitTimeLeft"/>)
+    /// and settings are flushed.
+    /// </summary>
+    public void Shutdown(TimeSpan budget)
+    {
+        if (App.Exiting) return;
+        using var _ = Enter();
+        App.BeginExit(budget);
+        Scenes.Close();
+        foreach (var go in Objects.All.ToList())
+            if (!go.IsDestroyed && go.Transform.Parent is null) Objects.DestroyNow(go);
+        Objects.Compact();
+        while (true)
+        {
+            SyncContext.Drain();
+            if (App.ExitWorkDone && SyncContext.Pending == 0) break;
+            if (App.ExitTimeLeft <= TimeSpan.Zero)
+            {
+                Log.Warning("Shutdown: stopped waiting for the last online calls (time is up).");
+                break;
+            }
+            Thread.Sleep(2);
+        }
+        DisposeSystems();
+        Settings.Flush();
+    }
+
+    private void DisposeSystems()
+    {
+        foreach (var s in systems)
+        {
+            try { s.Dispose(); }
+            catch (Exception e) { Log.Exception(e, $"stopping {s.GetType().Name}"); }
+        }
+        systems.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var s in systems) s.Dispose();
-        systems.Clear();
+        DisposeSystems();
         Settings.Flush();
         Log.Dispose();
         if (ReferenceEquals(current, this)) current = null;

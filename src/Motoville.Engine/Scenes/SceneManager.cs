@@ -32,8 +32,18 @@ public sealed class SceneManager
 
     public int IndexOf(string name) => buildList.FindIndex(s => s.Name == name);
 
+    /// <summary>True once the run is ending: scene loads asked for from then on are ignored.</summary>
+    public bool Closed { get; private set; }
+
+    internal void Close()
+    {
+        Closed = true;
+        pending = null;
+    }
+
     public void LoadScene(string name)
     {
+        if (Closed) return;
         int index = IndexOf(name);
         if (index < 0)
         {
@@ -45,6 +55,7 @@ public sealed class SceneManager
 
     public void LoadScene(int buildIndex)
     {
+        if (Closed) return;
         if (buildIndex < 0 || buildIndex >= buildList.Count)
         {
             context.Log.Error($"No scene at build index {buildIndex}.");
@@ -62,7 +73,7 @@ public sealed class SceneManager
 
     internal void ProcessPendingLoad()
     {
-        if (pending is null) return;
+        if (pending is null || Closed) return;
         var scene = pending;
         pending = null;
         var doomed = new List<GameObject>();
@@ -74,11 +85,14 @@ public sealed class SceneManager
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = buildList.IndexOf(scene);
         ActiveSceneHandle = nextHandle++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         context.Objects.BeginBuild();
         try { scene.Build(context); }
         catch (Exception e) { context.Log.Exception(e, $"building scene '{scene.Name}'"); }
         finally { context.Objects.EndBuild(); }
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         context.Log.Info($"Scene '{scene.Name}' loaded.");
+        context.Log.Info($"Scene '{scene.Name}' took {took.TotalMilliseconds:0} ms to build.");
         SceneLoaded?.Invoke(scene.Name);
     }
 }

@@ -57,7 +57,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every stored key, in no particular order (a copy: safe to change the store while walking it).</summary>
+    public IReadOnlyList<string> Keys => values.Keys.ToList();
+
     public SettingKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    /// <summary>Removes a key (readers get their default again).</summary>
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
 
     public void SetInt(string key, int value) => Set(key, SettingKind.Int, value);
 
@@ -128,21 +137,7 @@ public sealed class SettingsStore
         return ms.ToArray();
     }
 
-    private void WriteAtomically(byte[] bytes)
-    {
-        System.IO.Directory.CreateDirectory(Directory);
-        string temp = FilePath + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length / 2);
-            WriteStepHook?.Invoke("partial");
-            fs.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
-            fs.Flush(flushToDisk: true);
-        }
-        WriteStepHook?.Invoke("written");
-        File.Move(temp, FilePath, overwrite: true);
-        WriteStepHook?.Invoke("renamed");
-    }
+    private void WriteAtomically(byte[] bytes) => AtomicFile.Write(FilePath, bytes, WriteStepHook);
 
     private void Load()
     {

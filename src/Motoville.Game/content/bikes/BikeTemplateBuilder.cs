@@ -302,6 +302,7 @@ public static class BikeTemplateBuilder
             crash.pedBik = pedals.GetComponent<PedBik>();
         }
         StuntContent.Equip(root);
+        tricks.TrickContent.EquipBike(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
@@ -310,6 +311,7 @@ public static class BikeTemplateBuilder
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
         WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
+        SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }
 
@@ -417,11 +419,13 @@ public static class BikeTemplateBuilder
         button.StateGraphic = control;
         var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
         LocalizedText.Bind(label, TextKeys.TouchFire);
+        menus.controls.ButtonPrompt.Attach(go, label, menus.controls.RideAction.ExhaustEffect);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.F;
+        touch.action = menus.controls.RideAction.ExhaustEffect;
         var show = go.AddComponent<colooo>();
         show.redMaterial = palette.ExhaustHot;
         show.whiteMaterial = palette.ExhaustCold;

@@ -76,12 +76,15 @@ public static class MenuSceneBuilder
         BuildRewardGarage(ctx, root, garage, models);
         BuildChannelLink(ctx, root);
         BuildShowcase(ctx);
+        var bests = tricks.GarageBestsBuilder.Build(root, garage, models);
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
         var clothes = Motoville.Game.content.customization.ClothesMenuBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
+        var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
+        bests.openReplays?.OnClick.AddListener(replays.Open);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();

@@ -5,7 +5,7 @@ using Motoville.Engine.Maths;
 
 namespace Motoville.Game.content.scenes;
 
-/// <summary>The first scene of the build list: a sunny little yard under the title while the game gets ready.</summary>
+/// <summary>The first scene of the build list: a sunny little yard under the title and a progress bar while the game gets ready.</summary>
 public static class LoadingSceneBuilder
 {
     public static void Build(EngineContext context)
@@ -25,7 +25,7 @@ public static class LoadingSceneBuilder
         cam.FieldOfView = 50f;
         cam.FarClip = 300f;
         camera.AddComponent<SlowOrbit>();
-        camera.AddComponent<LoadNextScene>();
+        camera.AddComponent<LoadingProgress>();
 
         Solid(context, "Ground", MeshBuilder.Plane(80, 80), new Color4(0.45f, 0.70f, 0.35f), Vector3.Zero);
         Solid(context, "Road", MeshBuilder.Box(new Vector3(6, 0.05f, 80)), new Color4(0.30f, 0.31f, 0.34f), new Vector3(0, 0.02f, 0));
@@ -46,22 +46,6 @@ public static class LoadingSceneBuilder
         go.AddComponent<MeshFilter>().Mesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { MainColor = color };
         go.Transform.Position = position;
-    }
-
-    /// <summary>After a moment on the title, moves on to the scene at build index 1.</summary>
-    private sealed class LoadNextScene : Behaviour
-    {
-        private const float Delay = 1.5f;
-        private double shownAt;
-
-        protected override void OnStart() => shownAt = Context.Clock.UnscaledTime;
-
-        protected override void OnFrame()
-        {
-            if (Context.Clock.UnscaledTime - shownAt < Delay || Context.Scenes.LoadPending || Context.Scenes.BuildList.Count < 2) return;
-            Context.Scenes.LoadScene(1);
-            Enabled = false;
-        }
     }
 
     /// <summary>Circles the camera slowly around the yard.</summary>

@@ -1,4 +1,5 @@
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.tricks;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -22,12 +23,24 @@ public static class RideSceneBuilder
 {
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
+    public const string ReplayRecorderName = "Replay Recorder";
 
-    public static void Build(EngineContext ctx)
+    public const string BenchScene = "RideBench";
+
+    public static void Build(EngineContext ctx) => Build(ctx, bench: null);
+
+    /// <summary>
+    /// The benchmark ride "RideBench": the same town and ride UI with bot riders and a fixed crowd of walkers
+    /// (<see cref="RideBenchOptions"/>) instead of the player's bike, the walker spawner and the network.
+    /// </summary>
+    public static void BuildBench(EngineContext ctx) => Build(ctx, RideBenchOptions.For(ctx));
+
+    private static void Build(EngineContext ctx, RideBenchOptions? bench)
     {
         BuildSky(ctx);
         TownBuilder.Build(ctx);
-        PedestrianContent.AddToRide(ctx);
+        if (bench is null) PedestrianContent.AddToRide(ctx);
+        else PedestrianContent.AddWalkers(ctx, bench.Pedestrians);
 
         for (int i = 0; i < TownBuilder.SpawnPoints.Length; i++)
         {
@@ -38,31 +51,43 @@ public static class RideSceneBuilder
 
         BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
 
-        // The body the local bike's lean joint holds on to; it follows the bike every frame.
-        var leanFrame = new GameObject(ctx, LeanFrameName);
-        var frameBody = leanFrame.AddComponent<Rigidbody>();
-        frameBody.IsKinematic = true;
-        frameBody.UseGravity = false;
-        leanFrame.AddComponent<asconfigurcoes>();
+        // The body the local bike's lean joint holds on to; it follows the bike every frame. Bench bots bring their own.
+        if (bench is null)
+        {
+            var leanFrame = new GameObject(ctx, LeanFrameName);
+            var frameBody = leanFrame.AddComponent<Rigidbody>();
+            frameBody.IsKinematic = true;
+            frameBody.UseGravity = false;
+            leanFrame.AddComponent<asconfigurcoes>();
+        }
 
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
         WorkshopContent.AddToRide(ctx);
+        TrickContent.AddToRide(ctx);
+        var replays = new GameObject(ctx, ReplayRecorderName);
+        replays.AddComponent<Replays.ReplayRecorder>();
+        replays.AddComponent<Replays.GhostRider>();
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
         PauseMenuBuilder.Build(ctx);
         MessageAreaBuilder.Build(ctx);
 
+        if (bench is not null)
+        {
+            new GameObject(ctx, "Bench").AddComponent<RideBenchDirector>();
+            return;
+        }
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
         var ride = new GameObject(ctx, "Ride");
         ride.AddComponent<LocalRideStarter>();
     }
 
-    private static void BuildSky(EngineContext ctx)
+    public static void BuildSky(EngineContext ctx)
     {
         var settings = ctx.Graphics().RenderSettings;
         var sky = RenderSettings.CreateDefaultSky();

@@ -82,11 +82,11 @@ public static class SettingsKeys
     public const string IdControls = "idcontros";
     public const int IdControlsDefault = 0;
 
-    /// <summary>Camera far clip in world units; the default is the render distance slider's maximum.</summary>
+    /// <summary>Camera far clip in world units; the default keeps the town in view (its far side fades into the fog) without drawing far beyond it.</summary>
     public const string RenderDistance = "RenderDistance";
     public const float RenderDistanceMin = 100f;
     public const float RenderDistanceMax = 1000f;
-    public const float RenderDistanceDefault = RenderDistanceMax;
+    public const float RenderDistanceDefault = 400f;
 
     /// <summary>Master volume in decibels, the audio mixer's "Volume" (−80 silent … 0 as mixed).</summary>
     public const string MasterVolume = "MasterVolume";
@@ -98,6 +98,14 @@ public static class SettingsKeys
     public const string QualityLevel = "QualityLevel";
     public const int QualityLevelDefault = 0;
 
+    /// <summary>Share of the window's size the 3D image is drawn at (the UI always at full size).</summary>
+    public const string RenderScale = "RenderScale";
+    public const float RenderScaleDefault = 1f;
+
+    /// <summary>1 lowers the render scale on its own while frames run long, 0 keeps it fixed.</summary>
+    public const string DynamicResolution = "DynamicResolution";
+    public const int DynamicResolutionDefault = 1;
+
     /// <summary>1 the sun casts soft shadows, 0 no shadows.</summary>
     public const string Shadows = "Shadows";
     public const int ShadowsDefault = 1;
@@ -105,6 +113,22 @@ public static class SettingsKeys
     /// <summary>Advertising consent: −1 not asked, 0 accepted, 1 declined.</summary>
     public const string Npa = "npa";
     public const int NpaDefault = -1;
+
+    /// <summary>1 fullscreen, 0 a window.</summary>
+    public const string Fullscreen = Engine.Input.ScreenInfo.FullscreenKey;
+    public const int FullscreenDefault = 0;
+
+    /// <summary>The window's last size and position on the desktop (0 or absent: the defaults).</summary>
+    public const string WindowWidth = Engine.Input.ScreenInfo.WindowWidthKey;
+    public const string WindowHeight = Engine.Input.ScreenInfo.WindowHeightKey;
+    public const string WindowX = Engine.Input.ScreenInfo.WindowXKey;
+    public const string WindowY = Engine.Input.ScreenInfo.WindowYKey;
+
+    /// <summary>The player's keyboard bindings of the ride actions ("Action=KEY,KEY;…"); empty: the defaults.</summary>
+    public const string KeyBindings = "KeyBindings";
+
+    /// <summary>Gamepad bindings per pad name ("name	Action=BUTTON,…" lines); a pad without a profile uses the defaults.</summary>
+    public const string PadBindings = "PadBindings";
 
     public const string ClothPrefix = "cloth";
     public const string TexturePrefix = "texture";
