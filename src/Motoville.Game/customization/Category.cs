@@ -11,7 +11,8 @@ public sealed class Category : NetworkBehaviour
 {
     public string categoryName = "";
     public List<ModPiece> pieces = new();
-    public readonly NetworkVariable<int> active = new(0);
+    // A part index: a category holds a handful of parts, so anything past 255 is no index at all.
+    public readonly NetworkVariable<int> active = new NetworkVariable<int>(0).InRange(0, 255);
     public GameObject? pivoPosition;
     public float radius = 2f;
     public float height;

@@ -14,7 +14,8 @@ namespace Motoville.Game.customization;
 public sealed class SkinController : NetworkBehaviour
 {
     public List<SkinCustomization> customizations = new();
-    public readonly NetworkVariable<FixedString512> values = new(new FixedString512(""));
+    // The packed clothes text is plain text: control characters from a peer are refused.
+    public readonly NetworkVariable<FixedString512> values = new NetworkVariable<FixedString512>(new FixedString512("")).PlainText(FixedString512.MaxBytes);
     public List<string> names = new();
     public HashSet<string> objects = new();
     public Dictionary<string, GameObject> objectsFound = new();

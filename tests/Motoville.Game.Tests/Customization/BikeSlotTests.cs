@@ -150,9 +150,12 @@ public class BikeSlotTests
             Assert.Equal(secondary ? green : Color4.White, piece.secondary.Value);
             Assert.Equal(primary ? MaterialWithName.PrimaryName : "", piece.PrimaryColor.name);
             Assert.Equal(secondary ? MaterialWithName.SecondaryName : "", piece.SecondaryColor.name);
-            // A received colour that is not a number or out of range never reaches the material as such.
+            // A colour that is not a number is refused by the replicated value itself; one out of range never
+            // reaches the material as such.
             piece.primary.Value = new Color4(float.NaN, 2f, -1f, 1f);
-            if (primary) Assert.Equal(new Color4(red.R, 1f, 0f, 1f), piece.PrimaryColor.material!.MainColor);
+            if (primary) Assert.Equal(red, piece.PrimaryColor.material!.MainColor);
+            piece.primary.Value = new Color4(0.5f, 2f, -1f, 1f);
+            if (primary) Assert.Equal(new Color4(0.5f, 1f, 0f, 1f), piece.PrimaryColor.material!.MainColor);
             else Assert.Null(piece.PrimaryColor.material);
         });
     }
