@@ -16,6 +16,7 @@ using static Motoville.Game.Tests.Fleet.FleetRide;
 namespace Motoville.Game.Tests.Fleet;
 
 /// <summary>What sets the special bikes apart, ridden in the real town: pedals, two front wheels, figures, locks, the stand.</summary>
+[Collection(FleetRideCollection.Name)]
 public class FleetBuildTests(ITestOutputHelper output)
 {
     private static int Index(BikeModel model) => BikeCatalog.Models.ToList().IndexOf(model);

@@ -7,6 +7,7 @@ using static Motoville.Game.Tests.Fleet.FleetRide;
 namespace Motoville.Game.Tests.Fleet;
 
 /// <summary>Every catalog bike, picked by "IdBike", ridden in the real town: throttle, wheelie, burnout and crash.</summary>
+[Collection(FleetRideCollection.Name)]
 public class FleetRideTests(ITestOutputHelper output)
 {
     // The stored choice spawns that bike's own template.
