@@ -77,6 +77,11 @@ public static class TextKeys
     public const string GarageHint = "garage.hint";
     public const string GarageLockedOffer = "garage.offer";
     public const string GarageSubscribe = "garage.subscribe";
+    public const string GarageRewardOffer = "garage.reward.offer";
+    public const string GarageRewardWatch = "garage.reward.watch";
+    public const string GarageRewardUnavailable = "garage.reward.unavailable";
+    public const string GarageChannel = "garage.channel";
+    public const string PauseRiddenBike = "pause.ridden";
     public const string NameCaption = "name.caption";
     public const string NamePlaceholder = "name.placeholder";
     public const string NameSave = "name.save";
