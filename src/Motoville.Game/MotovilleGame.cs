@@ -8,6 +8,7 @@ using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game;
 
@@ -33,6 +34,7 @@ public static class MotovilleGame
         CoreLoopContent.Register(context);
         OnlinePlayerContent.Register(context);
         RideSceneOptions.For(context);
+        AdsSetup.Install(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
     }
 }

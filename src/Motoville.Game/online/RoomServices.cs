@@ -20,6 +20,15 @@ public sealed class RoomServices : EngineSystem
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
 
+    private Uri? address;
+
+    /// <summary>The services' base address, connecting (or starting them here) first when needed.</summary>
+    public async Task<Uri> AddressAsync()
+    {
+        await GetAsync();
+        return address!;
+    }
+
     /// <summary>The client once connected; null before.</summary>
     public OnlineServices? Current => services;
 
@@ -62,6 +71,7 @@ public sealed class RoomServices : EngineSystem
             url = lease.BaseUrl;
             Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "started here" : "shared with another window")}).");
         }
+        address = url;
         services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
         return services;
     }

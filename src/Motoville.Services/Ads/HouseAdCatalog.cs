@@ -21,7 +21,7 @@ public sealed class HouseAdCatalog
 
     private readonly List<HouseAd> creatives =
     [
-        new() { Id = "bike-street", Kind = "bike", Headline = "StreetBike: red, loud, yours", Body = "Wheelie down the high street on the StreetBike. Pick it in the garage and ride.", CallToAction = "Open the garage ▶", Accent = "#D62830" },
+        new() { Id = "bike-street", Kind = "bike", Headline = "StreetBike: red, loud, yours", Body = "Wheelies down the high street. Pick it in the garage.", CallToAction = "Open the garage ▶", Accent = "#D62830" },
         new() { Id = "part-exhaust", Kind = "part", Headline = "New exhausts in the workshop", Body = "Swap exhausts, wheels and paint. Every part shows on your bike in online rooms.", CallToAction = "Visit the workshop ▶", Accent = "#2F8FE0" },
         new() { Id = "rooms-open", Kind = "rooms", Headline = "Ride with others", Body = "Host a room or join one from the Online list.", CallToAction = "Go online ▶", Accent = "#46BE78" },
     ];

@@ -1,5 +1,6 @@
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
+using Motoville.Game.content.ads;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -66,6 +67,7 @@ public static class MenuSceneBuilder
         RoomListBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
+        MenuAdsBuilder.Build(ctx, root, garage);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();

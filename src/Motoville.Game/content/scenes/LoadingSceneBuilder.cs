@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game.content.scenes;
 
@@ -25,7 +26,7 @@ public static class LoadingSceneBuilder
         cam.FieldOfView = 50f;
         cam.FarClip = 300f;
         camera.AddComponent<SlowOrbit>();
-        camera.AddComponent<LoadNextScene>();
+        ConsentPopupBuilder.Build(context);
 
         Solid(context, "Ground", MeshBuilder.Plane(80, 80), new Color4(0.45f, 0.70f, 0.35f), Vector3.Zero);
         Solid(context, "Road", MeshBuilder.Box(new Vector3(6, 0.05f, 80)), new Color4(0.30f, 0.31f, 0.34f), new Vector3(0, 0.02f, 0));
@@ -46,22 +47,6 @@ public static class LoadingSceneBuilder
         go.AddComponent<MeshFilter>().Mesh = mesh;
         go.AddComponent<MeshRenderer>().SharedMaterial = new Material(name) { MainColor = color };
         go.Transform.Position = position;
-    }
-
-    /// <summary>After a moment on the title, moves on to the scene at build index 1.</summary>
-    private sealed class LoadNextScene : Behaviour
-    {
-        private const float Delay = 1.5f;
-        private double shownAt;
-
-        protected override void OnStart() => shownAt = Context.Clock.UnscaledTime;
-
-        protected override void OnFrame()
-        {
-            if (Context.Clock.UnscaledTime - shownAt < Delay || Context.Scenes.LoadPending || Context.Scenes.BuildList.Count < 2) return;
-            Context.Scenes.LoadScene(1);
-            Enabled = false;
-        }
     }
 
     /// <summary>Circles the camera slowly around the yard.</summary>

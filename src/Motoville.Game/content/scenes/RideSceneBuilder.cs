@@ -1,4 +1,5 @@
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.ads;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -49,6 +50,7 @@ public static class RideSceneBuilder
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
+        RideAdsBuilder.Build(ctx);
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
