@@ -29,6 +29,19 @@ public sealed class RoomServices : EngineSystem
         return address!;
     }
 
+    /// <summary>
+    /// The address of services this instance already uses or is configured for; never starts them here (a ride
+    /// opened straight from the command line has none, and ads then fail to load).
+    /// </summary>
+    public async Task<Uri> RunningAddressAsync()
+    {
+        if (address is not null && services is not null) return address;
+        // Components start in no fixed order: give the menu's start-up connection its frame to begin.
+        if (connecting is null) await Task.Yield();
+        if (connecting is { IsFaulted: false, IsCanceled: false } || BaseUrl is not null || Configured() is not null) return await AddressAsync();
+        throw new ServicesException("the online services are not running", 0, "unreachable");
+    }
+
     /// <summary>The client once connected; null before.</summary>
     public OnlineServices? Current => services;
 

@@ -10,7 +10,7 @@ public static class AdsSetup
     public static void Install(EngineContext context)
     {
         var sdk = AdsSdk.For(context);
-        sdk.ServerAddress ??= () => RoomServices.For(context).AddressAsync();
+        sdk.ServerAddress ??= () => RoomServices.For(context).RunningAddressAsync();
     }
 
     /// <summary>The privacy policy page on the online services.</summary>
