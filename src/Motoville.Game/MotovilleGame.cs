@@ -9,6 +9,7 @@ using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
 
 namespace Motoville.Game;
 
@@ -29,6 +30,7 @@ public static class MotovilleGame
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(PlayScene, StuntParkSceneBuilder.Build));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);

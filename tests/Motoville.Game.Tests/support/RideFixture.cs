@@ -15,7 +15,7 @@ public sealed class RideFixture : IDisposable
 {
     private readonly string dataDir;
 
-    public RideFixture(bool network = false, int? jm = null)
+    public RideFixture(bool network = false, int? jm = null, string scene = MotovilleGame.RideScene)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "mv-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -30,7 +30,7 @@ public sealed class RideFixture : IDisposable
             // A solo ride, as the garage's play button starts it.
             Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeSolo);
             if (jm is int mode) Context.Settings.SetInt(menus.settings.SettingsKeys.Jm, mode);
-            Context.Scenes.LoadImmediately(MotovilleGame.RideScene);
+            Context.Scenes.LoadImmediately(scene);
         }
         Host.RunUntil(() => fisicaandamoto.Owner is not null, 2);
         Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike. Log: " + string.Join(" | ", Context.Log.Recent().TakeLast(8).Select(l => l.Text)));

@@ -1,6 +1,8 @@
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
 using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
+using Motoville.Game.menus;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -68,6 +70,8 @@ public static class MenuSceneBuilder
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
         MenuAdsBuilder.Build(ctx, root, garage);
+        StuntParkEntry.Build(ctx, root);
+        new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();

@@ -13,6 +13,7 @@ using Motoville.Game.bike;
 using Motoville.Game.cameras;
 using Motoville.Game.content.town;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus;
 
 namespace Motoville.Game.content.scenes;
 
@@ -36,7 +37,12 @@ public static class RideSceneBuilder
         }
 
         BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
+        AddRide(ctx);
+    }
 
+    /// <summary>Everything a ride scene has besides its ground and spawners: controls, HUD, ads, connection, solo start.</summary>
+    public static void AddRide(EngineContext ctx)
+    {
         // The body the local bike's lean joint holds on to; it follows the bike every frame.
         var leanFrame = new GameObject(ctx, LeanFrameName);
         var frameBody = leanFrame.AddComponent<Rigidbody>();
@@ -51,6 +57,7 @@ public static class RideSceneBuilder
 
         RideSettingsBuilder.Build(ctx);
         RideAdsBuilder.Build(ctx);
+        new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
 
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
@@ -58,7 +65,7 @@ public static class RideSceneBuilder
         ride.AddComponent<LocalRideStarter>();
     }
 
-    private static void BuildSky(EngineContext ctx)
+    public static void BuildSky(EngineContext ctx)
     {
         var settings = ctx.Graphics().RenderSettings;
         var sky = RenderSettings.CreateDefaultSky();
@@ -81,7 +88,7 @@ public static class RideSceneBuilder
         settings.Sun = light;
     }
 
-    private static void BuildCamera(EngineContext ctx, Vector3 start, float heading)
+    public static void BuildCamera(EngineContext ctx, Vector3 start, float heading)
     {
         var cam = new GameObject(ctx, CameraName) { Tag = Camera.MainCameraTag };
         var back = Rotations.Rotate(Rotations.FromEuler(0f, heading, 0f), new Vector3(0f, 2.5f, -7f));
