@@ -31,6 +31,8 @@ public sealed class LauncherTests
     public void Headless_runs_count_frames_replay_scripts_and_report()
     {
         var dir = GameProcess.TempDir();
+        // The player has answered the ads consent question before: a first start would wait for it with game time stopped.
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"version\":1,\"values\":{\"npa\":{\"int\":0}}}");
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "0 key-down SPACE\n1 key-up SPACE\n2 quit\n");
         var report = Path.Combine(dir, "r.json");
