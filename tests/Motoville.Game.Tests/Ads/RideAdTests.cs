@@ -78,4 +78,29 @@ public class RideAdTests(AdServerFixture server)
         Assert.NotNull(ride.Read(() => AdsSdk.For(ride.Context).Showing));
         Assert.Null(ride.Read(() => ride.Context.Objects.FindObjectOfType<Banner>()));
     }
+
+    [Fact]
+    public void A_request_made_in_the_air_is_dropped_after_30_seconds_without_a_calm_moment()
+    {
+        var (ride, _) = Ride(server.BaseUrl);
+        using var __ = ride;
+        var placement = ride.Read(() => ride.Context.Objects.FindObjectOfType<Interstial>()!);
+        var high = ride.Position + new System.Numerics.Vector3(0f, 40f, 0f);
+        ride.Place(high, 0f);
+        ride.Host.RunFrames(3);
+        Assert.True(ride.Read(() => ride.Bike.isAirborne));
+        ride.Do(placement.ShowInterstitialAd);
+        Assert.True(ride.Read(() => placement.ShowPending));
+        // Held in the air for 31 s: put back up every frame before it can land.
+        for (int i = 0; i < 31 * 60; i++)
+        {
+            if (i % 30 == 0) ride.Place(high, 0f);
+            ride.Host.Step();
+            Assert.Null(ride.Read(() => AdsSdk.For(ride.Context).Showing));
+        }
+        Assert.False(ride.Read(() => placement.ShowPending));
+        Assert.True(ride.Read(() => ride.Context.Log.Contains("Interstitial dropped")));
+        ride.Host.RunSeconds(5);
+        Assert.Null(ride.Read(() => AdsSdk.For(ride.Context).Showing));
+    }
 }
