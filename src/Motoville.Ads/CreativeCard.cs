@@ -43,7 +43,7 @@ internal static class CreativeCard
         {
             At(band, 48f, 44f, 260f, 56f);
             At(headline, 48f, 130f, w - 96f, 170f);
-            At(body, 48f, 290f, w - 96f, h - 440f);
+            At(body, 48f, 290f, w - 96f, 140f);
             var cta = UiFactory.CreateText(t, "Call To Action", creative.CallToAction, 34f, UiAlign.Left, creative.Accent);
             cta.Bold = true;
             At(cta, 48f, h - 110f, w - 96f, 60f);
