@@ -80,28 +80,28 @@ public sealed class Interstial : Behaviour, IInterstitialPlacement
         else Context.Log.Info(NotReady);
     }
 
-    /// <summary>Events go to this placement's lists; the reload goes through whichever placement is alive.</summary>
-    private void RegisterEventHandlers(InterstitialAd ad)
+        private void RegisterEventHandlers(InterstitialAd ad)
     {
-        ad.OnAdPaid += v => Alive()?.OnAdPaid.Invoke(v);
-        ad.OnAdImpressionRecorded += () => Alive()?.OnAdImpressionRecorded.Invoke();
-        ad.OnAdClicked += () => Alive()?.OnAdClicked.Invoke();
-        ad.OnAdFullScreenContentOpened += () => Alive()?.OnAdFullScreenContentOpened.Invoke();
+        ad.OnAdPaid += v => Target()?.OnAdPaid.Invoke(v);
+        ad.OnAdImpressionRecorded += () => Target()?.OnAdImpressionRecorded.Invoke();
+        ad.OnAdClicked += () => Target()?.OnAdClicked.Invoke();
+        ad.OnAdFullScreenContentOpened += () => Target()?.OnAdFullScreenContentOpened.Invoke();
         ad.OnAdFullScreenContentClosed += () =>
         {
-            var p = Alive() ?? Context.Objects.FindObjectOfType<Interstial>();
+            var p = Target();
             p?.OnAdFullScreenContentClosed.Invoke();
             p?.LoadInterstitialAd();
         };
         ad.OnAdFullScreenContentFailed += e =>
         {
-            var p = Alive() ?? Context.Objects.FindObjectOfType<Interstial>();
+            var p = Target();
             p?.OnAdFullScreenContentFailed.Invoke(e);
             p?.LoadInterstitialAd();
         };
     }
 
-    private Interstial? Alive() => IsDestroyed ? null : this;
+    /// <summary>The ad outlives the scene that loaded it: its events go to this placement, or to the one now in the scene.</summary>
+    private Interstial? Target() => IsDestroyed ? Context.Objects.FindObjectOfType<Interstial>() : this;
 
     /// <summary>Whether a show waits for the ride to calm down.</summary>
     public bool ShowPending => request.Pending;

@@ -74,7 +74,7 @@ public sealed class Rewarded : Behaviour, IRewardedPlacement, IRewardedUnlockPla
             {
                 var e = error ?? new AdError("no_fill", "no ad");
                 log.Error("Rewarded ad failed to load an ad with error : " + e.GetMessage());
-                (Alive() ?? Context.Objects.FindObjectOfType<Rewarded>())?.OnAdFailedToLoad.Invoke(e);
+                Target()?.OnAdFailedToLoad.Invoke(e);
                 return;
             }
             log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());
@@ -159,15 +159,16 @@ public sealed class Rewarded : Behaviour, IRewardedPlacement, IRewardedUnlockPla
 
     private void RegisterEventHandlers(RewardedAd ad)
     {
-        ad.OnAdPaid += v => Alive()?.OnAdPaid.Invoke(v);
-        ad.OnAdImpressionRecorded += () => Alive()?.OnAdImpressionRecorded.Invoke();
-        ad.OnAdClicked += () => Alive()?.OnAdClicked.Invoke();
-        ad.OnAdFullScreenContentOpened += () => Alive()?.OnAdFullScreenContentOpened.Invoke();
-        ad.OnAdFullScreenContentClosed += () => Alive()?.OnAdFullScreenContentClosed.Invoke();
-        ad.OnAdFullScreenContentFailed += e => Alive()?.OnAdFullScreenContentFailed.Invoke(e);
+        ad.OnAdPaid += v => Target()?.OnAdPaid.Invoke(v);
+        ad.OnAdImpressionRecorded += () => Target()?.OnAdImpressionRecorded.Invoke();
+        ad.OnAdClicked += () => Target()?.OnAdClicked.Invoke();
+        ad.OnAdFullScreenContentOpened += () => Target()?.OnAdFullScreenContentOpened.Invoke();
+        ad.OnAdFullScreenContentClosed += () => Target()?.OnAdFullScreenContentClosed.Invoke();
+        ad.OnAdFullScreenContentFailed += e => Target()?.OnAdFullScreenContentFailed.Invoke(e);
     }
 
-    private Rewarded? Alive() => IsDestroyed ? null : this;
+    /// <summary>The ad outlives the scene that loaded it: its events go to this placement, or to the one now in the scene.</summary>
+    private Rewarded? Target() => IsDestroyed ? Context.Objects.FindObjectOfType<Rewarded>() : this;
 
     public bool ShowPending => request.Pending;
 }
