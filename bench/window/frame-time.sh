@@ -1,11 +1,16 @@
 #!/usr/bin/env bash
-# Frame time of the window load scene (300 renderers, 4 emitters, a full UI canvas) at 1280x720 under Xvfb's
-# software renderer. Prints the run report's frame-time percentiles.
+# Frame time of a scene at 1280x720 under Xvfb's software renderer; prints the run report's frame-time percentiles.
+#   bash bench/window/frame-time.sh [FRAMES] [more game flags]
+# With no flags it runs the window load scene (300 renderers, 4 emitters, a full UI canvas). For the bot ride:
+#   bash bench/window/frame-time.sh 900 --scene RideBench --bench-bikes 8 --bench-peds 30 --script bench/window/ride-bench.script
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-frames=${1:-600}
+frames=600
+if [[ $# -gt 0 && $1 =~ ^[0-9]+$ ]]; then frames=$1; shift; fi
+flags=("$@")
+[[ ${#flags[@]} -eq 0 ]] && flags=(--scene WindowBench)
 out=$(mktemp -d)
 dotnet build src/Motoville.Desktop -c Release -v quiet -nologo >/dev/null
 MOTOVILLE_DATA_DIR="$out" xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet run --project src/Motoville.Desktop -c Release --no-build -- --scene WindowBench --frames "$frames" --report "$out/report.json" >/dev/null
+  dotnet run --project src/Motoville.Desktop -c Release --no-build -- "${flags[@]}" --frames "$frames" --report "$out/report.json" >/dev/null
 python3 -c "import json,sys; r=json.load(open('$out/report.json')); print('frames', r['frames'], 'frame ms', r['frameTimeMs'])"

@@ -7,6 +7,7 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
+using Motoville.Game.content.scenes;
 
 namespace Motoville.Desktop;
 
@@ -16,17 +17,22 @@ public static class GameLauncher
     public static int Run(string[] args)
     {
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        BenchFlags bench;
+        try
+        {
+            bench = BenchFlags.Extract(args, out var hostArgs);
+            options = HostOptions.Parse(hostArgs);
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.Usage + BenchFlags.Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine("Motoville — ride a motorcycle through town.");
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Usage + BenchFlags.Usage);
             return 0;
         }
 
@@ -41,6 +47,7 @@ public static class GameLauncher
         using var scope = context.Enter();
         MotovilleGame.Configure(context);
         DesktopScenes.Register(context);
+        bench.ApplyTo(RideBenchOptions.For(context));
 
         if (options.ExportSoundsPath is not null)
         {

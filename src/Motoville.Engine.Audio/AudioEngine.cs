@@ -37,6 +37,9 @@ public sealed class AudioEngine : EngineSystem
     public override int Order => 1000;
 
     public AudioMixer Mixer => mixer ??= new AudioMixer("Master", Context?.Log);
+
+    /// <summary>While true the mix is silent (a paused game); the sources carry on as they are.</summary>
+    public bool Silenced { get; set; }
     private AudioMixer? mixer;
 
     public IAudioDevice Device => device;
@@ -111,7 +114,7 @@ public sealed class AudioEngine : EngineSystem
             if (v.Playing) ComputeGains(s, out v.GainLeft, out v.GainRight);
         }
         snap.Count = slotCount;
-        snap.MasterGain = Mixer.MasterGain;
+        snap.MasterGain = Silenced ? 0f : Mixer.MasterGain;
         Renderer.Publish();
         device.AfterFrame(dt);
     }

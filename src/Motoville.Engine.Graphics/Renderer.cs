@@ -12,7 +12,7 @@ public abstract class Renderer : Behaviour
 {
     private Material?[] slots = [];
     private Bounds worldBounds;
-    private int boundsTransformVersion = -1;
+    private long boundsTransformVersion = -1;
     private int boundsMeshVersion = -1;
     private Mesh? boundsMesh;
 
@@ -81,7 +81,7 @@ public abstract class Renderer : Behaviour
         {
             var mesh = RenderMesh;
             if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
-            int tv = Transform.Version;
+            long tv = Transform.Version;
             if (tv != boundsTransformVersion || !ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion)
             {
                 worldBounds = mesh.Bounds.Transformed(RenderMatrix);

@@ -14,6 +14,7 @@ public sealed class CharacterController : Collider
 {
     private const int MaxSlides = 4;
     private readonly List<Collider> touched = new();
+    private BoxCollider? flatGround;
     private Vector3 center;
     private float radius = 0.5f;
     private float height = 2f;
@@ -126,7 +127,7 @@ public sealed class CharacterController : Collider
             // Probe from a skin higher and a skin further than the move: resting a skin above the ground counts as
             // touching it, and a capsule that sank slightly into it is lifted back out instead of falling through.
             var probe = pos + Vector3.UnitY * skinWidth;
-            if (GroundBelow(world, probe, down + 3f * skinWidth, out float dist, out var normal, out var other))
+            if (GroundBelow(world, probe, down + 3f * skinWidth, flags == CollisionFlags.None && !allowStep, out float dist, out var normal, out var other))
             {
                 pos = probe - Vector3.UnitY * Math.Min(MathF.Max(0f, dist - skinWidth), down + skinWidth);
                 Touch(other);
@@ -144,7 +145,44 @@ public sealed class CharacterController : Collider
     /// How far the capsule can drop: a sweep against everything but meshes, and for meshes a ray under the bottom
     /// cap that places the cap on the triangle's plane (sweeping a capsule onto triangles costs ten times more).
     /// </summary>
-    private bool GroundBelow(PhysicsWorld world, Vector3 capsuleCenter, float distance, out float hitDistance, out Vector3 normal, out Collider? other)
+    private bool GroundBelow(PhysicsWorld world, Vector3 capsuleCenter, float distance, bool mayReuseGround, out float hitDistance, out Vector3 normal, out Collider? other)
+    {
+        if (mayReuseGround && OnFlatGround(capsuleCenter, distance, out hitDistance))
+        {
+            normal = Vector3.UnitY;
+            other = flatGround;
+            return true;
+        }
+        flatGround = null;
+        bool found = FindGround(world, capsuleCenter, distance, out hitDistance, out normal, out other);
+        // Remember a level static box stood on, so the next walk across it that touches nothing needs no query.
+        if (found && other is BoxCollider box && box.Static is not null && !box.IsTrigger && normal.Y > 0.9999f
+            && Vector3.Transform(Vector3.UnitY, box.Transform.Rotation).Y > 0.9999f)
+            flatGround = box;
+        return found;
+    }
+
+    /// <summary>
+    /// The drop onto the level top of the static box the capsule stood on last time, while the whole capsule stays
+    /// over that top: what the downward sweep would find (nothing can lie between, a side hit would have stopped the
+    /// walk first), without querying the world.
+    /// </summary>
+    private bool OnFlatGround(Vector3 capsuleCenter, float distance, out float hitDistance)
+    {
+        hitDistance = 0f;
+        var box = flatGround;
+        if (box is null || box.IsDestroyed || !box.IsActiveAndEnabled || box.Static is null || box.IsTrigger) return false;
+        var t = box.Transform;
+        var size = box.Size * Vector3.Abs(t.LossyScale);
+        var local = Vector3.Transform(capsuleCenter - t.TransformPoint(box.Center), Quaternion.Inverse(t.Rotation));
+        float r = MathF.Max(1e-3f, radius);
+        if (MathF.Abs(local.X) > size.X * 0.5f - r || MathF.Abs(local.Z) > size.Z * 0.5f - r) return false;
+        float bottom = local.Y - MathF.Max(0f, height - 2f * r) * 0.5f - r;
+        hitDistance = bottom - size.Y * 0.5f;
+        return hitDistance >= -skinWidth && hitDistance <= distance;
+    }
+
+    private bool FindGround(PhysicsWorld world, Vector3 capsuleCenter, float distance, out float hitDistance, out Vector3 normal, out Collider? other)
     {
         bool found = world.SweepCharacter(this, capsuleCenter, -Vector3.UnitY, distance, PhysicsWorld.MeshFilter.Skip, out hitDistance, out normal, out other);
         if (!found) hitDistance = float.MaxValue;

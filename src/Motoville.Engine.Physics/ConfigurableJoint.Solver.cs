@@ -374,9 +374,20 @@ public sealed partial class ConfigurableJoint
         return 1f / (1f / a + 1f / b);
     }
 
+    /// <summary>cos of half of 2 degrees: a target change smaller than that leaves a sleeping joint asleep.</summary>
+    private const float WakeTargetCos = 0.99985f;
+
     private void UpdateTargets()
     {
         var target = TargetRotation;
+        // A sleeping pair wakes for a real change of target, not for one trembling by less than a couple of
+        // degrees (an animated pose under a lying ragdoll), which would keep it awake for ever.
+        if (!(builtOwn?.Body is { IsActive: true }) && !(builtOther?.Body is { IsActive: true }))
+        {
+            if (target == lastTarget || MathF.Abs(Quaternion.Dot(target, lastTarget)) > WakeTargetCos) return;
+            if (builtOwn?.Body is { } own && own.MotionType == MotionType.Dynamic) own.SetActivationState(true);
+            if (builtOther?.Body is { } other && other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
         if (target != lastTarget)
         {
             lastTarget = target;

@@ -149,13 +149,33 @@ public sealed partial class ConfigurableJoint : Behaviour
     }
 
     /// <summary>Offset of this body's anchor from the connected anchor that the linear drives aim for, in joint axes.</summary>
-    public Vector3 TargetPosition { get; set; }
+    public Vector3 TargetPosition
+    {
+        get => targetPosition;
+        set
+        {
+            if (!Conv.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(TargetPosition), value, "TargetPosition must be finite.");
+            targetPosition = value;
+        }
+    }
+
+    private Vector3 targetPosition;
+    private Quaternion targetRotation = Quaternion.Identity;
 
     /// <summary>Kept for authored data; drives aim at positions only.</summary>
     public Vector3 TargetVelocity { get; set; }
 
     /// <summary>Rotation of the joint frame, relative to its rest pose, that the angular drives aim for.</summary>
-    public Quaternion TargetRotation { get; set; } = Quaternion.Identity;
+    public Quaternion TargetRotation
+    {
+        get => targetRotation;
+        set
+        {
+            // The drives aim at this every step; a NaN or zero rotation would turn the joint's bodies into NaN.
+            Conv.RequireFinite(value, nameof(TargetRotation));
+            targetRotation = value;
+        }
+    }
 
     /// <summary>Kept for authored data; drives aim at rotations only.</summary>
     public Vector3 TargetAngularVelocity { get; set; }

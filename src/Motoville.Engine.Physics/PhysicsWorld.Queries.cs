@@ -208,7 +208,10 @@ public sealed partial class PhysicsWorld
         hit.Collider = ShapeOwner.Of(proxy);
         hit.Distance = lambda;
         hit.Point = Conv.V(pB);
-        hit.Normal = -Vector3.Normalize(Conv.V(normal));
+        // A sweep that starts inside a collider has no contact normal: the hit faces back along the sweep.
+        var n = Conv.V(normal);
+        float nLen = n.Length();
+        hit.Normal = nLen > 1e-9f && float.IsFinite(nLen) ? -n / nLen : -dir;
         return hit.Collider is not null;
     }
 }

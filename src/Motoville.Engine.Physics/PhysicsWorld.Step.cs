@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(step > 0f)) return;
         EnsureStructure();
-        if (iterationsDirty) UpdateIterations();
+        UpdateIterations();
         subSteps = Math.Max(1, (int)MathF.Ceiling(step / MaxSolverStep - 1e-3f));
         float h = step / subSteps;
         subStepTime = h;
@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
             // One collision pass, the solver sub-steps inside it.
             Solver.SubstepCount = subSteps;
             ApplyForces(step, true);
+            // After the forces, so a body launched this step is swept in it.
+            ChooseSweeps(step);
             UpdateContactMaterials();
             Solver.Step(step, false);
             ClampAngularVelocities();
@@ -42,12 +44,14 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < subSteps; i++)
             {
                 ApplyForces(h, i == 0);
+                if (i == 0) ChooseSweeps(step);
                 UpdateContactMaterials();
                 Solver.Step(h, false);
                 ClampAngularVelocities();
             }
         }
         FinishStep();
+        PutRestingGroupsToSleep(step);
         WriteBack();
         ProjectJoints();
         stepIndex++;
@@ -55,12 +59,96 @@ public sealed partial class PhysicsWorld
         ReportTriggers();
     }
 
+    /// <summary>
+    /// A body moving less than this share of its own thickness in one step cannot pass through anything its discrete
+    /// contacts would miss, so only faster ones are swept.
+    /// </summary>
+    public float SweepShareOfThickness { get; set; } = 0.5f;
+
+    /// <summary>Sweeping a continuous body only costs while it is fast; slow and resting ones collide discretely.</summary>
+    private void ChooseSweeps(float step)
+    {
+        float share = SweepShareOfThickness;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete || rb.Body is not { } jb) continue;
+            bool sweep = false;
+            if (jb.IsActive && jb.MotionType == MotionType.Dynamic)
+            {
+                ref var data = ref jb.Data;
+                float travel = (data.Velocity.Length() + data.AngularVelocity.Length() * rb.SweepTurnReach) * step;
+                sweep = travel > share * rb.SweepThickness;
+            }
+            if (jb.EnableCcd != sweep) jb.EnableCcd = sweep;
+        }
+    }
+
+    /// <summary>A teleport shorter than this (metres) counts as putting the body back where it was.</summary>
+    private const float TeleportSlop = 1e-4f;
+    /// <summary>The same for turning: 1 − |cos(half the angle)|, about 0.1 degree.</summary>
+    private const float TeleportTurnSlop = 4e-7f;
+    /// <summary>The angular sleep threshold of a body made only of spheres (rad/s).</summary>
+    private const float SpinNeverKeepsAwake = 1e4f;
+
+    /// <summary>Seconds a whole group of connected bodies must rest before it sleeps.</summary>
+    public float SleepAfter { get; set; } = 1f;
+
+    /// <summary>
+    /// Puts to sleep every group of connected bodies (joints and contacts) that has rested for <see cref="SleepAfter"/>:
+    /// each dynamic body under its own <see cref="Rigidbody.SleepThreshold"/> (spin ignored for balls and bodies with
+    /// no solid shape), each kinematic one standing still. The solver's own rule would miss groups held by a
+    /// kinematic body or trembling in their joint drives.
+    /// </summary>
+    private void PutRestingGroupsToSleep(float step)
+    {
+        if (!Solver.AllowDeactivation) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body is not { } jb || jb.MotionType != MotionType.Dynamic) continue;
+            // Asleep the count starts again, so a body woken up gets a full second before it may sleep again.
+            if (!jb.IsActive) { rb.RestTime = 0f; continue; }
+            ref var data = ref jb.Data;
+            float limit = rb.SleepThreshold;
+            bool still = data.Velocity.LengthSquared() <= limit * limit
+                && (rb.OnlySpheres || data.AngularVelocity.LengthSquared() <= limit * limit);
+            rb.RestTime = still ? rb.RestTime + step : 0f;
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.RestTime < SleepAfter || rb.RestJudgedStep == stepIndex || rb.Body is not { } jb || !jb.IsActive) continue;
+            var island = jb.Island;
+            bool rests = true;
+            foreach (var member in island.Bodies)
+            {
+                if (member.Tag is Rigidbody other) other.RestJudgedStep = stepIndex;
+                if (member.MotionType == MotionType.Static) continue;
+                if (member.MotionType == MotionType.Kinematic)
+                {
+                    if (member.Velocity.LengthSquared() > 0f || member.AngularVelocity.LengthSquared() > 0f) rests = false;
+                    continue;
+                }
+                if (member.Tag is not Rigidbody body || body.RestTime < SleepAfter) rests = false;
+            }
+            if (rests) Solver.ForceSleepIsland(island);
+        }
+    }
+
+    /// <summary>
+    /// The solver has one iteration count for the whole world: the largest any awake body asks for, so the world
+    /// pays for a bike's extra iterations only while a bike is moving (parked and crashed ones sleep).
+    /// </summary>
     private void UpdateIterations()
     {
-        iterationsDirty = false;
         int iterations = 6;
-        foreach (var rb in bodies) iterations = Math.Max(iterations, rb.SolverIterations);
-        Solver.SolverIterations = (iterations, 4);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SolverIterations > iterations && rb.Body is { IsActive: true }) iterations = rb.SolverIterations;
+        }
+        if (Solver.SolverIterations.solver != iterations) Solver.SolverIterations = (iterations, 4);
     }
 
     private void SyncIn(float step, float h)
@@ -75,15 +163,30 @@ public sealed partial class PhysicsWorld
             if (rb.AppliedDamperStep != dampStep) ApplyDamping(rb, jb, dampStep);
             if (rb.CenterOfMassDirty) ApplyCenterOfMass(rb);
             var t = rb.Transform;
+            if (t.Version != rb.LastVersion && !PoseIsFinite(t)) RefusePose(rb, jb);
             if (t.Version != rb.LastVersion)
             {
-                // Someone moved the object: teleport, keeping the velocities.
+                // Someone moved the object: teleport, keeping the velocities. Writing back the pose it already
+                // has (a controller re-imposing a settled attitude) leaves a sleeping body asleep.
                 var rot = t.Rotation;
-                Conv.CheckFinite(t.Position, "Teleported position");
-                jb.Orientation = Conv.J(rot);
-                jb.Position = Conv.J(t.Position + Vector3.Transform(rb.ComOffset, rot));
+                var com = t.Position + Vector3.Transform(rb.ComOffset, rot);
+                bool moved = Vector3.DistanceSquared(com, Conv.V(jb.Position)) > TeleportSlop * TeleportSlop
+                    || MathF.Abs(Quaternion.Dot(rot, Conv.Q(jb.Orientation))) < 1f - TeleportTurnSlop;
+                if (jb.IsActive && jb.MotionType == MotionType.Dynamic)
+                {
+                    // The step refits every awake body's bounds anyway: write the pose without two refits now.
+                    ref var pose = ref jb.Data;
+                    pose.Orientation = Conv.J(rot);
+                    pose.Position = Conv.J(com);
+                }
+                else
+                {
+                    jb.Orientation = Conv.J(rot);
+                    jb.Position = Conv.J(com);
+                }
                 rb.LastVersion = t.Version;
-                if (jb.MotionType != MotionType.Static) jb.SetActivationState(true);
+                rb.RememberGoodPose(t.Position, rot);
+                if (moved && jb.MotionType != MotionType.Static) jb.SetActivationState(true);
             }
             if (rb.HasMoveTarget && jb.MotionType == MotionType.Kinematic)
             {
@@ -106,7 +209,13 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == st.LastVersion) continue;
             st.LastVersion = t.Version;
+            if (!PoseIsFinite(t))
+            {
+                Context.Log.Error($"Pose of collider '{c.GameObject.Name}' refused: it is not finite; the collider stays where it was.");
+                continue;
+            }
             MoveStatic(c, st);
+            WakeTouching(st.Body);
         }
     }
 
@@ -144,7 +253,9 @@ public sealed partial class PhysicsWorld
             jb.SetActivationState(true);
         }
         jb.AffectedByGravity = rb.UseGravity;
-        jb.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        if (rb.CollisionDetectionMode == CollisionDetectionMode.Discrete) jb.EnableCcd = false;
+        float rest = rb.SleepThreshold;
+        jb.DeactivationThreshold = (rb.OnlySpheres ? SpinNeverKeepsAwake : rest, rest);
         var allowed = MotionAxes.All;
         var f = rb.Constraints;
         if ((f & RigidbodyConstraints.FreezePositionX) != 0) allowed &= ~MotionAxes.LinearX;
@@ -239,11 +350,13 @@ public sealed partial class PhysicsWorld
             if (rb.Body is not { } jb) continue;
             var t = rb.Transform;
             if (!jb.IsActive && t.Version == rb.LastVersion) continue;
+            if (!StateIsFinite(jb)) { ResetBroken(rb, jb); continue; }
             ref var data = ref jb.Data;
             var rot = Quaternion.Normalize(Conv.Q(data.Orientation));
             var pos = Conv.V(data.Position) - Vector3.Transform(rb.ComOffset, rot);
-            t.SetWorldPose(pos, rot, out int version);
+            t.SetWorldPose(pos, rot, out long version);
             rb.LastVersion = version;
+            rb.RememberGoodPose(pos, rot);
         }
     }
 

@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     private readonly HashSet<int> warnedMeshOnBody = new();
     private readonly TriangleEdgeCollisionFilter edgeFilter = new();
     private bool structureDirty;
-    private bool iterationsDirty = true;
     private bool depthDirty = true;
     private long stepIndex;
 
@@ -42,7 +41,12 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     }
 
     /// <summary>The world of an engine instance, created on first use.</summary>
-    public static PhysicsWorld For(EngineContext context) => context.GetOrAddSystem(() => new PhysicsWorld());
+    public static PhysicsWorld For(EngineContext context) => context.GetOrAddSystem(() =>
+    {
+        var world = new PhysicsWorld();
+        context.ReportState[PhysicsReport.StateKey] = new PhysicsReport(world);
+        return world;
+    });
 
     /// <summary>Runs after the other systems' physics step so game systems act on the same step's state.</summary>
     public override int Order => 100;
@@ -72,6 +76,19 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     public long StepCount => stepIndex;
 
     public int BodyCount => bodies.Count;
+
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Solver iterations per solver step the world runs now.</summary>
+    public int SolverIterationCount => Solver.SolverIterations.solver;
+
+    internal int CountBodies(Func<RigidBody, bool> test)
+    {
+        int n = 0;
+        foreach (var rb in bodies)
+            if (rb.Body is { } jb && test(jb)) n++;
+        return n;
+    }
 
     // ---- Layers and ignored pairs ----
 
@@ -170,7 +187,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     // ---- Registration ----
 
     internal void MarkStructureDirty() => structureDirty = true;
-    internal void MarkIterationsDirty() => iterationsDirty = true;
 
     internal void AddBody(Rigidbody rb)
     {
@@ -180,7 +196,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         rb.PropertiesDirty = true;
         structureDirty = true;
         depthDirty = true;
-        iterationsDirty = true;
         MarkJointsDirty(rb);
     }
 
@@ -207,10 +222,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         }
         rb.Colliders.Clear();
         rb.World = null;
-        rb.LastVersion = int.MinValue;
+        rb.LastVersion = long.MinValue;
         structureDirty = true;
         depthDirty = true;
-        iterationsDirty = true;
         MarkJointsDirty(rb);
     }
 
@@ -318,10 +332,22 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         if (c.Static is { } st)
         {
             foreach (var s in c.Shapes) shapeOwners.Remove(s.ShapeId);
+            // What rested on it falls now.
+            WakeTouching(st.Body);
             Solver.Remove(st.Body);
             c.Static = null;
         }
         c.Shapes.Clear();
+    }
+
+    /// <summary>Wakes the sleeping bodies in contact with a static body that moved or went away.</summary>
+    internal static void WakeTouching(RigidBody staticBody)
+    {
+        foreach (var arbiter in staticBody.Contacts)
+        {
+            var other = ReferenceEquals(arbiter.Body1, staticBody) ? arbiter.Body2 : arbiter.Body1;
+            if (!other.IsActive && other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
     }
 
     private void Attach(Collider c, Rigidbody? rb)
@@ -395,6 +421,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     {
         rb.ShapesDirty = false;
         var t = rb.Transform;
+        if (!PoseIsFinite(t)) RefusePose(rb, rb.Body);
         var jb = rb.Body;
         bool created = false;
         if (jb is null)
@@ -447,6 +474,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shapeOwners[shape.ShapeId] = shape.Owner;
         }
+        MeasureForSweeps(rb);
 
         // Inertia about the centre of mass from the solid colliders, scaled to the body's mass.
         var inertia = JSymmetricMatrix.Zero;
@@ -481,6 +509,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
             jb.Position = Conv.J(pos + Vector3.Transform(com, rot));
         }
         rb.LastVersion = t.Version;
+        rb.RememberGoodPose(pos, rot);
         rb.PropertiesDirty = true;
         float friction = 0f, bounce = 0f;
         foreach (var c in rb.Colliders)
@@ -491,6 +520,40 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         jb.Friction = rb.Colliders.Count > 0 ? friction : PhysicsMaterial.Default.StaticFriction;
         jb.Restitution = bounce;
         MarkJointsDirty(rb);
+    }
+
+    /// <summary>The solid shapes' box in the body's frame: its thinnest side and how far its corners reach beyond.</summary>
+    private static void MeasureForSweeps(Rigidbody rb)
+    {
+        bool spheres = true;
+        foreach (var shape in rb.BodyShapes)
+            if (!shape.Owner.IsTrigger && shape.Owner is not SphereCollider) spheres = false;
+        rb.OnlySpheres = spheres;
+        rb.PropertiesDirty = true;
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        bool any = false;
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        foreach (var shape in rb.BodyShapes)
+        {
+            if (shape.Owner.IsTrigger) continue;
+            shape.CalculateBoundingBox(in identity, in origin, out var box);
+            min = JVector.Min(min, box.Min);
+            max = JVector.Max(max, box.Max);
+            any = true;
+        }
+        if (!any)
+        {
+            rb.SweepThickness = 0f;
+            rb.SweepTurnReach = 0f;
+            return;
+        }
+        var size = Conv.V(max - min);
+        float thin = MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        rb.SweepThickness = thin;
+        // A sphere (all sides equal) turns in place; a long box's ends sweep round.
+        rb.SweepTurnReach = MathF.Max(0f, size.Length() * 0.5f - thin * 0.5f);
     }
 
     internal void ApplyMass(Rigidbody rb)

@@ -21,6 +21,10 @@ public sealed class Rigidbody : Behaviour
     private RigidbodyConstraints constraints;
     private int solverIterations = 6;
     private CollisionDetectionMode detectionMode;
+    private float sleepThreshold = DefaultSleepThreshold;
+
+    /// <summary>Speed (m/s, and rad/s for turning) under which a body at rest may fall asleep by default.</summary>
+    public const float DefaultSleepThreshold = 0.316f;
     private Vector3 pendingVelocity;
     private Vector3 pendingAngularVelocity;
     private Vector3 centerOfMass;
@@ -39,8 +43,14 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Offset from the object's origin to the centre of mass, in the object's axes and world units.</summary>
     internal Vector3 ComOffset { get; set; }
     internal Vector3 BodyScale { get; set; } = Vector3.One;
-    internal int LastVersion { get; set; } = int.MinValue;
+    internal long LastVersion { get; set; } = long.MinValue;
     internal int Depth { get; set; }
+
+    /// <summary>Thickness of the body's solid shapes along their thinnest axis (body frame), for the sweep rule.</summary>
+    internal float SweepThickness { get; set; }
+
+    /// <summary>How far a corner of the solid shapes sticks out past that thickness: what turning sweeps round.</summary>
+    internal float SweepTurnReach { get; set; }
     internal Jitter2.LinearMath.JSymmetricMatrix UnitInertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
     internal float UnitMass = 1f;
     internal float AppliedDamperStep = -1f;
@@ -49,6 +59,19 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 AccForce, AccImpulse, AccTorque, AccAngularImpulse, AccAngularAcceleration, AccAngularVelocityChange;
     internal bool HasAccumulated;
     internal bool HasMoveTarget;
+
+    // The last finite pose the solver or a teleport gave the object; a broken pose or solved state returns here.
+    internal Vector3 LastGoodPosition;
+    internal Quaternion LastGoodRotation = Quaternion.Identity;
+    internal bool HasGoodPose;
+    internal long LastRefusalLogMs = long.MinValue;
+
+    internal void RememberGoodPose(Vector3 position, Quaternion rotation)
+    {
+        LastGoodPosition = position;
+        LastGoodRotation = rotation;
+        HasGoodPose = true;
+    }
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
 
@@ -96,7 +119,7 @@ public sealed class Rigidbody : Behaviour
 
     public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; PropertiesDirty = true; AppliedDamperStep = -1f; } }
 
-    /// <summary>Solver iterations this body asks for; the world uses the largest request.</summary>
+    /// <summary>Solver iterations this body asks for; the world uses the largest request among its awake bodies.</summary>
     public int SolverIterations
     {
         get => solverIterations;
@@ -104,11 +127,35 @@ public sealed class Rigidbody : Behaviour
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(SolverIterations), value, "At least one iteration.");
             solverIterations = value;
-            World?.MarkIterationsDirty();
         }
     }
 
     public CollisionDetectionMode CollisionDetectionMode { get => detectionMode; set { detectionMode = value; PropertiesDirty = true; AppliedDamperStep = -1f; } }
+
+    /// <summary>
+    /// A body whose whole connected group stays slower than this (m/s and rad/s) for a second sleeps until something
+    /// touches, pushes or moves it. A ball's spin about its own centre moves none of its surface, so bodies made only
+    /// of spheres are judged by their linear speed. Setting a velocity below it does not wake a sleeping body.
+    /// </summary>
+    public float SleepThreshold
+    {
+        get => sleepThreshold;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(nameof(SleepThreshold), value, "A finite speed, not negative.");
+            sleepThreshold = value;
+            PropertiesDirty = true;
+        }
+    }
+
+    /// <summary>True when every solid shape is a sphere, or there is none (set when the body's shapes are built).</summary>
+    internal bool OnlySpheres { get; set; }
+
+    /// <summary>Seconds this body has stayed under its sleep threshold.</summary>
+    internal float RestTime { get; set; }
+
+    /// <summary>The step in which its group was last judged for sleep.</summary>
+    internal long RestJudgedStep { get; set; } = -1;
 
     public Vector3 Velocity
     {
@@ -120,7 +167,7 @@ public sealed class Rigidbody : Behaviour
             if (Body is not null && !isKinematic)
             {
                 Body.Velocity = Conv.J(MaskLinear(value));
-                if (value != Vector3.Zero) WakeUp();
+                if (value.LengthSquared() > sleepThreshold * sleepThreshold) WakeUp();
             }
         }
     }
@@ -135,7 +182,7 @@ public sealed class Rigidbody : Behaviour
             if (Body is not null && !isKinematic)
             {
                 Body.AngularVelocity = Conv.J(MaskAngular(value));
-                if (value != Vector3.Zero) WakeUp();
+                if (!OnlySpheres && value.LengthSquared() > sleepThreshold * sleepThreshold) WakeUp();
             }
         }
     }

@@ -5,8 +5,8 @@ namespace Motoville.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space UI tree. It covers the whole screen; its descendants are laid out in canvas units
-/// scaled uniformly from the 1920×1080 reference, blending the width and height ratios by <see cref="MatchHeight"/>
-/// so odd aspect ratios neither squash nor overflow. Canvases draw in <see cref="SortOrder"/> (higher on top), and
+/// scaled uniformly from the 1920×1080 reference. By default (<see cref="CanvasScaling.Expand"/>) the whole
+/// reference fits on any aspect, so controls anchored to opposite edges never run into each other. Canvases draw in <see cref="SortOrder"/> (higher on top), and
 /// within one canvas children draw after (on top of) their parents and later siblings after earlier ones.
 /// A canvas nested under another canvas is just part of that tree.
 /// </summary>
@@ -20,7 +20,9 @@ public sealed class Canvas : Behaviour
         set { sortOrder = value; System?.MarkCanvasOrderDirty(); }
     }
 
-    /// <summary>0 scales by width, 1 by height, between blends them (logarithmically).</summary>
+    public CanvasScaling Scaling { get; set; } = CanvasScaling.Expand;
+
+    /// <summary>With <see cref="CanvasScaling.MatchBlend"/>: 0 scales by width, 1 by height, between blends them (logarithmically).</summary>
     public float MatchHeight { get; set; } = 0.5f;
 
     /// <summary>Screen pixels per canvas unit from the last layout pass.</summary>
@@ -28,6 +30,18 @@ public sealed class Canvas : Behaviour
 
     internal int RegistrationIndex { get; set; }
     internal UiSystem? System { get; private set; }
+
+    /// <summary>Screen pixels per canvas unit for this canvas on a screen of the given size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight) =>
+        Scaling == CanvasScaling.Expand ? ComputeExpandScale(screenWidth, screenHeight) : ComputeScale(screenWidth, screenHeight, MatchHeight);
+
+    /// <summary>The largest scale at which the whole reference resolution fits on the screen.</summary>
+    public static float ComputeExpandScale(int screenWidth, int screenHeight)
+    {
+        var reference = ScreenInfo.ReferenceResolution;
+        if (screenWidth <= 0 || screenHeight <= 0) return 1f;
+        return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
+    }
 
     public static float ComputeScale(int screenWidth, int screenHeight, float matchHeight)
     {

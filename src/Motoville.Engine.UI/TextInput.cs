@@ -180,11 +180,13 @@ public class TextInput : UiControl
     /// <summary>How many times the key acts this frame: once when pressed, then repeating while held.</summary>
     private int Presses(InputState input, KeyCode key, float dt)
     {
-        if (input.GetTextKeyDown(key))
+        int pressed = input.GetTextKeyPresses(key);
+        if (pressed > 0)
         {
-            repeatKey = key;
+            // Every tap counts; only a key still held goes on to repeat.
+            repeatKey = input.GetTextKey(key) ? key : KeyCode.None;
             repeatTimer = RepeatDelay;
-            return 1;
+            return pressed;
         }
         if (repeatKey != key) return 0;
         if (!input.GetTextKey(key)) { repeatKey = KeyCode.None; return 0; }

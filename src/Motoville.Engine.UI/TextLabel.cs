@@ -26,6 +26,9 @@ public sealed class TextLabel : UiGraphic
     /// <summary>A dark shadow under the glyphs, for text over the 3D view.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>A dark rim around every glyph, so the text reads over white, sky or grass alike.</summary>
+    public bool Outline { get; set; }
+
     /// <summary>Extra space between lines as a fraction of the font size.</summary>
     public float LineSpacing { get; set; } = 0.2f;
 

@@ -12,6 +12,12 @@ namespace Motoville.Engine.UI;
 /// </summary>
 public static class UiFactory
 {
+    public static readonly Color4 TouchGlass = new(0.08f, 0.1f, 0.14f, 0.42f);
+
+    /// <summary>Turns the touch glass into the accent colour, nearly opaque, while held (tints multiply).</summary>
+    public static readonly Color4 TouchHeldTint = new(
+        UiTheme.Accent.R / TouchGlass.R, UiTheme.Accent.G / TouchGlass.G, UiTheme.Accent.B / TouchGlass.B, 0.9f / TouchGlass.A);
+
     public static GameObject CreateObject(Transform parent, string name, Vector2 size)
     {
         var go = new GameObject(parent.Context, name);
@@ -37,6 +43,14 @@ public static class UiFactory
         image.Color = color;
         image.CornerRadius = cornerRadius;
         return image;
+    }
+
+    /// <summary>A full-screen veil that dims what lies behind a modal panel and keeps touches from reaching it.</summary>
+    public static Image CreateDim(Transform parent, string name = "Dim", float alpha = 0.55f)
+    {
+        var dim = CreateImage(parent, name, new Color4(0f, 0f, 0f, alpha));
+        dim.Rect().Stretch();
+        return dim;
     }
 
     /// <summary>A rounded translucent panel with a faint outline and a soft shadow.</summary>
@@ -72,18 +86,21 @@ public static class UiFactory
         {
             ButtonStyle.Primary => UiTheme.Accent,
             ButtonStyle.Secondary => UiTheme.Secondary,
-            _ => new Color4(1f, 1f, 1f, 0.16f),
+            // Dark glass with a light rim: a white glass disc vanishes over white pavement or a bright sky.
+            _ => TouchGlass,
         };
-        if (style == ButtonStyle.Touch) { bg.OutlineColor = new Color4(1f, 1f, 1f, 0.55f); bg.OutlineWidth = 3f; bg.Shadow = false; }
+        if (style == ButtonStyle.Touch) { bg.OutlineColor = new Color4(1f, 1f, 1f, 0.6f); bg.OutlineWidth = 3f; bg.Shadow = false; }
         var label = CreateText(go.Transform, "Text", text, style == ButtonStyle.Touch ? UiTheme.FontTitle : UiTheme.FontBody, TextAlignment.Center);
         label.Bold = true;
         label.WordWrap = false;
+        // A see-through touch button shows whatever lies behind it: only an outline keeps its label legible.
+        label.Outline = style == ButtonStyle.Touch;
         label.Rect().Stretch(12f, 0f, 12f, 0f);
         var button = go.AddComponent<Button>();
         button.StateGraphic = bg;
         // Glass at rest, lit in the accent colour while held: a touch control must show it is held.
         if (style == ButtonStyle.Touch)
-            button.Tints = new UiStateTints(Color4.White, new Color4(1f, 1f, 1f, 1.5f), new Color4(1f, 0.5f, 0.19f, 5f), new Color4(1f, 1f, 1f, 0.4f), 0.06f);
+            button.Tints = new UiStateTints(Color4.White, new Color4(1.6f, 1.6f, 1.6f, 1.3f), TouchHeldTint, new Color4(1f, 1f, 1f, 0.4f), 0.06f);
         button.SnapTint();
         return button;
     }
@@ -272,13 +289,16 @@ public static class UiFactory
     public static TouchJoystick CreateJoystick(Transform parent, string name, float diameter = 280f)
     {
         var go = CreateObject(parent, name, new Vector2(800f, 700f));
-        var bg = CreateImage(go.Transform, "Background", new Color4(1f, 1f, 1f, 0.10f), diameter * 0.5f, new Vector2(diameter, diameter));
-        bg.OutlineColor = new Color4(1f, 1f, 1f, 0.45f);
+        // Dark glass and a dark rim on the knob, so both show over white ground as over dark.
+        var bg = CreateImage(go.Transform, "Background", TouchGlass.WithAlpha(0.3f), diameter * 0.5f, new Vector2(diameter, diameter));
+        bg.OutlineColor = new Color4(1f, 1f, 1f, 0.55f);
         bg.OutlineWidth = 4f;
         bg.BlocksTouches = false;
         var knobSize = diameter * 0.42f;
         var handle = CreateImage(bg.Transform, "Handle", new Color4(1f, 1f, 1f, 0.9f), knobSize * 0.5f, new Vector2(knobSize, knobSize));
         handle.Shadow = true;
+        handle.OutlineColor = new Color4(0f, 0f, 0f, 0.35f);
+        handle.OutlineWidth = 3f;
         handle.BlocksTouches = false;
         var stick = go.AddComponent<TouchJoystick>();
         stick.Background = bg.Rect();

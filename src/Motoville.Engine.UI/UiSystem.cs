@@ -133,7 +133,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
         {
             var canvas = canvases[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || HasCanvasAncestor(canvas)) continue;
-            float scale = Canvas.ComputeScale(width, height, canvas.MatchHeight);
+            float scale = canvas.ScaleFor(width, height);
             canvas.PixelsPerUnit = scale;
             Walk(canvas.Transform, screen, scale, null, default, false, notify, true);
         }

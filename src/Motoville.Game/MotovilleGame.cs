@@ -10,6 +10,8 @@ using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.ads;
 using Motoville.Game.content.park;
+using Motoville.Game.menus.messages;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game;
 
@@ -31,6 +33,7 @@ public static class MotovilleGame
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
         context.Scenes.Register(new SceneDefinition(PlayScene, StuntParkSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);
@@ -38,5 +41,13 @@ public static class MotovilleGame
         RideSceneOptions.For(context);
         AdsSetup.Install(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
+        TellSettingsProblems(context);
+    }
+
+    /// <summary>An unreadable settings file and a data folder that refuses writes each get one note on screen.</summary>
+    private static void TellSettingsProblems(EngineContext context)
+    {
+        if (context.Settings.LoadProblem is not null) MessageCenter.Toast(context, Texts.Get(context, TextKeys.SettingsUnreadable));
+        context.Settings.SaveFailed += _ => MessageCenter.Toast(context, Texts.Get(context, TextKeys.SettingsNotSaved));
     }
 }

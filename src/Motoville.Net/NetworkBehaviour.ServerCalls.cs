@@ -4,42 +4,43 @@ using Motoville.Net.Session;
 
 namespace Motoville.Net;
 
-// Server calls: owner only, arguments in declaration order, the caller's client id passed to the handler.
+// Server calls: owner only, arguments in declaration order, the caller's client id passed to the handler. Each call
+// has a per-caller limit (ServerCallLimit.Default unless registered with one); the server refuses calls beyond it.
 public abstract partial class NetworkBehaviour
 {
-    protected void RegisterServerRpc(string name, Action<ServerCallInfo> handler)
+    protected void RegisterServerRpc(string name, Action<ServerCallInfo> handler, ServerCallLimit? limit = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
-        AddServerCall(new ServerCall(name, handler));
+        AddServerCall(new ServerCall(name, handler) { Budget = new CallBudget(limit ?? ServerCallLimit.Default) });
     }
 
-    protected void RegisterServerRpc<T1>(string name, Action<T1, ServerCallInfo> handler)
+    protected void RegisterServerRpc<T1>(string name, Action<T1, ServerCallInfo> handler, ServerCallLimit? limit = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
-        AddServerCall(new ServerCall<T1>(name, handler));
+        AddServerCall(new ServerCall<T1>(name, handler) { Budget = new CallBudget(limit ?? ServerCallLimit.Default) });
     }
 
-    protected void RegisterServerRpc<T1, T2>(string name, Action<T1, T2, ServerCallInfo> handler)
+    protected void RegisterServerRpc<T1, T2>(string name, Action<T1, T2, ServerCallInfo> handler, ServerCallLimit? limit = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
-        AddServerCall(new ServerCall<T1, T2>(name, handler));
+        AddServerCall(new ServerCall<T1, T2>(name, handler) { Budget = new CallBudget(limit ?? ServerCallLimit.Default) });
     }
 
-    protected void RegisterServerRpc<T1, T2, T3>(string name, Action<T1, T2, T3, ServerCallInfo> handler)
+    protected void RegisterServerRpc<T1, T2, T3>(string name, Action<T1, T2, T3, ServerCallInfo> handler, ServerCallLimit? limit = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
-        AddServerCall(new ServerCall<T1, T2, T3>(name, handler));
+        AddServerCall(new ServerCall<T1, T2, T3>(name, handler) { Budget = new CallBudget(limit ?? ServerCallLimit.Default) });
     }
 
-    protected void RegisterServerRpc<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4, ServerCallInfo> handler)
+    protected void RegisterServerRpc<T1, T2, T3, T4>(string name, Action<T1, T2, T3, T4, ServerCallInfo> handler, ServerCallLimit? limit = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(handler);
-        AddServerCall(new ServerCall<T1, T2, T3, T4>(name, handler));
+        AddServerCall(new ServerCall<T1, T2, T3, T4>(name, handler) { Budget = new CallBudget(limit ?? ServerCallLimit.Default) });
     }
 
     protected void CallServerRpc(string name)
@@ -48,12 +49,12 @@ public abstract partial class NetworkBehaviour
         if (!TryBeginServerCall(call, out var session)) return;
         if (session.IsServer)
         {
+            if (!session.TakeCallBudget(call, session.LocalClientId, GameObject.Name)) return;
             try { call.Invoke(new ServerCallInfo(session.LocalClientId)); }
             catch (Exception e) { Context.Log.Exception(e, $"server call '{name}' on '{GameObject.Name}'"); }
             return;
         }
-        var writer = session.BeginServerCall(SpawnedObject!, BehaviourIndex, call.Index);
-
+        session.BeginServerCall(SpawnedObject!, BehaviourIndex, call.Index);
         session.EndServerCall();
     }
 
@@ -63,6 +64,7 @@ public abstract partial class NetworkBehaviour
         if (!TryBeginServerCall(call, out var session)) return;
         if (session.IsServer)
         {
+            if (!session.TakeCallBudget(call, session.LocalClientId, GameObject.Name)) return;
             try { call.Invoke(a1, new ServerCallInfo(session.LocalClientId)); }
             catch (Exception e) { Context.Log.Exception(e, $"server call '{name}' on '{GameObject.Name}'"); }
             return;
@@ -78,6 +80,7 @@ public abstract partial class NetworkBehaviour
         if (!TryBeginServerCall(call, out var session)) return;
         if (session.IsServer)
         {
+            if (!session.TakeCallBudget(call, session.LocalClientId, GameObject.Name)) return;
             try { call.Invoke(a1, a2, new ServerCallInfo(session.LocalClientId)); }
             catch (Exception e) { Context.Log.Exception(e, $"server call '{name}' on '{GameObject.Name}'"); }
             return;
@@ -94,6 +97,7 @@ public abstract partial class NetworkBehaviour
         if (!TryBeginServerCall(call, out var session)) return;
         if (session.IsServer)
         {
+            if (!session.TakeCallBudget(call, session.LocalClientId, GameObject.Name)) return;
             try { call.Invoke(a1, a2, a3, new ServerCallInfo(session.LocalClientId)); }
             catch (Exception e) { Context.Log.Exception(e, $"server call '{name}' on '{GameObject.Name}'"); }
             return;
@@ -111,6 +115,7 @@ public abstract partial class NetworkBehaviour
         if (!TryBeginServerCall(call, out var session)) return;
         if (session.IsServer)
         {
+            if (!session.TakeCallBudget(call, session.LocalClientId, GameObject.Name)) return;
             try { call.Invoke(a1, a2, a3, a4, new ServerCallInfo(session.LocalClientId)); }
             catch (Exception e) { Context.Log.Exception(e, $"server call '{name}' on '{GameObject.Name}'"); }
             return;
@@ -142,12 +147,13 @@ public abstract partial class NetworkBehaviour
         var s = obj?.Session;
         if (obj is null || s is null)
         {
-            Context.Log.Error($"Server call '{call.Name}' on '{GameObject.Name}' refused: the object is not spawned.");
+            ReportLocalMisuse($"Server call '{call.Name}' on '{GameObject.Name}' refused: the object is not spawned.");
             return false;
         }
         if (!obj.IsOwner)
         {
-            Context.Log.Error($"Server call '{call.Name}' on '{GameObject.Name}' refused: only its owner (client {obj.OwnerClientId}) calls it, this is client {s.LocalClientId}.");
+            s.Refusals.Refuse(Session.RefusalKind.LocalMisuse, s.LocalClientId,
+                $"server call '{call.Name}' on '{GameObject.Name}' refused: only its owner (client {obj.OwnerClientId}) calls it, this is client {s.LocalClientId}");
             return false;
         }
         session = s;

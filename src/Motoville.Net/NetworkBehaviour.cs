@@ -78,10 +78,19 @@ public abstract partial class NetworkBehaviour : Behaviour
     {
         var obj = SpawnedObject;
         if (obj is null || obj.IsOwner) return true;
-        obj.Context.Log.Error(
-            $"Write to replicated variable '{variable.Name}' of {GetType().Name} on '{obj.GameObject.Name}' refused: " +
-            $"only its owner (client {obj.OwnerClientId}) writes it, this is client {obj.LocalClientId}.");
+        string text = $"write to replicated variable '{variable.Name}' of {GetType().Name} on '{obj.GameObject.Name}' refused: " +
+            $"only its owner (client {obj.OwnerClientId}) writes it, this is client {obj.LocalClientId}";
+        if (obj.Session is { } s) s.Refusals.Refuse(Session.RefusalKind.LocalMisuse, s.LocalClientId, text);
+        else obj.Context.Log.Error(text);
         return false;
+    }
+
+    /// <summary>Game code misused the network on this peer: counted with the session's refusals while one runs.</summary>
+    private void ReportLocalMisuse(string text)
+    {
+        var s = NetworkManager?.Session;
+        if (s is not null) s.Refusals.Refuse(Session.RefusalKind.LocalMisuse, s.LocalClientId, text);
+        else Context.Log.Error(text);
     }
 
     internal void VariableChanged(NetworkVariableBase variable)

@@ -64,6 +64,9 @@ public sealed class NetworkManager : Behaviour
     /// <summary>Messages dropped as malformed or hostile since the start.</summary>
     public long DroppedMessages => Session?.DroppedMessages ?? 0;
 
+    /// <summary>The running session's refusal counts by kind (null while none runs).</summary>
+    public RefusalLog? Refusals => Session?.Refusals;
+
     public event Action? OnServerStarted;
     public event Action? OnClientStarted;
 

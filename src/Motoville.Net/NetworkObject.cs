@@ -137,7 +137,7 @@ public sealed class NetworkObject : Behaviour
         }
     }
 
-    internal void ReadState(ref NetReader r, List<NetworkVariableBase> touched)
+    internal void ReadState(ref NetReader r, List<NetworkVariableBase> touched, List<NetworkVariableBase> refused)
     {
         int count = r.ReadVarInt(Protocol.ServerCallHeader.MaxBehaviours);
         if (count != behaviours.Count) throw new NetFormatException($"{count} components, the template has {behaviours.Count}");
@@ -147,8 +147,8 @@ public sealed class NetworkObject : Behaviour
             if (vars != b.Variables.Count) throw new NetFormatException($"{vars} variables on {b.GetType().Name}, expected {b.Variables.Count}");
             foreach (var v in b.Variables)
             {
-                touched.Add(v);
-                v.ReadPending(ref r);
+                if (v.ReadPending(ref r)) touched.Add(v);
+                else refused.Add(v);
             }
         }
         if (!r.AtEnd) throw new NetFormatException("bytes after the object state");
@@ -179,7 +179,8 @@ public sealed class NetworkObject : Behaviour
         return any;
     }
 
-    internal void ReadChanges(ref NetReader r, List<NetworkVariableBase> touched)
+    /// <summary>Reads change entries; values that fail their variable's check are set aside in <paramref name="refused"/>.</summary>
+    internal void ReadChanges(ref NetReader r, List<NetworkVariableBase> touched, List<NetworkVariableBase> refused)
     {
         while (!r.AtEnd)
         {
@@ -191,8 +192,8 @@ public sealed class NetworkObject : Behaviour
             for (int j = 0; j < vars.Count; j++)
             {
                 if ((mask & (1UL << j)) == 0) continue;
-                touched.Add(vars[j]);
-                vars[j].ReadPending(ref r);
+                if (vars[j].ReadPending(ref r)) touched.Add(vars[j]);
+                else refused.Add(vars[j]);
             }
         }
     }

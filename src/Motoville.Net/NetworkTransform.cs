@@ -15,6 +15,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private const int RepeatsAfterStop = 3;
 
     private readonly PoseBuffer buffer = new();
+    private Calls.CallBudget? poseBudget;
 
     // Owner side.
     private Vector3 lastSentPosition;
@@ -75,6 +76,8 @@ public sealed class NetworkTransform : NetworkBehaviour
         ticksSinceSend++;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
+        // A broken pose stays here: the other peers keep the last good one.
+        if (!PoseCodec.IsInWorld(position) || !PoseCodec.IsFinite(rotation)) return false;
         bool moved = !sentOnce
             || Vector3.DistanceSquared(position, lastSentPosition) > PositionThreshold * PositionThreshold
             || AngleDegrees(rotation, lastSentRotation) > RotationThreshold;
@@ -94,6 +97,14 @@ public sealed class NetworkTransform : NetworkBehaviour
         new PoseMessage(SpawnedObject!.NetworkObjectId, BehaviourIndex, sequence, teleportCount, lastSentPosition, lastSentRotation).Write(w);
         MessageFraming.End(w, start);
         return true;
+    }
+
+    /// <summary>Server: how many poses of this transform it takes from a peer, twice the tick rate with a second's burst.</summary>
+    internal Calls.CallBudget PoseBudget(int tickRate)
+    {
+        int rate = Math.Max(1, 2 * tickRate);
+        if (poseBudget is null || poseBudget.Limit.Burst != rate) poseBudget = new Calls.CallBudget(new ServerCallLimit(rate, rate));
+        return poseBudget;
     }
 
     internal void ReceivePose(in PoseMessage m)

@@ -6,6 +6,9 @@ namespace Motoville.Net;
 /// A value kept equal on every peer. Everyone reads; only the owner of the object writes (a write from any other
 /// peer is refused and logged). A write that changes the value notifies local listeners at once and is sent with
 /// the next network tick; a write of the same value does nothing. Received changes notify between frames.
+/// Values must be finite (floating-point types) and pass the rule the component declares with <see cref="Validate"/>
+/// or the range helpers of <see cref="NetworkVariableRanges"/>: a value that fails is neither stored nor sent, and a
+/// received one is dropped.
 /// </summary>
 public sealed class NetworkVariable<T> : NetworkVariableBase
 {
@@ -13,6 +16,8 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
     private T value;
     private T pending = default!;
     private bool hasPending;
+    private Func<T, bool>? rule;
+    private long lastLocalRefusalLog = long.MinValue;
 
     public NetworkVariable(T initialValue = default!)
     {
@@ -31,10 +36,49 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
 
     internal override Type ValueType => typeof(T);
 
+    /// <summary>What the declared rule allows, for messages ("within -90…90"); empty when only finiteness is checked.</summary>
+    public string Rule { get; private set; } = "";
+
+    /// <summary>
+    /// Declares the values this variable may hold besides being finite; call before the object is spawned. Returns
+    /// the variable so a field can declare it where it is created.
+    /// </summary>
+    public NetworkVariable<T> Validate(Func<T, bool> accepts, string description)
+    {
+        ArgumentNullException.ThrowIfNull(accepts);
+        if (Behaviour?.SpawnedObject is not null) throw new InvalidOperationException($"The rule of '{Name}' is declared after the object was spawned.");
+        rule = accepts;
+        Rule = description ?? "";
+        if (!Accepts(value)) throw new ArgumentException($"The current value {value} of '{Name}' breaks its own rule ({Rule}).", nameof(accepts));
+        return this;
+    }
+
+    /// <summary>True when the value is finite and passes the declared rule.</summary>
+    public bool Accepts(T candidate)
+    {
+        if (!NetValueChecks<T>.IsFinite(candidate)) return false;
+        if (rule is null) return true;
+        try { return rule(candidate); }
+        catch (Exception e) when (e is ArithmeticException or ArgumentException or InvalidOperationException) { return false; }
+    }
+
+    internal override bool HoldsAcceptedValue => Accepts(value);
+
+    internal override string Describe()
+    {
+        string kind = NetValueChecks<T>.HasFiniteCheck ? "a finite value" : "a value";
+        return Rule.Length == 0 ? kind : kind + " " + Rule;
+    }
+
     private void Set(T next)
     {
         var behaviour = Behaviour;
         if (behaviour is not null && !behaviour.MayWriteVariable(this)) return;
+        if (!Accepts(next))
+        {
+            RefuseLocal(next);
+            return;
+        }
         if (Comparer.Equals(value, next)) return;
         var previous = value;
         value = next;
@@ -56,10 +100,31 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
 
     internal override void WriteValue(NetWriter writer) => NetCodec<T>.Write(writer, value);
 
-    internal override void ReadPending(ref NetReader reader)
+    internal override bool ReadPending(ref NetReader reader)
     {
-        pending = NetCodec<T>.Read(ref reader);
+        var received = NetCodec<T>.Read(ref reader);
+        if (!Accepts(received))
+        {
+            RefusedValue = received?.ToString() ?? "null";
+            return false;
+        }
+        pending = received;
         hasPending = true;
+        return true;
+    }
+
+    // Game code on this peer produced a value the variable refuses: keep the old value, say so at most once a minute.
+    private void RefuseLocal(T next)
+    {
+        RefusedLocally++;
+        long now = Environment.TickCount64;
+        if (lastLocalRefusalLog != long.MinValue && now - lastLocalRefusalLog < Session.RefusalLog.DetailIntervalMs) return;
+        lastLocalRefusalLog = now;
+        var behaviour = Behaviour;
+        if (behaviour is null) return;
+        behaviour.Context.Log.Error(
+            $"Value {next} for '{Name}' of {behaviour.GetType().Name} on '{behaviour.GameObject.Name}' refused: it must be {Describe()}; " +
+            $"it keeps {value} ({RefusedLocally} refused so far, logged once a minute).");
     }
 
     internal override bool CommitPending(bool notify)

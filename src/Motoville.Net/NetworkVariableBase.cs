@@ -20,8 +20,23 @@ public abstract class NetworkVariableBase
 
     internal abstract void WriteValue(NetWriter writer);
 
-    /// <summary>Reads a received value aside; nothing changes until <see cref="CommitPending"/>.</summary>
-    internal abstract void ReadPending(ref NetReader reader);
+    /// <summary>Local writes refused because the value was not finite or broke the declared rule.</summary>
+    public long RefusedLocally { get; protected set; }
+
+    /// <summary>The last received value that was refused, as text, for the refusal message.</summary>
+    internal string RefusedValue { get; set; } = "";
+
+    /// <summary>True when the current value is finite and within the declared rule.</summary>
+    internal abstract bool HoldsAcceptedValue { get; }
+
+    /// <summary>What a valid value looks like, for messages.</summary>
+    internal abstract string Describe();
+
+    /// <summary>
+    /// Reads a received value aside; nothing changes until <see cref="CommitPending"/>. False when the value was read
+    /// but refused (not finite, or outside the declared rule): then nothing is set aside.
+    /// </summary>
+    internal abstract bool ReadPending(ref NetReader reader);
 
     /// <summary>Takes the value read aside; true when it differed. Raises the change notification when asked.</summary>
     internal abstract bool CommitPending(bool notify);

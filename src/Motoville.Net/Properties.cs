@@ -2,3 +2,4 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Motoville.Net.Tests")]
 [assembly: InternalsVisibleTo("Motoville.Bench")]
+[assembly: InternalsVisibleTo("Motoville.Game.Tests")]

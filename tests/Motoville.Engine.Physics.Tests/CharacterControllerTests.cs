@@ -25,6 +25,32 @@ public class CharacterControllerTests
         return go;
     }
 
+    // Walking across a level platform (where the mover reuses what it stands on instead of querying) it keeps to
+    // the top, follows the platform down when it is lowered, stops at a crate put in its way, and drops off the far edge.
+    [Fact]
+    public void Walking_across_a_level_platform_keeps_to_it_follows_it_and_drops_off_its_edge()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var platform = Block("platform", new Vector3(3, 0.25f, 0), new Vector3(6, 0.5f, 4));
+        var cc = Walker(new Vector3(0.5f, 0.52f, 0));
+        for (int i = 0; i < 20; i++) cc.Move(new Vector3(0.05f, -0.05f, 0));
+        Assert.InRange(cc.Transform.Position.Y, 0.49f, 0.53f);
+        Assert.True(cc.IsGrounded);
+        platform.Transform.Position = new Vector3(3, 0.15f, 0);
+        f.Steps(1);
+        for (int i = 0; i < 10; i++) cc.Move(new Vector3(0.05f, -0.05f, 0));
+        Assert.InRange(cc.Transform.Position.Y, 0.39f, 0.43f);
+        var crate = Block("crate", new Vector3(3.5f, 1.2f, 0), new Vector3(0.5f, 1f, 3f));
+        for (int i = 0; i < 40; i++) cc.Move(new Vector3(0.05f, -0.05f, 0));
+        Assert.True(cc.Transform.Position.X < 3.25f - 0.3f + 0.01f, $"walked into the crate to x {cc.Transform.Position.X}");
+        GameObject.Destroy(crate);
+        f.Steps(1);
+        for (int i = 0; i < 120; i++) cc.Move(new Vector3(0.05f, -0.05f, 0));
+        Assert.True(cc.Transform.Position.X > 6.5f, $"stopped at x {cc.Transform.Position.X}");
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.03f);
+    }
+
     [Fact]
     public void Walking_into_a_wall_at_an_angle_slides_along_it()
     {

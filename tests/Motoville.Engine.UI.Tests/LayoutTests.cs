@@ -14,6 +14,22 @@ public class LayoutTests
         Assert.Equal(expected, Canvas.ComputeScale(w, h, 0.5f), 4);
     }
 
+    // Expand scaling: the whole 1920×1080 reference fits on any screen from 800×600 to 3840×2160 and any aspect
+    // from 4:3 to 21:9, so controls anchored to opposite edges never overlap.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(3440, 1440)]
+    [InlineData(3840, 2160)]
+    public void The_reference_fits_on_every_supported_screen(int w, int h)
+    {
+        float s = Canvas.ComputeExpandScale(w, h);
+        Assert.True(1920f * s <= w + 0.01f && 1080f * s <= h + 0.01f, $"{1920f * s}x{1080f * s} on {w}x{h}");
+        Assert.True(MathF.Abs(1920f * s - w) < 0.01f || MathF.Abs(1080f * s - h) < 0.01f, "one side fills the screen");
+    }
+
     [Fact]
     public void Rectangles_follow_anchors_pivot_size_and_offset_at_the_screen_scale()
     {

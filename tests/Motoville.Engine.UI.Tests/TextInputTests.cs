@@ -147,6 +147,27 @@ public class TextInputTests
         Assert.Equal("", input.Text);
     }
 
+    // A slow frame: three Backspace taps and two Left taps all began and ended before the frame ran. Each one
+    // acts, and none of them starts a repeat.
+    [Fact]
+    public void Quick_taps_inside_one_slow_frame_each_act()
+    {
+        using var f = new UiFixture();
+        var input = Field(f);
+        f.Tap(300f, 130f);
+        Type(f, "abcdefgh");
+        var keys = f.Context.Input;
+        for (int i = 0; i < 3; i++) { keys.FeedKey(KeyCode.Backspace, true); keys.FeedKey(KeyCode.Backspace, false); }
+        f.Step();
+        Assert.Equal("abcde", input.Text);
+        for (int i = 0; i < 2; i++) { keys.FeedKey(KeyCode.LeftArrow, true); keys.FeedKey(KeyCode.LeftArrow, false); }
+        f.Step();
+        keys.FeedKey(KeyCode.Delete, true);
+        keys.FeedKey(KeyCode.Delete, false);
+        f.Step(60);
+        Assert.Equal("abce", input.Text);
+    }
+
     [Fact]
     public void Character_limit_and_filter_drop_extra_characters()
     {

@@ -81,12 +81,30 @@ public sealed class MessageRoundTripTests
         Assert.True(angle < 0.01f, $"rotation off by {angle}°");
     }
 
-    [Fact]
-    public void A_pose_with_a_non_finite_position_is_refused()
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0f, float.PositiveInfinity)]
+    [InlineData(100_001f, 0f)]
+    [InlineData(0f, -1e30f)]
+    public void A_pose_or_spawn_with_a_position_outside_the_world_is_refused(float x, float y)
     {
         var w = new NetWriter();
-        new PoseMessage(1, 0, 1, 0, new Vector3(float.NaN, 0, 0), Quaternion.Identity).Write(w);
+        new PoseMessage(1, 0, 1, 0, new Vector3(x, y, 0), Quaternion.Identity).Write(w);
         Assert.Throws<NetFormatException>(() => { var r = new NetReader(w.AsSpan()); PoseMessage.Read(ref r); });
+        var s = new NetWriter();
+        new SpawnHeader(1, "bike", 0, false, true, new Vector3(x, y, 0), Quaternion.Identity, 1).Write(s);
+        Assert.Throws<NetFormatException>(() => { var r = new NetReader(s.AsSpan()); SpawnHeader.Read(ref r); });
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(0f, float.NegativeInfinity)]
+    public void A_spawn_with_a_rotation_that_is_no_rotation_is_refused(float x, float w)
+    {
+        var s = new NetWriter();
+        new SpawnHeader(1, "bike", 0, false, true, Vector3.Zero, new Quaternion(x, 0f, 0f, w), 1).Write(s);
+        Assert.Throws<NetFormatException>(() => { var r = new NetReader(s.AsSpan()); SpawnHeader.Read(ref r); });
     }
 
     [Fact]
@@ -127,10 +145,11 @@ public sealed class MessageRoundTripTests
         pa.PlayerName.Value = "Zé";
 
         var touched = new List<NetworkVariableBase>();
+        var refused = new List<NetworkVariableBase>();
         var state = new NetWriter();
         a.WriteState(state);
         var r = new NetReader(state.AsSpan());
-        b.ReadState(ref r, touched);
+        b.ReadState(ref r, touched, refused);
         foreach (var v in touched) v.CommitPending(false);
         Assert.Equal((12, new Color4(1, 0, 0, 0.5f), (FixedString32)"Zé"), (pb.Count.Value, pb.Paint.Value, pb.PlayerName.Value));
 
@@ -143,14 +162,15 @@ public sealed class MessageRoundTripTests
         Assert.False(pa.Speed.Dirty);
         touched.Clear();
         var cr = new NetReader(changes.AsSpan());
-        b.ReadChanges(ref cr, touched);
+        b.ReadChanges(ref cr, touched, refused);
         Assert.Equal(2, touched.Count);
+        Assert.Empty(refused);
         foreach (var v in touched) Assert.True(v.CommitPending(true));
         Assert.Equal(new[] { "speed 0->4.5", "message ->oi" }, pb.Changes.Skip(0).ToArray()[^2..]);
 
         var bad = changes.AsSpan().ToArray();
         bad[0] = 9; // component index past the template's
         touched.Clear();
-        Assert.Throws<NetFormatException>(() => { var br = new NetReader(bad); b.ReadChanges(ref br, touched); });
+        Assert.Throws<NetFormatException>(() => { var br = new NetReader(bad); b.ReadChanges(ref br, touched, refused); });
     }
 }

@@ -10,8 +10,10 @@ namespace Motoville.Bench.Physics;
 
 /// <summary>
 /// The same bodies and constraints as <see cref="EngineBikeScene"/> built straight on the solver, stepped with the
-/// same sub-steps and iterations: the baseline for the engine layer's overhead. Walkers are kinematic capsules
-/// placed along their path (no sweeps), wheel torque is applied as a direct spin change.
+/// same sub-steps, the game's iterations (the bikes' 12 for the whole world, as the solver has one count) and
+/// continuous detection on bikes and ragdolls: the baseline for the engine layer's overhead. Walkers are kinematic
+/// capsules placed along their path (no sweeps), wheel torque is applied as a direct spin change, the ragdoll
+/// servos follow the same moving pose.
 /// </summary>
 public sealed class BareBikeScene : IDisposable
 {
@@ -19,13 +21,14 @@ public sealed class BareBikeScene : IDisposable
     private readonly World world = new();
     private readonly List<RigidBody> drivenWheels = new();
     private readonly List<RigidBody> walkers = new();
+    private readonly List<(AngularServo Servo, int Bone)> servos = new();
     private int step;
 
-    public BareBikeScene(int bikes, int ragdolls, int walkerCount)
+    public BareBikeScene(int bikes, int ragdolls, int walkerCount, bool continuous = true)
     {
         world.Gravity = new JVector(0, -9.81f, 0);
         world.SubstepCount = Substeps;
-        world.SolverIterations = (6, 4);
+        world.SolverIterations = (BenchLayout.BikeSolverIterations, 4);
         var filter = new JointedPairs();
         world.BroadPhaseFilter = filter;
         world.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
@@ -44,9 +47,11 @@ public sealed class BareBikeScene : IDisposable
         {
             var at = BenchLayout.BikePosition(b);
             var body = Body(new BoxShape(BenchLayout.BodySize.X, BenchLayout.BodySize.Y, BenchLayout.BodySize.Z), at + new Vector3(0, BenchLayout.BodyHeight, 0), BenchLayout.BodyMass, angularDamping);
+            body.EnableCcd = continuous;
             for (int w = 0; w < 3; w++)
             {
                 var wheel = Body(new SphereShape(BenchLayout.WheelRadius), at + BenchLayout.WheelOffset(w), BenchLayout.WheelMass, angularDamping);
+                wheel.EnableCcd = continuous;
                 var bs = world.CreateConstraint<BallSocket>(body, wheel);
                 bs.Initialize(wheel.Position);
                 var hinge = world.CreateConstraint<HingeAngle>(body, wheel);
@@ -69,6 +74,7 @@ public sealed class BareBikeScene : IDisposable
                 var cap = new CapsuleShape(bone.Radius, MathF.Max(0f, bone.Height - 2f * bone.Radius));
                 var rot = bone.Direction == 0 ? JMatrix.CreateRotationZ(-MathF.PI / 2f) : bone.Direction == 2 ? JMatrix.CreateRotationX(MathF.PI / 2f) : JMatrix.Identity;
                 var rb = Body(new TransformedShape(cap, JVector.Zero, rot), at + bone.Position, 1f, angularDamping);
+                rb.EnableCcd = continuous;
                 bodies[i] = rb;
                 if (bone.Parent < 0) continue;
                 var parent = bodies[bone.Parent];
@@ -82,6 +88,7 @@ public sealed class BareBikeScene : IDisposable
                 servo.Softness = 1f / (cc + h * kc);
                 servo.Bias = h * kc / (cc + h * kc) * Substeps;
                 servo.MaximumTorque = BenchLayout.DriveMaxForce;
+                servos.Add((servo, i));
                 filter.Add(parent, rb);
             }
         }
@@ -127,6 +134,11 @@ public sealed class BareBikeScene : IDisposable
             ref var data = ref wheel.Data;
             var axis = JVector.Transform(new JVector(torque * EngineBikeScene.Step, 0, 0), data.Orientation);
             data.AngularVelocity += JVector.Transform(axis, data.InverseInertiaWorld);
+        }
+        for (int i = 0; i < servos.Count; i++)
+        {
+            var axis = JVector.UnitX;
+            servos[i].Servo.TargetRelativeOrientation = JQuaternion.CreateFromAxisAngle(axis, BenchLayout.PoseAngle(step, servos[i].Bone));
         }
         for (int i = 0; i < walkers.Count; i++)
             walkers[i].Position = ToJ(BenchLayout.WalkerPosition(i, step * EngineBikeScene.Step) + new Vector3(0, BenchLayout.WalkerHeight / 2f, 0));

@@ -23,6 +23,15 @@ public static class BenchLayout
     /// <summary>Torque on a driven wheel at a step: forward for two seconds, back for two.</summary>
     public static float DriveTorque(int step) => (step / 100 % 2 == 0) ? 40f : -40f;
 
+    /// <summary>The game's settings for bike bodies and wheels.</summary>
+    public const int BikeSolverIterations = 12;
+
+    /// <summary>
+    /// The animated pose a ragdoll joint's drive follows at a step, in radians about the bone's X axis: enough motion
+    /// that the ragdolls stay awake, as a rider ragdoll tumbling after a crash.
+    /// </summary>
+    public static float PoseAngle(int step, int bone) => 0.5f * MathF.Sin(step * 0.08f + bone);
+
     public static Vector3 BikePosition(int i) => new(-40f + (i % 8) * 10f, 0f, -40f + (i / 8) * 10f);
     public static Vector3 RagdollPosition(int i) => new(-60f + i * 5f, 0.6f, 60f);
 

@@ -6,7 +6,9 @@ namespace Motoville.Bench.Physics;
 
 /// <summary>
 /// The benchmark scene through the engine layer: a mesh ground, bike-like assemblies (a body and three wheels on
-/// configurable joints, rear wheels driven), 15-bone ragdolls with slerp drives and walking character movers.
+/// configurable joints, rear wheels driven) with the game's bike settings (12 solver iterations, continuous
+/// detection), 15-bone ragdolls with continuous detection and slerp drives following a moving pose (so they stay
+/// awake), and walking character movers.
 /// </summary>
 public sealed class EngineBikeScene : IDisposable
 {
@@ -53,6 +55,8 @@ public sealed class EngineBikeScene : IDisposable
         body.AddComponent<BoxCollider>().Size = BenchLayout.BodySize;
         var rb = body.AddComponent<Rigidbody>();
         rb.Mass = BenchLayout.BodyMass;
+        rb.SolverIterations = BenchLayout.BikeSolverIterations;
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         for (int w = 0; w < 3; w++)
         {
             var wheel = new GameObject("wheel" + w);
@@ -62,6 +66,8 @@ public sealed class EngineBikeScene : IDisposable
             var wrb = wheel.AddComponent<Rigidbody>();
             wrb.Mass = BenchLayout.WheelMass;
             wrb.MaxAngularVelocity = float.PositiveInfinity;
+            wrb.SolverIterations = BenchLayout.BikeSolverIterations;
+            wrb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
             var j = wheel.AddComponent<ConfigurableJoint>();
             j.ConnectedBody = rb;
             j.XMotion = j.YMotion = j.ZMotion = ConfigurableJointMotion.Locked;
@@ -87,6 +93,7 @@ public sealed class EngineBikeScene : IDisposable
             rb.Mass = 1f;
             rb.SolverIterations = 4;
             rb.MaxAngularVelocity = float.PositiveInfinity;
+            rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
             bodies[i] = rb;
             if (bone.Parent < 0) continue;
             var j = go.AddComponent<ConfigurableJoint>();
@@ -96,6 +103,23 @@ public sealed class EngineBikeScene : IDisposable
             j.RotationDriveMode = RotationDriveMode.Slerp;
             j.SlerpDrive = new JointDrive(BenchLayout.DriveSpring, BenchLayout.DriveDamper, BenchLayout.DriveMaxForce);
             j.SwapBodies = true;
+            go.AddComponent<Poser>().Bone = i;
+        }
+    }
+
+    /// <summary>Moves a ragdoll joint's drive target along the benchmark's animated pose.</summary>
+    public sealed class Poser : Behaviour
+    {
+        public int Bone;
+        private ConfigurableJoint joint = null!;
+        private int step;
+
+        protected override void OnStart() => joint = GetComponent<ConfigurableJoint>()!;
+
+        protected override void OnPhysicsStep()
+        {
+            step++;
+            joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BenchLayout.PoseAngle(step, Bone));
         }
     }
 

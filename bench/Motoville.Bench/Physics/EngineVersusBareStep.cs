@@ -9,6 +9,7 @@ public abstract class EngineVersusBareStep
 {
     private EngineBikeScene engine = null!;
     private BareBikeScene bare = null!;
+    private BareBikeScene bareDiscrete = null!;
 
     protected abstract (int Bikes, int Ragdolls, int Walkers) Scene { get; }
 
@@ -18,15 +19,21 @@ public abstract class EngineVersusBareStep
         var (bikes, ragdolls, walkers) = Scene;
         engine = new EngineBikeScene(bikes, ragdolls, walkers);
         bare = new BareBikeScene(bikes, ragdolls, walkers);
+        bareDiscrete = new BareBikeScene(bikes, ragdolls, walkers, continuous: false);
         for (int i = 0; i < 100; i++)
         {
             engine.StepOnce();
             bare.StepOnce();
+            bareDiscrete.StepOnce();
         }
     }
 
     [Benchmark(Baseline = true, Description = "bare solver step")]
     public void Bare() => bare.StepOnce();
+
+    /// <summary>The same world with every body discrete: what continuous detection costs the bare solver.</summary>
+    [Benchmark(Description = "bare solver step, all discrete")]
+    public void BareDiscrete() => bareDiscrete.StepOnce();
 
     [Benchmark(Description = "engine physics step")]
     public void Engine() => engine.StepOnce();
@@ -36,5 +43,6 @@ public abstract class EngineVersusBareStep
     {
         engine.Dispose();
         bare.Dispose();
+        bareDiscrete.Dispose();
     }
 }

@@ -28,12 +28,13 @@ public class LobbyQueryBenchmark
         var clock = TimeProvider.System;
         var store = new InMemoryServiceStore(clock);
         var keys = new KeyMaterial(new byte[32]);
-        _lobbies = new LobbyService(store, clock, new ContinuationTokens(keys), new LobbyOptions(), NullLogger<LobbyService>.Instance);
+        _lobbies = new LobbyService(store, clock, new ContinuationTokens(keys), new LobbyOptions { MaxStored = 100_000, MaxPerAddress = 100_000 },
+            new ServiceCounters(), NullLogger<LobbyService>.Instance);
         var random = new Random(7);
         for (var i = 0; i < 1000; i++)
         {
             var max = random.Next(2, 11);
-            var lobby = await _lobbies.CreateAsync("host" + i, new CreateLobbyRequest
+            var lobby = await _lobbies.CreateAsync("host" + i, "10.0." + (i / 250) + "." + (i % 250), new CreateLobbyRequest
             {
                 Name = "Sala" + i + "\u200B",
                 MaxPlayers = max,

@@ -13,5 +13,5 @@ internal sealed class StaticBody
 
     public Collider Collider { get; }
     public RigidBody Body { get; }
-    public int LastVersion { get; set; } = int.MinValue;
+    public long LastVersion { get; set; } = long.MinValue;
 }

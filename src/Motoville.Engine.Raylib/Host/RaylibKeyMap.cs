@@ -8,6 +8,18 @@ internal static class RaylibKeyMap
 {
     public static readonly (KeyboardKey Raylib, KeyCode Key)[] Pairs = Build();
 
+    private static readonly Dictionary<KeyboardKey, int> Index = BuildIndex();
+
+    /// <summary>The position of a window key in <see cref="Pairs"/>, or −1 for a key the game does not know.</summary>
+    public static int IndexOf(KeyboardKey key) => Index.TryGetValue(key, out int i) ? i : -1;
+
+    private static Dictionary<KeyboardKey, int> BuildIndex()
+    {
+        var index = new Dictionary<KeyboardKey, int>();
+        for (int i = 0; i < Pairs.Length; i++) index.TryAdd(Pairs[i].Raylib, i);
+        return index;
+    }
+
     private static (KeyboardKey, KeyCode)[] Build()
     {
         var list = new List<(KeyboardKey, KeyCode)>();

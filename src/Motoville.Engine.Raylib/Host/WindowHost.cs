@@ -20,6 +20,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly HostOptions options;
     private readonly List<IFrameDrawer> drawers = new();
     private readonly bool[] keyHeld = new bool[RaylibKeyMap.Pairs.Length];
+    private readonly int[] keyPresses = new int[RaylibKeyMap.Pairs.Length];
     private readonly float[] padAxes = new float[(int)GamepadAxis.Count];
     private readonly bool[] padButtons = new bool[(int)GamepadButton.Count];
     private readonly Queue<string> screenshotQueue = new();
@@ -135,12 +136,16 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         var input = context.Input;
         var pairs = RaylibKeyMap.Pairs;
+        // The window's queue of presses keeps taps that begin and end between two frames (a slow frame would
+        // otherwise lose a quick Backspace).
+        Array.Clear(keyPresses);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (RaylibKeyMap.IndexOf((KeyboardKey)k) is int index and >= 0) keyPresses[index]++;
         for (int i = 0; i < pairs.Length; i++)
         {
             bool down = RL.IsKeyDown(pairs[i].Raylib);
-            if (down == keyHeld[i]) continue;
-            keyHeld[i] = down;
-            input.FeedKey(pairs[i].Key, down);
+            if (down == keyHeld[i] && keyPresses[i] == 0) continue;
+            keyHeld[i] = input.FeedKeyPoll(pairs[i].Key, keyHeld[i], keyPresses[i], down);
         }
         for (int c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
             if (c <= 0xFFFF) input.FeedText((char)c);

@@ -203,8 +203,9 @@ public sealed class UiRenderer : IFrameDrawer
     {
         if (label.Text.Length == 0 && !label.CaretVisible) return;
         var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
-        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * 150f, 0f, 255f));
-        text.Draw(label, font, atlasTexture, ToRl(color), shadow, label.Shadow);
+        // An outline has to be nearly opaque to hold the glyph edge against a white background.
+        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? 220f : 150f), 0f, 255f));
+        text.Draw(label, font, atlasTexture, ToRl(color), shadow, label.Shadow, label.Outline);
     }
 
     private static Rl.Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);

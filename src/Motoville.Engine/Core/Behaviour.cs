@@ -70,7 +70,7 @@ public abstract class Behaviour : Component
         Awoken = true;
         Context.Behaviours.Register(this);
         try { OnAwake(); }
-        catch (Exception e) { Context.Log.Exception(e, $"{GetType().Name}.OnAwake on '{GameObject.Name}'"); }
+        catch (Exception e) { Fault(e, nameof(OnAwake)); }
         RefreshEnabledState();
     }
 
@@ -111,6 +111,39 @@ public abstract class Behaviour : Component
     internal void Safe(Action callback, string what)
     {
         try { callback(); }
-        catch (Exception e) { Context.Log.Exception(e, $"{GetType().Name}.{what} on '{GameObject.Name}'"); }
+        catch (Exception e) { Fault(e, what); }
+    }
+
+    public const int FaultsBeforeDisable = 20;
+    public const long FaultWindowMs = 10_000;
+    private const int FaultsLoggedInFull = 3;
+    private long faultWindowStart = long.MinValue;
+    private int faultsInWindow;
+
+    /// <summary>Exceptions its callbacks have thrown so far.</summary>
+    public long FaultCount { get; private set; }
+
+    /// <summary>
+    /// A callback threw. The exception is logged (in full for the first few in a window, then counted), and a
+    /// behaviour that keeps throwing is disabled so one broken component neither floods the log nor stalls the game.
+    /// </summary>
+    internal void Fault(Exception e, string what)
+    {
+        FaultCount++;
+        long now = Environment.TickCount64;
+        if (faultWindowStart == long.MinValue || now - faultWindowStart >= FaultWindowMs)
+        {
+            if (faultsInWindow > FaultsLoggedInFull)
+                Context.Log.Error($"{GetType().Name} on '{GameObject.Name}': {faultsInWindow - FaultsLoggedInFull} more exceptions in {FaultWindowMs / 1000} s.");
+            faultWindowStart = now;
+            faultsInWindow = 0;
+        }
+        faultsInWindow++;
+        if (faultsInWindow <= FaultsLoggedInFull) Context.Log.Exception(e, $"{GetType().Name}.{what} on '{GameObject.Name}'");
+        if (faultsInWindow < FaultsBeforeDisable || !enabled || IsDestroyed) return;
+        Context.Log.Error($"{GetType().Name} on '{GameObject.Name}' disabled: {faultsInWindow} exceptions in under {FaultWindowMs / 1000} s, the last in {what}: {e.Message}");
+        faultsInWindow = 0;
+        faultWindowStart = long.MinValue;
+        Enabled = false;
     }
 }

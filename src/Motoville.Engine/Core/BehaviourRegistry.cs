@@ -57,7 +57,7 @@ public sealed class BehaviourRegistry
             var b = physicsStep[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.OnPhysicsStep(); }
-            catch (Exception e) { context.Log.Exception(e, $"{b.GetType().Name}.OnPhysicsStep on '{b.GameObject.Name}'"); }
+            catch (Exception e) { b.Fault(e, "OnPhysicsStep"); }
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class BehaviourRegistry
             var b = frame[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.OnFrame(); }
-            catch (Exception e) { context.Log.Exception(e, $"{b.GetType().Name}.OnFrame on '{b.GameObject.Name}'"); }
+            catch (Exception e) { b.Fault(e, "OnFrame"); }
         }
     }
 
@@ -89,7 +89,7 @@ public sealed class BehaviourRegistry
             var b = afterFrame[i];
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { b.OnAfterFrame(); }
-            catch (Exception e) { context.Log.Exception(e, $"{b.GetType().Name}.OnAfterFrame on '{b.GameObject.Name}'"); }
+            catch (Exception e) { b.Fault(e, "OnAfterFrame"); }
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class BehaviourRegistry
             var b = focus[i];
             if (!b.IsActiveAndEnabled) continue;
             try { b.OnFocusChanged(hasFocus); }
-            catch (Exception e) { context.Log.Exception(e, $"{b.GetType().Name}.OnFocusChanged on '{b.GameObject.Name}'"); }
+            catch (Exception e) { b.Fault(e, "OnFocusChanged"); }
         }
     }
 

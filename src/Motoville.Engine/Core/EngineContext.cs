@@ -49,6 +49,9 @@ public sealed class EngineContext : IDisposable
     public EngineOptions Options { get; }
     public GameLog Log { get; }
     public GameClock Clock { get; }
+
+    /// <summary>How long the recent physics steps took: every physics-step callback and the world's step.</summary>
+    public StepTimings PhysicsStepTimes { get; } = new();
     public GameRandom Random { get; }
     public ObjectRegistry Objects { get; }
     public BehaviourRegistry Behaviours { get; }
@@ -136,11 +139,14 @@ public sealed class EngineContext : IDisposable
         Input.BeginFrame();
 
         SyncContext.Drain();
-        for (int i = 0; i < systems.Count; i++) systems[i].BetweenFrames();
+        RunSystems(SystemPoint.BetweenFrames);
         Behaviours.RunStarts();
 
         float scaled = dt * clock.TimeScale;
-        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, clock.MaxPhysicsStepsPerFrame);
+        int maxSteps = clock.MaxPhysicsStepsPerFrame;
+        if (clock.PhysicsFrameShare > 0f && PhysicsStepTimes.Count > 0)
+            maxSteps = FixedStepper.StepsThatFit(Math.Max(realDelta, 1f / 240f), PhysicsStepTimes.Recent, clock.PhysicsFrameShare, maxSteps);
+        int steps = stepper.Advance(scaled, clock.FixedDeltaTime, maxSteps);
         double frameStartTime = clock.FrameTime;
         clock.InPhysicsStep = true;
         clock.DeltaTime = clock.FixedDeltaTime;
@@ -148,10 +154,12 @@ public sealed class EngineContext : IDisposable
         {
             clock.FixedTime += clock.FixedDeltaTime;
             clock.Time = clock.FixedTime;
+            PhysicsStepTimes.Begin();
             Behaviours.RunStarts();
             Behaviours.RunPhysicsStep();
-            for (int i = 0; i < systems.Count; i++) systems[i].PhysicsStep(clock.FixedDeltaTime);
+            RunSystems(SystemPoint.PhysicsStep);
             clock.PhysicsStepCount++;
+            PhysicsStepTimes.End();
         }
         clock.InPhysicsStep = false;
 
@@ -162,14 +170,39 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunStarts();
         Behaviours.RunFrame();
         Routines.Tick();
-        for (int i = 0; i < systems.Count; i++) systems[i].AnimationPass();
+        RunSystems(SystemPoint.AnimationPass);
         Behaviours.RunAfterFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].FrameEnd();
+        RunSystems(SystemPoint.FrameEnd);
 
         Objects.ProcessEndOfFrame();
         Scenes.ProcessPendingLoad();
         Settings.FlushIfDirty();
         clock.FrameCount++;
+    }
+
+    private enum SystemPoint { BetweenFrames, PhysicsStep, AnimationPass, FrameEnd }
+
+    // A system that throws is logged and asked to recover; the frame and the other systems go on.
+    private void RunSystems(SystemPoint point)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            try
+            {
+                switch (point)
+                {
+                    case SystemPoint.BetweenFrames: system.BetweenFrames(); break;
+                    case SystemPoint.PhysicsStep: system.PhysicsStep(Clock.FixedDeltaTime); break;
+                    case SystemPoint.AnimationPass: system.AnimationPass(); break;
+                    default: system.FrameEnd(); break;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                system.Fault(e, point.ToString());
+            }
+        }
     }
 
     /// <summary>The window gained or lost focus: tells the application services and every focus callback, once per change.</summary>

@@ -171,6 +171,22 @@ public sealed class ObjectRegistry
         return null;
     }
 
+    /// <summary>The first live object with this name, hidden ones included (controls that start hidden).</summary>
+    public GameObject? FindIncludingInactive(string name)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.Name == name) return go;
+        return null;
+    }
+
+    /// <summary>The first live object with this tag, hidden ones included.</summary>
+    public GameObject? FindWithTagIncludingInactive(string tag)
+    {
+        foreach (var go in objects)
+            if (!go.IsDestroyed && go.Tag == tag) return go;
+        return null;
+    }
+
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();

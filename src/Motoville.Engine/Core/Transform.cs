@@ -19,7 +19,9 @@ public sealed class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
-    private int version;
+    /// <summary>When this transform itself last changed, from one counter for all transforms, so it only grows.</summary>
+    private long stamp = NextStamp();
+    private static long stampCounter;
 
     internal Transform() { }
 
@@ -28,8 +30,22 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => parent is null ? this : parent.Root;
 
-    /// <summary>Changes whenever this transform's world pose changes (own write or an ancestor's).</summary>
-    public int Version => version;
+    /// <summary>
+    /// Changes whenever this transform's world pose changes (own write or an ancestor's): the latest change stamp
+    /// along the parent chain. Stamps only grow, so any change anywhere up the chain gives a value never seen before.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long v = stamp;
+            for (var p = parent; p is not null; p = p.parent)
+                if (p.stamp > v) v = p.stamp;
+            return v;
+        }
+    }
+
+    private static long NextStamp() => Interlocked.Increment(ref stampCounter);
 
     public Transform GetChild(int index) => children[index];
 
@@ -153,11 +169,11 @@ public sealed class Transform : Component
 
     /// <summary>Sets the world pose and returns the resulting <see cref="Version"/>, so a system writing back
     /// a pose it owns can tell its own write from someone else's.</summary>
-    public void SetWorldPose(Vector3 position, Quaternion rotation, out int newVersion)
+    public void SetWorldPose(Vector3 position, Quaternion rotation, out long newVersion)
     {
         Rotation = rotation;
         Position = position;
-        newVersion = version;
+        newVersion = Version;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
@@ -213,10 +229,16 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        version++;
-        if (worldDirty) { foreach (var c in children) c.MarkDirty(); return; }
+        stamp = NextStamp();
+        if (!worldDirty) Invalidate();
+    }
+
+    // Below a transform whose world pose is stale every descendant's is stale too, so the walk stops there.
+    private void Invalidate()
+    {
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children)
+            if (!c.worldDirty) c.Invalidate();
     }
 
     private void UpdateWorld()

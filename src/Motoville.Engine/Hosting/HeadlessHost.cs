@@ -16,6 +16,8 @@ public sealed class HeadlessHost
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime));
         Context = context;
         FrameTime = frameTime;
+        // Runs repeat exactly: every step that is due runs, whatever it costs on this machine.
+        context.Clock.PhysicsFrameShare = 0f;
     }
 
     public EngineContext Context { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Motoville.Engine.Core;
 
@@ -7,13 +8,23 @@ namespace Motoville.Engine.Hosting;
 public sealed class RunStats
 {
     private readonly List<float> frameMs = new(4096);
+    private readonly Stopwatch wall = new();
+    private double firstFrameMs;
     private long peakManaged;
 
     public long Frames => frameMs.Count;
+
+    /// <summary>Wall-clock seconds from the start of the first recorded frame to the end of the last.</summary>
+    public double WallSeconds => frameMs.Count == 0 ? 0 : wall.Elapsed.TotalSeconds + firstFrameMs / 1000.0;
     public long PeakManagedBytes => peakManaged;
 
     public void RecordFrame(double milliseconds)
     {
+        if (frameMs.Count == 0)
+        {
+            firstFrameMs = milliseconds;
+            wall.Restart();
+        }
         frameMs.Add((float)milliseconds);
         if ((frameMs.Count & 15) == 1)
         {
@@ -31,6 +42,12 @@ public sealed class RunStats
         return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
     }
 
+    private static long PeakWorkingSet()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
+
     public void WriteReport(string path, EngineContext context)
     {
         long m = GC.GetTotalMemory(false);
@@ -46,8 +63,21 @@ public sealed class RunStats
                 ["max"] = Math.Round(frameMs.Count == 0 ? 0 : frameMs.Max(), 3),
             },
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
+            ["physicsStepMs"] = new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(context.PhysicsStepTimes.Percentile(50), 3),
+                ["p95"] = Math.Round(context.PhysicsStepTimes.Percentile(95), 3),
+                ["max"] = Math.Round(context.PhysicsStepTimes.Percentile(100), 3),
+            },
             ["gameTime"] = Math.Round(context.Clock.Time, 4),
+            ["wallSeconds"] = Math.Round(WallSeconds, 3),
+            // Unscaled game seconds per wall-clock second: how much faster than real time the run went.
+            ["realTimeFactor"] = WallSeconds > 0 ? Math.Round(context.Clock.UnscaledTime / WallSeconds, 2) : 0,
+            ["workingSetBytes"] = Environment.WorkingSet,
+            ["peakWorkingSetBytes"] = PeakWorkingSet(),
             ["peakManagedBytes"] = peakManaged,
+            ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
+            ["gcCollections"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
             ["scene"] = context.Scenes.ActiveSceneName,
             ["state"] = context.ReportState,
         };

@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];
+    private readonly int[] presses = new int[KeyCount];
     private readonly bool[] used = new bool[KeyCount];
     private readonly List<(KeyCode Key, bool Pressed)> keyEvents = new();
     private readonly Dictionary<int, PointerFeed> pointers = new();
@@ -48,9 +49,17 @@ public sealed class InputState
     /// </summary>
     public bool TextEntryActive { get; set; }
 
-    public bool GetKey(KeyCode key) => !TextEntryActive && held[(int)key];
-    public bool GetKeyDown(KeyCode key) => !TextEntryActive && down[(int)key] && !used[(int)key];
-    public bool GetKeyUp(KeyCode key) => !TextEntryActive && up[(int)key];
+    /// <summary>
+    /// While true (a pause menu is open), gameplay reads every key as released, as while typing; menus read
+    /// the keys they need through the text-key calls.
+    /// </summary>
+    public bool GameplayBlocked { get; set; }
+
+    private bool KeysBlocked => TextEntryActive || GameplayBlocked;
+
+    public bool GetKey(KeyCode key) => !KeysBlocked && held[(int)key];
+    public bool GetKeyDown(KeyCode key) => !KeysBlocked && down[(int)key] && !used[(int)key];
+    public bool GetKeyUp(KeyCode key) => !KeysBlocked && up[(int)key];
 
     /// <summary>
     /// The press of <paramref name="key"/> this frame has done its work (the Return that ended a text edit): gameplay
@@ -65,6 +74,9 @@ public sealed class InputState
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];
     public bool GetTextKeyDown(KeyCode key) => down[(int)key];
+
+    /// <summary>How many times the key went down since the last frame (several quick taps inside one slow frame count each).</summary>
+    public int GetTextKeyPresses(KeyCode key) => presses[(int)key];
     public bool AnyKey { get; private set; }
 
     /// <summary>Pointer movement this frame: "Mouse X" right positive, "Mouse Y" up positive, a tenth of a pixel per unit.</summary>
@@ -93,6 +105,24 @@ public sealed class InputState
     {
         if (key is KeyCode.None or KeyCode.Count) return;
         keyEvents.Add((key, pressed));
+    }
+
+    /// <summary>
+    /// Feeds one key as a window polls it once a frame: <paramref name="pressesSincePoll"/> presses were queued by
+    /// the window since the last poll and <paramref name="downNow"/> is its state now. Taps that began and ended
+    /// between two polls are kept as a press and a release each. Returns the key's state for the next poll.
+    /// </summary>
+    public bool FeedKeyPoll(KeyCode key, bool wasDown, int pressesSincePoll, bool downNow)
+    {
+        bool isDown = wasDown;
+        for (int n = 0; n < pressesSincePoll; n++)
+        {
+            if (isDown) FeedKey(key, false);
+            FeedKey(key, true);
+            isDown = true;
+        }
+        if (isDown != downNow) FeedKey(key, downNow);
+        return downNow;
     }
 
     public void FeedPointerDown(int fingerId, Vector2 screenPosition)
@@ -129,10 +159,12 @@ public sealed class InputState
     public void FeedGamepad(int index, bool connected, string name, ReadOnlySpan<float> axes, ReadOnlySpan<bool> buttons)
     {
         var g = gamepads[index];
-        g.Connected = connected;
-        g.Name = name;
-        axes[..Math.Min(axes.Length, g.Axes.Length)].CopyTo(g.Axes);
-        buttons[..Math.Min(buttons.Length, g.Buttons.Length)].CopyTo(g.Buttons);
+        g.FedConnected = connected;
+        g.FedName = name;
+        // A device's report is outside input: an axis that is not a number reads as centred, the rest within ±1.
+        int n = Math.Min(axes.Length, g.FedAxes.Length);
+        for (int i = 0; i < n; i++) g.FedAxes[i] = float.IsFinite(axes[i]) ? Math.Clamp(axes[i], -1f, 1f) : 0f;
+        buttons[..Math.Min(buttons.Length, g.FedButtons.Length)].CopyTo(g.FedButtons);
     }
 
     /// <summary>Releases everything held (focus lost, script end).</summary>
@@ -152,11 +184,12 @@ public sealed class InputState
     {
         Array.Clear(down);
         Array.Clear(up);
+        Array.Clear(presses);
         Array.Clear(used);
         foreach (var (key, pressed) in keyEvents)
         {
             int k = (int)key;
-            if (pressed && !held[k]) down[k] = true;
+            if (pressed && !held[k]) { down[k] = true; presses[k]++; }
             if (!pressed && held[k]) up[k] = true;
             held[k] = pressed;
         }
@@ -165,7 +198,14 @@ public sealed class InputState
         for (int k = 1; k < KeyCount; k++) any |= held[k];
         AnyKey = any;
 
-        foreach (var g in gamepads) Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+        foreach (var g in gamepads)
+        {
+            Array.Copy(g.Buttons, g.PreviousButtons, g.Buttons.Length);
+            Array.Copy(g.FedButtons, g.Buttons, g.Buttons.Length);
+            Array.Copy(g.FedAxes, g.Axes, g.Axes.Length);
+            g.Connected = g.FedConnected;
+            g.Name = g.FedName;
+        }
 
         PointerDelta = pendingDelta;
         pendingDelta = Vector2.Zero;

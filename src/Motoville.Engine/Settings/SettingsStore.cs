@@ -18,6 +18,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, (SettingKind Kind, object Value)> values = new(StringComparer.Ordinal);
     private readonly GameLog log;
     private bool dirty;
+    private bool changedSinceFailure;
 
     public SettingsStore(string? directory, GameLog log)
     {
@@ -29,6 +30,18 @@ public sealed class SettingsStore
 
     public string Directory { get; }
     public string FilePath { get; }
+
+    /// <summary>True from a failed write until a write succeeds again.</summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>
+    /// Raised once when writing starts to fail (a read-only or full disk), with the reason; not again until a
+    /// write has succeeded. While failing, a write is tried again only after a change, not every frame.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Why the stored file could not be read at start (it was kept aside), or null.</summary>
+    public string? LoadProblem { get; private set; }
 
     /// <summary>Test hook: called between the steps of a write, to simulate the process dying there.</summary>
     public Action<string>? WriteStepHook { get; set; }
@@ -62,24 +75,31 @@ public sealed class SettingsStore
         if (values.TryGetValue(key, out var old) && old.Kind == kind && old.Value.Equals(value)) return;
         values[key] = (kind, value);
         dirty = true;
+        changedSinceFailure = true;
     }
 
     public void FlushIfDirty()
     {
-        if (dirty) Flush();
+        if (dirty && (!SaveFailing || changedSinceFailure)) Flush();
     }
 
     public void Flush()
     {
         if (!dirty) return;
+        changedSinceFailure = false;
         try
         {
             WriteAtomically(Serialize());
             dirty = false;
+            if (SaveFailing) log.Info($"Settings are saved to '{FilePath}' again.");
+            SaveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            if (SaveFailing) return;
+            SaveFailing = true;
             log.Error($"Settings could not be saved to '{FilePath}': {e.Message}");
+            SaveFailed?.Invoke(e.Message);
         }
     }
 
@@ -147,6 +167,7 @@ public sealed class SettingsStore
             string aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try { File.Move(FilePath, aside, overwrite: true); }
             catch (IOException) { }
+            LoadProblem = e.Message;
             log.Warning($"Stored settings in '{FilePath}' could not be read ({e.Message}); kept aside as '{aside}', starting with defaults.");
         }
     }

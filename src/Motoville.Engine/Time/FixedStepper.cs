@@ -27,4 +27,17 @@ public sealed class FixedStepper
     }
 
     public void Reset() => accumulator = 0;
+
+    /// <summary>
+    /// How many steps of the measured cost fit in <paramref name="share"/> of a frame that lasted
+    /// <paramref name="frameSeconds"/>: at least one, at most <paramref name="maxSteps"/>. Spending only a share of the
+    /// last frame on physics keeps the next frame from growing without bound: the game slows instead of spiralling.
+    /// </summary>
+    public static int StepsThatFit(double frameSeconds, double stepCostMs, double share, int maxSteps)
+    {
+        if (maxSteps < 1) return 1;
+        if (!(stepCostMs > 0) || !(share > 0) || !(frameSeconds > 0)) return maxSteps;
+        double fit = Math.Floor(frameSeconds * 1000.0 * share / stepCostMs);
+        return (int)Math.Clamp(fit, 1, maxSteps);
+    }
 }

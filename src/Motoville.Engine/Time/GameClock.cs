@@ -49,5 +49,11 @@ public sealed class GameClock
     /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>
+    /// Share of a frame's real time the catch-up steps may take, judged by what recent steps cost; 0 turns the
+    /// limit off (headless runs, which must not depend on the wall clock).
+    /// </summary>
+    public float PhysicsFrameShare { get; set; } = 0.5f;
+
     public float Time32 => (float)Time;
 }

@@ -30,7 +30,7 @@ public struct PadBinding
 
     public readonly bool Held(InputState input)
     {
-        if (IsNone) return false;
+        if (IsNone || input.GameplayBlocked) return false;
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
             var pad = input.Gamepad(i);

@@ -65,6 +65,7 @@ public sealed class RideJoystick : Behaviour
 
     private Vector2 PadStick(InputState input)
     {
+        if (input.GameplayBlocked) return Vector2.Zero;
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
             var pad = input.Gamepad(i);

@@ -30,8 +30,9 @@ public sealed class SuspencaoMoto : NetworkBehaviour
     public SoftJointLimitSpring fSpring;
     public Vector3 fSuspensionDirection = Vector3.UnitY;
     public Quaternion rSuspensionAngleInitialRot = Quaternion.Identity;
-    public readonly NetworkVariable<float> fSuspensionElevation = new(0f);
-    public readonly NetworkVariable<float> rSuspensionAngle = new(0f);
+    // Fork travel in metres and swing arm angle in degrees, as far as the joints could ever take them.
+    public readonly NetworkVariable<float> fSuspensionElevation = new NetworkVariable<float>(0f).InRange(0f, 5f);
+    public readonly NetworkVariable<float> rSuspensionAngle = new NetworkVariable<float>(0f).InRange(0f, 180f);
     public Vector3 fSuspensionInitialPos;
     public Vector3 initialSpringScale;
 

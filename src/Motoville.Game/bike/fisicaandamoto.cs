@@ -23,6 +23,7 @@ namespace Motoville.Game.bike;
 public sealed class fisicaandamoto : NetworkBehaviour
 {
     private static readonly InstanceStatic<fisicaandamoto> OwnerSlot = new();
+    public const float MaxWheelSpin = 10_000f;
 
     public EngineSettings engineSettings = new();
     public MotoGeometry motoGeometry = new();
@@ -49,8 +50,8 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public float customSteerAxis;
     public float customAccelerationAxis;
     public float rawCustomAccelerationAxis;
-    public readonly NetworkVariable<float> customLeanAxis = new(0f);
-    public readonly NetworkVariable<float> pickUpSpeed = new(0f);
+    public readonly NetworkVariable<float> customLeanAxis = new NetworkVariable<float>(0f).InRange(-1f, 1f);
+    public readonly NetworkVariable<float> pickUpSpeed = new NetworkVariable<float>(0f).InRange(0f, 1f);
     public ConfigurableJoint? fPhysicsWheelConfigJoint;
     public ConfigurableJoint? secondaryFPhysicsWheelConfigJoint;
     public ConfigurableJoint? rPhysicsWheelConfigJoint;
@@ -65,15 +66,16 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public bool wheelieInput;
     public float wheeliePower;
     public bool isOnWheelie;
-    public readonly NetworkVariable<float> deltaAngularVelocity = new(0f);
-    public readonly NetworkVariable<FixedString32> playerName = new();
+    // Rear wheel spin about its axle, rad/s: far beyond any ride (10,000 rad/s is over 10,000 km/h at the tyre).
+    public readonly NetworkVariable<float> deltaAngularVelocity = new NetworkVariable<float>(0f).InRange(-MaxWheelSpin, MaxWheelSpin);
+    public readonly NetworkVariable<FixedString32> playerName = new NetworkVariable<FixedString32>().PlainText(FixedString32.MaxBytes);
     public SpawnTemplate? NamePlateTemplate;
     public GameObject? NamePlate;
 
     /// <summary>The locally owned bike; absent before it started and after it is destroyed.</summary>
     public static fisicaandamoto? Owner { get => OwnerSlot.Value; set => OwnerSlot.Value = value; }
 
-    public readonly NetworkVariable<FixedString512> message = new();
+    public readonly NetworkVariable<FixedString512> message = new NetworkVariable<FixedString512>().PlainText(FixedString512.MaxBytes);
     public IChatConsole? laelekk;
     public GameObject? UserInstance;
     public bool DeactivateHandles;

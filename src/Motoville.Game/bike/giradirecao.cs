@@ -44,7 +44,8 @@ public sealed class giradirecao : Behaviour
         else if (owner is null && fisicaandamoto is not null && fisicaandamoto.Simulates) ChangeControllerMode(mode);
     }
 
-    private butoesdoandroid? FindTagged(string tag) => Context.Objects.FindWithTag(tag)?.GetComponent<butoesdoandroid>();
+    // The controls of the mode not in use are hidden, and still belong to this bike.
+    private butoesdoandroid? FindTagged(string tag) => Context.Objects.FindWithTagIncludingInactive(tag)?.GetComponent<butoesdoandroid>();
 
     /// <summary>Switches between joystick (true) and button (false) steering, shows the matching controls and stores the choice.</summary>
     public void ChangeControllerMode(bool mode)

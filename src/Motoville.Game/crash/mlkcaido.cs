@@ -25,6 +25,13 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     /// <summary>Roll rate the riderless bike is given as it goes down, radians per second: enough to fall onto a flank.</summary>
     public const float FallOverRate = 2.5f;
 
+    /// <summary>How long after a crash the riderless bike is pushed over while it still stands, seconds.</summary>
+    public const float FallOverTime = 3f;
+
+    /// <summary>Tipping push about the level heading, radians per second squared: a bike that lands upright from a
+    /// wheelie would otherwise balance on its keel.</summary>
+    public const float FallOverPush = 14f;
+
     public bool onBike = true;
     public readonly NetworkVariable<bool> dislodged = new(false);
     public float impactThreshold;
@@ -55,12 +62,16 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public Vector3 lastVelocity;
 
     private ConfigurableJoint? leanJoint;
+    private float fallOverLeft;
+    private float fallSide = 1f;
 
     public mlkcaido()
     {
         RegisterVariable("dislodged", dislodged);
-        RegisterServerRpc<Vector3, Quaternion, int>(nameof(SpawnRagdollServerRpc), OnSpawnRagdollServer);
-        RegisterServerRpc<int>(nameof(DespawnRagdollServerRpc), OnDespawnRagdollServer);
+        // A rider comes off at most every few seconds (the recovery keeps it on for 5 s): a short burst, then one
+        // every other second; one ragdoll per rider at a time is the handler's own rule.
+        RegisterServerRpc<Vector3, Quaternion, int>(nameof(SpawnRagdollServerRpc), OnSpawnRagdollServer, new ServerCallLimit(3, 0.5f));
+        RegisterServerRpc<int>(nameof(DespawnRagdollServerRpc), OnDespawnRagdollServer, new ServerCallLimit(3, 0.5f));
     }
 
     bool ICrashStatus.dislodged => dislodged.Value;
@@ -239,6 +250,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         SetCentreOfMass(crashed: false);
 
         // The rider gets back on a bike standing upright where it lay, and the lean frame holds it again.
+        fallOverLeft = 0f;
         if (Simulates) StandUp();
         if (leanJoint) leanJoint!.Enabled = true;
 
@@ -261,11 +273,34 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
         if (roll > 180f) roll -= 360f;
         float steer = fisicaandamoto ? fisicaandamoto!.customSteerAxis : 0f;
         // A positive roll about the forward axis tips the bike to its left.
-        float side = MathF.Abs(roll) > 1f ? MathF.Sign(roll) : steer > 0.05f ? -1f : 1f;
-        var forward = Transform.Forward;
+        fallSide = MathF.Abs(roll) > 1f ? MathF.Sign(roll) : steer > 0.05f ? -1f : 1f;
+        fallOverLeft = FallOverTime;
+        var heading = LevelHeading();
         var spin = rb!.AngularVelocity;
-        float along = Vector3.Dot(spin, forward);
-        if (along * side < FallOverRate) rb.AngularVelocity = spin + forward * (side * FallOverRate - along);
+        float along = Vector3.Dot(spin, heading);
+        if (along * fallSide < FallOverRate) rb.AngularVelocity = spin + heading * (fallSide * FallOverRate - along);
+    }
+
+    /// <summary>The bike's heading on level ground; when it points straight up (a wheelie) its belly gives it.</summary>
+    private Vector3 LevelHeading()
+    {
+        var forward = Transform.Forward with { Y = 0f };
+        if (forward.LengthSquared() < 0.01f) forward = -Transform.Up with { Y = 0f };
+        return forward.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(forward);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (fallOverLeft <= 0f) return;
+        fallOverLeft -= Context.Clock.DeltaTime;
+        if (!Simulates || !dislodged.Value || !rb)
+        {
+            fallOverLeft = 0f;
+            return;
+        }
+        // Once it leans past 40° gravity finishes the fall on its own.
+        if (Vector3.Dot(Transform.Up, Vector3.UnitY) < 0.766f) return;
+        rb!.AddTorque(LevelHeading() * (fallSide * FallOverPush), ForceMode.Acceleration);
     }
 
     /// <summary>Puts the bike upright on its wheels at the spot it lay, heading as it was, every body at rest.</summary>
@@ -477,6 +512,17 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
     private void OnSpawnRagdollServer(Vector3 pos, Quaternion rot, int clientID, ServerCallInfo call)
     {
+        if (!InWorld(pos) || !(rot.LengthSquared() > 1e-6f))
+        {
+            Context.Log.Warning($"SpawnRagdollServerRpc from client {call.CallerClientId} ignored: the pose {pos} {rot} is not a place in the world.");
+            return;
+        }
+        rot = Quaternion.Normalize(rot);
+        if (RagdollOf(OwnerClientId) is not null)
+        {
+            Context.Log.Warning($"SpawnRagdollServerRpc from client {call.CallerClientId} ignored: its rider's ragdoll is still in the ride.");
+            return;
+        }
         if (ragdollTemplate is null)
         {
             Context.Log.Error($"SpawnRagdollServerRpc on '{GameObject.Name}': no ragdoll template.");
@@ -498,14 +544,34 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
 
     private void OnDespawnRagdollServer(int clientID, ServerCallInfo call)
     {
+        // A caller removes its own rider's ragdolls only.
+        if (clientID < 0 || (ulong)clientID != call.CallerClientId)
+        {
+            Context.Log.Warning($"DespawnRagdollServerRpc from client {call.CallerClientId} ignored: it asked for client {clientID}'s ragdolls.");
+            return;
+        }
         foreach (var ragdoll in Context.Objects.FindObjectsOfType<foiprochao2>())
         {
-            if (ragdoll.OwnerClientId != (ulong)(long)clientID) continue;
+            if (ragdoll.OwnerClientId != call.CallerClientId) continue;
             var networked = ragdoll.GetComponent<NetworkObject>();
             if (networked is not null && networked.IsSpawned) networked.Despawn(true);
             else GameObject.Destroy(ragdoll.GameObject);
         }
     }
+
+    /// <summary>The networked ragdoll the server spawned for a client's rider, while it is in the ride.</summary>
+    private foiprochao2? RagdollOf(ulong client)
+    {
+        foreach (var ragdoll in Context.Objects.FindObjectsOfType<foiprochao2>())
+            if (ragdoll.OwnerClientId == client && ragdoll.GetComponent<NetworkObject>() is { IsSpawned: true }) return ragdoll;
+        return null;
+    }
+
+    private const float WorldLimit = 100_000f;
+
+    private static bool InWorld(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= WorldLimit && MathF.Abs(p.Y) <= WorldLimit && MathF.Abs(p.Z) <= WorldLimit;
 
     private string? RegisteredIdOf(SpawnTemplate template)
     {

@@ -1,5 +1,7 @@
 using Motoville.Engine.Core;
+using Motoville.Game.menus.messages;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using Motoville.Services.Client;
 
 namespace Motoville.Game.online;
@@ -34,6 +36,7 @@ public sealed class Initialize : Behaviour
         catch (ServicesException e)
         {
             Context.Log.Error("Online services: " + e.Message);
+            MessageCenter.Toast(Context, Texts.Get(Context, TextKeys.OnlineUnavailable));
         }
     }
 }

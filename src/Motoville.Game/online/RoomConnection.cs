@@ -271,6 +271,16 @@ public sealed class RoomConnection : NetworkBehaviour
         if (host) ReturnToMenu();
     }
 
+    /// <summary>
+    /// The player's own way out (the pause menu's Garage): leaves the room at once, as a host deleting it, and
+    /// loads "Menu" whatever the mode.
+    /// </summary>
+    public void LeaveToMenu()
+    {
+        if (!left) Leave();
+        ReturnToMenu();
+    }
+
     /// <summary>Leaves the room at once (the lobby calls are not waited for).</summary>
     private void Leave()
     {
@@ -326,10 +336,11 @@ public sealed class RoomConnection : NetworkBehaviour
         subscribed = manager;
         if (client)
         {
-            manager.OnServerStopped += _ => { ReturnToMenu(); Context.Settings.SetString(SettingsKeys.Error, HostStoppedText); };
+            // A player who left by choice is not told that the host went away.
+            manager.OnServerStopped += _ => { ReturnToMenu(); if (!left) Context.Settings.SetString(SettingsKeys.Error, HostStoppedText); };
             manager.OnClientStopped += _ => ReturnToMenu();
             manager.OnClientConnected += _ => HideLoadingScreen();
-            manager.OnClientDisconnected += _ => Context.Settings.SetString(SettingsKeys.Error, HostLeftText);
+            manager.OnClientDisconnected += _ => { if (!left) Context.Settings.SetString(SettingsKeys.Error, HostLeftText); };
             manager.OnClientStarted += HideLoadingScreen;
         }
         else

@@ -31,7 +31,8 @@ public sealed class persomagemrespaaw : NetworkBehaviour
     private GameObject? spawnedBike;
 
     public persomagemrespaaw() =>
-        RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer);
+        // Asked once when the peer's ride starts (again after a scene reload); the handler gives one bike per peer.
+        RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer, new ServerCallLimit(3, 0.2f));
 
     /// <summary>The server's copy: the bike this request spawned, while it exists.</summary>
     public GameObject? SpawnedBike => spawnedBike.Alive();

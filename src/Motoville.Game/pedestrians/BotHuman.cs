@@ -66,7 +66,9 @@ public sealed class BotHuman : Behaviour, ITriggerListener, ICollisionListener
             Remove();
             return;
         }
-        Transform.Position = route.GetChild(0).Position;
+        // A walker placed part-way round its loop starts at the waypoint it is heading for.
+        if (currentWaypoint < 0 || currentWaypoint >= count) currentWaypoint = 0;
+        Transform.Position = route.GetChild(currentWaypoint).Position;
         // A walker placed in the scene has no list from a spawner yet.
         if (waypoints is null || waypoints.Length != count) waypoints = new Transform?[count];
         for (int i = 0; i < waypoints.Length; i++) waypoints[i] = route.GetChild(i);

@@ -27,17 +27,18 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
     public Vector3 chestOffset;
     public float initialChestRotationX;
     public float initialHipRotationX;
-    public readonly NetworkVariable<float> leanFowardAngle = new(0f);
-    public readonly NetworkVariable<float> leanSidewaysAngle = new(0f);
+    // Angles in degrees, weights 0…1, the impact direction a direction (about unit length).
+    public readonly NetworkVariable<float> leanFowardAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f);
+    public readonly NetworkVariable<float> leanSidewaysAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f);
     public readonly NetworkVariable<bool> isOnWheelie = new(false);
     public Vector3 impactDirection = new(0f, 0f, 1f);
-    public readonly NetworkVariable<Vector3> impactDirectionNV = new(new Vector3(0f, 0f, 1f));
+    public readonly NetworkVariable<Vector3> impactDirectionNV = new NetworkVariable<Vector3>(new Vector3(0f, 0f, 1f)).WithinBox(10f);
     public float turnAngleX;
     public float stuntModeBody;
     public float wheelieFactor;
-    public readonly NetworkVariable<float> turnAngleXNV = new(0f);
-    public readonly NetworkVariable<float> stuntModeBodyNV = new(0f);
-    public readonly NetworkVariable<float> wheelieFactorNV = new(0f);
+    public readonly NetworkVariable<float> turnAngleXNV = new NetworkVariable<float>(0f).InRange(-180f, 180f);
+    public readonly NetworkVariable<float> stuntModeBodyNV = new NetworkVariable<float>(0f).InRange(0f, 1f);
+    public readonly NetworkVariable<float> wheelieFactorNV = new NetworkVariable<float>(0f).InRange(-10f, 10f);
     public Vector2 MaxMin;
     public Vector3 rotationOffset;
 

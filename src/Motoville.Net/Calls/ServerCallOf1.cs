@@ -19,7 +19,7 @@ internal sealed class ServerCall<T1> : RegisteredServerCall
 
     public override void InvokeReceived(ref NetReader reader, ServerCallInfo info)
     {
-        var a1 = NetCodec<T1>.Read(ref reader);
+        var a1 = ReadArgument<T1>(ref reader, 1);
         ExpectEnd(ref reader);
         handler(a1, info);
     }

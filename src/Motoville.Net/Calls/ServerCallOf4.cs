@@ -22,10 +22,10 @@ internal sealed class ServerCall<T1, T2, T3, T4> : RegisteredServerCall
 
     public override void InvokeReceived(ref NetReader reader, ServerCallInfo info)
     {
-        var a1 = NetCodec<T1>.Read(ref reader);
-        var a2 = NetCodec<T2>.Read(ref reader);
-        var a3 = NetCodec<T3>.Read(ref reader);
-        var a4 = NetCodec<T4>.Read(ref reader);
+        var a1 = ReadArgument<T1>(ref reader, 1);
+        var a2 = ReadArgument<T2>(ref reader, 2);
+        var a3 = ReadArgument<T3>(ref reader, 3);
+        var a4 = ReadArgument<T4>(ref reader, 4);
         ExpectEnd(ref reader);
         handler(a1, a2, a3, a4, info);
     }

@@ -31,6 +31,8 @@ internal readonly record struct SpawnHeader(
         var pos = PoseCodec.ReadFinite(ref r);
         var rot = r.ReadQuaternion();
         if (!PoseCodec.IsFinite(rot)) throw new NetFormatException("spawn rotation is not finite");
+        if (!(rot.LengthSquared() > 1e-6f)) throw new NetFormatException("spawn rotation has no length");
+        rot = Quaternion.Normalize(rot);
         uint schema = r.ReadUInt();
         return new SpawnHeader(id, template, owner, (flags & 1) != 0, (flags & 2) != 0, pos, rot, schema);
     }

@@ -40,6 +40,7 @@ internal sealed partial class NetSession
         }
         if (!clients.RemovePeer(peerId, out ulong clientId)) return;
         outgoing.Remove(peerId);
+        Refusals.Forget(clientId);
         DespawnOwnedBy(clientId);
         manager.RaiseClientDisconnected(clientId);
     }
@@ -68,7 +69,7 @@ internal sealed partial class NetSession
         }
         catch (NetFormatException e)
         {
-            drops.Drop(sender, "bad packet framing: " + e.Message);
+            Refusals.Refuse(RefusalKind.MalformedMessage, sender, $"dropped a message from client {sender}: bad packet framing: {e.Message}");
         }
     }
 
@@ -95,16 +96,17 @@ internal sealed partial class NetSession
         catch (NetFormatException e)
         {
             foreach (var v in touched) v.DiscardPending();
-            drops.Drop(sender, e.Message);
+            Refusals.Refuse(RefusalKind.MalformedMessage, sender, $"dropped a {type} message from client {sender}: {e.Message}");
         }
         catch (Exception e)
         {
             foreach (var v in touched) v.DiscardPending();
-            context.Log.Exception(e, $"Network: handling {type} from client {sender}");
+            Refusals.Refuse(RefusalKind.HandlerFault, sender, $"handling a {type} message from client {sender} failed: {e}");
         }
         finally
         {
             touched.Clear();
+            refusedValues.Clear();
         }
     }
 
@@ -143,7 +145,7 @@ internal sealed partial class NetSession
         try
         {
             if (obj.Schema != h.Schema) throw new NetFormatException($"template '{h.TemplateId}' differs from the server's");
-            obj.ReadState(ref r, touched);
+            obj.ReadState(ref r, touched, refusedValues);
         }
         catch
         {
@@ -151,6 +153,8 @@ internal sealed partial class NetSession
             throw;
         }
         foreach (var v in touched) v.CommitPending(notify: false);
+        // A refused value keeps the template's own: the object still spawns.
+        ReportRefusedValues(NetworkManager.ServerClientId, obj);
         obj.Bind(this, h.ObjectId, h.OwnerClientId, h.IsPlayerObject);
         spawned[h.ObjectId] = obj;
         RunSpawnCallbacks(obj);
@@ -170,10 +174,12 @@ internal sealed partial class NetSession
         if (!spawned.TryGetValue(id, out var obj)) return; // gone already, or never existed: nothing to change
         if (IsServer ? obj.OwnerClientId != sender : obj.IsOwner)
         {
-            context.Log.Error($"Network: variable changes for '{obj.GameObject.Name}' from client {sender} refused: it is owned by client {obj.OwnerClientId}.");
+            Refusals.Refuse(RefusalKind.NotOwnerWrite, sender,
+                $"variable changes for '{obj.GameObject.Name}' from client {sender} refused: it is owned by client {obj.OwnerClientId}");
             return;
         }
-        obj.ReadChanges(ref r, touched);
+        obj.ReadChanges(ref r, touched, refusedValues);
+        ReportRefusedValues(sender, obj);
         foreach (var v in touched)
         {
             bool destroyed = v.Behaviour is null || v.Behaviour.IsDestroyed;
@@ -197,10 +203,12 @@ internal sealed partial class NetSession
         var call = behaviour.ServerCalls[h.Call];
         if (obj.OwnerClientId != sender)
         {
-            context.Log.Error($"Server call '{call.Name}' on '{obj.GameObject.Name}' from client {sender} refused: only its owner (client {obj.OwnerClientId}) calls it.");
+            Refusals.Refuse(RefusalKind.NotOwnerCall, sender,
+                $"server call '{call.Name}' on '{obj.GameObject.Name}' from client {sender} refused: only its owner (client {obj.OwnerClientId}) calls it");
             return;
         }
         if (behaviour.IsDestroyed) return;
+        if (!TakeCallBudget(call, sender, obj.GameObject.Name)) return;
         call.InvokeReceived(ref r, new ServerCallInfo(sender));
     }
 
@@ -212,8 +220,17 @@ internal sealed partial class NetSession
         if (m.Behaviour >= obj.Behaviours.Count || obj.Behaviours[m.Behaviour] is not NetworkTransform t)
             throw new NetFormatException($"component {m.Behaviour} of object {m.ObjectId} is not a transform");
         if (IsServer ? obj.OwnerClientId != sender : obj.IsOwner)
-            throw new NetFormatException($"pose for '{obj.GameObject.Name}' from a peer that does not own it");
+        {
+            Refusals.Refuse(RefusalKind.NotOwnerWrite, sender, $"pose for '{obj.GameObject.Name}' from client {sender} refused: it is owned by client {obj.OwnerClientId}");
+            return;
+        }
         if (t.IsDestroyed) return;
+        // The owner sends one pose a tick; a peer that sends them faster is not relayed to everyone else.
+        if (IsServer && !t.PoseBudget(TickRate).TryTake(sender))
+        {
+            Refusals.Refuse(RefusalKind.PoseOverRate, sender, $"pose for '{obj.GameObject.Name}' from client {sender} dropped: faster than {2 * TickRate} a second");
+            return;
+        }
         t.ReceivePose(m);
         if (!IsServer) return;
         scratch.Clear();
@@ -221,5 +238,13 @@ internal sealed partial class NetSession
         m.Write(scratch);
         MessageFraming.End(scratch, start);
         SendOnward(NetChannel.UnreliableSequenced, obj.OwnerClientId);
+    }
+
+    private void ReportRefusedValues(ulong sender, NetworkObject obj)
+    {
+        foreach (var v in refusedValues)
+            Refusals.Refuse(RefusalKind.InvalidValue, sender,
+                $"value {v.RefusedValue} for '{v.Name}' of {v.Behaviour?.GetType().Name} on '{obj.GameObject.Name}' from client {sender} dropped: it must be {v.Describe()}");
+        refusedValues.Clear();
     }
 }

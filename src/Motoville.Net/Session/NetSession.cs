@@ -23,7 +23,7 @@ internal sealed partial class NetSession : INetTransportListener
     private readonly List<NetworkObject> scratchObjects = new();
     private readonly NetWriter scratch = new(1024);
     private readonly OutgoingPackets outgoing;
-    private readonly DropLog drops;
+    private readonly List<NetworkVariableBase> refusedValues = new();
     private int serverPeerId = -1;
     private ulong nextObjectId = 1;
     private ulong nextClientId = 1;
@@ -40,7 +40,7 @@ internal sealed partial class NetSession : INetTransportListener
         IsClient = client;
         TickRate = Math.Clamp(tickRate, 1, WelcomeMessage.MaxTickRate);
         outgoing = new OutgoingPackets(transport);
-        drops = new DropLog(context.Log);
+        Refusals = new RefusalLog(context.Log);
         // The server's own client (host or server-only) is client 0 and is connected from the start.
         IsConnectedClient = server;
         LocalClientId = NetworkManager.ServerClientId;
@@ -56,7 +56,13 @@ internal sealed partial class NetSession : INetTransportListener
     public IReadOnlyDictionary<ulong, NetworkObject> Spawned => spawned;
     public IEnumerable<ulong> RemoteClientIds => clients.ClientIds;
     public int RemoteClientCount => clients.Count;
-    public long DroppedMessages => drops.Total;
+
+    /// <summary>Client: the transport's peer id of the server (−1 before it connected).</summary>
+    public int ServerPeerId => serverPeerId;
+    public long DroppedMessages => Refusals.TotalOf(RefusalKind.MalformedMessage);
+
+    /// <summary>Everything this peer refused or dropped, counted by kind and summarised in the log.</summary>
+    public RefusalLog Refusals { get; }
 
     /// <summary>Variable-change messages this peer has sent (each to one or more peers).</summary>
     public long VariableMessagesSent { get; private set; }
@@ -70,6 +76,7 @@ internal sealed partial class NetSession : INetTransportListener
     public void Update(float deltaTime)
     {
         transport.Poll(this);
+        Refusals.Flush();
         if (lostReason is not null) return;
 
         tickAccumulator += deltaTime;
@@ -94,6 +101,7 @@ internal sealed partial class NetSession : INetTransportListener
     /// <summary>Every spawned object leaves this peer; the transport closes. No notifications from here.</summary>
     public void Stop()
     {
+        Refusals.Flush(force: true);
         outgoing.FlushAll();
         scratchObjects.Clear();
         scratchObjects.AddRange(spawned.Values);
@@ -266,6 +274,16 @@ internal sealed partial class NetSession : INetTransportListener
     }
 
     /// <summary>Client: starts a server call message; the object's earlier changes go first so the server sees them in order.</summary>
+    /// <summary>Server: takes one call from the caller's budget; a call beyond it is refused and counted.</summary>
+    public bool TakeCallBudget(Calls.RegisteredServerCall call, ulong caller, string objectName)
+    {
+        if (call.Budget.TryTake(caller)) return true;
+        var limit = call.Budget.Limit;
+        Refusals.Refuse(RefusalKind.CallOverLimit, caller,
+            $"server call '{call.Name}' on '{objectName}' from client {caller} refused: over its limit of {limit.Burst} at once, {limit.PerSecond:0.##} a second");
+        return false;
+    }
+
     public NetWriter BeginServerCall(NetworkObject obj, int behaviour, int call)
     {
         if (obj.DirtyQueued) WriteChangesOf(obj);

@@ -152,7 +152,10 @@ public sealed class RelaySocket : IDisposable
     {
         if (State != RelaySocketState.Binding) return;
         State = RelaySocketState.Bound;
-        Interlocked.Exchange(ref _lastSentTicks, _clock.GetUtcNow().UtcTicks);
+        // The relay holds a "dtls" bind as unproven until the first sealed message shows we hold the key: send one now.
+        Span<byte> keepAlive = [(byte)RelayMessageType.KeepAlive];
+        SendRaw(keepAlive, 0, DeliveryMethod.ReliableOrdered);
+        _net.TriggerUpdate();
         Bound?.Invoke();
     }
 

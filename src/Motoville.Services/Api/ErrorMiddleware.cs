@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Motoville.Services.Hosting;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Api;
 
@@ -10,11 +12,13 @@ public sealed class ErrorMiddleware
 {
     private readonly RequestDelegate _next;
     private readonly ILogger<ErrorMiddleware> _log;
+    private readonly ServiceCounters _counters;
 
-    public ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log)
+    public ErrorMiddleware(RequestDelegate next, ILogger<ErrorMiddleware> log, ServiceCounters counters)
     {
         _next = next;
         _log = log;
+        _counters = counters;
     }
 
     public async Task InvokeAsync(HttpContext context)
@@ -25,6 +29,7 @@ public sealed class ErrorMiddleware
         }
         catch (ApiException e)
         {
+            if (e.Status == 429) _counters.WasRateLimited();
             await WriteAsync(context, new ApiError(e.Status, e.Code, e.Message, e.RetryAfter?.TotalSeconds), e.RetryAfter);
         }
         catch (BadHttpRequestException e)
@@ -34,6 +39,13 @@ public sealed class ErrorMiddleware
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
+        }
+        catch (Exception e) when (StoreOutage.Is(e))
+        {
+            // Counted, not logged per request: the store's own connection log says once that it is down.
+            _counters.WasStoreUnavailable();
+            await WriteAsync(context, new ApiError(503, "store_unavailable", "the service cannot reach its store; try again shortly",
+                StoreOutage.RetryAfter.TotalSeconds), StoreOutage.RetryAfter);
         }
         catch (Exception e)
         {

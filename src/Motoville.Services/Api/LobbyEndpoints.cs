@@ -13,9 +13,10 @@ public static class LobbyEndpoints
     {
         app.MapPost("/v1/lobbies", async (HttpContext c, Ctx x) =>
         {
-            var player = await x.Enter(c, RateLimits.LobbyCreate);
+            var address = ClientAddress.Of(c);
+            var player = await x.Enter(c, RateLimits.LobbyCreate, RateLimits.LobbyCreateAddress, address);
             var request = await RequestBody.ReadAsync<CreateLobbyRequest>(c.Request, x.Options.MaxRequestBytes);
-            var lobby = await x.Lobbies.CreateAsync(player, request, c.RequestAborted);
+            var lobby = await x.Lobbies.CreateAsync(player, address, request, c.RequestAborted);
             return Results.Json(LobbyDto.For(lobby, player), ServiceJson.Options, statusCode: 201);
         });
         app.MapPost("/v1/lobbies/query", async (HttpContext c, Ctx x) =>
@@ -73,6 +74,14 @@ public static class LobbyEndpoints
         {
             var player = PlayerIdentity.Require(context, tokens);
             await limits.EnforceAsync(operation, player, context.RequestAborted);
+            return player;
+        }
+
+        /// <summary>For endpoints that create records: limited per player and per address.</summary>
+        public async Task<string> Enter(HttpContext context, string operation, string addressOperation, string address)
+        {
+            var player = PlayerIdentity.Require(context, tokens);
+            await limits.EnforceAsync(operation, player, addressOperation, address, context.RequestAborted);
             return player;
         }
     }

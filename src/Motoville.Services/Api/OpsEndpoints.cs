@@ -6,32 +6,56 @@ using Motoville.Services.Storage;
 
 namespace Motoville.Services.Api;
 
-/// <summary>Health and counters for operators.</summary>
+/// <summary>
+/// Health and counters. Plain /health is open and costs nothing (no store call); the detailed health and the
+/// counters need the operator token. Counters are kept as things happen and never read from the store.
+/// </summary>
 public static class OpsEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", async (IServiceStore store, RelayEndpoint relay, HttpContext context) =>
+        app.MapGet("/health", () => Results.Json(new { status = "ok" }, ServiceJson.Options));
+        app.MapGet("/health/detail", async (IServiceStore store, RelayEndpoint relay, OperatorAccess access, HttpContext context) =>
         {
-            var storeOk = await store.PingAsync(context.RequestAborted);
-            var body = new { status = storeOk ? "ok" : "degraded", store = store.Kind, relay = $"{relay.Host}:{relay.Port}" };
-            return storeOk ? Results.Json(body, ServiceJson.Options) : Results.Json(body, ServiceJson.Options, statusCode: 503);
+            access.Require(context);
+            using var quick = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+            quick.CancelAfter(TimeSpan.FromSeconds(1));
+            bool storeOk;
+            try
+            {
+                storeOk = await store.PingAsync(quick.Token);
+            }
+            catch (Exception)
+            {
+                storeOk = false;
+            }
+            var body = new { status = storeOk ? "ok" : "degraded", store = store.Kind, storeReachable = storeOk, relay = $"{relay.Host}:{relay.Port}" };
+            return Results.Json(body, ServiceJson.Options, statusCode: storeOk ? 200 : 503);
         });
-        app.MapGet("/metrics", async (IServiceStore store, ServiceCounters counters, RelayServer relay, HttpContext context) =>
+        app.MapGet("/metrics", (ServiceCounters counters, RelayServer relay, OperatorAccess access, HttpContext context) =>
         {
-            var lobbies = await store.ListLobbiesAsync(context.RequestAborted);
-            var allocations = await store.ListAllocationsAsync(context.RequestAborted);
+            access.Require(context);
             return Results.Json(new
             {
-                lobbies = lobbies.Count,
-                players = lobbies.Sum(l => l.Players.Count),
-                allocations = allocations.Count,
+                signIns = counters.SignIns,
+                lobbiesCreated = counters.LobbiesCreated,
+                lobbiesDeleted = counters.LobbiesDeleted,
+                lobbyJoins = counters.LobbyJoins,
+                allocationsCreated = counters.AllocationsCreated,
+                allocationsJoined = counters.AllocationsJoined,
+                allocationsReleased = counters.AllocationsReleased,
+                rateLimited = counters.RateLimited,
+                capped = counters.Capped,
+                storeUnavailable = counters.StoreUnavailable,
                 relayHosts = relay.HostCount,
                 relayClients = relay.ClientCount,
+                relayPendingBinds = relay.PendingBindCount,
                 relayedPackets = counters.RelayedPackets,
                 relayedBytes = counters.RelayedBytes,
                 droppedPackets = counters.DroppedPackets,
                 rejectedBinds = counters.RejectedBinds,
+                refusals = counters.DropsByKind(refusals: true),
+                drops = counters.DropsByKind(refusals: false),
             }, ServiceJson.Options);
         });
     }

@@ -5,8 +5,9 @@ using Motoville.Services.Storage;
 namespace Motoville.Services.Api;
 
 /// <summary>
-/// Per-player (or per-address for sign-in) request limits, kept in the store so all instances count together.
-/// A refused hit is a 429 with the time to wait.
+/// Per-player request limits, and per-address ones for sign-in and for everything that creates records (each
+/// anonymous sign-in is a new player, so a per-player limit alone would not hold back one address). Kept in the
+/// store so all instances count together. A refused hit is a 429 with the time to wait.
 /// </summary>
 public sealed class RateLimits
 {
@@ -22,6 +23,9 @@ public sealed class RateLimits
     public const string RelayAllocate = "relayAllocate";
     public const string RelayJoinCode = "relayJoinCode";
     public const string RelayJoin = "relayJoin";
+    public const string LobbyCreateAddress = "lobbyCreateAddress";
+    public const string RelayAllocateAddress = "relayAllocateAddress";
+    public const string RelayJoinAddress = "relayJoinAddress";
 
     private static readonly Dictionary<string, (int Count, double Seconds)> Defaults = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -37,6 +41,9 @@ public sealed class RateLimits
         [RelayAllocate] = (2, 6),
         [RelayJoinCode] = (5, 5),
         [RelayJoin] = (2, 2),
+        [LobbyCreateAddress] = (10, 60),
+        [RelayAllocateAddress] = (10, 60),
+        [RelayJoinAddress] = (30, 60),
     };
 
     private readonly Dictionary<string, (int Count, TimeSpan Window)> _limits = new(StringComparer.OrdinalIgnoreCase);
@@ -71,6 +78,18 @@ public sealed class RateLimits
     {
         var (count, window) = _limits[operation];
         var decision = await _store.HitRateLimitAsync(operation + ":" + caller, count, window, _clock.GetUtcNow(), ct);
+        Refuse(operation, decision);
+    }
+
+    /// <summary>Counts one hit against the player and one against their address; either may refuse.</summary>
+    public async Task EnforceAsync(string operation, string player, string addressOperation, string address, CancellationToken ct)
+    {
+        await EnforceAsync(addressOperation, address, ct);
+        await EnforceAsync(operation, player, ct);
+    }
+
+    private static void Refuse(string operation, RateDecision decision)
+    {
         if (!decision.Allowed)
         {
             throw new ApiException(429, "rate_limited",

@@ -14,7 +14,7 @@ public static class RelayEndpoints
         app.MapPost("/v1/relay/allocations", async (HttpContext c, AllocationService allocations, AccessTokens tokens, RateLimits limits, ServicesOptions options) =>
         {
             var player = PlayerIdentity.Require(c, tokens);
-            await limits.EnforceAsync(RateLimits.RelayAllocate, player, c.RequestAborted);
+            await limits.EnforceAsync(RateLimits.RelayAllocate, player, RateLimits.RelayAllocateAddress, ClientAddress.Of(c), c.RequestAborted);
             var request = await RequestBody.ReadAsync<CreateAllocationRequest>(c.Request, options.MaxRequestBytes);
             var record = await allocations.CreateAsync(player, request.MaxConnections, request.Region, c.RequestAborted);
             return Results.Json(Describe(record, null, allocations), ServiceJson.Options, statusCode: 201);
@@ -29,7 +29,7 @@ public static class RelayEndpoints
         app.MapPost("/v1/relay/join", async (HttpContext c, AllocationService allocations, AccessTokens tokens, RateLimits limits, ServicesOptions options) =>
         {
             var player = PlayerIdentity.Require(c, tokens);
-            await limits.EnforceAsync(RateLimits.RelayJoin, player, c.RequestAborted);
+            await limits.EnforceAsync(RateLimits.RelayJoin, player, RateLimits.RelayJoinAddress, ClientAddress.Of(c), c.RequestAborted);
             var request = await RequestBody.ReadAsync<JoinAllocationRequest>(c.Request, options.MaxRequestBytes);
             var (join, host) = await allocations.JoinAsync(player, request.JoinCode, c.RequestAborted);
             return Results.Json(Describe(join, host, allocations), ServiceJson.Options);

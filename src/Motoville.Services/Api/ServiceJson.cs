@@ -3,7 +3,10 @@ using System.Text.Json.Serialization;
 
 namespace Motoville.Services.Api;
 
-/// <summary>JSON rules of the HTTP API: camelCase, enums as names, unknown fields and missing required ones refused.</summary>
+/// <summary>
+/// JSON rules of the HTTP API: camelCase, enums as names, numbers as JSON numbers only (a quoted "4" is refused),
+/// unknown fields and missing required ones refused.
+/// </summary>
 public static class ServiceJson
 {
     public static readonly JsonSerializerOptions Options = Create();
@@ -17,6 +20,7 @@ public static class ServiceJson
             RespectRequiredConstructorParameters = true,
             DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
             MaxDepth = 16,
+            NumberHandling = JsonNumberHandling.Strict,
         };
         o.Converters.Add(new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false));
         o.MakeReadOnly(populateMissingResolver: true);

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Relay;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Hosting;
 
@@ -56,7 +57,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.Logging.AddConsole();
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+            if (options.LogSink is not null) builder.Logging.AddProvider(options.LogSink);
             if (options.Clock is not null) builder.Services.AddSingleton(options.Clock);
+            if (options.Store is not null) builder.Services.AddSingleton(options.Store);
         });
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

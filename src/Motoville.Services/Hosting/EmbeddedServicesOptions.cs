@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Hosting;
 
@@ -12,6 +13,12 @@ public sealed class EmbeddedServicesOptions
 
     /// <summary>Clock of the services; tests pass a manual one.</summary>
     public TimeProvider? Clock { get; init; }
+
+    /// <summary>Store of the services instead of a fresh in-memory one (tests wrap one to inject faults).</summary>
+    public IServiceStore? Store { get; init; }
+
+    /// <summary>Where log lines go besides the console (tests count them).</summary>
+    public ILoggerProvider? LogSink { get; init; }
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
 }

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Lobbies;
 using Motoville.Services.Relay;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Hosting;
 
@@ -12,6 +13,7 @@ public sealed class ExpirySweeper : BackgroundService
     private readonly AllocationService _allocations;
     private readonly TimeSpan _interval;
     private readonly ILogger<ExpirySweeper> _log;
+    private bool _storeDown;
 
     public ExpirySweeper(LobbyService lobbies, AllocationService allocations, ServicesOptions options, ILogger<ExpirySweeper> log)
     {
@@ -35,10 +37,18 @@ public sealed class ExpirySweeper : BackgroundService
             try
             {
                 await SweepOnceAsync(stoppingToken);
+                if (_storeDown) _log.LogInformation("Expiry sweep running again");
+                _storeDown = false;
             }
             catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
             {
                 return;
+            }
+            catch (Exception e) when (StoreOutage.Is(e))
+            {
+                // Said once per outage; the store's connection log has the details.
+                if (!_storeDown) _log.LogWarning("Expiry sweep skipped: the store is unreachable; retrying every {Seconds} s", _interval.TotalSeconds);
+                _storeDown = true;
             }
             catch (Exception e)
             {

@@ -55,13 +55,15 @@ public static class ServicesApp
         services.AddSingleton(options);
         services.AddSingleton(options.Relay);
         services.AddSingleton(options.Lobby);
-        services.TryAddSingleton<IServiceStore>(sp => CreateStore(options, sp.GetRequiredService<TimeProvider>()));
+        services.TryAddSingleton<IServiceStore>(sp => CreateStore(options, sp.GetRequiredService<TimeProvider>(),
+            sp.GetRequiredService<ILoggerFactory>().CreateLogger("Motoville.Services.Storage")));
         services.AddSingleton(sp => KeyMaterial.Load(options, DefaultDataDirectory(builder.Environment)));
         services.AddSingleton(sp => new AccessTokens(sp.GetRequiredService<KeyMaterial>(), sp.GetRequiredService<TimeProvider>(),
             TimeSpan.FromMinutes(options.AccessTokenMinutes)));
         services.AddSingleton(sp => new SignInService(sp.GetRequiredService<IServiceStore>(), sp.GetRequiredService<AccessTokens>(),
             TimeSpan.FromDays(options.SessionDays), sp.GetRequiredService<ILogger<SignInService>>()));
         services.AddSingleton<RateLimits>();
+        services.AddSingleton<OperatorAccess>();
         services.AddSingleton<ContinuationTokens>();
         services.AddSingleton<LobbyService>();
         services.AddSingleton<RelayEndpoint>();
@@ -86,6 +88,7 @@ public static class ServicesApp
         // Fail at start, not on the first request, when the key or store is unusable.
         app.Services.GetRequiredService<KeyMaterial>();
         app.Services.GetRequiredService<IServiceStore>();
+        app.Services.GetRequiredService<OperatorAccess>();
         return app;
     }
 
@@ -96,11 +99,13 @@ public static class ServicesApp
         if (o.MaxRequestBytes is < 1024 or > 1024 * 1024) throw new InvalidOperationException("Motoville:MaxRequestBytes must be 1024 to 1048576");
         if (o.Relay.Port is < 0 or > 65535) throw new InvalidOperationException("Motoville:Relay:Port must be 0 to 65535");
         if (o.Relay.MaxConnections is < 1 or > 1000) throw new InvalidOperationException("Motoville:Relay:MaxConnections must be 1 to 1000");
+        if (o.Lobby.MaxPerAddress < 1) throw new InvalidOperationException("Motoville:Lobby:MaxPerAddress must be at least 1");
+        if (o.Lobby.MaxStored < 1) throw new InvalidOperationException("Motoville:Lobby:MaxStored must be at least 1");
     }
 
-    private static IServiceStore CreateStore(ServicesOptions options, TimeProvider clock) =>
+    private static IServiceStore CreateStore(ServicesOptions options, TimeProvider clock, ILogger log) =>
         options.Store == "redis"
-            ? new RedisServiceStore(StackExchange.Redis.ConnectionMultiplexer.Connect(options.Redis), options.RedisPrefix, ownsConnection: true)
+            ? new RedisServiceStore(RedisConnector.Connect(options.Redis, log), options.RedisPrefix, ownsConnection: true)
             : new InMemoryServiceStore(clock);
 
     private static string DefaultDataDirectory(IHostEnvironment environment)

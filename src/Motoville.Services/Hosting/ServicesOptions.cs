@@ -23,6 +23,12 @@ public sealed class ServicesOptions
     /// <summary>File holding the secret; created with owner-only permissions when missing and no key is given.</summary>
     public string? SigningKeyFile { get; set; }
 
+    /// <summary>
+    /// Bearer token for /metrics and /health/detail (at least 16 characters); set it in configuration or the
+    /// environment (Motoville__OperatorToken). Unset: those endpoints are closed.
+    /// </summary>
+    public string? OperatorToken { get; set; }
+
     public int AccessTokenMinutes { get; set; } = 60;
 
     public int SessionDays { get; set; } = 365;
@@ -61,4 +67,10 @@ public sealed class LobbyOptions
 {
     public double InactiveAfterSeconds { get; set; } = 30;
     public double DeleteAfterInactiveSeconds { get; set; } = 3600;
+
+    /// <summary>Active lobbies (heartbeat within <see cref="InactiveAfterSeconds"/>) one address may host at a time.</summary>
+    public int MaxPerAddress { get; set; } = 5;
+
+    /// <summary>Lobbies stored in all; creating beyond that is refused until some are deleted.</summary>
+    public int MaxStored { get; set; } = 10_000;
 }

@@ -19,6 +19,8 @@ public sealed record LobbyRecord
     public required DateTimeOffset LastUpdated { get; init; }
     public required DateTimeOffset LastHeartbeat { get; init; }
     public long Version { get; init; }
+    /// <summary>Address the lobby was created from, for the per-address cap; never shown to players.</summary>
+    public string? CreatorAddress { get; init; }
 
     [JsonIgnore]
     public int AvailableSlots => MaxPlayers - Players.Count;

@@ -26,9 +26,16 @@ public sealed class LobbyService
     private readonly TimeSpan _inactiveAfter;
     private readonly TimeSpan _deleteAfter;
     private readonly ILogger<LobbyService> _log;
+    private readonly ServiceCounters _counters;
+    private readonly int _maxPerAddress;
+    private readonly int _maxStored;
 
-    public LobbyService(IServiceStore store, TimeProvider clock, ContinuationTokens tokens, LobbyOptions options, ILogger<LobbyService> log)
+    public LobbyService(IServiceStore store, TimeProvider clock, ContinuationTokens tokens, LobbyOptions options, ServiceCounters counters,
+        ILogger<LobbyService> log)
     {
+        _counters = counters;
+        _maxPerAddress = options.MaxPerAddress;
+        _maxStored = options.MaxStored;
         _store = store;
         _clock = clock;
         _tokens = tokens;
@@ -37,16 +44,18 @@ public sealed class LobbyService
         _log = log;
     }
 
-    public async Task<LobbyRecord> CreateAsync(string playerId, CreateLobbyRequest request, CancellationToken ct)
+    public async Task<LobbyRecord> CreateAsync(string playerId, string address, CreateLobbyRequest request, CancellationToken ct)
     {
-        ValidateName(request.Name);
+        var name = LobbyNames.Clean(request.Name);
+        ValidateName(name);
         if (request.MaxPlayers is < 1 or > 100) throw ApiException.BadRequest("maxPlayers must be between 1 and 100");
         var data = ValidateData(request.Data);
         var now = _clock.GetUtcNow();
+        await EnforceCapsAsync(address, now, ct);
         var lobby = new LobbyRecord
         {
             Id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)),
-            Name = request.Name,
+            Name = name,
             MaxPlayers = request.MaxPlayers,
             IsPrivate = request.IsPrivate,
             HostId = playerId,
@@ -55,8 +64,10 @@ public sealed class LobbyService
             Created = now,
             LastUpdated = now,
             LastHeartbeat = now,
+            CreatorAddress = address,
         };
         if (!await _store.TryAddLobbyAsync(lobby, ct)) throw new ApiException(500, "internal", "lobby id collision");
+        _counters.LobbyCreated();
         _log.LogInformation("Lobby {LobbyId} created by {PlayerId} for {MaxPlayers}", lobby.Id, playerId, lobby.MaxPlayers);
         return lobby with { Version = 1 };
     }
@@ -72,6 +83,7 @@ public sealed class LobbyService
             var updated = lobby with { Players = [.. lobby.Players, new LobbyPlayerRecord(playerId, now)], LastUpdated = now };
             if (await _store.TryReplaceLobbyAsync(updated, lobby.Version, ct))
             {
+                _counters.LobbyJoined();
                 _log.LogInformation("Player {PlayerId} joined lobby {LobbyId}", playerId, lobbyId);
                 return updated with { Version = lobby.Version + 1 };
             }
@@ -123,7 +135,7 @@ public sealed class LobbyService
             if (targetId == lobby.HostId)
             {
                 // A lobby without its host cannot go on.
-                await _store.DeleteLobbyAsync(lobbyId, ct);
+                if (await _store.DeleteLobbyAsync(lobbyId, ct)) _counters.LobbyDeleted();
                 _log.LogInformation("Lobby {LobbyId} deleted: host left", lobbyId);
                 return;
             }
@@ -141,19 +153,45 @@ public sealed class LobbyService
     {
         var lobby = await LoadAsync(lobbyId, ct);
         if (lobby.HostId != playerId) throw ApiException.Forbidden("only the host can delete the lobby");
-        await _store.DeleteLobbyAsync(lobbyId, ct);
+        if (await _store.DeleteLobbyAsync(lobbyId, ct)) _counters.LobbyDeleted();
         _log.LogInformation("Lobby {LobbyId} deleted by its host", lobbyId);
     }
 
     public async Task<IReadOnlyList<string>> JoinedAsync(string playerId, CancellationToken ct)
     {
+        // The player's own index: a handful of ids, each checked, whatever the number of lobbies stored.
         var ids = await _store.GetPlayerLobbyIdsAsync(playerId, ct);
+        var lobbies = await Task.WhenAll(ids.Select(id => _store.GetLobbyAsync(id, ct)));
         var live = new List<string>(ids.Count);
-        foreach (var id in ids)
+        foreach (var lobby in lobbies)
         {
-            if (await _store.GetLobbyAsync(id, ct) is { } lobby && !IsExpired(lobby)) live.Add(id);
+            if (lobby is not null && !IsExpired(lobby) && lobby.HasPlayer(playerId)) live.Add(lobby.Id);
         }
+        live.Sort(StringComparer.Ordinal);
         return live;
+    }
+
+    /// <summary>
+    /// Refuses a new lobby (429 with the time to wait) when the store holds its most, or when the address already
+    /// hosts its share of active lobbies; a lobby stops counting once its heartbeats stop.
+    /// </summary>
+    private async Task EnforceCapsAsync(string address, DateTimeOffset now, CancellationToken ct)
+    {
+        if (await _store.CountLobbiesAsync(ct) >= _maxStored)
+        {
+            _counters.WasCapped();
+            throw new ApiException(429, "too_many_lobbies", "the service holds as many lobbies as it may; try again later", TimeSpan.FromSeconds(60));
+        }
+        var ids = await _store.GetAddressLobbyIdsAsync(address, ct);
+        if (ids.Count < _maxPerAddress) return;
+        var lobbies = await Task.WhenAll(ids.Select(id => _store.GetLobbyAsync(id, ct)));
+        var active = lobbies.Where(l => l is not null && now - l.LastHeartbeat < _inactiveAfter).Select(l => l!.LastHeartbeat).Order().ToArray();
+        if (active.Length < _maxPerAddress) return;
+        _counters.WasCapped();
+        // The soonest one of them can stop counting is when its oldest heartbeat goes stale.
+        var wait = active[active.Length - _maxPerAddress] + _inactiveAfter - now;
+        throw new ApiException(429, "too_many_lobbies",
+            $"this address already hosts {active.Length} open lobbies (at most {_maxPerAddress})", wait < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : wait);
     }
 
     /// <summary>Deletes lobbies that stayed inactive past the deletion delay; returns how many.</summary>
@@ -165,6 +203,7 @@ public sealed class LobbyService
             if (IsExpired(lobby) && await _store.DeleteLobbyAsync(lobby.Id, ct))
             {
                 removed++;
+                _counters.LobbyDeleted();
                 _log.LogInformation("Lobby {LobbyId} deleted after inactivity", lobby.Id);
             }
         }
@@ -192,11 +231,7 @@ public sealed class LobbyService
     private static void ValidateName(string name)
     {
         if (name.Length is 0 or > MaxNameLength) throw ApiException.BadRequest($"name must be 1 to {MaxNameLength} characters");
-        if (string.IsNullOrWhiteSpace(name)) throw ApiException.BadRequest("name must not be blank");
-        foreach (var c in name)
-        {
-            if (char.IsControl(c)) throw ApiException.BadRequest("name must not contain control characters");
-        }
+        if (string.IsNullOrWhiteSpace(name.Replace(LobbyNames.KeptZeroWidthSpace, ' '))) throw ApiException.BadRequest("name must not be blank");
     }
 
     private static Dictionary<string, LobbyDataRecord> ValidateData(Dictionary<string, LobbyDataDto>? data)

@@ -17,6 +17,8 @@ public sealed record AllocationRecord
     public required int RelayPort { get; init; }
     public string? Region { get; init; }
     public string? JoinCode { get; init; }
+    /// <summary>Host allocations: players the host removed, who may not join this allocation again.</summary>
+    public IReadOnlyList<string> RemovedPlayers { get; init; } = [];
     /// <summary>True while the peer is bound on the relay.</summary>
     public bool Bound { get; init; }
     public required DateTimeOffset Created { get; init; }

@@ -17,11 +17,13 @@ public sealed class AllocationService
     private readonly KeyMaterial _keys;
     private readonly RelayEndpoint _endpoint;
     private readonly RelayOptions _options;
+    private readonly ServiceCounters _counters;
     private readonly ILogger<AllocationService> _log;
 
     public AllocationService(IServiceStore store, TimeProvider clock, KeyMaterial keys, RelayEndpoint endpoint, RelayOptions options,
-        ILogger<AllocationService> log)
+        ServiceCounters counters, ILogger<AllocationService> log)
     {
+        _counters = counters;
         _store = store;
         _clock = clock;
         _keys = keys;
@@ -59,6 +61,7 @@ public sealed class AllocationService
             ExpiresAt = now + BindTimeout,
         };
         await _store.TryAddAllocationAsync(record, ct);
+        _counters.AllocationCreated();
         _log.LogInformation("Allocation {AllocationId} for {MaxConnections} created by {PlayerId}", id, maxConnections, playerId);
         return record with { Version = 1 };
     }
@@ -85,6 +88,7 @@ public sealed class AllocationService
         var hostId = await _store.GetJoinCodeAsync(code, ct) ?? throw ApiException.NotFound("join code");
         var host = await LiveAsync(hostId, ct);
         if (host is null || host.JoinCode != code) throw ApiException.NotFound("join code");
+        if (host.RemovedPlayers.Contains(playerId)) throw ApiException.Forbidden("the host removed you from this room");
         var now = _clock.GetUtcNow();
         var id = Guid.NewGuid();
         var join = new AllocationRecord
@@ -102,6 +106,7 @@ public sealed class AllocationService
             ExpiresAt = now + BindTimeout,
         };
         await _store.TryAddAllocationAsync(join, ct);
+        _counters.AllocationJoined();
         _log.LogInformation("Player {PlayerId} joined allocation {HostAllocationId} as {AllocationId}", playerId, host.Id, id);
         return (join with { Version = 1 }, host);
     }
@@ -131,8 +136,20 @@ public sealed class AllocationService
         var record = await _store.GetAllocationAsync(id, ct);
         if (record is null) return;
         if (record.JoinCode is { } code) await _store.DeleteJoinCodeAsync(code, ct);
-        await _store.DeleteAllocationAsync(id, ct);
+        if (await _store.DeleteAllocationAsync(id, ct)) _counters.AllocationReleased();
         _log.LogInformation("Allocation {AllocationId} released", id);
+    }
+
+    /// <summary>Keeps a player the host removed out of the host's allocation: their join allocations stop working.</summary>
+    public async Task RemovePlayerAsync(Guid hostAllocationId, string playerId, CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 16; attempt++)
+        {
+            var record = await _store.GetAllocationAsync(hostAllocationId, ct);
+            if (record is null || record.RemovedPlayers.Contains(playerId)) return;
+            var updated = record with { RemovedPlayers = [.. record.RemovedPlayers, playerId] };
+            if (await _store.TryReplaceAllocationAsync(updated, record.Version, ct)) return;
+        }
     }
 
     /// <summary>Releases allocations whose host never bound in time or whose relay stopped renewing them.</summary>

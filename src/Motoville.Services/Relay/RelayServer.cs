@@ -13,11 +13,19 @@ namespace Motoville.Services.Relay;
 /// <summary>
 /// The UDP relay. Peers bind with an HMAC-signed connection request; the host then receives every client's traffic
 /// tagged with a connection id and addresses its answers the same way. Forwarding runs on the socket threads and
-/// allocates nothing; store work (leases, releases) runs off them. Anything malformed is dropped and counted.
+/// allocates nothing; store work (leases, releases) runs off them. Datagrams are checked before LiteNetLib sees
+/// them; refusals are answered at most once a second per source and never with more bytes than it sent; every
+/// refusal and drop is counted and summarised in the log once per interval.
 /// </summary>
 public sealed class RelayServer : IHostedService, IDisposable
 {
     private const int MaxPendingBinds = 256;
+    private const int MaxPendingBindsPerAddress = 8;
+    private static readonly TimeSpan PendingBindTimeout = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan ProofTimeout = TimeSpan.FromSeconds(5);
+    private const int MaxCandidatesPerAllocation = 8;
+    private static readonly TimeSpan HostWait = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan SummaryInterval = TimeSpan.FromSeconds(10);
 
     private readonly AllocationService _allocations;
     private readonly RelayOptions _options;
@@ -27,12 +35,18 @@ public sealed class RelayServer : IHostedService, IDisposable
     private readonly ILogger<RelayServer> _log;
     private readonly ConcurrentDictionary<Guid, RelayHostSession> _hosts = new();
     private readonly ConcurrentDictionary<Guid, RelayClientSession> _clients = new();
+    private readonly ConcurrentDictionary<NetPeer, RelayBindCandidate> _candidates = new();
+    private readonly Dictionary<Guid, int> _candidatesPerAllocation = new();
     private readonly object _bindGate = new();
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
+    private readonly RelayGuardLayer _guard;
+    private readonly ReplyBudget _replies;
+    private readonly PendingBinds _pending = new(MaxPendingBinds, MaxPendingBindsPerAddress);
+    private readonly RelayDropLog _dropLog;
     private Timer? _maintenance;
-    private int _pendingBinds;
     private int _maintaining;
+    private DateTimeOffset _lastPrune;
 
     public RelayServer(AllocationService allocations, RelayOptions options, RelayEndpoint endpoint, ServiceCounters counters,
         TimeProvider clock, ILogger<RelayServer> log)
@@ -43,10 +57,14 @@ public sealed class RelayServer : IHostedService, IDisposable
         _counters = counters;
         _clock = clock;
         _log = log;
+        _dropLog = new RelayDropLog(log, TimeProvider.System, SummaryInterval);
+        // Reply pacing is about real traffic rates, so it runs on the wall clock whatever clock the services use.
+        _replies = new ReplyBudget(TimeProvider.System);
+        _guard = new RelayGuardLayer(_replies, RelayWire.ChannelCount, (kind, from) => Dropped(kind, from));
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.NetworkReceiveEvent += OnReceive;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _net = new NetManager(_listener)
+        _net = new NetManager(_listener, _guard)
         {
             UnsyncedEvents = true,
             AutoRecycle = true,
@@ -57,13 +75,15 @@ public sealed class RelayServer : IHostedService, IDisposable
     }
 
     public int HostCount => _hosts.Count;
+    public int ClientCount => _clients.Count;
+    public int PendingBindCount => _pending.Count;
+    public int CandidateCount => _candidates.Count;
 
     /// <summary>When the relay last heard from the peer bound on this allocation; null when none is.</summary>
     internal DateTimeOffset? LastHeardFrom(Guid allocationId) =>
         _hosts.TryGetValue(allocationId, out var host) ? host.LastReceived
         : _clients.TryGetValue(allocationId, out var client) ? client.LastReceived
         : null;
-    public int ClientCount => _clients.Count;
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
@@ -90,6 +110,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     {
         if (_maintenance is not null) await _maintenance.DisposeAsync();
         _net.Stop(true);
+        _dropLog.Flush(force: true);
     }
 
     public void Dispose()
@@ -100,154 +121,329 @@ public sealed class RelayServer : IHostedService, IDisposable
 
     private static byte[] Reason(string text) => Encoding.UTF8.GetBytes(text);
 
+    private void Dropped(RelayDrop kind, IPEndPoint? from = null, string? detail = null)
+    {
+        _counters.Drop(kind);
+        _dropLog.Count(kind, detail ?? from?.ToString());
+    }
+
+    /// <summary>
+    /// Refuses a bind. The reason goes back only while the source's reply budget allows; otherwise the request is
+    /// dropped silently (a refused peer retries its request, so a lost reason costs it a second at most).
+    /// </summary>
+    private void Refuse(ConnectionRequest request, RelayDrop kind, string reason, Guid? allocationId = null, string? why = null)
+    {
+        var detail = allocationId is { } id ? $"{request.RemoteEndPoint}, allocation {id}" : request.RemoteEndPoint.ToString();
+        Dropped(kind, request.RemoteEndPoint, why is null ? detail : detail + ": " + why);
+        try
+        {
+            var text = Reason(reason);
+            // LiteNetLib's refusal: a 9-byte header and the reason.
+            if (_replies.TrySpend(request.RemoteEndPoint, 9 + text.Length)) request.RejectForce(text);
+            else
+            {
+                Dropped(RelayDrop.RepliesWithheld, request.RemoteEndPoint);
+                request.RejectForce();
+            }
+        }
+        catch (Exception)
+        {
+            // Already answered; nothing more to tell the peer.
+        }
+    }
+
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        var raw = request.Data.GetRemainingBytes();
-        if (!RelayBindRequest.TryParse(raw, out var bind))
+        byte[] raw;
+        try
         {
-            _counters.BindRejected();
-            request.RejectForce(Reason("malformed bind request"));
+            raw = request.Data.GetRemainingBytes();
+        }
+        catch (Exception)
+        {
+            Refuse(request, RelayDrop.MalformedBind, "malformed bind request");
             return;
         }
-        if (Interlocked.Increment(ref _pendingBinds) > MaxPendingBinds)
+        if (!RelayBindRequest.TryParse(raw, out var bind))
         {
-            Interlocked.Decrement(ref _pendingBinds);
-            request.RejectForce(Reason("relay busy"));
+            Refuse(request, RelayDrop.MalformedBind, "malformed bind request");
+            return;
+        }
+        // The key derives from the id, so a forged bind is refused here without a store read or a pending slot.
+        var key = _allocations.KeyOf(bind.AllocationId);
+        if (!RelayBindRequest.Verify(raw, key))
+        {
+            Refuse(request, RelayDrop.ForgedBind, "bind not authenticated", bind.AllocationId);
+            return;
+        }
+        var source = request.RemoteEndPoint.Address;
+        if (_pending.TryEnter(source) is { } busy)
+        {
+            Refuse(request, busy, "relay busy", bind.AllocationId);
             return;
         }
         _ = Task.Run(async () =>
         {
+            using var timeout = new CancellationTokenSource(PendingBindTimeout);
             try
             {
-                await CompleteBindAsync(request, raw, bind);
+                await CompleteBindAsync(request, bind, key, timeout.Token);
+            }
+            catch (OperationCanceledException) when (timeout.IsCancellationRequested)
+            {
+                Refuse(request, RelayDrop.BindTimedOut, "relay busy", bind.AllocationId);
             }
             catch (Exception e)
             {
-                _log.LogError(e, "Bind of allocation {AllocationId} failed", bind.AllocationId);
-                try
-                {
-                    request.Reject(Reason("relay error"));
-                }
-                catch (Exception)
-                {
-                    // Already answered; nothing more to tell the peer.
-                }
+                // Summarised with the other refusals: a store outage under a bind flood must not become a log flood.
+                Refuse(request, RelayDrop.BindFailed, "relay error", bind.AllocationId, e.GetType().Name + ": " + e.Message);
             }
             finally
             {
-                Interlocked.Decrement(ref _pendingBinds);
+                _pending.Leave(source);
             }
         });
     }
 
-    private async Task CompleteBindAsync(ConnectionRequest request, byte[] raw, RelayBindRequest bind)
+    private async Task CompleteBindAsync(ConnectionRequest request, RelayBindRequest bind, byte[] key, CancellationToken ct)
     {
-        var record = await _allocations.LiveAsync(bind.AllocationId, CancellationToken.None);
-        string? refusal = null;
-        var key = _allocations.KeyOf(bind.AllocationId);
-        if (record is null) refusal = "unknown or expired allocation";
-        else if (!RelayBindRequest.Verify(raw, key) || !CryptographicOperations.FixedTimeEquals(record.ConnectionData, bind.ConnectionData))
+        var record = await _allocations.LiveAsync(bind.AllocationId, ct);
+        if (record is null)
         {
-            refusal = "bind not authenticated";
-            _log.LogWarning("Forged bind for allocation {AllocationId} from {EndPoint}", bind.AllocationId, request.RemoteEndPoint);
-        }
-        else if (record.Bound) refusal = "allocation already bound";
-        if (refusal is not null)
-        {
-            _counters.BindRejected();
-            request.Reject(Reason(refusal));
+            Refuse(request, RelayDrop.UnknownAllocation, "unknown or expired allocation", bind.AllocationId);
             return;
         }
-        var now = _clock.GetUtcNow();
-        var cipher = bind.ConnectionType == RelayConnectionType.Dtls ? RelayCipher.ForRelay(key, bind.Nonce) : null;
-        RelayHostSession? hostOfClient = null;
-        RelayClientSession? client = null;
+        if (!CryptographicOperations.FixedTimeEquals(record.ConnectionData, bind.ConnectionData))
+        {
+            Refuse(request, RelayDrop.ForgedBind, "bind not authenticated", bind.AllocationId);
+            return;
+        }
+        if (record.Bound)
+        {
+            Refuse(request, RelayDrop.AlreadyBound, "allocation already bound", bind.AllocationId);
+            return;
+        }
+        if (record.Kind == AllocationKind.Join
+            && await _allocations.LiveAsync(record.HostAllocationId, ct) is { } hostRecord
+            && hostRecord.RemovedPlayers.Contains(record.OwnerId))
+        {
+            Refuse(request, RelayDrop.RemovedByHost, "removed by host", bind.AllocationId);
+            return;
+        }
+        if (record.Kind == AllocationKind.Join) await AwaitHostAsync(record.HostAllocationId, ct);
+        var dtls = bind.ConnectionType == RelayConnectionType.Dtls;
+        RelayDrop? refusal = null;
+        string? reason = null;
+        RelayBindCandidate? candidate = null;
         lock (_bindGate)
         {
-            if (record!.Kind == AllocationKind.Host)
+            (refusal, reason) = CheckSlot(record);
+            // Replays of one sniffed bind cannot pile up: the real peer binds first and proves within a round trip.
+            if (refusal is null && _candidatesPerAllocation.GetValueOrDefault(record.Id) >= MaxCandidatesPerAllocation)
             {
-                if (_hosts.ContainsKey(record.Id)) refusal = "allocation already bound";
-                else
-                {
-                    var host = new RelayHostSession(record.Id, record.MaxConnections, cipher, now);
-                    if (!Accept(request, host)) return;
-                    _hosts[record.Id] = host;
-                }
+                (refusal, reason) = (RelayDrop.AlreadyBound, "allocation already bound");
             }
-            else if (_clients.ContainsKey(record.Id)) refusal = "allocation already bound";
-            else if (!_hosts.TryGetValue(record.HostAllocationId, out hostOfClient) || hostOfClient.IsClosed) refusal = "host not connected";
-            else if (hostOfClient.Clients.Count >= hostOfClient.MaxConnections) refusal = "allocation full";
-            else
+            if (refusal is null)
             {
-                client = new RelayClientSession(record.Id, hostOfClient, hostOfClient.NextConnectionId(), cipher, now);
-                if (!Accept(request, client)) return;
-                _clients[record.Id] = client;
-                hostOfClient.Clients[client.ConnectionId] = client;
+                _guard.Admit(request.RemoteEndPoint);
+                var peer = request.Accept();
+                if (peer is null)
+                {
+                    _guard.Dismiss(request.RemoteEndPoint);
+                    return;
+                }
+                candidate = new RelayBindCandidate(record, dtls ? RelayCipher.ForRelay(key, bind.Nonce) : null, peer, _clock.GetUtcNow());
+                peer.Tag = candidate;
+                _candidates[peer] = candidate;
+                _candidatesPerAllocation[record.Id] = _candidatesPerAllocation.GetValueOrDefault(record.Id) + 1;
             }
         }
         if (refusal is not null)
         {
-            cipher?.Dispose();
-            _counters.BindRejected();
-            request.Reject(Reason(refusal));
+            Refuse(request, refusal.Value, reason!, bind.AllocationId);
             return;
         }
+        // Plain "udp" peers have nothing to prove with; they take the slot at once.
+        if (!dtls) Promote(candidate!);
+    }
+
+    /// <summary>
+    /// A client may bind just before its host has: the room is listed before the host starts, and a "dtls" host
+    /// holds its slot only once its first sealed message arrives. Give the host a moment rather than refuse the
+    /// client with "host not connected" at once.
+    /// </summary>
+    private async Task AwaitHostAsync(Guid hostAllocationId, CancellationToken ct)
+    {
+        var deadline = TimeProvider.System.GetUtcNow() + HostWait;
+        while (!_hosts.ContainsKey(hostAllocationId) && TimeProvider.System.GetUtcNow() < deadline) await Task.Delay(10, ct);
+    }
+
+    private void ForgetCandidate(RelayBindCandidate candidate)
+    {
+        _candidates.TryRemove(candidate.Peer, out _);
+        lock (_bindGate)
+        {
+            var id = candidate.Record.Id;
+            var left = _candidatesPerAllocation.GetValueOrDefault(id) - 1;
+            if (left > 0) _candidatesPerAllocation[id] = left;
+            else _candidatesPerAllocation.Remove(id);
+        }
+    }
+
+    /// <summary>Whether the allocation's slot is free for a peer to take. Call under the bind lock.</summary>
+    private (RelayDrop?, string?) CheckSlot(AllocationRecord record)
+    {
+        if (record.Kind == AllocationKind.Host) return _hosts.ContainsKey(record.Id) ? (RelayDrop.AlreadyBound, "allocation already bound") : (null, null);
+        if (_clients.ContainsKey(record.Id)) return (RelayDrop.AlreadyBound, "allocation already bound");
+        if (!_hosts.TryGetValue(record.HostAllocationId, out var host) || host.IsClosed) return (RelayDrop.HostNotConnected, "host not connected");
+        if (host.Clients.Count >= host.MaxConnections) return (RelayDrop.AllocationFull, "allocation full");
+        return (null, null);
+    }
+
+    /// <summary>Turns a candidate into the allocation's bound peer; null (and the candidate dropped) when the slot went meanwhile.</summary>
+    private RelayPeerSession? Promote(RelayBindCandidate candidate)
+    {
+        if (!candidate.TrySettle()) return candidate.Peer.Tag as RelayPeerSession;
+        ForgetCandidate(candidate);
+        var record = candidate.Record;
+        var now = _clock.GetUtcNow();
+        RelayPeerSession? session = null;
+        RelayHostSession? hostOfClient = null;
+        string? refusal;
+        lock (_bindGate)
+        {
+            (_, refusal) = CheckSlot(record);
+            if (refusal is null)
+            {
+                if (record.Kind == AllocationKind.Host)
+                {
+                    var host = new RelayHostSession(record.Id, record.MaxConnections, candidate.Cipher, now) { Peer = candidate.Peer };
+                    _hosts[record.Id] = host;
+                    session = host;
+                }
+                else
+                {
+                    hostOfClient = _hosts[record.HostAllocationId];
+                    var client = new RelayClientSession(record.Id, record.OwnerId, hostOfClient, hostOfClient.NextConnectionId(), candidate.Cipher, now)
+                    {
+                        Peer = candidate.Peer,
+                    };
+                    _clients[record.Id] = client;
+                    hostOfClient.Clients[client.ConnectionId] = client;
+                    session = client;
+                }
+                candidate.Peer.Tag = session;
+            }
+        }
+        if (session is null)
+        {
+            Dropped(RelayDrop.UnprovenBind, candidate.Peer, $"{candidate.Peer}, allocation {record.Id}: {refusal}");
+            candidate.Cipher?.Dispose();
+            _net.DisconnectPeerForce(candidate.Peer);
+            return null;
+        }
         _counters.PeerBound();
-        if (client is not null)
+        if (session is RelayClientSession joined)
         {
             Span<byte> note = stackalloc byte[3];
             note[0] = (byte)RelayMessageType.ClientConnected;
-            RelayWire.WriteConnectionId(note, client.ConnectionId);
+            RelayWire.WriteConnectionId(note, joined.ConnectionId);
             SendTo(hostOfClient!, note, 0, DeliveryMethod.ReliableOrdered);
         }
-        await _allocations.RenewAsync(record.Id, CancellationToken.None);
-        _log.LogInformation("{Kind} bound on allocation {AllocationId} ({Type})", record.Kind, record.Id, RelayConnectionTypes.ToText(bind.ConnectionType));
+        var id = record.Id;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await _allocations.RenewAsync(id, CancellationToken.None);
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("Lease of allocation {AllocationId} not renewed yet: {Error}", id, e.Message);
+            }
+        });
+        _log.LogInformation("{Kind} bound on allocation {AllocationId} ({Type})", record.Kind, record.Id, candidate.Cipher is null ? "udp" : "dtls");
+        return session;
     }
 
-    private static bool Accept(ConnectionRequest request, RelayPeerSession session)
+    private object? TagOf(NetPeer peer)
     {
-        var peer = request.Accept();
-        if (peer is null) return false;
-        session.Peer = peer;
-        peer.Tag = session;
-        return true;
-    }
-
-    private RelayPeerSession? SessionOf(NetPeer peer)
-    {
-        if (peer.Tag is RelayPeerSession s) return s;
+        if (peer.Tag is { } tag) return tag;
         // The peer may speak between Accept and the tag being set; the bind lock covers that window.
-        lock (_bindGate) return peer.Tag as RelayPeerSession;
+        lock (_bindGate) return peer.Tag;
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        var session = SessionOf(peer);
-        if (session is null || session.IsClosed || reader.AvailableBytes > RelayBuffers.Size)
+        // The socket thread must never see an exception from a peer's message.
+        try
         {
-            _counters.Dropped();
+            Receive(peer, reader, channel, method);
+        }
+        catch (Exception e)
+        {
+            Dropped(RelayDrop.ReceiveError, peer, $"{peer}: {e.GetType().Name}");
+        }
+    }
+
+    private void Receive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        var tag = TagOf(peer);
+        if (reader.AvailableBytes > RelayBuffers.Size)
+        {
+            Dropped(RelayDrop.Oversized, peer);
             return;
         }
         ReadOnlySpan<byte> data = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+        RelayPeerSession? session;
         Span<byte> plain;
-        if (session.Cipher is { } cipher)
+        if (tag is RelayBindCandidate { Cipher: null } plainCandidate)
         {
+            // A "udp" peer speaking before its promotion finished: promote it now.
+            session = Promote(plainCandidate);
+            if (session is null) return;
+            plain = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+        }
+        else if (tag is RelayBindCandidate candidate)
+        {
+            // A candidate's first sealed message is its proof; anything else from it is noise.
             var buffer = RelayBuffers.Plain;
-            if (!cipher.TryOpen(channel, (byte)method, data, buffer, out var length))
+            if (!candidate.Cipher!.TryOpen(channel, (byte)method, data, buffer, out var opened))
             {
-                _counters.Dropped();
+                Dropped(RelayDrop.Unauthenticated, peer);
                 return;
             }
-            plain = buffer.AsSpan(0, length);
+            session = Promote(candidate);
+            if (session is null) return;
+            plain = buffer.AsSpan(0, opened);
         }
         else
         {
-            plain = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            session = tag as RelayPeerSession;
+            if (session is null || session.IsClosed)
+            {
+                Dropped(RelayDrop.UnexpectedMessage, peer);
+                return;
+            }
+            if (session.Cipher is { } cipher)
+            {
+                var buffer = RelayBuffers.Plain;
+                if (!cipher.TryOpen(channel, (byte)method, data, buffer, out var length))
+                {
+                    Dropped(RelayDrop.Unauthenticated, peer);
+                    return;
+                }
+                plain = buffer.AsSpan(0, length);
+            }
+            else
+            {
+                plain = reader.RawData.AsSpan(reader.Position, reader.AvailableBytes);
+            }
         }
         session.Touch(_clock.GetUtcNow());
         if (plain.Length == 0)
         {
-            _counters.Dropped();
+            Dropped(RelayDrop.UnexpectedMessage, peer);
             return;
         }
         switch ((RelayMessageType)plain[0])
@@ -261,12 +457,32 @@ public sealed class RelayServer : IHostedService, IDisposable
                 ForwardToClient(host, plain, channel, method);
                 return;
             case RelayMessageType.Kick when session is RelayHostSession host && plain.Length >= RelayWire.HostHeader:
-                if (host.Clients.TryGetValue(RelayWire.ReadConnectionId(plain), out var kicked)) _net.DisconnectPeer(kicked.Peer, Reason("removed by host"));
+                if (host.Clients.TryGetValue(RelayWire.ReadConnectionId(plain), out var kicked)) Kick(host, kicked);
                 return;
             default:
-                _counters.Dropped();
+                Dropped(RelayDrop.UnexpectedMessage, peer);
                 return;
         }
+    }
+
+    /// <summary>Drops the client and keeps its player out of this host's allocation for good.</summary>
+    private void Kick(RelayHostSession host, RelayClientSession kicked)
+    {
+        _net.DisconnectPeer(kicked.Peer, Reason("removed by host"));
+        var hostId = host.AllocationId;
+        var playerId = kicked.OwnerId;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await _allocations.RemovePlayerAsync(hostId, playerId, CancellationToken.None);
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("Could not record the removal of player {PlayerId} from allocation {AllocationId}: {Error}", playerId, hostId, e.Message);
+            }
+        });
+        _log.LogInformation("Host of allocation {AllocationId} removed player {PlayerId}", hostId, playerId);
     }
 
     private void ForwardToHost(RelayClientSession client, ReadOnlySpan<byte> plain, byte channel, DeliveryMethod method)
@@ -274,7 +490,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         var host = client.Host;
         if (host.IsClosed || plain.Length - 1 > RelayWire.MaxPayload)
         {
-            _counters.Dropped();
+            Dropped(host.IsClosed ? RelayDrop.NoRoute : RelayDrop.Oversized, client.Peer);
             return;
         }
         var output = RelayBuffers.Out;
@@ -288,7 +504,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     {
         if (!host.Clients.TryGetValue(RelayWire.ReadConnectionId(plain), out var client) || client.IsClosed)
         {
-            _counters.Dropped();
+            Dropped(RelayDrop.NoRoute, host.Peer);
             return;
         }
         var output = RelayBuffers.Out;
@@ -317,13 +533,23 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         catch (Exception e) when (e is TooBigPacketException or InvalidPacketException or ArgumentException)
         {
-            _counters.Dropped();
+            Dropped(RelayDrop.Oversized, target.Peer);
             return false;
         }
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        _guard.Dismiss(peer);
+        if (peer.Tag is RelayBindCandidate candidate)
+        {
+            if (candidate.TrySettle())
+            {
+                ForgetCandidate(candidate);
+                candidate.Cipher?.Dispose();
+            }
+            return;
+        }
         if (peer.Tag is not RelayPeerSession session || !session.TryClose()) return;
         _counters.PeerUnbound();
         switch (session)
@@ -357,7 +583,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         catch (Exception e)
         {
-            _log.LogWarning(e, "Release of allocation {AllocationId} failed; it expires with its lease", allocationId);
+            _log.LogWarning("Release of allocation {AllocationId} failed ({Error}); it expires with its lease", allocationId, e.Message);
         }
     });
 
@@ -368,6 +594,21 @@ public sealed class RelayServer : IHostedService, IDisposable
         try
         {
             var now = _clock.GetUtcNow();
+            foreach (var (peer, candidate) in _candidates)
+            {
+                if (now - candidate.AcceptedAt <= ProofTimeout || !candidate.TrySettle()) continue;
+                ForgetCandidate(candidate);
+                Dropped(RelayDrop.UnprovenBind, peer, $"{peer}, allocation {candidate.Record.Id}: no proof of the key");
+                candidate.Cipher?.Dispose();
+                _net.DisconnectPeerForce(peer);
+            }
+            var wall = TimeProvider.System.GetUtcNow();
+            if (wall - _lastPrune >= TimeSpan.FromSeconds(1))
+            {
+                _lastPrune = wall;
+                _replies.Prune();
+            }
+            _dropLog.Flush();
             var idle = TimeSpan.FromSeconds(_options.IdleTimeoutSeconds);
             var alone = TimeSpan.FromSeconds(_options.HostAloneTimeoutSeconds);
             foreach (var host in _hosts.Values)
@@ -394,7 +635,7 @@ public sealed class RelayServer : IHostedService, IDisposable
                         }
                         catch (Exception e)
                         {
-                            _log.LogWarning(e, "Lease renewal of allocation {AllocationId} failed; retrying later", ids[0]);
+                            _log.LogWarning("Lease renewal of allocation {AllocationId} failed ({Error}); retrying later", ids[0], e.Message);
                         }
                     });
                 }

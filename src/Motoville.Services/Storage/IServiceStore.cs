@@ -26,7 +26,12 @@ public interface IServiceStore
     Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct);
     /// <summary>Runs a query over the stored lobbies (see <see cref="LobbyQueryEngine"/>).</summary>
     Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct);
+    /// <summary>Lobbies the player is a member of, from an index kept with every lobby write (no scan).</summary>
     Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct);
+    /// <summary>Lobbies created from this address and not yet deleted, from an index kept with every lobby write.</summary>
+    Task<IReadOnlyList<string>> GetAddressLobbyIdsAsync(string address, CancellationToken ct);
+    /// <summary>How many lobbies are stored, without reading them.</summary>
+    Task<long> CountLobbiesAsync(CancellationToken ct);
 
     Task<bool> TryAddAllocationAsync(AllocationRecord allocation, CancellationToken ct);
     Task<AllocationRecord?> GetAllocationAsync(Guid id, CancellationToken ct);

@@ -12,6 +12,8 @@ public sealed class InMemoryServiceStore : IServiceStore
     private readonly ConcurrentDictionary<Guid, AllocationRecord> _allocations = new();
     private readonly ConcurrentDictionary<string, Guid> _joinCodes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> _rates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _playerLobbies = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _addressLobbies = new(StringComparer.Ordinal);
     private readonly TimeProvider _clock;
     private readonly object _gate = new();
 
@@ -33,8 +35,32 @@ public sealed class InMemoryServiceStore : IServiceStore
         return Task.CompletedTask;
     }
 
-    public Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct) =>
-        Task.FromResult(_lobbies.TryAdd(lobby.Id, lobby with { Version = 1 }));
+    public Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct)
+    {
+        lock (_gate)
+        {
+            if (!_lobbies.TryAdd(lobby.Id, lobby with { Version = 1 })) return Task.FromResult(false);
+            foreach (var p in lobby.Players) Index(_playerLobbies, p.Id, lobby.Id, add: true);
+            if (lobby.CreatorAddress is { } address) Index(_addressLobbies, address, lobby.Id, add: true);
+            return Task.FromResult(true);
+        }
+    }
+
+    private static void Index(Dictionary<string, HashSet<string>> index, string owner, string lobbyId, bool add)
+    {
+        if (add)
+        {
+            if (!index.TryGetValue(owner, out var set)) index[owner] = set = new HashSet<string>(StringComparer.Ordinal);
+            set.Add(lobbyId);
+        }
+        else if (index.TryGetValue(owner, out var set) && set.Remove(lobbyId) && set.Count == 0)
+        {
+            index.Remove(owner);
+        }
+    }
+
+    private static IReadOnlyList<string> Members(Dictionary<string, HashSet<string>> index, string owner) =>
+        index.TryGetValue(owner, out var set) ? set.ToArray() : [];
 
     public Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct) =>
         Task.FromResult(_lobbies.TryGetValue(id, out var l) ? l : null);
@@ -45,13 +71,21 @@ public sealed class InMemoryServiceStore : IServiceStore
         {
             if (!_lobbies.TryGetValue(updated.Id, out var current) || current.Version != expectedVersion) return Task.FromResult(false);
             _lobbies[updated.Id] = updated with { Version = expectedVersion + 1 };
+            foreach (var p in current.Players) Index(_playerLobbies, p.Id, updated.Id, add: false);
+            foreach (var p in updated.Players) Index(_playerLobbies, p.Id, updated.Id, add: true);
             return Task.FromResult(true);
         }
     }
 
     public Task<bool> DeleteLobbyAsync(string id, CancellationToken ct)
     {
-        lock (_gate) return Task.FromResult(_lobbies.TryRemove(id, out _));
+        lock (_gate)
+        {
+            if (!_lobbies.TryRemove(id, out var removed)) return Task.FromResult(false);
+            foreach (var p in removed.Players) Index(_playerLobbies, p.Id, id, add: false);
+            if (removed.CreatorAddress is { } address) Index(_addressLobbies, address, id, add: false);
+            return Task.FromResult(true);
+        }
     }
 
     public Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) =>
@@ -67,13 +101,15 @@ public sealed class InMemoryServiceStore : IServiceStore
 
     public Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct)
     {
-        var ids = new List<string>();
-        foreach (var pair in _lobbies)
-        {
-            if (pair.Value.HasPlayer(playerId)) ids.Add(pair.Key);
-        }
-        return Task.FromResult<IReadOnlyList<string>>(ids);
+        lock (_gate) return Task.FromResult(Members(_playerLobbies, playerId));
     }
+
+    public Task<IReadOnlyList<string>> GetAddressLobbyIdsAsync(string address, CancellationToken ct)
+    {
+        lock (_gate) return Task.FromResult(Members(_addressLobbies, address));
+    }
+
+    public Task<long> CountLobbiesAsync(CancellationToken ct) => Task.FromResult((long)_lobbies.Count);
 
     public Task<bool> TryAddAllocationAsync(AllocationRecord allocation, CancellationToken ct) =>
         Task.FromResult(_allocations.TryAdd(allocation.Id, allocation with { Version = 1 }));

@@ -7,8 +7,9 @@ namespace Motoville.Services.Storage;
 
 /// <summary>
 /// Store shared by several service instances. Records are JSON in hashes with a version field; conditional
-/// writes run as Lua scripts so they are atomic on the server. Queries read all lobbies and filter here,
-/// which suits the lobby counts of one game.
+/// writes run as Lua scripts so they are atomic on the server. Every lobby write keeps two indexes in the same
+/// script: the lobbies of each player and the lobbies created from each address. Queries read all lobbies and
+/// filter here, which suits the lobby counts of one game.
 /// </summary>
 public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 {
@@ -28,6 +29,45 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     private const string DeleteScript = """
         local n = redis.call('DEL', KEYS[1])
         redis.call('SREM', KEYS[2], ARGV[1])
+        return n
+        """;
+
+    // Lobby writes keep the per-player and per-address index sets in step (ARGV[4] / ARGV[2]: the key prefix).
+    private const string LobbyAddScript = """
+        if redis.call('EXISTS', KEYS[1]) == 1 then return 0 end
+        redis.call('HSET', KEYS[1], 'v', ARGV[1], 'j', ARGV[2])
+        redis.call('SADD', KEYS[2], ARGV[3])
+        local l = cjson.decode(ARGV[2])
+        for _, p in ipairs(l.Players) do redis.call('SADD', ARGV[4] .. 'player:' .. p.Id .. ':lobbies', ARGV[3]) end
+        if type(l.CreatorAddress) == 'string' then redis.call('SADD', ARGV[4] .. 'addr:' .. l.CreatorAddress .. ':lobbies', ARGV[3]) end
+        return 1
+        """;
+
+    private const string LobbyReplaceScript = """
+        if redis.call('HGET', KEYS[1], 'v') ~= ARGV[1] then return 0 end
+        local old = cjson.decode(redis.call('HGET', KEYS[1], 'j'))
+        redis.call('HSET', KEYS[1], 'v', ARGV[2], 'j', ARGV[3])
+        local new = cjson.decode(ARGV[3])
+        local keep = {}
+        for _, p in ipairs(new.Players) do
+            keep[p.Id] = true
+            redis.call('SADD', ARGV[4] .. 'player:' .. p.Id .. ':lobbies', ARGV[5])
+        end
+        for _, p in ipairs(old.Players) do
+            if not keep[p.Id] then redis.call('SREM', ARGV[4] .. 'player:' .. p.Id .. ':lobbies', ARGV[5]) end
+        end
+        return 1
+        """;
+
+    private const string LobbyDeleteScript = """
+        local j = redis.call('HGET', KEYS[1], 'j')
+        local n = redis.call('DEL', KEYS[1])
+        redis.call('SREM', KEYS[2], ARGV[1])
+        if j then
+            local l = cjson.decode(j)
+            for _, p in ipairs(l.Players) do redis.call('SREM', ARGV[2] .. 'player:' .. p.Id .. ':lobbies', ARGV[1]) end
+            if type(l.CreatorAddress) == 'string' then redis.call('SREM', ARGV[2] .. 'addr:' .. l.CreatorAddress .. ':lobbies', ARGV[1]) end
+        end
         return n
         """;
 
@@ -93,16 +133,19 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     public Task SetSessionAsync(string sessionHash, string playerId, TimeSpan lifetime, CancellationToken ct) =>
         _db.StringSetAsync(Key("session:" + sessionHash), playerId, lifetime, When.Always);
 
-    public Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct) =>
-        AddAsync(LobbyKey(lobby.Id), LobbyIndex, lobby.Id, Serialize(lobby with { Version = 1 }));
+    public async Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct) =>
+        (int)await _db.ScriptEvaluateAsync(LobbyAddScript, [LobbyKey(lobby.Id), LobbyIndex],
+            [1, Serialize(lobby with { Version = 1 }), lobby.Id, _prefix]) == 1;
 
     public async Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct) =>
         Deserialize<LobbyRecord>(await _db.HashGetAsync(LobbyKey(id), "j"));
 
-    public Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct) =>
-        ReplaceAsync(LobbyKey(updated.Id), expectedVersion, Serialize(updated with { Version = expectedVersion + 1 }));
+    public async Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct) =>
+        (int)await _db.ScriptEvaluateAsync(LobbyReplaceScript, [LobbyKey(updated.Id)],
+            [expectedVersion, expectedVersion + 1, Serialize(updated with { Version = expectedVersion + 1 }), _prefix, updated.Id]) == 1;
 
-    public Task<bool> DeleteLobbyAsync(string id, CancellationToken ct) => DeleteAsync(LobbyKey(id), LobbyIndex, id);
+    public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct) =>
+        (int)await _db.ScriptEvaluateAsync(LobbyDeleteScript, [LobbyKey(id), LobbyIndex], [id, _prefix]) == 1;
 
     public async Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) =>
         await ListAsync<LobbyRecord>(LobbyIndex, id => LobbyKey(id));
@@ -111,7 +154,12 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
         LobbyQueryEngine.Run(await ListLobbiesAsync(ct), query);
 
     public async Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct) =>
-        (await ListLobbiesAsync(ct)).Where(l => l.HasPlayer(playerId)).Select(l => l.Id).ToArray();
+        (await _db.SetMembersAsync(Key("player:" + playerId + ":lobbies"))).Select(v => v.ToString()).ToArray();
+
+    public async Task<IReadOnlyList<string>> GetAddressLobbyIdsAsync(string address, CancellationToken ct) =>
+        (await _db.SetMembersAsync(Key("addr:" + address + ":lobbies"))).Select(v => v.ToString()).ToArray();
+
+    public Task<long> CountLobbiesAsync(CancellationToken ct) => _db.SetLengthAsync(LobbyIndex);
 
     public Task<bool> TryAddAllocationAsync(AllocationRecord allocation, CancellationToken ct) =>
         AddAsync(AllocationKey(allocation.Id), AllocationIndex, allocation.Id.ToString("N"), Serialize(allocation with { Version = 1 }));

@@ -29,7 +29,7 @@ public sealed class HierarchyTests
             child.Transform.SetParent(parent.Transform, false);
             child.Transform.LocalPosition = new Vector3(0, 0, 2);
             parent.Transform.Position = new Vector3(1, 0, 0);
-            int v = child.Transform.Version;
+            long v = child.Transform.Version;
             parent.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
             Assert.NotEqual(v, child.Transform.Version);
             var p = child.Transform.Position;
@@ -41,6 +41,44 @@ public sealed class HierarchyTests
             child.Transform.SetParent(null);
             Assert.Equal(3f, child.Transform.Position.X, 4);
             Assert.Equal(90f, child.Transform.EulerAngles.Y, 3);
+        });
+    }
+
+    // Moves while the subtree's cached poses are already stale (no read in between) must still reach the deepest
+    // child: a new version each time and the right pose when finally read; moving the child away and back under
+    // another parent never repeats an earlier version.
+    [Fact]
+    public void Repeated_moves_of_a_stale_subtree_reach_the_deepest_child()
+    {
+        using var t = new TestInstance();
+        t.Do(() =>
+        {
+            var root = new GameObject("root");
+            var mid = new GameObject("mid");
+            var leaf = new GameObject("leaf");
+            mid.Transform.SetParent(root.Transform, false);
+            leaf.Transform.SetParent(mid.Transform, false);
+            leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+            var seen = new HashSet<long> { leaf.Transform.Version };
+            for (int i = 1; i <= 3; i++)
+            {
+                root.Transform.Position = new Vector3(i, 0, 0);
+                Assert.True(seen.Add(leaf.Transform.Version), $"version repeated after move {i}");
+            }
+            mid.Transform.LocalRotation = Rotations.FromEuler(0, 90, 0);
+            Assert.True(seen.Add(leaf.Transform.Version));
+            var p = leaf.Transform.Position;
+            Assert.Equal(4f, p.X, 4);
+            Assert.Equal(0f, p.Z, 4);
+
+            var other = new GameObject("other");
+            leaf.Transform.SetParent(other.Transform, true);
+            Assert.True(seen.Add(leaf.Transform.Version));
+            leaf.Transform.SetParent(mid.Transform, true);
+            Assert.True(seen.Add(leaf.Transform.Version));
+            long still = leaf.Transform.Version;
+            _ = leaf.Transform.Position;
+            Assert.Equal(still, leaf.Transform.Version);
         });
     }
 

@@ -94,4 +94,50 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     private sealed class ProcessDiedException : Exception;
+
+    // A disk that refuses writes: the failure is told once (one event, one error line), a write is tried again
+    // only after a change rather than every frame, and once writing works again a later failure is told again.
+    [Fact]
+    public void A_failing_disk_is_reported_once_and_retried_only_after_a_change()
+    {
+        var s = Open();
+        int attempts = 0, reported = 0;
+        bool failing = true;
+        s.WriteStepHook = step =>
+        {
+            if (step != "partial") return;
+            attempts++;
+            if (failing) throw new IOException("read-only file system");
+        };
+        s.SaveFailed += _ => reported++;
+
+        s.SetInt("IdBike", 1);
+        for (int frame = 0; frame < 20; frame++) s.FlushIfDirty();
+        s.SetInt("IdBike", 2);
+        for (int frame = 0; frame < 20; frame++) s.FlushIfDirty();
+        Assert.Equal(2, attempts);
+        Assert.Equal(1, reported);
+        Assert.True(s.SaveFailing);
+        Assert.Single(log.Recent(), l => l.Text.Contains("could not be saved", StringComparison.Ordinal));
+
+        failing = false;
+        s.SetInt("IdBike", 3);
+        s.FlushIfDirty();
+        Assert.False(s.SaveFailing);
+        Assert.Equal(3, Open().GetInt("IdBike"));
+
+        failing = true;
+        s.SetInt("IdBike", 4);
+        s.FlushIfDirty();
+        Assert.Equal(2, reported);
+    }
+
+    [Fact]
+    public void An_unreadable_file_is_named_as_the_load_problem()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{ not json");
+        Assert.NotNull(Open().LoadProblem);
+        Assert.Null(Open().LoadProblem);
+    }
 }

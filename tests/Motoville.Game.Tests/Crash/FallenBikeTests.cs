@@ -90,4 +90,20 @@ public sealed class FallenBikeTests
         Assert.True(ride.Read(() => Vector3.Distance(before, ride.Bike.Transform.Position)) > 1f, "the respawned bike does not ride");
         Assert.True(MathF.Abs(Roll(ride)) < 10f, $"the respawned bike falls over: roll {Roll(ride):F0}°");
     }
+    [Fact]
+    public void A_bike_thrown_from_a_held_wheelie_also_ends_on_its_side()
+    {
+        // The wheelie crash leaves the bike nose-high, where a roll about its own forward axis is a yaw.
+        using var ride = new CoreLoopRide();
+        ride.Host.RunSeconds(0.5);
+        ride.Key(KeyCode.W, true);
+        ride.Key(KeyCode.Space, true);
+        Assert.True(ride.RunUntil(() => ride.Crash.dislodged.Value, 20), "the held wheelie never threw the rider");
+        ride.Key(KeyCode.Space, false);
+        ride.Key(KeyCode.W, false);
+        Assert.True(ride.RunUntil(() => MathF.Abs(RideFixture.Signed(Rotations.ToEuler(ride.Bike.Transform.Rotation).Z)) > 60f, 4),
+            $"the bike stayed up after the wheelie crash: roll {Roll(ride):F0}°");
+        Assert.True(ride.RunUntil(() => ride.Bike.rb!.Velocity.Length() < 0.05f, 10), "the fallen bike never came to rest");
+        Assert.True(MathF.Abs(Roll(ride)) > 60f, $"the bike got up again by itself: roll {Roll(ride):F0}°");
+    }
 }

@@ -85,4 +85,56 @@ public sealed class MenuSceneTests : IDisposable
         Click(w, SettingsPanelBuilder.CloseName);
         Assert.Null(w.Do(() => w.Context.Objects.Find(SettingsPanelBuilder.ScreenName)));
     }
+
+    // Escape steps back one screen at a time: the settings over the rooms, then the rooms; in the bare garage it
+    // does nothing (Quit is a button there).
+    [Fact]
+    public void Escape_in_the_menu_steps_back_one_screen()
+    {
+        using var w = Menu(dir);
+        var rooms = w.Do(() => w.Context.Objects.FindIncludingInactive(Motoville.Game.content.online.RoomListBuilder.BackdropName)!);
+        var settings = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.ScreenName)!);
+        w.Do(() => { rooms.SetActive(true); settings.SetActive(true); });
+        w.Host.Step();
+        void Escape()
+        {
+            w.Do(() => w.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Escape, true));
+            w.Host.Step();
+            w.Do(() => w.Context.Input.FeedKey(Motoville.Engine.Input.KeyCode.Escape, false));
+            w.Host.Step();
+        }
+        Escape();
+        Assert.False(w.Do(() => settings.ActiveSelf));
+        Assert.True(w.Do(() => rooms.ActiveSelf));
+        Escape();
+        Assert.False(w.Do(() => rooms.ActiveSelf));
+        Escape();
+        Assert.False(w.Context.App.QuitRequested);
+        Assert.Equal(MenuContent.MenuScene, w.Context.Scenes.ActiveSceneName);
+    }
+
+    // Português picked in the settings: the garage's labels change at once, the choice is stored, and the next
+    // start opens in Portuguese.
+    [Fact]
+    public void Choosing_a_language_in_the_settings_relabels_the_garage_and_is_kept()
+    {
+        using (var w = Menu(dir))
+        {
+            w.Do(() => Motoville.Game.menus.texts.Texts.SetLanguage(w.Context, Motoville.Game.menus.texts.Language.English));
+            w.Host.Step();
+            var ride = w.Do(() => w.Context.Objects.Find(MenuSceneBuilder.PlayName)!.GetComponentInChildren<TextLabel>()!);
+            Assert.Equal("RIDE  ▶", w.Do(() => ride.Text));
+            var language = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.LanguageName)!.GetComponent<Dropdown>()!);
+            w.Do(() => language.SelectedIndex = 1);
+            w.Host.Step();
+            Assert.Equal("PILOTAR  ▶", w.Do(() => ride.Text));
+            var quality = w.Do(() => w.Context.Objects.FindIncludingInactive(SettingsPanelBuilder.QualityName)!.GetComponent<Dropdown>()!);
+            Assert.Equal("Alta", w.Do(() => quality.Options[0]));
+            Assert.Equal("pt", w.Context.Settings.GetString(SettingsKeys.Language));
+            w.Do(() => w.Context.Settings.Flush());
+        }
+        using var again = Menu(dir);
+        var label = again.Do(() => again.Context.Objects.Find(MenuSceneBuilder.PlayName)!.GetComponentInChildren<TextLabel>()!);
+        Assert.Equal("PILOTAR  ▶", again.Do(() => label.Text));
+    }
 }

@@ -9,7 +9,11 @@ namespace Motoville.Game.Tests.Sound;
 
 public class EngineMixTests(ITestOutputHelper output)
 {
-    /// <summary>Loudness and brightness (zero crossings per second) of the mix between two times.</summary>
+    /// <summary>
+    /// Loudness and brightness of the mix between two times. Brightness is the zero crossings per second over 25 ms
+    /// blocks, leaving out the busiest sixth of them, so a few short clicks (the cooling ticks of a standing bike,
+    /// whose timing moves with the moment the bike settles) do not decide it.
+    /// </summary>
     private static (double Rms, double Crossings, double Flutter) Measure(AudioClip mix, double from, double to)
     {
         var s = mix.Samples;
@@ -19,6 +23,7 @@ public class EngineMixTests(ITestOutputHelper output)
         int crossings = 0;
         float prev = 0f;
         var windows = new List<double>();
+        var rates = new List<double>();
         double w = 0;
         int wn = 0, block = mix.SampleRate / 40;
         for (int i = a; i < b; i++)
@@ -28,12 +33,19 @@ public class EngineMixTests(ITestOutputHelper output)
             if ((x >= 0f) != (prev >= 0f)) crossings++;
             prev = x;
             w += x * x;
-            if (++wn == block) { windows.Add(Math.Sqrt(w / block)); w = 0; wn = 0; }
+            if (++wn == block)
+            {
+                windows.Add(Math.Sqrt(w / block));
+                rates.Add(crossings * 40.0);
+                w = 0; wn = 0; crossings = 0;
+            }
         }
         double rms = Math.Sqrt(sum / (b - a));
         double mean = windows.Average();
         double flutter = Math.Sqrt(windows.Sum(v => (v - mean) * (v - mean)) / windows.Count) / Math.Max(mean, 1e-9);
-        return (rms, crossings / (to - from), flutter);
+        rates.Sort();
+        int kept = Math.Max(1, rates.Count - rates.Count / 6);
+        return (rms, rates.Take(kept).Average(), flutter);
     }
 
     [Fact]

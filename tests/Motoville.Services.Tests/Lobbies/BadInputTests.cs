@@ -48,7 +48,9 @@ public sealed class BadInputTests : IAsyncLifetime
         { "{\"name\":\"x\",\"maxPlayers\":101}", "maxPlayers must be between 1 and 100" },
         { "{\"name\":\"\",\"maxPlayers\":4}", "name must be 1 to 64 characters" },
         { "{\"name\":\"   \",\"maxPlayers\":4}", "name must not be blank" },
-        { "{\"name\":\"a\\u0007b\",\"maxPlayers\":4}", "control characters" },
+        { "{\"name\":\"\\u202e\\u0007\\u2066\",\"maxPlayers\":4}", "name must be 1 to 64 characters" },
+        { "{\"name\":\"x\",\"maxPlayers\":\"4\"}", "malformed JSON" },
+        { "{\"name\":\"x\",\"maxPlayers\":4,\"isPrivate\":\"false\"}", "malformed JSON" },
         { "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"K\":{\"visibility\":\"everyone\",\"value\":\"v\"}}}", "malformed JSON" },
         { "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"bad key\":{\"visibility\":\"public\",\"value\":\"v\"}}}", "may only use letters" },
         { "{\"name\":\"x\",\"maxPlayers\":4,\"data\":{\"K\":{\"visibility\":2,\"value\":\"v\"}}}", "malformed JSON" },
@@ -62,6 +64,27 @@ public sealed class BadInputTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains(expected, text);
         Assert.Empty(await _client.Lobbies.GetJoinedAsync());
+    }
+
+    public static TheoryData<string, string> CleanedNames => new()
+    {
+        { "a\u0007b", "ab" },
+        { "evil\u202Etxt.exe", "eviltxt.exe" },
+        { "\u2066iso\u2069late\u200E\u200F", "isolate" },
+        { "zero\u200Cwidth\u200D\u2060\uFEFFjoin", "zerowidthjoin" },
+        { "line\u2028break", "linebreak" },
+        // The name input's trailing zero-width space is part of the game's names and stays.
+        { "Rua1\u200B", "Rua1\u200B" },
+        { "Ol\u00E1 mundo", "Ol\u00E1 mundo" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CleanedNames))]
+    public async Task Lobby_names_lose_control_bidi_and_zero_width_format_characters_but_keep_the_zero_width_space(string sent, string stored)
+    {
+        var lobby = await _client.Lobbies.CreateAsync(sent, 4);
+        Assert.Equal(stored, lobby.Name);
+        Assert.Equal(stored, (await _client.Lobbies.GetAsync(lobby.Id)).Name);
     }
 
     [Fact]

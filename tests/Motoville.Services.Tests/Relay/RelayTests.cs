@@ -28,6 +28,9 @@ public sealed class RelayTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
+    /// <summary>The relay took the peer as the allocation's own (a "dtls" peer once its first sealed message arrived).</summary>
+    private bool RelayHolds(Guid allocationId) => _server.Get<Motoville.Services.Relay.RelayServer>().LastHeardFrom(allocationId) is not null;
+
     private static void PollAll(params RelayPeer[] peers)
     {
         foreach (var p in peers) p.Poll();
@@ -38,7 +41,7 @@ public sealed class RelayTests : IAsyncLifetime
         var allocation = await _host.Relay.AllocateAsync(max);
         var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
         var host = new RelayPeer(RelayData.FromAllocation(allocation, type), _server.Clock);
-        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound && RelayHolds(allocation.AllocationId), "host bound", each: host.Poll);
         return (host, allocation, code);
     }
 
@@ -104,6 +107,35 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.True(counters.RelayedPackets >= 3);
     }
 
+    [Theory]
+    [InlineData("dtls")]
+    [InlineData("udp")]
+    public async Task Every_channel_and_delivery_method_gets_through_in_both_directions(string type)
+    {
+        var (host, _, code) = await HostAsync(type);
+        using var h = host;
+        using var client = await JoinAsync(_guest, code, h, type);
+        var id = h.Connected.Single();
+        var methods = new[] { DeliveryMethod.Unreliable, DeliveryMethod.Sequenced, DeliveryMethod.ReliableOrdered,
+            DeliveryMethod.ReliableUnordered, DeliveryMethod.ReliableSequenced };
+        var expected = new List<string>();
+        foreach (var method in methods)
+        {
+            for (byte channel = 0; channel < 4; channel++)
+            {
+                var text = $"{method}/{channel}";
+                expected.Add(text);
+                Assert.True(client.Socket.Send(0, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
+                Assert.True(h.Socket.Send(id, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
+            }
+        }
+        string[] Heard(RelayPeer p) => p.Received.Select(r => System.Text.Encoding.UTF8.GetString(r.Data)).ToArray();
+        await Eventually.True(() => Heard(h).Length >= expected.Count && Heard(client).Length >= expected.Count,
+            "every message both ways", each: () => PollAll(h, client));
+        Assert.Equal(expected.Order(), Heard(h).Order());
+        Assert.Equal(expected.Order(), Heard(client).Order());
+    }
+
     [Fact]
     public async Task A_bind_signed_with_the_wrong_key_is_rejected()
     {
@@ -129,10 +161,23 @@ public sealed class RelayTests : IAsyncLifetime
         Assert.Equal("bind refused: host not connected", early.Socket.CloseReason);
 
         using var host = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
-        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound, "host bound", each: host.Poll);
+        await Eventually.True(() => host.Socket.State == RelaySocketState.Bound && RelayHolds(allocation.AllocationId), "host bound", each: host.Poll);
         using var twice = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
         await Eventually.True(() => twice.Socket.State == RelaySocketState.Closed, "second bind refused", each: () => PollAll(twice, host));
         Assert.Equal("bind refused: allocation already bound", twice.Socket.CloseReason);
+    }
+
+    [Fact]
+    public async Task A_client_that_binds_a_moment_before_its_host_gets_in_once_the_host_arrives()
+    {
+        var allocation = await _host.Relay.AllocateAsync(4);
+        var code = await _host.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+        var join = await _guest.Relay.JoinAsync(code);
+        using var client = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), _server.Clock);
+        await Eventually.True(() => _server.Get<Motoville.Services.Relay.RelayServer>().PendingBindCount == 1, "client bind waiting", each: client.Poll);
+        using var host = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), _server.Clock);
+        await Eventually.True(() => client.Socket.State == RelaySocketState.Bound && host.Connected.Count == 1, "both bound",
+            each: () => PollAll(host, client));
     }
 
     [Fact]

@@ -7,6 +7,9 @@ public sealed class InMemoryStoreContractTests : StoreContractTests
     protected override IServiceStore CreateStore() => new InMemoryServiceStore(Clock);
 
     [Fact]
+    public Task Lobby_indexes_of_players_and_addresses_follow_every_write() => Lobby_indexes_of_players_and_addresses_follow_every_writeCase();
+
+    [Fact]
     public Task Lobbies_round_trip_and_versioned_writes_refuse_stale_versions() => Lobbies_round_trip_and_versioned_writes_refuse_stale_versionsCase();
 
     [Fact]

@@ -15,6 +15,9 @@ public sealed class RedisStoreContractTests : StoreContractTests, IClassFixture<
     }
 
     [RedisFact]
+    public Task Lobby_indexes_of_players_and_addresses_follow_every_write() => Lobby_indexes_of_players_and_addresses_follow_every_writeCase();
+
+    [RedisFact]
     public Task Lobbies_round_trip_and_versioned_writes_refuse_stale_versions() => Lobbies_round_trip_and_versioned_writes_refuse_stale_versionsCase();
 
     [RedisFact]

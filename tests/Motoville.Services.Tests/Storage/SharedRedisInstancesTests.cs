@@ -50,7 +50,9 @@ public sealed class SharedRedisInstancesTests : IClassFixture<RedisServerFixture
         Assert.Equal(code, joined.Data["START_KEY"].Value);
 
         using var hostPeer = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), TimeProvider.System);
-        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound, "host bound", each: hostPeer.Poll);
+        var relayOfA = a.Services.GetService(typeof(Motoville.Services.Relay.RelayServer)) as Motoville.Services.Relay.RelayServer;
+        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound && relayOfA!.LastHeardFrom(allocation.AllocationId) is not null,
+            "host bound", each: hostPeer.Poll);
         var join = await guest.Relay.JoinAsync(code);
         Assert.Equal(a.RelayEndPoint.Port, join.RelayPort);
         using var clientPeer = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), TimeProvider.System);

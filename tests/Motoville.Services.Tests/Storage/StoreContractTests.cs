@@ -41,6 +41,35 @@ public abstract class StoreContractTests
         ExpiresAt = at.AddSeconds(10),
     };
 
+    protected async Task Lobby_indexes_of_players_and_addresses_follow_every_writeCase()
+    {
+        var store = CreateStore();
+        var now = Clock.GetUtcNow();
+        Assert.True(await store.TryAddLobbyAsync(Lobby("a", now, host: "h1") with { CreatorAddress = "10.0.0.1" }, default));
+        Assert.True(await store.TryAddLobbyAsync(Lobby("b", now, host: "h2") with { CreatorAddress = "10.0.0.1" }, default));
+        Assert.True(await store.TryAddLobbyAsync(Lobby("c", now, host: "h2") with { CreatorAddress = "2001:db8::7" }, default));
+        Assert.Equal(3, await store.CountLobbiesAsync(default));
+        Assert.Equal(["b", "c"], (await store.GetPlayerLobbyIdsAsync("h2", default)).Order());
+        Assert.Equal(["a", "b"], (await store.GetAddressLobbyIdsAsync("10.0.0.1", default)).Order());
+        Assert.Equal(["c"], await store.GetAddressLobbyIdsAsync("2001:db8::7", default));
+
+        var a = (await store.GetLobbyAsync("a", default))!;
+        Assert.True(await store.TryReplaceLobbyAsync(a with { Players = [.. a.Players, new LobbyPlayerRecord("guest", now)] }, 1, default));
+        Assert.Equal(["a"], await store.GetPlayerLobbyIdsAsync("guest", default));
+        a = (await store.GetLobbyAsync("a", default))!;
+        Assert.True(await store.TryReplaceLobbyAsync(a with { Players = [a.Players[0]] }, 2, default));
+        Assert.Empty(await store.GetPlayerLobbyIdsAsync("guest", default));
+        // A refused write changes no index.
+        Assert.False(await store.TryReplaceLobbyAsync(a with { Players = [.. a.Players, new LobbyPlayerRecord("late", now)] }, 2, default));
+        Assert.Empty(await store.GetPlayerLobbyIdsAsync("late", default));
+
+        Assert.True(await store.DeleteLobbyAsync("b", default));
+        Assert.Equal(["c"], await store.GetPlayerLobbyIdsAsync("h2", default));
+        Assert.Equal(["a"], await store.GetAddressLobbyIdsAsync("10.0.0.1", default));
+        Assert.Equal(2, await store.CountLobbiesAsync(default));
+        Assert.Empty(await store.GetPlayerLobbyIdsAsync("nobody", default));
+    }
+
     protected async Task Lobbies_round_trip_and_versioned_writes_refuse_stale_versionsCase()
     {
         var store = CreateStore();

@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Motoville.Services.Client;
 using Motoville.Services.Hosting;
 using Motoville.Services.Relay;
+using Motoville.Services.Storage;
 
 namespace Motoville.Services.Tests.Support;
 
@@ -23,6 +24,10 @@ public sealed class TestServer : IAsyncDisposable
         ["Motoville:RateLimits:relayAllocate"] = "10000/1",
         ["Motoville:RateLimits:relayJoinCode"] = "10000/1",
         ["Motoville:RateLimits:relayJoin"] = "10000/1",
+        ["Motoville:RateLimits:lobbyCreateAddress"] = "10000/1",
+        ["Motoville:RateLimits:relayAllocateAddress"] = "10000/1",
+        ["Motoville:RateLimits:relayJoinAddress"] = "10000/1",
+        ["Motoville:Lobby:MaxPerAddress"] = "10000",
     };
 
     private readonly string _dataDirectory;
@@ -38,7 +43,8 @@ public sealed class TestServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public Uri BaseUrl => Services.BaseUrl;
 
-    public static async Task<TestServer> StartAsync(bool relaxedLimits = true, IReadOnlyDictionary<string, string?>? settings = null)
+    public static async Task<TestServer> StartAsync(bool relaxedLimits = true, IReadOnlyDictionary<string, string?>? settings = null,
+        Func<ManualClock, IServiceStore>? store = null, LogCapture? logs = null)
     {
         var clock = new ManualClock();
         var dir = Path.Combine(Path.GetTempPath(), "mv-services-tests", Guid.NewGuid().ToString("N"));
@@ -48,7 +54,11 @@ public sealed class TestServer : IAsyncDisposable
         {
             foreach (var (k, v) in settings) all[k] = v;
         }
-        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dir, Settings = all, Clock = clock });
+        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
+        {
+            DataDirectory = dir, Settings = all, Clock = clock, Store = store?.Invoke(clock), LogSink = logs,
+            MinimumLogLevel = logs is null ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Information,
+        });
         return new TestServer(services, clock, dir);
     }
 

@@ -20,6 +20,7 @@ using Motoville.Game.content.sounds;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.bikes;
 
@@ -342,7 +343,7 @@ public static class BikeTemplateBuilder
     }
 
     private static butoesdoandroid? SceneButton(EngineContext ctx, string name) =>
-        ctx.Objects.Find(name)?.GetComponent<butoesdoandroid>();
+        ctx.Objects.FindIncludingInactive(name)?.GetComponent<butoesdoandroid>();
 
     private static GameObject BuildExhaustControl(EngineContext ctx, GameObject root, Palette palette, MeshRenderer exhaust, GameObject flames, ParticleEmitter heat)
     {
@@ -357,7 +358,8 @@ public static class BikeTemplateBuilder
         var go = control.GameObject;
         var button = go.AddComponent<Button>();
         button.StateGraphic = control;
-        var label = UiFactory.CreateText(go.Transform, "Label", "FIRE\n[F]", 28f, Motoville.Engine.UI.TextAlignment.Center);
+        var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
+        LocalizedText.Bind(label, TextKeys.TouchFire);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();

@@ -13,6 +13,7 @@ using Motoville.Game.crash;
 using Motoville.Game.menus.settings;
 using Motoville.Game.online;
 using static Motoville.Game.content.ContentKit;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.cameras;
 
@@ -67,7 +68,8 @@ public static class CameraSwitchContent
             switcher.Cabeça = rider.Find(RiderContent.BodyName + "/Neck")?.GameObject;
         }
 
-        var button = UiFactory.CreateButton(canvasObject.Transform, ButtonName, "CAM\n[V]", 150f, ButtonStyle.Touch, 150f);
+        var button = UiFactory.CreateButton(canvasObject.Transform, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
+        LocalizedText.Bind(button, TextKeys.TouchCamera);
         button.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-210f, 90f), new Vector2(150f, 150f));
         var press = button.GameObject.AddComponent<CameraSwitchButton>();
         press.switcher = switcher;

@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
 using Motoville.Game.sound.effects;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.effects;
 
@@ -18,7 +19,8 @@ public static class SirenButtonContent
         var holder = new GameObject(canvas.GameObject.Context, ControlName);
         holder.Transform.SetParent(canvas, false);
         holder.Rect().Stretch();
-        var button = UiFactory.CreateButton(holder.Transform, ButtonName, "SIREN\n[G]", 150f, ButtonStyle.Touch, 150f);
+        var button = UiFactory.CreateButton(holder.Transform, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
+        LocalizedText.Bind(button, TextKeys.TouchSiren);
         button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-210f, -640f), new Vector2(150f, 150f));
         button.GameObject.SetActive(false);
         var control = holder.AddComponent<SirenControl>();

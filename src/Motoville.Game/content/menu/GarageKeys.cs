@@ -11,10 +11,15 @@ public sealed class GarageKeys : Behaviour
     public escolarveiculos? garage;
     public GameObject? blockingScreen;
 
+    /// <summary>More screens that lie over the garage when open (the rooms, the messages).</summary>
+    public List<GameObject?> moreBlockingScreens = new();
+
     protected override void OnFrame()
     {
         var target = garage.Alive();
         if (target is null || blockingScreen.Alive()?.ActiveInHierarchy == true) return;
+        foreach (var screen in moreBlockingScreens)
+            if (screen.Alive()?.ActiveInHierarchy == true) return;
         if (UiSystem.Find(Context)?.FocusedInput is not null) return;
         var input = Context.Input;
         if (input.GetKeyDown(KeyCode.RightArrow)) target.MoveIndex(1);

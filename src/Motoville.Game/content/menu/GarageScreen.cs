@@ -5,6 +5,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.menu;
 
@@ -32,11 +33,13 @@ public sealed class GarageScreen : Behaviour
     protected override void OnDestroyed()
     {
         if (subscribed is not null) subscribed.Refreshed -= Refresh;
+        Texts.Unsubscribe(Context, Refresh);
     }
 
     protected override void OnStart()
     {
         subscribed = garage.Alive();
+        Texts.Subscribe(Context, Refresh);
         if (subscribed is not null) subscribed.Refreshed += Refresh;
         Refresh();
     }
@@ -52,24 +55,24 @@ public sealed class GarageScreen : Behaviour
         if (counterLabel is not null) counterLabel.Text = $"{shown + 1} / {models.Count}";
         bool locked = g.ShownIsLocked;
         if (statusLabel is not null)
-            statusLabel.Text = locked ? "LOCKED" : shown == chosen ? "YOUR BIKE" : "AVAILABLE";
+            statusLabel.Text = Texts.Get(Context, locked ? TextKeys.GarageLocked : shown == chosen ? TextKeys.GarageYours : TextKeys.GarageAvailable);
         if (statusChip is not null) statusChip.Color = locked ? Locked : shown == chosen ? Chosen : Free;
-        var specs = Specs(model);
+        var specs = Specs(model, Texts.Get(Context, TextKeys.GarageGears));
         for (int i = 0; i < specValues.Count && i < specs.Length; i++) specValues[i].Text = specs[i];
         SetBars(model);
         if (previous is not null) previous.Interactable = shown > 0;
         if (next is not null) next.Interactable = shown < models.Count - 1;
         if (rideLabel is not null)
-            rideLabel.Text = "Riding: " + models[Math.Clamp(chosen, 0, models.Count - 1)].DisplayName;
+            rideLabel.Text = string.Format(CultureInfo.InvariantCulture, Texts.Get(Context, TextKeys.GarageRiding), models[Math.Clamp(chosen, 0, models.Count - 1)].DisplayName);
     }
 
-    private static string[] Specs(BikeModel m)
+    private static string[] Specs(BikeModel m, string gears)
     {
         var c = CultureInfo.InvariantCulture;
         return
         [
             (m.Tuning.TopSpeed * 3.6f).ToString("0", c) + " km/h",
-            m.Tuning.Gears.ToString(c) + " gears",
+            string.Format(c, gears, m.Tuning.Gears),
             m.Tuning.Torque.ToString("0", c) + " Nm",
             m.BodyMass.ToString("0", c) + " kg",
         ];

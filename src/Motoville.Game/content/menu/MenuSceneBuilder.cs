@@ -2,7 +2,6 @@ using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
 using Motoville.Game.content.ads;
 using Motoville.Game.content.park;
-using Motoville.Game.menus;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -11,7 +10,10 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
+using Motoville.Game.menus;
+using Motoville.Game.menus.messages;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.menu;
@@ -35,6 +37,9 @@ public static class MenuSceneBuilder
     public const string SubscribeButtonName = "Subscribe";
 
     private const float TableRadius = 1.7f;
+
+    /// <summary>Where the turntable sits on screen, right of the centre, in canvas units.</summary>
+    private const float TurntableCentre = 310f;
     private const float TableHeight = 0.14f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -77,7 +82,16 @@ public static class MenuSceneBuilder
         var keys = garageObject.AddComponent<GarageKeys>();
         keys.garage = garage;
         keys.blockingScreen = settingsScreen;
+        var back = garageObject.AddComponent<MenuBackKey>();
+        back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
+        back.screens.Add(settingsScreen);
+        back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
+        var messages = MessageAreaBuilder.Build(ctx);
+        keys.moreBlockingScreens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        keys.moreBlockingScreens.Add(messages.modal);
+        garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
     }
@@ -166,13 +180,16 @@ public static class MenuSceneBuilder
         title.Rect().Place(TopLeft, TopLeft, new Vector2(64f, 44f), new Vector2(520f, 80f));
         var dot = UiFactory.CreateImage(root, "Title Accent", UiTheme.Accent, 3f);
         dot.Rect().Place(TopLeft, TopLeft, new Vector2(68f, 126f), new Vector2(90f, 6f));
-        var subtitle = UiFactory.CreateText(root, "Subtitle", "GARAGE", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var subtitle = UiFactory.CreateText(root, "Subtitle", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(subtitle, TextKeys.GarageSubtitle);
         subtitle.Bold = true;
         subtitle.Rect().Place(TopLeft, TopLeft, new Vector2(176f, 112f), new Vector2(300f, 34f));
 
-        var open = UiFactory.CreateButton(root, SettingsName, "Settings", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        var open = UiFactory.CreateButton(root, SettingsName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        LocalizedText.Bind(open, TextKeys.GarageSettings);
         open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 52f), new Vector2(240f, 72f));
-        var quit = UiFactory.CreateButton(root, QuitName, "Quit", UiTheme.RowHeight, ButtonStyle.Secondary, 120f);
+        var quit = UiFactory.CreateButton(root, QuitName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 120f);
+        LocalizedText.Bind(quit, TextKeys.GarageQuit);
         quit.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-64f, 52f), new Vector2(120f, 72f));
         quit.OnClick.AddListener(ctx.App.Quit);
 
@@ -184,7 +201,7 @@ public static class MenuSceneBuilder
         Place(counter, 40f, 32f, 200f, 34f);
         var chip = UiFactory.CreateImage(c, "Status", UiTheme.Accent, 18f);
         chip.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 28f), new Vector2(210f, 40f));
-        var status = UiFactory.CreateText(chip.Transform, "Text", "AVAILABLE", 22f, UiAlign.Center);
+        var status = UiFactory.CreateText(chip.Transform, "Text", string.Empty, 22f, UiAlign.Center);
         status.Bold = true;
         status.WordWrap = false;
         status.Rect().Stretch();
@@ -193,11 +210,12 @@ public static class MenuSceneBuilder
         name.WordWrap = false;
         Place(name, 40f, 78f, 480f, 76f);
 
-        string[] specNames = ["Top speed", "Gearbox", "Torque", "Weight"];
+        string[] specNames = [TextKeys.GarageTopSpeed, TextKeys.GarageGearbox, TextKeys.GarageTorque, TextKeys.GarageWeight];
         for (int i = 0; i < specNames.Length; i++)
         {
             float y = 186f + i * 68f;
-            var label = UiFactory.CreateText(c, "Spec " + i, specNames[i], UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+            var label = UiFactory.CreateText(c, "Spec " + i, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+            LocalizedText.Bind(label, specNames[i]);
             Place(label, 40f, y, 240f, 34f);
             var value = UiFactory.CreateText(c, "Spec Value " + i, string.Empty, UiTheme.FontSmall, UiAlign.Right);
             value.Bold = true;
@@ -210,7 +228,8 @@ public static class MenuSceneBuilder
             screen.specBars.Add(fill);
         }
 
-        var rev = UiFactory.CreateButton(c, RevName, "Hold to rev", 64f, ButtonStyle.Secondary, 480f);
+        var rev = UiFactory.CreateButton(c, RevName, string.Empty, 64f, ButtonStyle.Secondary, 480f);
+        LocalizedText.Bind(rev, TextKeys.GarageRev);
         Place(rev, 40f, 470f, 480f, 64f);
         var revSource = rev.GameObject.AddComponent<AudioSource>();
         revSource.Volume = 0.8f;
@@ -218,7 +237,8 @@ public static class MenuSceneBuilder
         revSound.audioSource = revSource;
         revSound.audioClip = MenuSounds.RevNote;
 
-        var select = UiFactory.CreateButton(c, SelectName, "Choose this bike", UiTheme.RowHeight, ButtonStyle.Secondary, 480f);
+        var select = UiFactory.CreateButton(c, SelectName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 480f);
+        LocalizedText.Bind(select, TextKeys.GarageChoose);
         Place(select, 40f, 552f, 480f, 72f);
         select.OnClick.AddListener(garage.MotoSelect);
         garage.SelectBtn = select.GameObject;
@@ -226,19 +246,21 @@ public static class MenuSceneBuilder
         Place(riding, 40f, 636f, 480f, 32f);
 
         // Ride, bottom right.
-        var play = UiFactory.CreateButton(root, PlayName, "RIDE  ▶", 96f, ButtonStyle.Primary, 380f);
+        var play = UiFactory.CreateButton(root, PlayName, string.Empty, 96f, ButtonStyle.Primary, 380f);
+        LocalizedText.Bind(play, TextKeys.GarageRide);
         play.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-64f, -64f), new Vector2(380f, 96f));
         play.GetComponentInChildren<TextLabel>()!.FontSize = UiTheme.FontTitle;
         play.OnClick.AddListener(garage.PlayGame);
 
         // Paging arrows either side of the turntable.
-        var previous = Arrow(root, PreviousName, "◀", new Vector2(760f, 560f));
+        var previous = Arrow(root, PreviousName, "◀", new Vector2(-200f, 20f));
         previous.OnClick.AddListener(() => garage.MoveIndex(-1));
-        var next = Arrow(root, NextName, "▶", new Vector2(1780f, 560f));
+        var next = Arrow(root, NextName, "▶", new Vector2(820f, 20f));
         next.OnClick.AddListener(() => garage.MoveIndex(1));
 
-        var hint = UiFactory.CreateText(root, "Hint", "← →  browse     drag  turn the bike", 22f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.6f));
-        hint.Shadow = true;
+        var hint = UiFactory.CreateText(root, "Hint", string.Empty, 22f, UiAlign.Left, new Color4(1f, 1f, 1f, 0.75f));
+        LocalizedText.Bind(hint, TextKeys.GarageHint);
+        hint.Outline = true;
         hint.WordWrap = false;
         hint.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, -72f), new Vector2(700f, 34f));
 
@@ -246,10 +268,12 @@ public static class MenuSceneBuilder
         for (int i = 0; i < GarageOffers.PanelLinks.Count; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
-            offer.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 1f), new Vector2(1270f, -200f), new Vector2(760f, 170f));
-            var lockText = UiFactory.CreateText(offer.Transform, "Text", "Locked. Subscribe to our channel to unlock this bike for good.", UiTheme.FontSmall, UiAlign.Left);
+            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
+            var lockText = UiFactory.CreateText(offer.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
+            LocalizedText.Bind(lockText, TextKeys.GarageLockedOffer);
             Place(lockText, 36f, 22f, 688f, 64f);
-            var subscribe = UiFactory.CreateButton(offer.Transform, SubscribeButtonName, "Subscribe and unlock", 64f, ButtonStyle.Primary, 420f);
+            var subscribe = UiFactory.CreateButton(offer.Transform, SubscribeButtonName, string.Empty, 64f, ButtonStyle.Primary, 420f);
+            LocalizedText.Bind(subscribe, TextKeys.GarageSubscribe);
             Place(subscribe, 36f, 86f, 420f, 64f);
             var link = subscribe.GameObject.AddComponent<Link>();
             link.LinkToOpen = GarageOffers.PanelLinks[i];
@@ -268,10 +292,12 @@ public static class MenuSceneBuilder
         return open;
     }
 
-    private static Button Arrow(Transform root, string name, string glyph, Vector2 centre)
+    /// <summary>Placed from the screen's centre: the camera keeps the turntable there on every aspect.</summary>
+    private static Button Arrow(Transform root, string name, string glyph, Vector2 fromCentre)
     {
         var b = UiFactory.CreateButton(root, name, glyph, 112f, ButtonStyle.Touch, 112f);
-        b.Rect().Place(TopLeft, new Vector2(0.5f, 0.5f), centre, new Vector2(112f, 112f));
+        var centre = new Vector2(0.5f, 0.5f);
+        b.Rect().Place(centre, centre, fromCentre, new Vector2(112f, 112f));
         return b;
     }
 

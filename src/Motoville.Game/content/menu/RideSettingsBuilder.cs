@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.menu;
 
@@ -18,8 +19,9 @@ public static class RideSettingsBuilder
     {
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 20);
         var root = canvas.Transform;
-        var open = UiFactory.CreateButton(root, OpenName, "SETTINGS  [TAB]", 64f, ButtonStyle.Secondary, 300f);
-        open.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 110f), new Vector2(300f, 64f));
+        var open = UiFactory.CreateButton(root, OpenName, string.Empty, 64f, ButtonStyle.Secondary, 380f);
+        LocalizedText.Bind(open, TextKeys.RideSettings);
+        open.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 110f), new Vector2(380f, 64f));
         var screen = SettingsPanelBuilder.Build(ctx, root, inRide: true);
         open.OnClick.AddListener(() => screen.SetActive(true));
         var key = canvas.GameObject.AddComponent<SettingsKey>();

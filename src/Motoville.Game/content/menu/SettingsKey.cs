@@ -4,7 +4,7 @@ using Motoville.Engine.UI;
 
 namespace Motoville.Game.content.menu;
 
-/// <summary>Opens and closes the settings screen with a key. Escape is left alone: in the ride it quits.</summary>
+/// <summary>Opens and closes the settings screen with a key. Escape belongs to the pause menu, which also closes it.</summary>
 public sealed class SettingsKey : Behaviour
 {
     public GameObject? screen;

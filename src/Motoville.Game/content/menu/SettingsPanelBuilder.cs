@@ -8,6 +8,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.menu;
@@ -27,6 +28,9 @@ public static class SettingsPanelBuilder
     public const string ControlModeName = "ControlMode";
     public const string RespawnName = "BackToStart";
     public const string CloseName = "Close";
+    public const string LanguageName = "Language";
+
+    public static readonly string[] LanguageNames = ["English", "Português"];
 
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private const float Width = 860f;
@@ -40,12 +44,13 @@ public static class SettingsPanelBuilder
         var settings = ctx.Settings;
         var screen = UiFactory.CreateImage(canvasRoot, ScreenName, new Color4(0.02f, 0.03f, 0.05f, 0.62f));
         screen.Rect().Stretch();
-        float height = inRide ? 880f : 800f;
+        float height = inRide ? 1004f : 924f;
         var panel = UiFactory.CreatePanel(screen.Transform, "Settings Panel", UiTheme.Panel, new Vector2(Width, height));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
         var p = panel.Transform;
 
-        var title = UiFactory.CreateText(p, "Title", "Settings", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.SettingsTitle);
         title.Bold = true;
         Place(title, 48f, 30f, 400f, 60f);
         var accent = UiFactory.CreateImage(p, "Accent", UiTheme.Accent, 3f);
@@ -60,7 +65,7 @@ public static class SettingsPanelBuilder
 
         float y = 128f;
         // Render distance.
-        Caption(p, "Render Distance Label", "Render distance (m)", y);
+        Caption(p, "Render Distance Label", TextKeys.SettingsDistance, y);
         float distance = Math.Clamp(settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault), SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax);
         if (float.IsNaN(distance)) distance = SettingsKeys.RenderDistanceMax;
         var distanceValue = Value(p, "Render Distance Value", distance.ToString(CultureInfo.InvariantCulture), y);
@@ -73,7 +78,7 @@ public static class SettingsPanelBuilder
         y += 112f;
 
         // Master volume: the slider is the loudness share, the mixer takes decibels.
-        Caption(p, "Volume Label", "Master volume", y);
+        Caption(p, "Volume Label", TextKeys.SettingsVolume, y);
         float db = settings.GetFloat(SettingsKeys.MasterVolume, SettingsKeys.MasterVolumeDefault);
         float share = float.IsFinite(db) ? Math.Clamp(Mix.DbToGain(db), 0f, 1f) : 1f;
         var volumeValue = Value(p, "Volume Value", Percent(share), y);
@@ -87,8 +92,9 @@ public static class SettingsPanelBuilder
         y += 112f;
 
         // Quality level.
-        Caption(p, "Quality Label", "Graphics quality", y);
+        Caption(p, "Quality Label", TextKeys.SettingsQuality, y);
         var quality = UiFactory.CreateDropdown(p, QualityName, QualitySettings.Names);
+        LocalizedOptions.Bind(quality, TextKeys.SettingsQualityHigh, TextKeys.SettingsQualityMedium, TextKeys.SettingsQualityLow);
         Place(quality, 48f, y + 40f, Inner, 64f);
         int level = settings.GetInt(SettingsKeys.QualityLevel, SettingsKeys.QualityLevelDefault);
         quality.SetValueQuietly(level is >= 0 and < 3 ? level : ctx.Graphics().Quality.Level);
@@ -101,15 +107,17 @@ public static class SettingsPanelBuilder
         y += 124f;
 
         // Shadows.
-        var shadows = UiFactory.CreateToggle(p, ShadowsName, "Shadows", settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
+        var shadows = UiFactory.CreateToggle(p, ShadowsName, string.Empty, settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
+        if (shadows.GetComponentInChildren<TextLabel>() is { } shadowsLabel) LocalizedText.Bind(shadowsLabel, TextKeys.SettingsShadows);
         Place(shadows, 48f, y, Inner, 64f);
         shadows.OnValueChanged.AddListener(actions.SetShadows);
         y += 84f;
 
         // Control mode: the ride follows "jm"; the menu's own record goes to "idcontros" as well.
-        Caption(p, "Control Mode Label", "Touch controls", y);
+        Caption(p, "Control Mode Label", TextKeys.SettingsControls, y);
         bool joystick = settings.GetInt(SettingsKeys.Jm, SettingsKeys.JmDefault) == 1;
         var mode = UiFactory.CreateDropdown(p, ControlModeName, ControlModes);
+        LocalizedOptions.Bind(mode, TextKeys.SettingsStick, TextKeys.SettingsButtons);
         Place(mode, 48f, y + 40f, Inner, 64f);
         mode.SetValueQuietly(joystick ? 0 : 1);
         mode.OnValueChanged.AddListener(i =>
@@ -119,14 +127,24 @@ public static class SettingsPanelBuilder
         });
         y += 124f;
 
+        // Language: each named in its own language.
+        Caption(p, "Language Label", TextKeys.SettingsLanguage, y);
+        var language = UiFactory.CreateDropdown(p, LanguageName, LanguageNames);
+        Place(language, 48f, y + 40f, Inner, 64f);
+        language.SetValueQuietly(Texts.Current(ctx) == Language.Portugues ? 1 : 0);
+        language.OnValueChanged.AddListener(i => Texts.SetLanguage(ctx, i == 1 ? Language.Portugues : Language.English));
+        y += 124f;
+
         if (inRide)
         {
-            var respawn = UiFactory.CreateButton(p, RespawnName, "Back to the start point", UiTheme.RowHeight, ButtonStyle.Secondary, Inner);
+            var respawn = UiFactory.CreateButton(p, RespawnName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, Inner);
+            LocalizedText.Bind(respawn, TextKeys.SettingsRespawn);
             Place(respawn, 48f, y, Inner, 68f);
             respawn.OnClick.AddListener(() => actions.Respawn(0));
         }
 
-        var close = UiFactory.CreateButton(p, CloseName, "Done", UiTheme.RowHeight, ButtonStyle.Primary, 260f);
+        var close = UiFactory.CreateButton(p, CloseName, string.Empty, UiTheme.RowHeight, ButtonStyle.Primary, 260f);
+        LocalizedText.Bind(close, TextKeys.SettingsDone);
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -36f), new Vector2(260f, 72f));
         close.OnClick.AddListener(() => screen.GameObject.SetActive(false));
 
@@ -140,9 +158,10 @@ public static class SettingsPanelBuilder
 
     private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
 
-    private static void Caption(Transform p, string name, string text, float y)
+    private static void Caption(Transform p, string name, string key, float y)
     {
-        var label = UiFactory.CreateText(p, name, text, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var label = UiFactory.CreateText(p, name, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(label, key);
         label.WordWrap = false;
         Place(label, 48f, y, Inner * 0.6f, 34f);
     }

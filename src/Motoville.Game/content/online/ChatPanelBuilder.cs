@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
+using Motoville.Game.menus.texts;
 using Motoville.Game.online;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
@@ -39,10 +40,12 @@ public static class ChatPanelBuilder
         var lines = UiFactory.CreateScrollView(p, LinesName, spacing: 2f, padding: 6f);
         lines.Rect().Stretch(18f, 12f, 18f, 82f);
 
-        var send = UiFactory.CreateButton(p, SendName, "SEND", 58f, ButtonStyle.Primary, 130f);
+        var send = UiFactory.CreateButton(p, SendName, string.Empty, 58f, ButtonStyle.Primary, 130f);
+        LocalizedText.Bind(send, TextKeys.ChatSend);
         send.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-14f, -12f), new Vector2(130f, 58f));
 
-        var input = UiFactory.CreateTextInput(p, InputName, "Say something…", MaxLineLength);
+        var input = UiFactory.CreateTextInput(p, InputName, string.Empty, MaxLineLength);
+        if (input.Placeholder is TextLabel hint) LocalizedText.Bind(hint, TextKeys.ChatPlaceholder);
         input.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(14f, -12f), new Vector2(536f, 58f));
 
         var chat = panel.GameObject.AddComponent<laelekk>();
@@ -61,7 +64,7 @@ public static class ChatPanelBuilder
         label.Color = UiTheme.Text;
         label.Alignment = UiAlign.Left;
         label.WordWrap = true;
-        label.Shadow = true;
+        label.Outline = true;
         go.AddComponent<TextBox>();
         return go;
     }

@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.settings;
 using Motoville.Game.online;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;
@@ -25,20 +26,22 @@ public static class NameEntryBuilder
         card.Rect().Place(TopLeft, TopLeft, new Vector2(650f, 36f), new Vector2(550f, 150f));
         var c = card.Transform;
 
-        var caption = UiFactory.CreateText(c, "Caption", "RIDER NAME", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var caption = UiFactory.CreateText(c, "Caption", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(caption, TextKeys.NameCaption);
         caption.Bold = true;
         caption.WordWrap = false;
         Place(caption, 28f, 14f, 300f, 32f);
 
-        var input = UiFactory.CreateTextInput(c, InputName, "Your name", SettingsKeys.PlayerNameMaxLength);
+        var input = UiFactory.CreateTextInput(c, InputName, string.Empty, SettingsKeys.PlayerNameMaxLength);
+        if (input.Placeholder is TextLabel hint) LocalizedText.Bind(hint, TextKeys.NamePlaceholder);
         Place(input, 24f, 52f, 340f, 68f);
 
-        var save = UiFactory.CreateButton(c, SaveName, "Save", 68f, ButtonStyle.Primary, 180f);
+        var save = UiFactory.CreateButton(c, SaveName, string.Empty, 68f, ButtonStyle.Primary, 180f);
+        LocalizedText.Bind(save, TextKeys.NameSave);
         Place(save, 380f, 52f, 146f, 68f);
 
-        var warning = UiFactory.CreateText(c, WarningName,
-            $"A name has {SettingsKeys.PlayerNameMinLength} to {SettingsKeys.PlayerNameMaxLength} characters.",
-            UiTheme.FontSmall - 4f, UiAlign.Left, UiTheme.Accent);
+        var warning = UiFactory.CreateText(c, WarningName, string.Empty, UiTheme.FontSmall - 4f, UiAlign.Left, UiTheme.Accent);
+        LocalizedText.Bind(warning, TextKeys.NameWarning, SettingsKeys.PlayerNameMinLength, SettingsKeys.PlayerNameMaxLength);
         warning.WordWrap = false;
         Place(warning, 24f, 124f, 502f, 26f);
         warning.GameObject.SetActive(false);

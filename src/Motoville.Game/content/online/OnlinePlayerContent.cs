@@ -2,13 +2,14 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.ragdoll;
+using Motoville.Game.menus.settings;
 using Motoville.Game.online;
 using Motoville.Net;
 
 namespace Motoville.Game.content.online;
 
 /// <summary>
-/// What the ride scene needs for each peer's bike, the chat, the quit key and the respawn button, and the
+/// What the ride scene needs for each peer's bike, the chat, the quit operation and the respawn button, and the
 /// networked object that carries a peer's spawn request.
 /// </summary>
 public static class OnlinePlayerContent
@@ -27,7 +28,7 @@ public static class OnlinePlayerContent
 
     /// <summary>
     /// For the ride scene, after its spawn points, camera and HUD: the spawn hand-out, the name plates, the chat,
-    /// the quit key and the respawn button's visibility. Returns the object holding the scene-wide parts.
+    /// the quit operation and the respawn button's visibility. Returns the object holding the scene-wide parts.
     /// </summary>
     public static GameObject AddToRide(EngineContext ctx)
     {
@@ -36,11 +37,13 @@ public static class OnlinePlayerContent
         players.AddComponent<PlayerSlots>().slotTemplateId = SlotTemplateId;
         players.AddComponent<ShowNames>();
         players.AddComponent<parodejaogar>();
-        ChatPanelBuilder.Build(ctx);
+        var chat = ChatPanelBuilder.Build(ctx);
+        // Nobody to talk to on a solo ride.
+        bool solo = ctx.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault) == SettingsKeys.ModeSolo;
+        if (solo) chat.Transform.Root.GameObject.SetActive(false);
 
-        // The HUD's respawn button: shown from the local rider's crash state.
-        var button = ctx.Objects.Find(RespawnContent.ButtonName)
-            ?? FindInactive(ctx, RespawnContent.ButtonName);
+        // The HUD's respawn button (it starts hidden): shown from the local rider's crash state.
+        var button = ctx.Objects.FindIncludingInactive(RespawnContent.ButtonName);
         if (button is not null) players.AddComponent<scriptpartonl>().respawnBtn = button;
         else ctx.Log.Warning($"No '{RespawnContent.ButtonName}' in the ride; the respawn button is not shown.");
         return players;
@@ -55,13 +58,5 @@ public static class OnlinePlayerContent
         for (int i = 0; i < templates.Length; i++) templates[i] = ctx.Templates.Get(BikeCatalog.Models[i].TemplateId);
         spawn.bikeTemplates = templates;
         return root;
-    }
-
-    // The button starts hidden, and the name search skips inactive objects.
-    private static GameObject? FindInactive(EngineContext ctx, string name)
-    {
-        foreach (var go in ctx.Objects.All)
-            if (!go.IsDestroyed && go.Name == name) return go;
-        return null;
     }
 }

@@ -4,6 +4,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.online;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;
@@ -16,6 +17,7 @@ public static class RoomListBuilder
     public const string RootName = "Online";
     public const string OpenName = "Online Rooms";
     public const string PanelName = "Rooms Panel";
+    public const string BackdropName = "Rooms Backdrop";
     public const string CloseName = "Close Rooms";
     public const string RefreshName = "Refresh";
     public const string ListName = "Room List";
@@ -38,14 +40,18 @@ public static class RoomListBuilder
         root.AddComponent<Initialize>();
         var list = root.AddComponent<porradadejogadoronli>();
 
-        var open = UiFactory.CreateButton(root.Transform, OpenName, "Online", UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        var open = UiFactory.CreateButton(root.Transform, OpenName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        LocalizedText.Bind(open, TextKeys.RoomsOpen);
         open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-456f, 52f), new Vector2(240f, 72f));
 
-        var panel = UiFactory.CreatePanel(root.Transform, PanelName, UiTheme.Panel, new Vector2(1180f, 860f));
+        // A modal: the garage behind it is dimmed and out of reach.
+        var backdrop = UiFactory.CreateDim(root.Transform, BackdropName, 0.6f);
+        var panel = UiFactory.CreatePanel(backdrop.Transform, PanelName, UiTheme.Popup, new Vector2(1180f, 860f));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1180f, 860f));
         var p = panel.Transform;
 
-        var title = UiFactory.CreateText(p, "Title", "ONLINE ROOMS", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.RoomsTitle);
         title.Bold = true;
         title.WordWrap = false;
         Place(title, 48f, 36f, 600f, 64f);
@@ -53,12 +59,14 @@ public static class RoomListBuilder
         Place(accent, 52f, 104f, 90f, 6f);
         var close = UiFactory.CreateButton(p, CloseName, "✕", 72f, ButtonStyle.Secondary, 72f);
         close.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(72f, 72f));
-        close.OnClick.AddListener(() => panel.GameObject.SetActive(false));
+        close.OnClick.AddListener(() => backdrop.GameObject.SetActive(false));
 
         // Left: the list.
-        var refresh = UiFactory.CreateButton(p, RefreshName, "Refresh", 64f, ButtonStyle.Secondary, 200f);
+        var refresh = UiFactory.CreateButton(p, RefreshName, string.Empty, 64f, ButtonStyle.Secondary, 200f);
+        LocalizedText.Bind(refresh, TextKeys.RoomsRefresh);
         Place(refresh, 508f, 136f, 200f, 64f);
-        var rooms = UiFactory.CreateText(p, "Rooms Label", "Open rooms", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var rooms = UiFactory.CreateText(p, "Rooms Label", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(rooms, TextKeys.RoomsList);
         rooms.Bold = true;
         Place(rooms, 48f, 150f, 400f, 36f);
         var frame = UiFactory.CreateImage(p, "List Frame", UiTheme.Field, UiTheme.Radius);
@@ -68,13 +76,16 @@ public static class RoomListBuilder
         var content = scroll.Content!.GameObject;
 
         // Right: the host form.
-        var form = UiFactory.CreateText(p, "Host Label", "Host a room", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var form = UiFactory.CreateText(p, "Host Label", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(form, TextKeys.RoomsHostLabel);
         form.Bold = true;
         Place(form, 748f, 150f, 384f, 36f);
         // The room name plus the field's zero-width space stays within 12 units.
-        var nameInput = UiFactory.CreateTextInput(p, RoomNameInputName, "Room name", porradadejogadoronli.MaxNameUnits - 1);
+        var nameInput = UiFactory.CreateTextInput(p, RoomNameInputName, string.Empty, porradadejogadoronli.MaxNameUnits - 1);
+        if (nameInput.Placeholder is TextLabel roomHint) LocalizedText.Bind(roomHint, TextKeys.RoomsName);
         Place(nameInput, 748f, 216f, 384f, 68f);
-        var playersLabel = UiFactory.CreateText(p, "Players Label", "Players", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var playersLabel = UiFactory.CreateText(p, "Players Label", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(playersLabel, TextKeys.RoomsPlayers);
         Place(playersLabel, 748f, 312f, 240f, 36f);
         var amount = UiFactory.CreateText(p, PlayerAmountName, StartPlayers.ToString(CultureInfo.InvariantCulture), UiTheme.FontBody, UiAlign.Right);
         amount.Bold = true;
@@ -82,12 +93,13 @@ public static class RoomListBuilder
         var slider = UiFactory.CreateSlider(p, PlayersSliderName, MinPlayers, MaxPlayers, StartPlayers, integerValues: true);
         Place(slider, 748f, 356f, 384f, 56f);
         slider.OnValueChanged.AddListener(v => amount.Text = ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture));
-        var warning = UiFactory.CreateText(p, WarningName, "Use 1 to 11 letters or digits, without spaces or accents.",
-            UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
+        var warning = UiFactory.CreateText(p, WarningName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
+        LocalizedText.Bind(warning, TextKeys.RoomsWarning);
         Place(warning, 748f, 436f, 384f, 72f);
         warning.GameObject.SetActive(false);
         nameInput.OnValueChanged.AddListener(_ => warning.GameObject.SetActive(false));
-        var host = UiFactory.CreateButton(p, HostName, "HOST  ▶", 88f, ButtonStyle.Primary, 384f);
+        var host = UiFactory.CreateButton(p, HostName, string.Empty, 88f, ButtonStyle.Primary, 384f);
+        LocalizedText.Bind(host, TextKeys.RoomsHost);
         Place(host, 748f, 724f, 384f, 88f);
 
         list.ContentParent = content;
@@ -101,10 +113,10 @@ public static class RoomListBuilder
         scroll.OnValueChanged.AddListener(v => _ = list.Continue(v));
         open.OnClick.AddListener(() =>
         {
-            panel.GameObject.SetActive(true);
+            backdrop.GameObject.SetActive(true);
             _ = list.Refresh();
         });
-        panel.GameObject.SetActive(false);
+        backdrop.GameObject.SetActive(false);
         return list;
     }
 

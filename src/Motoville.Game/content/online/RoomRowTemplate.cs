@@ -5,6 +5,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
 using Motoville.Game.online;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;
@@ -68,7 +69,8 @@ public static class RoomRowTemplate
         countLabel.WordWrap = false;
         countLabel.Rect().Stretch();
 
-        var join = UiFactory.CreateButton(t, JoinName, "Join", 64f, ButtonStyle.Primary, 170f);
+        var join = UiFactory.CreateButton(t, JoinName, string.Empty, 64f, ButtonStyle.Primary, 170f);
+        LocalizedText.Bind(join, TextKeys.RoomsJoin);
         join.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(170f, 64f));
 
         var panel = root.AddComponent<ServerPanelManager>();

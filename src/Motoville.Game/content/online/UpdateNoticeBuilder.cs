@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.online;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;
@@ -21,14 +22,16 @@ public static class UpdateNoticeBuilder
         shade.Rect().Stretch();
         var panel = UiFactory.CreatePanel(shade.Transform, "Panel", UiTheme.PanelRaised, new Vector2(760f, 330f));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760f, 330f));
-        var title = UiFactory.CreateText(panel.Transform, "Title", "UPDATE AVAILABLE", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(panel.Transform, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.UpdateTitle);
         title.Bold = true;
         title.WordWrap = false;
         title.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 32f), new Vector2(680f, 60f));
-        var text = UiFactory.CreateText(panel.Transform, "Text",
-            "A new version of the game is out. Update it to keep riding with everyone online.", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var text = UiFactory.CreateText(panel.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(text, TextKeys.UpdateText);
         text.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(40f, 108f), new Vector2(680f, 90f));
-        var close = UiFactory.CreateButton(panel.Transform, CloseName, "OK", UiTheme.RowHeight, ButtonStyle.Primary, 220f);
+        var close = UiFactory.CreateButton(panel.Transform, CloseName, string.Empty, UiTheme.RowHeight, ButtonStyle.Primary, 220f);
+        LocalizedText.Bind(close, TextKeys.MessageOk);
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -32f), new Vector2(220f, UiTheme.RowHeight));
         var notice = shade.GameObject;
         close.OnClick.AddListener(() => notice.SetActive(false));

@@ -37,4 +37,31 @@ public static class PedestrianContent
         }
         return spawner;
     }
+
+    /// <summary>
+    /// A fixed crowd instead of the spawner: <paramref name="count"/> looping walkers spread over every route and
+    /// round each loop, so they start apart.
+    /// </summary>
+    public static void AddWalkers(EngineContext ctx, int count)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var routes = PedestrianRoutes.Build(ctx);
+        if (routes.Count == 0 || count == 0) return;
+        var templates = PedestrianTemplates.All;
+        for (int i = 0; i < count; i++)
+        {
+            var route = routes[i % routes.Count];
+            int points = route.Transform.ChildCount;
+            if (points == 0) continue;
+            int lap = i / routes.Count;
+            // Each further walker on a route starts a prime stride further round, so they do not stack up.
+            int start = lap * 3 % points;
+            var walker = ctx.Instantiate(templates[i % templates.Count], route.Transform.GetChild(start).Position, Quaternion.Identity);
+            var bot = walker.GetComponent<BotHuman>()!;
+            bot.Quarteirao = route;
+            bot.looping = true;
+            bot.currentWaypoint = start;
+        }
+    }
 }

@@ -59,6 +59,8 @@ public static class PedestrianRagdollTemplates
             rb.Drag = 0.1f;
             rb.AngularDrag = 1.5f;
             rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+            // Its joint drives keep a lying body trembling a little; that is rest, not motion.
+            rb.SleepThreshold = ragdoll.RagdollContent.RagdollRestSpeed;
             AddLimbCollider(bone, bones[end], radius * scale, scale);
             bodies[name] = rb;
         }

@@ -25,6 +25,9 @@ public static class RagdollContent
     public const string CopyName = "CharacterCopy";
     public const string FocusName = "CameraFocus";
 
+    /// <summary>Below this speed (m/s, rad/s) a lying ragdoll's group of bones may go to sleep.</summary>
+    public const float RagdollRestSpeed = 1f;
+
     private const string P = HumanoidSkeleton.Prefix;
 
     /// <summary>Bones that carry a body, each with the capsule radius of its limb; each is jointed to the nearest body above it.</summary>
@@ -75,6 +78,8 @@ public static class RagdollContent
             rb.Drag = 0.05f;
             rb.AngularDrag = 0.5f;
             rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+            // Its joint drives keep a lying body trembling a little; that is rest, not motion.
+            rb.SleepThreshold = RagdollRestSpeed;
             AddLimbCollider(bone, bones[SegmentEnd[name]], radius);
             bodies[name] = rb;
         }

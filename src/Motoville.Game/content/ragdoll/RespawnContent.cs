@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.crash;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.ragdoll;
 
@@ -10,13 +11,18 @@ public static class RespawnContent
 {
     public const string CanvasName = "Canvas RESPAWN";
     public const string ButtonName = "RespawnButton";
+    public const float ButtonHeight = 110f;
+
+    /// <summary>Below the chat panel (top centre, 24 + 200) with a clear gap.</summary>
+    public const float ButtonTop = 272f;
 
     public static GameObject Build(EngineContext ctx)
     {
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 20);
         var root = canvas.GameObject;
-        var button = UiFactory.CreateButton(root.Transform, ButtonName, "RESPAWN  [R]", 110f, ButtonStyle.Primary, 440f);
-        button.GameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(440f, 110f));
+        var button = UiFactory.CreateButton(root.Transform, ButtonName, string.Empty, ButtonHeight, ButtonStyle.Primary, 440f);
+        LocalizedText.Bind(button, TextKeys.Respawn);
+        button.GameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, ButtonTop), new Vector2(440f, ButtonHeight));
         var go = button.GameObject;
         go.AddComponent<Respawn>();
         go.AddComponent<cairads>();

@@ -1,5 +1,4 @@
 using Motoville.Game.content.stunts;
-using Motoville.Game.content.ads;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -14,6 +13,7 @@ using Motoville.Game.cameras;
 using Motoville.Game.content.town;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game.content.scenes;
 
@@ -23,11 +23,22 @@ public static class RideSceneBuilder
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
 
-    public static void Build(EngineContext ctx)
+    public const string BenchScene = "RideBench";
+
+    public static void Build(EngineContext ctx) => Build(ctx, bench: null);
+
+    /// <summary>
+    /// The benchmark ride "RideBench": the same town and ride UI with bot riders and a fixed crowd of walkers
+    /// (<see cref="RideBenchOptions"/>) instead of the player's bike, the walker spawner and the network.
+    /// </summary>
+    public static void BuildBench(EngineContext ctx) => Build(ctx, RideBenchOptions.For(ctx));
+
+    private static void Build(EngineContext ctx, RideBenchOptions? bench)
     {
         BuildSky(ctx);
         TownBuilder.Build(ctx);
-        PedestrianContent.AddToRide(ctx);
+        if (bench is null) PedestrianContent.AddToRide(ctx);
+        else PedestrianContent.AddWalkers(ctx, bench.Pedestrians);
 
         for (int i = 0; i < TownBuilder.SpawnPoints.Length; i++)
         {
@@ -37,28 +48,39 @@ public static class RideSceneBuilder
         }
 
         BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
-        AddRide(ctx);
+        AddRide(ctx, bench);
     }
 
     /// <summary>Everything a ride scene has besides its ground and spawners: controls, HUD, ads, connection, solo start.</summary>
-    public static void AddRide(EngineContext ctx)
+    public static void AddRide(EngineContext ctx, RideBenchOptions? bench = null)
     {
-        // The body the local bike's lean joint holds on to; it follows the bike every frame.
-        var leanFrame = new GameObject(ctx, LeanFrameName);
-        var frameBody = leanFrame.AddComponent<Rigidbody>();
-        frameBody.IsKinematic = true;
-        frameBody.UseGravity = false;
-        leanFrame.AddComponent<asconfigurcoes>();
+        // The body the local bike's lean joint holds on to; it follows the bike every frame. Bench bots bring their own.
+        if (bench is null)
+        {
+            var leanFrame = new GameObject(ctx, LeanFrameName);
+            var frameBody = leanFrame.AddComponent<Rigidbody>();
+            frameBody.IsKinematic = true;
+            frameBody.UseGravity = false;
+            leanFrame.AddComponent<asconfigurcoes>();
+        }
 
         RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
+        SpeedometerBuilder.Build(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
-        RideAdsBuilder.Build(ctx);
+        PauseMenuBuilder.Build(ctx);
+        MessageAreaBuilder.Build(ctx);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
 
+        if (bench is not null)
+        {
+            new GameObject(ctx, "Bench").AddComponent<RideBenchDirector>();
+            return;
+        }
+        RideAdsBuilder.Build(ctx);
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
         var ride = new GameObject(ctx, "Ride");

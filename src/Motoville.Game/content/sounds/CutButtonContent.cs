@@ -4,6 +4,7 @@ using Motoville.Engine.Input;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.sound;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.sounds;
 
@@ -14,7 +15,8 @@ public static class CutButtonContent
 
     public static butoesdoandroid Build(Transform canvas)
     {
-        var button = UiFactory.CreateButton(canvas, ButtonName, "CUT\n[C]", 150f, ButtonStyle.Touch, 150f);
+        var button = UiFactory.CreateButton(canvas, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
+        LocalizedText.Bind(button, TextKeys.TouchCut);
         button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -640f), new Vector2(150f, 150f));
         button.GameObject.Tag = AudioSystem.CutButtonTag;
         var touch = button.GameObject.AddComponent<butoesdoandroid>();

@@ -9,6 +9,7 @@ using Motoville.Game.content.rider;
 using Motoville.Game.crash;
 using Motoville.Game.rider.stunts;
 using static Motoville.Game.content.ContentKit;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.stunts;
 
@@ -127,12 +128,14 @@ public static class StuntContent
         {
             bool none = i == count - 1;
             int index = none ? -1 : i;
-            string keyLabel = none ? "0" : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string label = (none ? StuntPoses.NoneLabel : StuntPoses.Labels[i]) + "\n[" + keyLabel + "]";
-            var button = UiFactory.CreateButton(row.Transform, none ? NoneButtonName : ButtonsName + StuntPoses.Names[i], label, size, ButtonStyle.Touch, size);
+            var button = UiFactory.CreateButton(row.Transform, none ? NoneButtonName : ButtonsName + StuntPoses.Names[i], string.Empty, size, ButtonStyle.Touch, size);
             // Six round buttons in a row: the touch style's title font would spill over their edges.
             var text = button.GameObject.GetComponentInChildren<TextLabel>();
-            if (text is not null) text.FontSize = LabelFontSize;
+            if (text is not null)
+            {
+                text.FontSize = LabelFontSize;
+                LocalizedText.Bind(text, none ? StuntPoses.NoneLabelKey : StuntPoses.LabelKeys[i]);
+            }
             button.GameObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(i * (size + gap), 0f), new Vector2(size, size));
             var change = button.GameObject.AddComponent<ChangeManobra>();
             change.manobra = index;

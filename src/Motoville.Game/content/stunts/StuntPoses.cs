@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motoville.Game.rider.stunts;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.stunts;
 
@@ -18,11 +19,12 @@ public static class StuntPoses
     /// <summary>Pose names by index; indices 3 and 4 are the standing poses the crash rule and foot rotation know.</summary>
     public static IReadOnlyList<string> Names { get; } = [OneHand, LegsOut, HandDown, Standing, FootOnSeat];
 
-    /// <summary>Button labels, same order.</summary>
-    public static IReadOnlyList<string> Labels { get; } = ["1 MÃO", "PERNAS", "CHÃO", "EM PÉ", "BANCO"];
+    /// <summary>Texts of the button labels, same order.</summary>
+    public static IReadOnlyList<string> LabelKeys { get; } =
+        [TextKeys.StuntOneHand, TextKeys.StuntLegs, TextKeys.StuntHandDown, TextKeys.StuntStanding, TextKeys.StuntSeat];
 
-    /// <summary>Label of the button that lets go of any pose.</summary>
-    public const string NoneLabel = "NADA";
+    /// <summary>Text of the label of the button that lets go of any pose.</summary>
+    public const string NoneLabelKey = TextKeys.StuntNone;
 
     /// <summary>A pose that holds as long as it is chosen, easing in.</summary>
     public static ValueConfig Always => new() { value = AttachedValue.Nothing, start = 0f, end = 1f, isValueDependant = false };

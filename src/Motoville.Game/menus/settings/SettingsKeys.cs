@@ -64,6 +64,9 @@ public static class SettingsKeys
     public const string Message = "message";
     public const int MessageDefault = 0;
 
+    /// <summary>The language of the game's texts: "en" or "pt"; empty follows the system.</summary>
+    public const string Language = "Language";
+
     /// <summary>Touch control mode: 1 on-screen joystick, 0 on-screen buttons.</summary>
     public const string Jm = "jm";
     public const int JmDefault = 1;

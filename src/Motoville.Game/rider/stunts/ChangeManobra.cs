@@ -30,7 +30,7 @@ public sealed class ChangeManobra : Behaviour
     {
         var input = Context.Input;
         bool pressed = key != KeyCode.None && input.GetKeyDown(key);
-        if (pad is GamepadButton b && input.Gamepad(0).GetButtonDown(b)) pressed = true;
+        if (pad is GamepadButton b && !input.GameplayBlocked && input.Gamepad(0).GetButtonDown(b)) pressed = true;
         if (pressed) SetManobra();
     }
 }

@@ -24,7 +24,7 @@ public sealed class Manobra : NetworkBehaviour
 
     public List<MemberConfig> members = new();
     public ValueConfig valueAttached;
-    public readonly NetworkVariable<float> progress = new(0f);
+    public readonly NetworkVariable<float> progress = new NetworkVariable<float>(0f).InRange(0f, 1f);
     public Rigidbody? rb;
     public mlkcaido? mr;
     public fisicaandamoto? mt;

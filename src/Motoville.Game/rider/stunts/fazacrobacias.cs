@@ -20,7 +20,10 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
     public const int RightRotationPose = 4;
 
     public List<Manobra> manobras = new();
-    public readonly NetworkVariable<int> active = new(-1);
+    /// <summary>More poses than any bike carries; a selection the bike lacks within this shows no pose (and says so).</summary>
+    public const int MaxPoses = 64;
+
+    public readonly NetworkVariable<int> active = new NetworkVariable<int>(-1).InRange(-1, MaxPoses - 1);
     public mlkcaido? mlkcaido;
     public TwoBoneIK? twoBoneIKLeft;
     public TwoBoneIK? twoBoneIKRight;

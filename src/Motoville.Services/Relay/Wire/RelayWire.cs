@@ -27,7 +27,15 @@ public static class RelayWire
     /// <summary>Keep-alive interval a relay peer should send at when otherwise silent.</summary>
     public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(1);
 
-    public static int TrafficClass(byte channel, byte deliveryMethod) => channel * DeliveryMethodCount + deliveryMethod;
+    /// <summary>
+    /// The nonce and replay class of a message. LiteNetLib carries no channel number on unreliable datagrams (they
+    /// always arrive as channel 0), so every unreliable message shares channel 0's class on both ends.
+    /// </summary>
+    public static int TrafficClass(byte channel, byte deliveryMethod) =>
+        (deliveryMethod == UnreliableMethod ? 0 : channel) * DeliveryMethodCount + deliveryMethod;
+
+    /// <summary>LiteNetLib's DeliveryMethod.Unreliable, the one method without a channel on the wire.</summary>
+    public const byte UnreliableMethod = 4;
 
     public static bool IsValidClass(byte channel, byte deliveryMethod) =>
         channel < ChannelCount && deliveryMethod < DeliveryMethodCount;

@@ -13,14 +13,17 @@ namespace Motoville.Game.Tests.Online.Players;
 [Collection(Motoville.Game.Tests.support.RealTimeNetworkCollection.Name)]
 public class RideKeysTests
 {
+    // Escape first leaves a text field, then opens the pause menu (the game goes on); its Quit ends the game
+    // with the quit line.
     [Fact]
-    public void Escape_quits_unless_it_closes_a_text_field()
+    public void Escape_leaves_a_text_field_first_then_opens_the_pause_menu_whose_quit_quits()
     {
         using var world = new BareWorld();
-        var chat = world.Do(() =>
+        var (chat, pause) = world.Do(() =>
         {
             new GameObject(world.Context, "Quit").AddComponent<parodejaogar>();
-            return ChatPanelBuilder.Build(world.Context);
+            var c = ChatPanelBuilder.Build(world.Context);
+            return (c, Motoville.Game.content.scenes.PauseMenuBuilder.Build(world.Context));
         });
         world.Host.RunFrames(2);
 
@@ -28,10 +31,18 @@ public class RideKeysTests
         world.Do(() => chat.message!.GetComponent<TextInput>()!.Activate());
         world.Host.RunFrames(2);
         Tap(world, KeyCode.Escape);
-        Assert.False(world.Context.App.QuitRequested);
+        Assert.False(world.Do(() => pause.IsOpen));
         Assert.False(world.Do(() => chat.message!.GetComponent<TextInput>()!.IsFocused));
 
         Tap(world, KeyCode.Escape);
+        Assert.True(world.Do(() => pause.IsOpen));
+        Assert.False(world.Context.App.QuitRequested);
+
+        var ui = world.Do(() => UiSystem.Find(world.Context)!);
+        world.Do(() => Assert.True(ui.Press(Motoville.Game.content.scenes.PauseMenuBuilder.QuitName)));
+        world.Host.Step();
+        world.Do(() => ui.Release(Motoville.Game.content.scenes.PauseMenuBuilder.QuitName));
+        world.Host.Step();
         Assert.True(world.Context.App.QuitRequested);
         Assert.True(world.Context.Log.Contains("Saiu do jogo"));
     }

@@ -77,6 +77,51 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         Assert.Equal("not_found", (await Assert.ThrowsAsync<LobbyException>(() => observer.Lobbies.GetAsync(lobbyId))).Reason);
     }
 
+    // The pause menu's Garage: a client leaves the room's member list and goes to the menu; then the host's
+    // Garage deletes the room at once (it is gone as soon as the host is back in the menu) and the client
+    // would follow. No waiting for the room to expire.
+    [Fact]
+    public async Task Garage_from_the_pause_menu_leaves_the_room_and_a_host_deletes_it_at_once()
+    {
+        using var host = Hosting(services, "Paused\u200B", 4);
+        var lobbyId = host.Connection!.lobby!.Id;
+        using var client = new RoomWorld(services.BaseUrl);
+        await client.SignInAsync();
+        client.Set(SettingsKeys.Mode, SettingsKeys.ModeJoin);
+        client.Set(SettingsKeys.ID, lobbyId);
+        client.Ride();
+        client.RunUntil(() => client.Manager is { IsConnectedClient: true }, "the client is connected", host);
+        host.RunUntil(() => host.Manager!.ConnectedClientIds.Count == 2, "the host sees the client", client);
+        using var observer = await services.PlayerAsync();
+
+        var clientMenu = client.Read(() => Motoville.Game.content.scenes.PauseMenuBuilder.Build(client.Context));
+        client.Do(clientMenu.Garage);
+        client.RunUntil(() => client.Scene == RoomConnection.MenuScene, "the client is in the menu", host);
+        host.RunUntil(() => host.Manager!.ConnectedClientIds.Count == 1, "the host lost the client", client);
+        // Leaving by choice is no failure: nothing is stored to be shown as one.
+        Assert.Equal("<none>", client.Error);
+        await WaitFor(async () => (await observer.Lobbies.GetAsync(lobbyId)).Players.Count == 1, "the client left the member list", host);
+
+        var hostMenu = host.Read(() => Motoville.Game.content.scenes.PauseMenuBuilder.Build(host.Context));
+        host.Do(hostMenu.Garage);
+        host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host is in the menu");
+        await WaitFor(async () =>
+        {
+            try { await observer.Lobbies.GetAsync(lobbyId); return false; }
+            catch (LobbyException e) when (e.Reason == "not_found") { return true; }
+        }, "the room is deleted", host);
+    }
+
+    private static async Task WaitFor(Func<Task<bool>> condition, string what, RoomWorld world)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!await condition())
+        {
+            if (watch.Elapsed.TotalSeconds > RoomWorld.Timeout) throw new TimeoutException("Timed out waiting for: " + what);
+            world.RunSeconds(0.1);
+        }
+    }
+
     [Theory]
     [InlineData("vanished")]
     [InlineData("full")]

@@ -39,6 +39,10 @@ public sealed class ServicesFixture : IAsyncLifetime
                 ["Motoville:RateLimits:lobbyJoin"] = "1000/1",
                 ["Motoville:RateLimits:lobbyGet"] = "1000/1",
                 ["Motoville:RateLimits:lobbyJoined"] = "1000/1",
+                ["Motoville:RateLimits:lobbyCreateAddress"] = "1000/1",
+                ["Motoville:RateLimits:relayAllocateAddress"] = "1000/1",
+                ["Motoville:RateLimits:relayJoinAddress"] = "1000/1",
+                ["Motoville:Lobby:MaxPerAddress"] = "1000",
             },
         });
     }

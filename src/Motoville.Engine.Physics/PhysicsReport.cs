@@ -1,0 +1,15 @@
+using Jitter2.Dynamics;
+
+namespace Motoville.Engine.Physics;
+
+/// <summary>The physics world's state for the run report: how many bodies it holds, how many are awake and swept.</summary>
+public sealed class PhysicsReport(PhysicsWorld world)
+{
+    public const string StateKey = "physics";
+
+    public int bodies => world.BodyCount;
+    public int colliders => world.ColliderCount;
+    public int awake => world.CountBodies(static b => b.IsActive && b.MotionType == MotionType.Dynamic);
+    public int swept => world.CountBodies(static b => b.EnableCcd);
+    public int solverIterations => world.SolverIterationCount;
+}

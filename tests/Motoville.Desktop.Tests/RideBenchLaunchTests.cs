@@ -1,0 +1,41 @@
+using System.Text.Json;
+
+namespace Motoville.Desktop.Tests;
+
+/// <summary>The bot ride benchmark from the command line: its flags, and a headless timing run's report.</summary>
+public sealed class RideBenchLaunchTests
+{
+    [Fact]
+    public void Headless_bench_ride_reports_its_riders_walkers_physics_and_real_time_factor()
+    {
+        var dir = GameProcess.TempDir();
+        var report = Path.Combine(dir, "r.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--headless", "--scene", "RideBench",
+            "--bench-bikes", "3", "--bench-peds", "5", "--bench-crashed", "1", "--frames", "300", "--seed", "1", "--report", report);
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("RideBench", root.GetProperty("scene").GetString());
+        Assert.True(root.GetProperty("realTimeFactor").GetDouble() > 0);
+        Assert.True(root.GetProperty("physicsStepMs").GetProperty("p50").GetDouble() > 0);
+        Assert.True(root.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
+        var bench = root.GetProperty("state").GetProperty("bench");
+        Assert.Equal(3, bench.GetProperty("riders").GetInt32());
+        Assert.Equal(1, bench.GetProperty("thrown").GetInt32());
+        Assert.Equal(5, bench.GetProperty("walkers").GetInt32());
+        Assert.True(root.GetProperty("state").GetProperty("physics").GetProperty("bodies").GetInt32() > 0);
+    }
+
+    [Theory]
+    [InlineData("--bench-bikes", "0", "from 1 to 64")]
+    [InlineData("--bench-bikes", "65", "from 1 to 64")]
+    [InlineData("--bench-peds", "-3", "from 0 to 400")]
+    [InlineData("--bench-peds", "many", "not 'many'")]
+    public void Bad_bench_flags_stop_with_a_clear_error(string flag, string value, string expected)
+    {
+        var dir = GameProcess.TempDir();
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--headless", "--scene", "RideBench", flag, value, "--frames", "5");
+        Assert.Equal(2, code);
+        Assert.Contains(expected, output);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Hosting;
+using Motoville.Game.bike;
+using Motoville.Game.content.scenes;
+using Motoville.Game.crash;
+using Motoville.Game.pedestrians;
+
+namespace Motoville.Game.Tests.Bench;
+
+/// <summary>The bot ride: real bikes ridden round the ring road by bots, the chosen ones thrown off, a fixed crowd.</summary>
+public sealed class RideBenchSceneTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mv-bench-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineContext ctx;
+    private readonly HeadlessHost host;
+
+    public RideBenchSceneTests()
+    {
+        ctx = new EngineContext(new EngineOptions { DataDirectory = dir, LogToConsole = false, Headless = true, RandomSeed = 1 });
+        host = new HeadlessHost(ctx);
+        using (ctx.Enter())
+        {
+            MotovilleGame.Configure(ctx);
+            var options = RideBenchOptions.For(ctx);
+            options.Bikes = 4;
+            options.Pedestrians = 6;
+            options.Crashed = 1;
+            ctx.Scenes.LoadImmediately(RideSceneBuilder.BenchScene);
+        }
+    }
+
+    private T Read<T>(Func<T> read)
+    {
+        using (ctx.Enter()) return read();
+    }
+
+    // Over 20 s the three riding bots round at least one corner of the ring (each has turned onto the next side),
+    // ride upright, and none fell; the one told to crash lies as a ragdoll; the crowd is all there.
+    [Fact]
+    public void Bots_ride_the_ring_upright_and_the_chosen_one_crashes_into_a_ragdoll()
+    {
+        host.RunSeconds(1);
+        var bots = Read(() => ctx.Objects.FindObjectsOfType<RideBot>().ToList());
+        Assert.Equal(4, bots.Count);
+        var startPoint = Read(() => bots.Select(b => b.nextPoint).ToArray());
+        host.RunSeconds(19);
+        using (ctx.Enter())
+        {
+            var riding = bots.Where(b => b.crashAfter == 0f).ToList();
+            Assert.Equal(3, riding.Count);
+            foreach (var bot in riding)
+            {
+                var crash = bot.GetComponent<mlkcaido>()!;
+                Assert.False(crash.dislodged.Value, $"{bot.GameObject.Name} fell");
+                Assert.Equal(0, bot.Remounts);
+                Assert.True(bot.Distance > 60f, $"{bot.GameObject.Name} rode only {bot.Distance} m");
+                Assert.NotEqual(startPoint[bots.IndexOf(bot)], bot.nextPoint);
+                float roll = Engine.Maths.Rotations.ToEuler(bot.Transform.Rotation).Z;
+                roll = roll > 180f ? roll - 360f : roll;
+                Assert.InRange(roll, -50f, 50f);
+                Assert.InRange(bot.Transform.Position.Y, -0.2f, 0.6f);
+            }
+            var thrown = bots.Single(b => b.crashAfter > 0f);
+            Assert.True(thrown.Thrown);
+            Assert.True(thrown.GetComponent<mlkcaido>()!.instantiatedRagdoll.Alive() is not null, "no ragdoll for the thrown rider");
+            Assert.Equal(6, ctx.Objects.FindObjectsOfType<BotHuman>().Count);
+        }
+    }
+
+    public void Dispose()
+    {
+        ctx.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
