@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.ads;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.ads;
@@ -25,13 +26,12 @@ public static class ConsentPopupBuilder
         var panel = UiFactory.CreatePanel(popup.Transform, "Panel", UiTheme.PanelRaised, new Vector2(980f, 560f));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
         var p = panel.Transform;
-        var title = UiFactory.CreateText(p, "Title", "Ads and your privacy", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.ConsentTitle);
         title.Bold = true;
         At(title, 56f, 44f, 868f, 70f);
-        var text = UiFactory.CreateText(p, "Text",
-            "Motoville shows house ads for its own bikes, parts and online rooms. Ad requests carry no player or device id and no tracking. " +
-            "May we show them? You can change your answer any time from the menu's ads settings.",
-            UiTheme.FontBody, UiAlign.Left, UiTheme.TextMuted);
+        var text = UiFactory.CreateText(p, "Text", string.Empty, UiTheme.FontBody, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(text, TextKeys.ConsentText);
         At(text, 56f, 130f, 868f, 230f);
 
         var loading = canvas.GameObject.AddComponent<Loading>();
@@ -39,12 +39,15 @@ public static class ConsentPopupBuilder
         var accept = UiFactory.CreateButton(p, AcceptName, "Accept", UiTheme.RowHeight, ButtonStyle.Primary, 280f);
         At(accept, 56f, 420f, 280f, 80f);
         accept.OnClick.AddListener(loading.OnUserClickAccept);
+        LocalizedText.Bind(accept, TextKeys.ConsentAccept);
         var cancel = UiFactory.CreateButton(p, CancelName, "No thanks", UiTheme.RowHeight, ButtonStyle.Secondary, 260f);
         At(cancel, 356f, 420f, 260f, 80f);
         cancel.OnClick.AddListener(loading.OnUserClickCancel);
+        LocalizedText.Bind(cancel, TextKeys.ConsentCancel);
         var privacy = UiFactory.CreateButton(p, PrivacyName, "Privacy policy", UiTheme.RowHeight, ButtonStyle.Secondary, 288f);
         At(privacy, 636f, 420f, 288f, 80f);
         privacy.OnClick.AddListener(loading.OnUserClickPrivacyPolicy);
+        LocalizedText.Bind(privacy, TextKeys.ConsentPrivacy);
         popup.SetActive(false);
         return loading;
     }

@@ -6,6 +6,7 @@ using Motoville.Game.ads;
 using Motoville.Game.content.menu;
 using Motoville.Game.garage;
 using Motoville.Game.menus;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.ads;
@@ -68,6 +69,7 @@ public static class MenuAdsBuilder
         var button = UiFactory.CreateButton(panel, RewardButtonName, "Watch an ad", 64f, ButtonStyle.Secondary, 252f);
         button.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 86f), new Vector2(252f, 64f));
         button.OnClick.AddListener(manager.Rewarded);
+        LocalizedText.Bind(button, TextKeys.AdsWatchToUnlock);
         selector.buttonReward = button.GameObject;
     }
 
@@ -84,18 +86,21 @@ public static class MenuAdsBuilder
         var ui = panel.GameObject.AddComponent<UIManager>();
         ui.panelMenu = panel.GameObject;
         open.OnClick.AddListener(ui.ShowMenu);
+        LocalizedText.Bind(open, TextKeys.AdsOpen);
+        LocalizedText.Bind(title, TextKeys.AdsTitle);
 
-        (string Name, string Text, Action Action)[] rows =
+        (string Name, string Key, Action Action)[] rows =
         [
-            (ShowBannerName, "Show banner", manager.ShowBanner),
-            (HideBannerName, "Hide banner", manager.HideBanner),
-            (ShowInterstitialName, "Show an ad", manager.ShowInterstitial),
-            (RewardedName, "Watch a rewarded ad", manager.Rewarded),
-            (AdsSettingsName, "Ad consent…", ui.OnUserClickAdsSettings),
+            (ShowBannerName, TextKeys.AdsShowBanner, manager.ShowBanner),
+            (HideBannerName, TextKeys.AdsHideBanner, manager.HideBanner),
+            (ShowInterstitialName, TextKeys.AdsShowInterstitial, manager.ShowInterstitial),
+            (RewardedName, TextKeys.AdsRewarded, manager.Rewarded),
+            (AdsSettingsName, TextKeys.AdsConsent, ui.OnUserClickAdsSettings),
         ];
         for (int i = 0; i < rows.Length; i++)
         {
-            var b = UiFactory.CreateButton(panel.Transform, rows[i].Name, rows[i].Text, 64f, ButtonStyle.Secondary, 448f);
+            var b = UiFactory.CreateButton(panel.Transform, rows[i].Name, string.Empty, 64f, ButtonStyle.Secondary, 448f);
+            LocalizedText.Bind(b, rows[i].Key);
             b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(36f, 100f + i * 76f), new Vector2(448f, 64f));
             b.OnClick.AddListener(rows[i].Action);
         }

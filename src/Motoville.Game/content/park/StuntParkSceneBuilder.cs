@@ -4,6 +4,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.content.scenes;
 using Motoville.Game.menus;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.park;
@@ -45,31 +46,35 @@ public static class StuntParkSceneBuilder
         var callout = canvas.GameObject.AddComponent<AirTimeCallout>();
         callout.canvas = root;
 
-        var conesButton = Small(root, ConesButtonName, "Cones: on", 0);
+        var conesButton = Small(root, ConesButtonName, string.Empty, 0);
         var switchObjects = canvas.GameObject.AddComponent<SwitchObjects>();
         switchObjects.s = true;
         switchObjects.objects.AddRange(cones);
         var state = canvas.GameObject.AddComponent<Switch>();
         state.state = true;
         var label = conesButton.GetComponentInChildren<TextLabel>()!;
-        state.OnSwitchOn.AddListener(() => label.Text = "Cones: on");
-        state.OnSwitchOff.AddListener(() => label.Text = "Cones: off");
+        // The label follows the switch, in the current language.
+        void ShowState() => label.Text = Texts.Get(ctx, state.state ? TextKeys.ParkConesOn : TextKeys.ParkConesOff);
+        ShowState();
+        state.OnSwitchOn.AddListener(ShowState);
+        state.OnSwitchOff.AddListener(ShowState);
         conesButton.OnClick.AddListener(switchObjects.Switch);
         conesButton.OnClick.AddListener(state.SwitchState);
 
-        var mapButton = Small(root, MapButtonName, "Map", 1);
+        var mapButton = Small(root, MapButtonName, string.Empty, 1);
+        LocalizedText.Bind(mapButton, TextKeys.ParkMap);
         var map = BuildMap(root);
         var mapToggle = mapButton.GameObject.AddComponent<trocatoogl>();
         mapToggle.Object2Toggle = map;
         mapToggle.StartActive = false;
         mapButton.OnClick.AddListener(mapToggle.Toggle);
 
-        var tipsButton = Small(root, TipsButtonName, "Tips", 2);
+        var tipsButton = Small(root, TipsButtonName, string.Empty, 2);
+        LocalizedText.Bind(tipsButton, TextKeys.ParkTips);
         var tips = UiFactory.CreatePanel(root, TipsName, UiTheme.Panel, new Vector2(560f, 220f));
         tips.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(610f, 240f), new Vector2(560f, 220f));
-        var text = UiFactory.CreateText(tips.Transform, "Text",
-            "Wheelie down the straight: yellow lines are 10 m apart. Ramps from 0.6 m to 3 m on the left, the half-pipe on the right, kerb rails far left.",
-            UiTheme.FontSmall, UiAlign.Left);
+        var text = UiFactory.CreateText(tips.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
+        LocalizedText.Bind(text, TextKeys.ParkTipsText);
         text.Rect().Stretch(28f, 20f, 28f, 20f);
         var tipsToggle = tipsButton.GameObject.AddComponent<coisasativa>();
         tipsToggle.objectToActivate = tips.GameObject;
