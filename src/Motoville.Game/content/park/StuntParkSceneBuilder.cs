@@ -38,7 +38,7 @@ public static class StuntParkSceneBuilder
         BuildPanel(ctx, cones);
     }
 
-    /// <summary>Three small buttons down the left, under the ride's own buttons, clear of the riding controls and the chat.</summary>
+    /// <summary>Three small buttons down the left, under the ride's own buttons (mode, settings, pause), clear of the riding controls and the chat.</summary>
     private static void BuildPanel(EngineContext ctx, List<GameObject> cones)
     {
         var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 15);
@@ -72,7 +72,7 @@ public static class StuntParkSceneBuilder
         var tipsButton = Small(root, TipsButtonName, string.Empty, 2);
         LocalizedText.Bind(tipsButton, TextKeys.ParkTips);
         var tips = UiFactory.CreatePanel(root, TipsName, UiTheme.Panel, new Vector2(560f, 220f));
-        tips.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(610f, 240f), new Vector2(560f, 220f));
+        tips.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(570f, 284f), new Vector2(560f, 220f));
         var text = UiFactory.CreateText(tips.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
         LocalizedText.Bind(text, TextKeys.ParkTipsText);
         text.Rect().Stretch(28f, 20f, 28f, 20f);
@@ -85,16 +85,16 @@ public static class StuntParkSceneBuilder
     private static Button Small(Transform root, string name, string text, int row)
     {
         var b = UiFactory.CreateButton(root, name, text, 56f, ButtonStyle.Secondary, 200f);
-        b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 196f + row * 68f), new Vector2(200f, 56f));
+        b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 284f + row * 66f), new Vector2(200f, 56f));
         return b;
     }
 
     /// <summary>A plan of the park with its features marked, closed again by its own button.</summary>
     private static GameObject BuildMap(Transform root)
     {
-        const float size = 340f;
+        const float size = 300f;
         var panel = UiFactory.CreatePanel(root, MapName, UiTheme.Panel, new Vector2(size, size));
-        panel.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(250f, 240f), new Vector2(size, size));
+        panel.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(250f, 284f), new Vector2(size, size));
         float scale = (size - 40f) / (StuntParkBuilder.Half * 2f);
         void Mark(string name, Vector2 world, Vector2 extent, Engine.Maths.Color4 color)
         {
