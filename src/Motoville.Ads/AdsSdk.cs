@@ -28,6 +28,12 @@ public sealed class AdsSdk : EngineSystem
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>The countdown's text for the seconds left, in the game's language.</summary>
+    public Func<int, string> CountdownText { get; set; } = seconds => "Close in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The close control's text.</summary>
+    public Func<string> CloseText { get; set; } = () => "✕  Close";
+
     /// <summary>The full-screen ad on screen now, if any.</summary>
     public FullScreenAd? Showing { get; internal set; }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
@@ -53,7 +52,8 @@ public sealed class FullScreenAdView : Behaviour
         count.Shadow = true;
         count.WordWrap = false;
         count.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 40f), new Vector2(420f, 60f));
-        var closeButton = UiFactory.CreateButton(go.Transform, CloseName, "✕  Close", 80f, ButtonStyle.Secondary, 240f);
+        var sdk = AdsSdk.For(ctx);
+        var closeButton = UiFactory.CreateButton(go.Transform, CloseName, sdk.CloseText(), 80f, ButtonStyle.Secondary, 240f);
         closeButton.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 32f), new Vector2(240f, 80f));
         closeButton.GameObject.SetActive(false);
 
@@ -93,7 +93,7 @@ public sealed class FullScreenAdView : Behaviour
         int second = (int)MathF.Ceiling(remaining);
         if (second == shownSecond || countdown.Alive() is not { } label) return;
         shownSecond = second;
-        label.Text = "Close in " + second.ToString(CultureInfo.InvariantCulture);
+        label.Text = AdsSdk.For(Context).CountdownText(second);
     }
 
     /// <summary>The close control; it is only on screen once the countdown has run out.</summary>

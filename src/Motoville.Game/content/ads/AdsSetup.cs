@@ -1,6 +1,7 @@
 using Motoville.Ads;
 using Motoville.Engine.Core;
 using Motoville.Game.online;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.ads;
 
@@ -11,6 +12,8 @@ public static class AdsSetup
     {
         var sdk = AdsSdk.For(context);
         sdk.ServerAddress ??= () => RoomServices.For(context).RunningAddressAsync();
+        sdk.CountdownText = seconds => Texts.Get(context, TextKeys.AdsCountdown).Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        sdk.CloseText = () => Texts.Get(context, TextKeys.AdsClose);
     }
 
     /// <summary>The privacy policy page on the online services.</summary>

@@ -133,5 +133,7 @@ public static class EnglishTexts
         [TextKeys.ParkMap] = "Map",
         [TextKeys.ParkTips] = "Tips",
         [TextKeys.ParkTipsText] = "Wheelie down the straight: yellow lines are 10 m apart. Ramps from 0.6 m to 3 m on the left, the half-pipe on the right, kerb rails far left.",
+        [TextKeys.AdsCountdown] = "Close in {0}",
+        [TextKeys.AdsClose] = "✕  Close",
     };
 }

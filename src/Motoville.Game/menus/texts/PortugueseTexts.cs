@@ -133,5 +133,7 @@ public static class PortugueseTexts
         [TextKeys.ParkMap] = "Mapa",
         [TextKeys.ParkTips] = "Dicas",
         [TextKeys.ParkTipsText] = "Empine na reta: as linhas amarelas ficam a 10 m uma da outra. Rampas de 0,6 m a 3 m à esquerda, o half-pipe à direita, meios-fios bem à esquerda.",
+        [TextKeys.AdsCountdown] = "Fechar em {0}",
+        [TextKeys.AdsClose] = "✕  Fechar",
     };
 }

@@ -124,4 +124,6 @@ public static class TextKeys
     public const string ParkMap = "park.map";
     public const string ParkTips = "park.tips";
     public const string ParkTipsText = "park.tips.text";
+    public const string AdsCountdown = "ads.countdown";
+    public const string AdsClose = "ads.close";
 }
