@@ -40,11 +40,15 @@ public static class GameLauncher
         using var context = new EngineContext(new EngineOptions
         {
             DataDirectory = dataDir,
-            LogFilePath = Path.Combine(dataDir, "motoville.log"),
+            LogDirectory = dataDir,
+            LogLevel = options.LogLevel ?? Engine.Logging.LogLevel.Info,
             RandomSeed = options.Seed ?? Environment.TickCount,
             Headless = options.Headless,
         });
         using var scope = context.Enter();
+        using var signals = new ProcessSignals(context);
+        if (!ServicesAddressOptions.Apply(context, options.ServicesUrl, Environment.GetEnvironmentVariable(ServicesAddressOptions.Variable)))
+            return 2;
         MotovilleGame.Configure(context);
         DesktopScenes.Register(context);
         bench.ApplyTo(RideBenchOptions.For(context));
@@ -79,7 +83,7 @@ public static class GameLauncher
             context.Scenes.LoadImmediately(scene);
             RunStats stats = options.Headless ? RunHeadless(context, options, script) : RunWindow(context, options, script);
             if (options.ReportPath is not null) stats.WriteReport(options.ReportPath, context);
-            return 0;
+            return signals.ExitCode ?? 0;
         }
         catch (InputScriptException e)
         {
@@ -91,6 +95,21 @@ public static class GameLauncher
             Console.Error.WriteLine(e.Message);
             return 4;
         }
+        finally
+        {
+            Shutdown(context, signals);
+        }
+    }
+
+    /// <summary>Share of the two seconds a quit may take that the game's own stopping gets; the rest is the runtime's.</summary>
+    private static readonly TimeSpan ShutdownBudget = TimeSpan.FromSeconds(1.4);
+
+    private static void Shutdown(EngineContext context, ProcessSignals signals)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        signals.ArmWatchdog(ProcessSignals.HardLimit);
+        context.Shutdown(ShutdownBudget);
+        context.Log.Info($"Stopped in {watch.ElapsedMilliseconds} ms.");
     }
 
     private static RunStats RunHeadless(EngineContext context, HostOptions options, InputScriptPlayer? script)

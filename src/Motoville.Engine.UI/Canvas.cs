@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
         set { sortOrder = value; System?.MarkCanvasOrderDirty(); }
     }
 
+    /// <summary>
+    /// Not drawn, but its controls still take touches, so the touch that brings hidden touch controls back also
+    /// presses what it lands on.
+    /// </summary>
+    public bool Hidden { get; set; }
+
     public CanvasScaling Scaling { get; set; } = CanvasScaling.Expand;
 
     /// <summary>With <see cref="CanvasScaling.MatchBlend"/>: 0 scales by width, 1 by height, between blends them (logarithmically).</summary>

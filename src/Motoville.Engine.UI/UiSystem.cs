@@ -135,7 +135,9 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || HasCanvasAncestor(canvas)) continue;
             float scale = canvas.ScaleFor(width, height);
             canvas.PixelsPerUnit = scale;
+            int drawn = drawList.Count;
             Walk(canvas.Transform, screen, scale, null, default, false, notify, true);
+            if (canvas.Hidden) drawList.RemoveRange(drawn, drawList.Count - drawn);
         }
     }
 

@@ -29,6 +29,8 @@ public static class MotovilleGame
 
     public static void Configure(EngineContext context)
     {
+        menus.settings.StoredSettingsTable.Check(context);
+        menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));

@@ -10,13 +10,17 @@ internal static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, params string[] args)
+    public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, params string[] args) =>
+        Run(dataDir, timeout, new Dictionary<string, string>(), args);
+
+    public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Motoville.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MOTOVILLE_DATA_DIR"] = dataDir;
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Motoville.Desktop.Tests;
 
+[Collection(GameWindows.Name)]
 public sealed class LauncherTests
 {
     [SkippableFact]
@@ -70,6 +71,7 @@ public sealed class LauncherTests
     }
 }
 
+[Collection(GameWindows.Name)]
 public sealed class GalleryTests
 {
     [SkippableFact]

@@ -27,6 +27,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool mouseDown;
     private bool focused = true;
     private int appliedFps = -1;
+    private bool fullscreenApplied;
 
     public WindowHost(EngineContext context, HostOptions options)
     {
@@ -52,15 +53,84 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             throw new InvalidOperationException("No display found. Run with --headless, or under a virtual display: xvfb-run -s \"-screen 0 1280x720x24\" dotnet run --project src/Motoville.Desktop");
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(antiAliasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        RL.InitWindow(options.Width, options.Height, title);
+        var (width, height) = StartSize();
+        RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         IsOpen = true;
+        RestorePosition();
+        context.Screen.CanGoFullscreen = true;
+        context.Screen.Fullscreen = context.Settings.GetInt(ScreenInfo.FullscreenKey, 0) == 1;
+        ApplyFullscreen();
         UpdateScreenSize();
     }
 
     public void AddDrawer(IFrameDrawer drawer) => drawers.Add(drawer);
+
+    /// <summary>Where F12 puts screenshots: a folder beside the settings.</summary>
+    public string ScreenshotFolder => Path.Combine(context.Settings.Directory, "screenshots");
+
+    /// <summary>--size when given, else the size the window had when the last run ended, else the default.</summary>
+    private (int Width, int Height) StartSize()
+    {
+        if (options.SizeGiven) return (options.Width, options.Height);
+        int w = context.Settings.GetInt(ScreenInfo.WindowWidthKey, 0), h = context.Settings.GetInt(ScreenInfo.WindowHeightKey, 0);
+        return w >= 640 && h >= 360 && w <= 8192 && h <= 8192 ? (w, h) : (options.Width, options.Height);
+    }
+
+    /// <summary>Puts the window where it was, as long as that spot is on the current monitor.</summary>
+    private void RestorePosition()
+    {
+        var s = context.Settings;
+        if (!s.HasKey(ScreenInfo.WindowXKey) || !s.HasKey(ScreenInfo.WindowYKey)) return;
+        int x = s.GetInt(ScreenInfo.WindowXKey), y = s.GetInt(ScreenInfo.WindowYKey);
+        int monitor = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(monitor);
+        int mw = RL.GetMonitorWidth(monitor), mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Keep at least the title bar reachable.
+        if (x < origin.X - RL.GetScreenWidth() + 80 || x > origin.X + mw - 80 || y < origin.Y || y > origin.Y + mh - 80) return;
+        RL.SetWindowPosition(x, y);
+    }
+
+    /// <summary>Remembers the windowed size and position for the next run (a fullscreen window keeps the last windowed ones).</summary>
+    private void RememberWindow()
+    {
+        var s = context.Settings;
+        s.SetInt(ScreenInfo.FullscreenKey, fullscreenApplied ? 1 : 0);
+        if (fullscreenApplied) return;
+        var pos = RL.GetWindowPosition();
+        s.SetInt(ScreenInfo.WindowWidthKey, RL.GetScreenWidth());
+        s.SetInt(ScreenInfo.WindowHeightKey, RL.GetScreenHeight());
+        s.SetInt(ScreenInfo.WindowXKey, (int)pos.X);
+        s.SetInt(ScreenInfo.WindowYKey, (int)pos.Y);
+    }
+
+    /// <summary>Follows <see cref="ScreenInfo.Fullscreen"/>: a borderless window over the monitor (no video mode change).</summary>
+    private void ApplyFullscreen()
+    {
+        bool wanted = context.Screen.Fullscreen;
+        if (wanted == fullscreenApplied) return;
+        if (wanted) RememberWindow();
+        RL.ToggleBorderlessWindowed();
+        fullscreenApplied = wanted;
+        context.Settings.SetInt(ScreenInfo.FullscreenKey, wanted ? 1 : 0);
+        context.Log.Info(wanted ? "Fullscreen on." : "Fullscreen off.");
+    }
+
+    /// <summary>The window's own keys: F11 fullscreen, F12 a screenshot into the data folder.</summary>
+    private void HostKeys()
+    {
+        // Read through the engine's input, so scripts can press them too.
+        var input = context.Input;
+        if (input.GetTextKeyDown(KeyCode.F11)) context.Screen.Fullscreen = !context.Screen.Fullscreen;
+        if (input.GetTextKeyDown(KeyCode.F12))
+        {
+            var name = "motoville-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+            screenshotQueue.Enqueue(Path.Combine(ScreenshotFolder, name));
+        }
+    }
 
     public void TakeScreenshot(string path) => screenshotQueue.Enqueue(path);
 
@@ -74,12 +144,14 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         while (!RL.WindowShouldClose())
         {
             ApplyFrameRate();
+            ApplyFullscreen();
             UpdateScreenSize();
             PollInput();
             Script?.Apply(context, elapsed, this);
 
             float dt = frame == 0 ? 1f / Math.Max(1, TargetFrameRate()) : RL.GetFrameTime();
             context.RunFrame(dt, dt);
+            HostKeys();
             frame++;
             elapsed += dt;
 
@@ -213,7 +285,11 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     {
         foreach (var d in drawers) d.Dispose();
         drawers.Clear();
-        if (IsOpen) RL.CloseWindow();
+        if (IsOpen)
+        {
+            RememberWindow();
+            RL.CloseWindow();
+        }
         IsOpen = false;
     }
 }

@@ -12,6 +12,9 @@ public sealed class AppServices
     private volatile int reachability = (int)Reachability.Reachable;
     private long lastReachabilityCheck = long.MinValue;
     private int checking;
+    private volatile bool quitRequested;
+    private readonly List<Task> exitWork = new();
+    private long exitDeadlineTicks = long.MaxValue;
 
     internal AppServices(EngineContext context, IUrlLauncher? launcher)
     {
@@ -19,7 +22,7 @@ public sealed class AppServices
         this.launcher = launcher ?? new SystemUrlLauncher();
     }
 
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Version text of the running game, from its entry assembly.</summary>
@@ -32,10 +35,57 @@ public sealed class AppServices
     public void LoadScene(string name) => context.Scenes.LoadScene(name);
     public void LoadScene(int buildIndex) => context.Scenes.LoadScene(buildIndex);
 
+    /// <summary>Asks the host to end the run after this frame. Safe from any thread (signal handlers).</summary>
     public void Quit()
     {
-        if (!QuitRequested) context.Log.Info("Quit requested.");
-        QuitRequested = true;
+        if (!quitRequested) context.Log.Info("Quit requested.");
+        quitRequested = true;
+    }
+
+    /// <summary>
+    /// Work that must finish before the process ends (leaving an online room): the host's shutdown keeps running
+    /// queued continuations until all of it is done or its time is up.
+    /// </summary>
+    public void AddExitWork(Task work)
+    {
+        lock (exitWork) exitWork.Add(work);
+    }
+
+    /// <summary>True when every piece of exit work has finished.</summary>
+    public bool ExitWorkDone
+    {
+        get
+        {
+            lock (exitWork)
+            {
+                exitWork.RemoveAll(t => t.IsCompleted);
+                return exitWork.Count == 0;
+            }
+        }
+    }
+
+    /// <summary>Starts the shutdown clock; parts that stop afterwards bound their waits by <see cref="ExitTimeLeft"/>.</summary>
+    public void BeginExit(TimeSpan budget) =>
+        Interlocked.Exchange(ref exitDeadlineTicks, Environment.TickCount64 + (long)budget.TotalMilliseconds);
+
+    public bool Exiting => Interlocked.Read(ref exitDeadlineTicks) != long.MaxValue;
+
+    /// <summary>Time left of the shutdown budget; unbounded before the shutdown starts, never negative.</summary>
+    public TimeSpan ExitTimeLeft
+    {
+        get
+        {
+            long deadline = Interlocked.Read(ref exitDeadlineTicks);
+            if (deadline == long.MaxValue) return Timeout.InfiniteTimeSpan;
+            return TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64));
+        }
+    }
+
+    /// <summary>A wait for one part of the shutdown: <paramref name="wanted"/>, cut to what the budget leaves.</summary>
+    public TimeSpan ExitWait(TimeSpan wanted)
+    {
+        var left = ExitTimeLeft;
+        return left == Timeout.InfiniteTimeSpan || left > wanted ? wanted : left;
     }
 
     /// <summary>Opens http and https links only; anything else is refused and logged. Returns whether it was opened.</summary>

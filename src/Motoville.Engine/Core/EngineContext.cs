@@ -23,8 +23,8 @@ public sealed class EngineContext : IDisposable
     public EngineContext(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new GameLog { WriteToConsole = Options.LogToConsole };
-        if (Options.LogFilePath is not null) Log.OpenFile(Options.LogFilePath);
+        Log = new GameLog { WriteToConsole = Options.LogToConsole, MinimumLevel = Options.LogLevel };
+        if (Options.LogDirectory is not null) Log.OpenFile(Options.LogDirectory);
         Clock = new GameClock();
         Random = new GameRandom(Options.RandomSeed);
         Objects = new ObjectRegistry(this);
@@ -213,10 +213,49 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunFocusChanged(hasFocus);
     }
 
+    /// <summary>
+    /// Ends the run within <paramref name="budget"/>: every object is destroyed (their destroy callbacks run, and
+    /// may queue exit work such as leaving an online room), queued continuations keep running until that work is
+    /// done or the time is up, then the systems stop (bounding their waits by <see cref="AppServices.ExitTimeLeft"/>)
+    /// and settings are flushed.
+    /// </summary>
+    public void Shutdown(TimeSpan budget)
+    {
+        if (App.Exiting) return;
+        using var _ = Enter();
+        App.BeginExit(budget);
+        Scenes.Close();
+        foreach (var go in Objects.All.ToList())
+            if (!go.IsDestroyed && go.Transform.Parent is null) Objects.DestroyNow(go);
+        Objects.Compact();
+        while (true)
+        {
+            SyncContext.Drain();
+            if (App.ExitWorkDone && SyncContext.Pending == 0) break;
+            if (App.ExitTimeLeft <= TimeSpan.Zero)
+            {
+                Log.Warning("Shutdown: stopped waiting for the last online calls (time is up).");
+                break;
+            }
+            Thread.Sleep(2);
+        }
+        DisposeSystems();
+        Settings.Flush();
+    }
+
+    private void DisposeSystems()
+    {
+        foreach (var s in systems)
+        {
+            try { s.Dispose(); }
+            catch (Exception e) { Log.Exception(e, $"stopping {s.GetType().Name}"); }
+        }
+        systems.Clear();
+    }
+
     public void Dispose()
     {
-        foreach (var s in systems) s.Dispose();
-        systems.Clear();
+        DisposeSystems();
         Settings.Flush();
         Log.Dispose();
         if (ReferenceEquals(current, this)) current = null;

@@ -9,7 +9,10 @@ public sealed class EngineOptions
     public string? DataDirectory { get; init; }
     public int RandomSeed { get; init; } = 12345;
     public bool LogToConsole { get; init; } = true;
-    public string? LogFilePath { get; init; }
+    /// <summary>Folder of this process's log file (see <see cref="Logging.LogFile"/>); null writes no file.</summary>
+    public string? LogDirectory { get; init; }
+    /// <summary>Lowest level written to the log file and the console.</summary>
+    public Logging.LogLevel LogLevel { get; init; } = Logging.LogLevel.Info;
     public IUrlLauncher? UrlLauncher { get; init; }
     public bool Headless { get; init; }
 }

@@ -13,9 +13,18 @@ public sealed class HostOptions
     public string? ReportPath { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+
+    /// <summary>True when --size was given: it then wins over the window size kept from the last run.</summary>
+    public bool SizeGiven { get; set; }
     public int? Seed { get; set; }
     public string? ExportSoundsPath { get; set; }
     public bool ShowHelp { get; set; }
+
+    /// <summary>Lowest level written to the log; null keeps the default (info).</summary>
+    public Logging.LogLevel? LogLevel { get; set; }
+
+    /// <summary>Address of the online services to store, as given; empty asks for the in-process ones.</summary>
+    public string? ServicesUrl { get; set; }
 
     public const string Usage = """
         Options:
@@ -28,6 +37,8 @@ public sealed class HostOptions
           --size WxH          window size (default 1280x720)
           --seed N            random seed
           --export-sounds DIR write every synthesised sound as WAV into DIR and exit
+          --log-level LEVEL   lowest level logged: info (default), warning or error
+          --services URL      online services address to use and keep (http or https; "" for this machine's)
           --help              show this text
         """;
 
@@ -68,8 +79,20 @@ public sealed class HostOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 320 || h < 200 || w > 8192 || h > 8192)
                         throw new ArgumentException($"--size takes WIDTHxHEIGHT (at least 320x200), not '{size}'.");
                     o.Width = w; o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 case "--export-sounds": o.ExportSoundsPath = Next(); break;
+                case "--services": o.ServicesUrl = Next(); break;
+                case "--log-level":
+                    var level = Next();
+                    o.LogLevel = level.ToLowerInvariant() switch
+                    {
+                        "info" => Logging.LogLevel.Info,
+                        "warning" or "warn" => Logging.LogLevel.Warning,
+                        "error" => Logging.LogLevel.Error,
+                        _ => throw new ArgumentException($"--log-level takes info, warning or error, not '{level}'."),
+                    };
+                    break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -13,7 +13,7 @@ public sealed class InputScript
     {
         ["key-down"] = 1, ["key-up"] = 1,
         ["pointer-down"] = 2, ["pointer-move"] = 2, ["pointer-up"] = 0,
-        ["press"] = 1, ["release"] = 1,
+        ["press"] = 1, ["release"] = 1, ["click"] = 1, ["type"] = 1,
         ["screenshot"] = 1, ["quit"] = 0,
     };
 
@@ -48,9 +48,11 @@ public sealed class InputScript
             string verb = parts[1].ToLowerInvariant();
             if (!Arity.TryGetValue(verb, out int arity)) throw Bad(source, lineNo, line, $"unknown verb '{parts[1]}'");
             var args = parts[2..];
-            // press/release NAME and screenshot PATH take the rest of the line (names may hold spaces).
-            if ((verb is "press" or "release" or "screenshot") && args.Length > 1)
+            // press/release/click NAME and screenshot PATH take the rest of the line (names may hold spaces).
+            if ((verb is "press" or "release" or "click" or "screenshot") && args.Length > 1)
                 args = [string.Join(' ', args)];
+            // type TEXT takes the rest of the line exactly as written, inner spaces included.
+            if (verb == "type" && args.Length > 0) args = [TextAfterVerb(lines[n])];
             if (args.Length != arity) throw Bad(source, lineNo, line, $"'{verb}' takes {arity} argument(s)");
             switch (verb)
             {
@@ -68,6 +70,20 @@ public sealed class InputScript
         // Keep file order among equal times.
         var ordered = events.Select((e, i) => (e, i)).OrderBy(p => p.e.Time).ThenBy(p => p.i).Select(p => p.e).ToList();
         return new InputScript(ordered);
+    }
+
+    /// <summary>What follows the verb and the one space after it, trailing line break and spaces dropped.</summary>
+    private static string TextAfterVerb(string rawLine)
+    {
+        string line = rawLine.TrimEnd('\r', '\n').TrimStart();
+        int i = 0;
+        for (int field = 0; field < 2; field++)
+        {
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            while (field == 0 && i < line.Length && char.IsWhiteSpace(line[i])) i++;
+        }
+        if (i < line.Length) i++;
+        return line[i..].TrimEnd();
     }
 
     private static InputScriptException Bad(string source, int line, string text, string why) =>

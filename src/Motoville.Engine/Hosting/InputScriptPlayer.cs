@@ -52,6 +52,14 @@ public sealed class InputScriptPlayer
                 bool ok = controls is not null && (e.Verb == "press" ? controls.Press(e.Args[0]) : controls.Release(e.Args[0]));
                 if (!ok) throw new InputScriptException($"script line {e.Line}: no active control named '{e.Args[0]}' to {e.Verb}.");
                 break;
+            case "click":
+                var clickable = context.GetSystem<INamedControlInput>();
+                if (clickable is null || !clickable.Press(e.Args[0]) || !clickable.Release(e.Args[0]))
+                    throw new InputScriptException($"script line {e.Line}: no active control named '{e.Args[0]}' to click.");
+                break;
+            case "type":
+                Type(input, e.Args[0]);
+                break;
             case "screenshot":
                 if (screenshots is null) context.Log.Warning($"script line {e.Line}: screenshots need a window; '{e.Args[0]}' skipped.");
                 else screenshots.TakeScreenshot(e.Args[0]);
@@ -59,6 +67,22 @@ public sealed class InputScriptPlayer
             case "quit":
                 context.App.Quit();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Each character as a keyboard gives it: the character into the text stream (the focused field takes it) and,
+    /// for characters that have a key, that key pressed and released.
+    /// </summary>
+    private static void Type(InputState input, string text)
+    {
+        foreach (char c in text)
+        {
+            input.FeedText(c);
+            var key = KeyNames.ForCharacter(c);
+            if (key == KeyCode.None) continue;
+            input.FeedKey(key, true);
+            input.FeedKey(key, false);
         }
     }
 

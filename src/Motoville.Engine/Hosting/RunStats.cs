@@ -79,6 +79,7 @@ public sealed class RunStats
             ["allocatedBytes"] = GC.GetTotalAllocatedBytes(),
             ["gcCollections"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
             ["scene"] = context.Scenes.ActiveSceneName,
+            ["screen"] = new Dictionary<string, object> { ["width"] = context.Screen.Width, ["height"] = context.Screen.Height, ["fullscreen"] = context.Screen.Fullscreen },
             ["state"] = context.ReportState,
         };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -23,6 +23,8 @@ public sealed class InputState
     private readonly List<Touch> touches = new();
     private readonly StringBuilder typedPending = new();
     private readonly GamepadState[] gamepads = new GamepadState[MaxGamepads];
+    private bool pointerActivity;
+    private bool keyboardActivity;
     private Vector2 pendingDelta;
     private float pendingScroll;
 
@@ -71,6 +73,16 @@ public sealed class InputState
         if (down[(int)key]) used[(int)key] = true;
     }
 
+    /// <summary>
+    /// This frame sees <paramref name="key"/> go down without it being held, for another device standing in for it
+    /// (a pad button bound to the key's action). The device in use does not change.
+    /// </summary>
+    public void InjectKeyDown(KeyCode key)
+    {
+        if (key is KeyCode.None or KeyCode.Count) return;
+        down[(int)key] = true;
+    }
+
     /// <summary>Key state for the focused text field, whatever <see cref="TextEntryActive"/> says.</summary>
     public bool GetTextKey(KeyCode key) => held[(int)key];
     public bool GetTextKeyDown(KeyCode key) => down[(int)key];
@@ -98,6 +110,12 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => touches;
 
     public GamepadState Gamepad(int index) => gamepads[index];
+
+    /// <summary>The kind of device that gave the latest input (a touch or the mouse moving counts as the pointer).</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Counts changes of <see cref="LastDevice"/>, so readers can react to a change without comparing every frame.</summary>
+    public int DeviceChanges { get; private set; }
 
     // ---- feeding (hosts, scripts, tests) ------------------------------------------------------
 
@@ -130,6 +148,7 @@ public sealed class InputState
         var p = Pointer(fingerId);
         if (p.Down) return;
         p.Down = true;
+        pointerActivity = true;
         p.BeganPending = true;
         p.Position = screenPosition;
         p.LastReported = screenPosition;
@@ -139,6 +158,7 @@ public sealed class InputState
     {
         var p = Pointer(fingerId);
         if (fingerId == 0) pendingDelta += screenPosition - p.Position;
+        if (p.Position != screenPosition) pointerActivity = true;
         p.Position = screenPosition;
     }
 
@@ -154,7 +174,11 @@ public sealed class InputState
 
     public void FeedScroll(float amount) => pendingScroll += amount;
 
-    public void FeedText(char c) => typedPending.Append(c);
+    public void FeedText(char c)
+    {
+        typedPending.Append(c);
+        keyboardActivity = true;
+    }
 
     public void FeedGamepad(int index, bool connected, string name, ReadOnlySpan<float> axes, ReadOnlySpan<bool> buttons)
     {
@@ -190,6 +214,8 @@ public sealed class InputState
         {
             int k = (int)key;
             if (pressed && !held[k]) { down[k] = true; presses[k]++; }
+            // Letting go is not using the keyboard (a key released as the player picks up a pad).
+            keyboardActivity |= pressed;
             if (!pressed && held[k]) up[k] = true;
             held[k] = pressed;
         }
@@ -206,6 +232,22 @@ public sealed class InputState
             g.Connected = g.FedConnected;
             g.Name = g.FedName;
         }
+        bool padActivity = false;
+        foreach (var g in gamepads)
+        {
+            if (!g.Connected) continue;
+            for (int b = 0; b < g.Buttons.Length; b++) padActivity |= g.Buttons[b] && !g.PreviousButtons[b];
+            for (int a = 0; a < g.Axes.Length; a++) padActivity |= MathF.Abs(g.Axes[a]) > 0.5f;
+        }
+        // One device per frame: the pointer wins (a touch must bring the touch controls back), then keys.
+        var device = pointerActivity ? InputDevice.Pointer : keyboardActivity ? InputDevice.Keyboard : padActivity ? InputDevice.Gamepad : LastDevice;
+        if (device != LastDevice)
+        {
+            LastDevice = device;
+            DeviceChanges++;
+        }
+        pointerActivity = false;
+        keyboardActivity = false;
 
         PointerDelta = pendingDelta;
         pendingDelta = Vector2.Zero;

@@ -4,8 +4,39 @@ namespace Motoville.Engine.Input;
 public static class KeyNames
 {
     private static readonly Dictionary<string, KeyCode> Names = Build();
+    private static readonly string[] Canonical = BuildCanonical();
 
     public static bool TryParse(string name, out KeyCode key) => Names.TryGetValue(name.Trim(), out key);
+
+    /// <summary>The name scripts and stored bindings use for <paramref name="key"/> ("W", "UP", "LEFT_SHIFT"); empty for none.</summary>
+    public static string NameOf(KeyCode key) => key is > KeyCode.None and < KeyCode.Count ? Canonical[(int)key] : string.Empty;
+
+    private static string[] BuildCanonical()
+    {
+        var names = new string[(int)KeyCode.Count];
+        // The first name registered for a key is its canonical one (digits before their spelled-out names).
+        foreach (var (name, key) in Names)
+            if (names[(int)key] is null) names[(int)key] = name;
+        for (int i = 0; i < names.Length; i++) names[i] ??= ((KeyCode)i).ToString().ToUpperInvariant();
+        return names;
+    }
+
+    /// <summary>The key that types <paramref name="c"/> on a US layout (letters either case, digits, space, a few marks); None otherwise.</summary>
+    public static KeyCode ForCharacter(char c) => c switch
+    {
+        >= 'a' and <= 'z' => KeyCode.A + (c - 'a'),
+        >= 'A' and <= 'Z' => KeyCode.A + (c - 'A'),
+        >= '0' and <= '9' => KeyCode.Alpha0 + (c - '0'),
+        ' ' => KeyCode.Space,
+        '-' => KeyCode.Minus,
+        '=' => KeyCode.Equals,
+        ',' => KeyCode.Comma,
+        '.' => KeyCode.Period,
+        '/' => KeyCode.Slash,
+        ';' => KeyCode.Semicolon,
+        '\'' => KeyCode.Apostrophe,
+        _ => KeyCode.None,
+    };
 
     private static Dictionary<string, KeyCode> Build()
     {

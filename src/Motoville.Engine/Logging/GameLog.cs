@@ -1,37 +1,53 @@
+using System.Globalization;
+
 namespace Motoville.Engine.Logging;
 
 /// <summary>
-/// Diagnostic lines at three levels, written as they are to the console and to a log file. Recent lines are kept
-/// in memory so tests and the report can read them.
+/// Diagnostic lines at three levels, written to this process's log file (from <see cref="MinimumLevel"/> up, with
+/// the time) and to the console (warnings and errors only, so the game's chatty lines stay in the file). Recent
+/// lines are kept in memory so tests and the report can read them.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     private const int KeptLines = 512;
     private readonly object gate = new();
     private readonly Queue<(LogLevel Level, string Text)> recent = new();
-    private StreamWriter? file;
+    private LogFile? file;
 
     public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Lines below this level are neither written to the file nor to the console.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Lowest level shown on the console (never below <see cref="MinimumLevel"/>).</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>The file this process writes; null when none could be opened.</summary>
+    public string? FilePath { get; private set; }
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public event Action<LogLevel, string>? Written;
 
-    public void OpenFile(string path)
+    /// <summary>Claims this process's log file in <paramref name="directory"/> (see <see cref="LogFile"/>).</summary>
+    public void OpenFile(string directory, long maxBytes = LogFile.DefaultMaxBytes)
     {
+        string? failure = null;
         lock (gate)
         {
             file?.Dispose();
+            file = null;
+            FilePath = null;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                file = LogFile.Open(directory, maxBytes);
+                FilePath = file.Path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                file = null;
-                Console.Error.WriteLine($"Log file '{path}' could not be opened: {e.Message}");
+                failure = $"No log file in '{directory}': {e.Message}";
             }
         }
+        if (failure is not null) Warning(failure);
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -52,12 +68,19 @@ public sealed class GameLog : IDisposable
                 LogLevel.Error => "error: " + text,
                 _ => text,
             };
-            if (WriteToConsole)
+            if (level >= MinimumLevel)
             {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (WriteToConsole && level >= ConsoleLevel)
+                {
+                    if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                    else Console.Error.WriteLine(line);
+                }
+                if (file is not null)
+                {
+                    try { file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line); }
+                    catch (IOException) { }
+                }
             }
-            file?.WriteLine(line);
         }
         Written?.Invoke(level, text);
     }

@@ -32,8 +32,18 @@ public sealed class SceneManager
 
     public int IndexOf(string name) => buildList.FindIndex(s => s.Name == name);
 
+    /// <summary>True once the run is ending: scene loads asked for from then on are ignored.</summary>
+    public bool Closed { get; private set; }
+
+    internal void Close()
+    {
+        Closed = true;
+        pending = null;
+    }
+
     public void LoadScene(string name)
     {
+        if (Closed) return;
         int index = IndexOf(name);
         if (index < 0)
         {
@@ -45,6 +55,7 @@ public sealed class SceneManager
 
     public void LoadScene(int buildIndex)
     {
+        if (Closed) return;
         if (buildIndex < 0 || buildIndex >= buildList.Count)
         {
             context.Log.Error($"No scene at build index {buildIndex}.");
@@ -62,7 +73,7 @@ public sealed class SceneManager
 
     internal void ProcessPendingLoad()
     {
-        if (pending is null) return;
+        if (pending is null || Closed) return;
         var scene = pending;
         pending = null;
         var doomed = new List<GameObject>();

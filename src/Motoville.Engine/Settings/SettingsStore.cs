@@ -57,7 +57,16 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every stored key, in no particular order (a copy: safe to change the store while walking it).</summary>
+    public IReadOnlyList<string> Keys => values.Keys.ToList();
+
     public SettingKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
+
+    /// <summary>Removes a key (readers get their default again).</summary>
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) dirty = true;
+    }
 
     public void SetInt(string key, int value) => Set(key, SettingKind.Int, value);
 

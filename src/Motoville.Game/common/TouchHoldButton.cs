@@ -30,6 +30,9 @@ public abstract class TouchHoldButton : Behaviour
     /// <summary>Gamepad input that also holds the button.</summary>
     public PadBinding pad = PadBinding.None;
 
+    /// <summary>The ride action this button stands for; its keys and pad input then follow the player's bindings.</summary>
+    public menus.controls.RideAction action = menus.controls.RideAction.None;
+
     private Button? control;
 
     protected override void OnAwake()

@@ -13,6 +13,9 @@ public sealed class RespawnButtonPresenter : Behaviour
     public GameObject? respawnBtn;
     public mlkcaido? mt;
 
+    /// <summary>Key that works the button while it shows (the player may remap it).</summary>
+    public KeyCode key = KeyCode.R;
+
     private Button? button;
     private bool shown;
 
@@ -28,7 +31,7 @@ public sealed class RespawnButtonPresenter : Behaviour
     protected override void OnFrame()
     {
         // The button was visible all of the last frame, so the key means the same as a click.
-        if (shown && Context.Input.GetKeyDown(KeyCode.R)) Press();
+        if (shown && Context.Input.GetKeyDown(key)) Press();
     }
 
     protected override void OnAfterFrame()

@@ -17,6 +17,7 @@ public sealed class MenuBackKey : Behaviour
     protected override void OnFrame()
     {
         if (typing || !BackPressed()) return;
+        if (controls.SubScreens.Back(Context)) return;
         // A message on top is the first thing Escape puts away.
         if (messages.MessageCenter.Modal(Context) is not null)
         {

@@ -39,6 +39,7 @@ public sealed class PauseMenu : Behaviour
     protected override void OnFrame()
     {
         if (typing || !BackPressed()) return;
+        if (controls.SubScreens.Back(Context)) return;
         if (settingsScreen && settingsScreen!.ActiveSelf) settingsScreen.SetActive(false);
         else if (helpPanel && helpPanel!.ActiveSelf) helpPanel.SetActive(false);
         else if (open) Resume();

@@ -48,6 +48,7 @@ public sealed class RoomConnection : NetworkBehaviour
     private int sceneHandle;
     private bool left;
     private NetworkManager? subscribed;
+    private bool hosting;
 
     /// <summary>Port of the solo ride's local host; 0 lets the system pick one (tests).</summary>
     public ushort LocalPort { get; set; } = DefaultLocalPort;
@@ -61,8 +62,9 @@ public sealed class RoomConnection : NetworkBehaviour
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
         switch (mode)
         {
-            case SettingsKeys.ModeHost: _ = Guard(CreateRelay(true, true), nameof(CreateRelay)); break;
-            case SettingsKeys.ModeJoin: _ = Guard(JoinRelay(id), nameof(JoinRelay)); break;
+            // Tracked as exit work: quitting while a room is being made still takes it down again.
+            case SettingsKeys.ModeHost: Context.App.AddExitWork(Guard(CreateRelay(true, true), nameof(CreateRelay))); break;
+            case SettingsKeys.ModeJoin: Context.App.AddExitWork(Guard(JoinRelay(id), nameof(JoinRelay))); break;
             case SettingsKeys.ModeSolo: CreateServerLocal(); break;
         }
     }
@@ -105,7 +107,7 @@ public sealed class RoomConnection : NetworkBehaviour
             if (IsDestroyed)
             {
                 // Left while the room was being made: nobody may find it.
-                _ = Fire(services.Lobbies.DeleteAsync(created.Id), "delete lobby");
+                Context.App.AddExitWork(Fire(services.Lobbies.DeleteAsync(created.Id), "delete lobby"));
                 return;
             }
             lobby = created;
@@ -139,7 +141,7 @@ public sealed class RoomConnection : NetworkBehaviour
             var joined = await services.Lobbies.JoinByIdAsync(lobbyId);
             if (IsDestroyed)
             {
-                _ = Fire(RemoveSelf(services, joined.Id), "leave lobby");
+                Context.App.AddExitWork(Fire(RemoveSelf(services, joined.Id), "leave lobby"));
                 return;
             }
             lobby = joined;
@@ -190,9 +192,22 @@ public sealed class RoomConnection : NetworkBehaviour
             Context.Log.Error($"RoomConnection: no object tagged \"{MultiplayerObjTag}\" with a network manager and a UDP transport.");
             return;
         }
-        udp.SetConnectionData(LocalAddress, LocalPort);
+        ushort port = LocalPort;
+        if (port != 0 && !UdpTransport.CanListen(LocalAddress, port))
+        {
+            // Another game (or program) holds the usual port: a solo ride needs no fixed one.
+            port = 0;
+        }
+        udp.SetConnectionData(LocalAddress, port);
         manager.Transport = udp;
-        if (!manager.StartHost()) Context.Log.Error($"RoomConnection: the local host could not start on {LocalAddress}:{LocalPort}.");
+        if (!manager.StartHost())
+        {
+            Context.Log.Error($"RoomConnection: the solo ride's local host could not start on {LocalAddress}:{(port == 0 ? "a free port" : port)}.");
+            return;
+        }
+        Context.Log.Info(port == LocalPort
+            ? $"Solo ride hosted on {LocalAddress}:{udp.LocalPort}."
+            : $"Solo ride hosted on {LocalAddress}:{udp.LocalPort}: port {LocalPort} is in use by another program.");
         Subscribe(manager, client: false);
     }
 
@@ -247,17 +262,20 @@ public sealed class RoomConnection : NetworkBehaviour
         Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
     }
 
-    protected override void OnDestroyed() => _ = Guard(DestroySequence(), "destroy sequence");
+    // Quitting waits (a bounded time) for this, so a host's room is deleted rather than left listed.
+    protected override void OnDestroyed() => Context.App.AddExitWork(Guard(DestroySequence(), "destroy sequence"));
 
     private async Task DestroySequence()
     {
         bool host = IsHost;
+        // At exit the network manager may go first; the room this peer hosts must still be deleted.
+        bool ownsRoom = host || hosting;
         var services = Rooms.Current;
         if (mode != SettingsKeys.ModeSolo && !left && lobby is not null && services is not null)
         {
             try
             {
-                if (host) await services.Lobbies.DeleteAsync(lobby.Id);
+                if (ownsRoom) await services.Lobbies.DeleteAsync(lobby.Id);
                 else await RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
             }
             catch (ServicesException e)
@@ -306,7 +324,11 @@ public sealed class RoomConnection : NetworkBehaviour
 
     private bool StartHosting(NetworkManager manager, OnlineServices services)
     {
-        if (manager.StartHost()) return true;
+        if (manager.StartHost())
+        {
+            hosting = true;
+            return true;
+        }
         // A listed room without a host would only turn joiners away.
         if (lobby is not null)
         {
@@ -362,7 +384,8 @@ public sealed class RoomConnection : NetworkBehaviour
     /// <summary>Loads "Menu" unless the player has already left the ride scene this component belonged to.</summary>
     private void ReturnToMenu()
     {
-        if (Context.Scenes.ActiveSceneHandle != sceneHandle) return;
+        // Leaving and the server-stopped notice that follows both ask: the menu loads once.
+        if (Context.Scenes.ActiveSceneHandle != sceneHandle || Context.Scenes.LoadPending) return;
         Context.App.LoadScene(MenuScene);
     }
 

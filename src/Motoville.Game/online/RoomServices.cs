@@ -74,7 +74,8 @@ public sealed class RoomServices : EngineSystem
             try
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory));
+                var logs = new ServicesLogProvider(Context.Log);
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, default, logs));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)
@@ -91,13 +92,21 @@ public sealed class RoomServices : EngineSystem
 
     private Uri? Configured()
     {
-        var text = Context.Settings.GetString(SettingsKeys.ServicesUrl, SettingsKeys.ServicesUrlDefault).Trim();
-        if (text.Length == 0) return null;
-        if (!Uri.TryCreate(text.EndsWith('/') ? text : text + "/", UriKind.Absolute, out var url) || url.Scheme is not ("http" or "https"))
-        {
-            throw new ServicesException($"the stored \"{SettingsKeys.ServicesUrl}\" is not an http or https address", 0, "bad_address");
-        }
+        var text = Context.Settings.GetString(SettingsKeys.ServicesUrl, SettingsKeys.ServicesUrlDefault);
+        if (!ServicesAddress.TryParse(text, out var url, out var error))
+            throw new ServicesException($"the stored \"{SettingsKeys.ServicesUrl}\" is refused: {error}", 0, "bad_address");
         return url;
+    }
+
+    /// <summary>
+    /// Forgets the current connection so the next call uses the address stored now (the player changed it). Rooms
+    /// already joined keep their own connections until they end.
+    /// </summary>
+    public void Reconnect()
+    {
+        // Not disposed: a call still on its way (a room being left) finishes on the old client.
+        services = null;
+        connecting = null;
     }
 
     public override void Dispose()
@@ -107,9 +116,12 @@ public sealed class RoomServices : EngineSystem
         var owned = lease;
         lease = null;
         if (owned is null) return;
+        // At exit the process's shutdown budget bounds this; the services die with the process anyway.
+        var wait = Context.App.ExitWait(TimeSpan.FromSeconds(6));
         try
         {
-            Task.Run(async () => await owned.DisposeAsync()).Wait(TimeSpan.FromSeconds(6));
+            if (!Task.Run(async () => await owned.DisposeAsync()).Wait(wait))
+                Context.Log.Warning($"The local online services were still stopping after {wait.TotalSeconds:0.0} s; leaving them to the process exit.");
         }
         catch (AggregateException e)
         {

@@ -49,6 +49,10 @@ public sealed class aiaiacontrolador : NetworkBehaviour
     public bool deactivate;
     public readonly NetworkVariable<bool> isSpeedHigh = new(false);
 
+    /// <summary>Keys of getting off or on and of getting up after a fall (the player may remap them).</summary>
+    public KeyCode getOffKey = KeyCode.Return;
+    public KeyCode respawnKey = KeyCode.R;
+
     private CapsuleCollider? capsule;
     private TwoBoneIK? footRide;
     private TwoBoneIK? footStand;
@@ -98,7 +102,7 @@ public sealed class aiaiacontrolador : NetworkBehaviour
         // Get off or on. Only the rider this peer rides reacts: the flag is not shared, so toggling other riders'
         // copies would show them standing beside bikes that are still being ridden.
         // Not in the air, and not while thrown off: the respawn puts that rider back.
-        if (owner && characterGeometry && externalCharacter && input.GetKeyDown(KeyCode.Return)
+        if (owner && characterGeometry && externalCharacter && input.GetKeyDown(getOffKey)
             && ForwardSpeed(bike) <= 0.1f && waitTime == 0f && !(bike?.isAirborne ?? false) && !(crash?.dislodged.Value ?? false))
         {
             waitTime = 1.5f;
@@ -134,7 +138,7 @@ public sealed class aiaiacontrolador : NetworkBehaviour
             {
                 ShowBody(false);
                 if (owner && capsule is not null) capsule.Enabled = false;
-                if (owner && input.GetKeyDown(KeyCode.R)) Respawn();
+                if (owner && input.GetKeyDown(respawnKey)) Respawn();
             }
             else if (!isAirborne && crash.onBike)
             {

@@ -120,7 +120,33 @@ public sealed class UdpTransport : Component, INetTransport
         m?.Stop(true);
     }
 
-    private NetManager CreateManager() => new(events)
+    /// <summary>
+    /// Whether a UDP socket could listen on <paramref name="address"/>:<paramref name="port"/> now (another program
+    /// may take it before the start, which then fails as usual).
+    /// </summary>
+    public static bool CanListen(string address, int port)
+    {
+        if (!IPAddress.TryParse(address, out var ip) || port is < 0 or > 65535) return false;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(ip.AddressFamily, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            socket.ExclusiveAddressUse = true;
+            socket.Bind(new IPEndPoint(ip, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
+    private NetManager CreateManager()
+    {
+        NetLibraryLog.Install();
+        return CreateManagerCore();
+    }
+
+    private NetManager CreateManagerCore() => new(events)
     {
         AutoRecycle = true,
         IPv6Enabled = false,

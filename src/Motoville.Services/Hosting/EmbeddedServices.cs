@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Relay;
 using Motoville.Services.Storage;
@@ -55,11 +56,13 @@ public sealed class EmbeddedServices : IAsyncDisposable
             builder.Configuration.Sources.Clear();
             builder.Configuration.AddInMemoryCollection(settings);
             builder.Logging.ClearProviders();
-            builder.Logging.AddConsole();
+            if (options.Logs is not null) builder.Logging.AddProvider(options.Logs);
+            else builder.Logging.AddConsole();
             builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
             if (options.LogSink is not null) builder.Logging.AddProvider(options.LogSink);
             if (options.Clock is not null) builder.Services.AddSingleton(options.Clock);
             if (options.Store is not null) builder.Services.AddSingleton(options.Store);
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         });
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -68,11 +71,14 @@ public sealed class EmbeddedServices : IAsyncDisposable
         return new EmbeddedServices(app, new Uri(address.TrimEnd('/') + "/"), new IPEndPoint(IPAddress.Parse(relay.Host), relay.Port));
     }
 
+    /// <summary>How long a stop waits for requests in flight before it cuts them off.</summary>
+    public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     public async ValueTask DisposeAsync()
     {
         try
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var timeout = new CancellationTokenSource(StopTimeout);
             await _app.StopAsync(timeout.Token);
         }
         finally

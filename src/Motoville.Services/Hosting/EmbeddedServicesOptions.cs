@@ -21,4 +21,7 @@ public sealed class EmbeddedServicesOptions
     public ILoggerProvider? LogSink { get; init; }
 
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>Where the services' log lines go (the host process's own log); null writes them to the console.</summary>
+    public ILoggerProvider? Logs { get; init; }
 }

@@ -16,13 +16,14 @@ public static class LocalServices
     private sealed record Discovery(string BaseUrl, string RelayHost, int RelayPort, int ProcessId);
 
     /// <param name="directory">Per-user folder shared by the game's windows (the game's data folder).</param>
-    public static async Task<LocalServicesLease> AcquireAsync(string directory, CancellationToken ct = default)
+    /// <param name="logs">Where the services log when they start here; null: the console.</param>
+    public static async Task<LocalServicesLease> AcquireAsync(string directory, CancellationToken ct = default, Microsoft.Extensions.Logging.ILoggerProvider? logs = null)
     {
         Directory.CreateDirectory(directory);
         var discoveryPath = Path.Combine(directory, DiscoveryName);
         await using var gate = await LockAsync(Path.Combine(directory, LockName), ct);
         if (await FindRunningAsync(discoveryPath, ct) is { } running) return running;
-        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = Path.Combine(directory, "services") }, ct);
+        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = Path.Combine(directory, "services"), Logs = logs }, ct);
         var discovery = new Discovery(services.BaseUrl.ToString(), services.RelayEndPoint.Address.ToString(), services.RelayEndPoint.Port,
             Environment.ProcessId);
         WriteOwnerOnly(discoveryPath, JsonSerializer.Serialize(discovery));

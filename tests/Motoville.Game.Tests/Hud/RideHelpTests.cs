@@ -67,7 +67,7 @@ public class RideHelpTests
         string[] above =
         [
             content.online.OnlineContent.LoadingCanvasName, PauseMenuBuilder.CanvasName, RideControlsBuilder.HelpCanvasName,
-            content.menu.MessageAreaBuilder.CanvasName,
+            content.menu.MessageAreaBuilder.CanvasName, content.menu.SettingsPanelBuilder.SubScreensCanvasName,
         ];
         foreach (var canvas in ride.Read(() => ride.Context.Objects.FindObjectsOfType<Canvas>()))
             if (!above.Contains(ride.Read(() => canvas.GameObject.Name)))

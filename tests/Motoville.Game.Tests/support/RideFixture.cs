@@ -15,10 +15,14 @@ public sealed class RideFixture : IDisposable
 {
     private readonly string dataDir;
 
-    public RideFixture(bool network = false, int? jm = null, string scene = MotovilleGame.RideScene)
+    /// <param name="storedSettings">A settings.json to start from, as a player's installation might hold it.</param>
+    /// <param name="localHostPort">Port of the solo ride's local host (0: any free one).</param>
+    public RideFixture(bool network = false, int? jm = null, string? storedSettings = null, ushort localHostPort = 0,
+        string scene = MotovilleGame.RideScene)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "mv-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        if (storedSettings is not null) File.WriteAllText(Path.Combine(dataDir, Engine.Settings.SettingsStore.FileName), storedSettings);
         Context = new EngineContext(new EngineOptions { DataDirectory = dataDir, LogToConsole = false, Headless = true, RandomSeed = 1 });
         Host = new HeadlessHost(Context);
         using (Context.Enter())
@@ -26,7 +30,7 @@ public sealed class RideFixture : IDisposable
             MotovilleGame.Configure(Context);
             var options = RideSceneOptions.For(Context);
             options.UseLocalHost = network;
-            options.LocalHostPort = 0;
+            options.LocalHostPort = localHostPort;
             // A solo ride, as the garage's play button starts it.
             Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeSolo);
             if (jm is int mode) Context.Settings.SetInt(menus.settings.SettingsKeys.Jm, mode);

@@ -360,11 +360,13 @@ public static class BikeTemplateBuilder
         button.StateGraphic = control;
         var label = UiFactory.CreateText(go.Transform, "Label", string.Empty, 28f, Motoville.Engine.UI.TextAlignment.Center);
         LocalizedText.Bind(label, TextKeys.TouchFire);
+        menus.controls.ButtonPrompt.Attach(go, label, menus.controls.RideAction.ExhaustEffect);
         label.Rect().Stretch();
         label.Bold = true;
         var touch = go.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.F;
+        touch.action = menus.controls.RideAction.ExhaustEffect;
         var show = go.AddComponent<colooo>();
         show.redMaterial = palette.ExhaustHot;
         show.whiteMaterial = palette.ExhaustCold;

@@ -70,6 +70,7 @@ public static class CameraSwitchContent
 
         var button = UiFactory.CreateButton(canvasObject.Transform, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
         LocalizedText.Bind(button, TextKeys.TouchCamera);
+        menus.controls.ButtonPrompt.Attach(button, menus.controls.RideAction.Camera);
         button.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-210f, 90f), new Vector2(150f, 150f));
         var press = button.GameObject.AddComponent<CameraSwitchButton>();
         press.switcher = switcher;

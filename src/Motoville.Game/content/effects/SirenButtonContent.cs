@@ -21,6 +21,7 @@ public static class SirenButtonContent
         holder.Rect().Stretch();
         var button = UiFactory.CreateButton(holder.Transform, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
         LocalizedText.Bind(button, TextKeys.TouchSiren);
+        menus.controls.ButtonPrompt.Attach(button, menus.controls.RideAction.Siren);
         button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-210f, -640f), new Vector2(150f, 150f));
         button.GameObject.SetActive(false);
         var control = holder.AddComponent<SirenControl>();

@@ -21,6 +21,7 @@ public static class RideSettingsBuilder
         var root = canvas.Transform;
         var open = UiFactory.CreateButton(root, OpenName, string.Empty, 64f, ButtonStyle.Secondary, 380f);
         LocalizedText.Bind(open, TextKeys.RideSettings);
+        menus.controls.ButtonPrompt.Attach(open, menus.controls.RideAction.Settings);
         open.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 110f), new Vector2(380f, 64f));
         var screen = SettingsPanelBuilder.Build(ctx, root, inRide: true);
         open.OnClick.AddListener(() => screen.SetActive(true));

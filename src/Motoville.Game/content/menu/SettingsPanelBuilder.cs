@@ -28,7 +28,11 @@ public static class SettingsPanelBuilder
     public const string ControlModeName = "ControlMode";
     public const string RespawnName = "BackToStart";
     public const string CloseName = "Close";
+    public const string FullscreenName = "Fullscreen";
+    public const string ControlsName = "Open Controls";
+    public const string OnlineName = "Open Online Settings";
     public const string LanguageName = "Language";
+    public const string SubScreensCanvasName = "Settings Sub-screens Canvas";
 
     public static readonly string[] LanguageNames = ["English", "Português"];
 
@@ -109,8 +113,14 @@ public static class SettingsPanelBuilder
         // Shadows.
         var shadows = UiFactory.CreateToggle(p, ShadowsName, string.Empty, settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
         if (shadows.GetComponentInChildren<TextLabel>() is { } shadowsLabel) LocalizedText.Bind(shadowsLabel, TextKeys.SettingsShadows);
-        Place(shadows, 48f, y, Inner, 64f);
+        Place(shadows, 48f, y, Inner * 0.5f - 16f, 64f);
         shadows.OnValueChanged.AddListener(actions.SetShadows);
+        // Fullscreen beside it (F11 flips it too).
+        var fullscreen = UiFactory.CreateToggle(p, FullscreenName, string.Empty, ctx.Screen.Fullscreen);
+        if (fullscreen.GetComponentInChildren<TextLabel>() is { } fullscreenLabel) LocalizedText.Bind(fullscreenLabel, TextKeys.SettingsFullscreen);
+        Place(fullscreen, 48f + Inner * 0.5f + 16f, y, Inner * 0.5f - 16f, 64f);
+        fullscreen.OnValueChanged.AddListener(on => ctx.Screen.Fullscreen = on);
+        screen.GameObject.AddComponent<FullscreenToggleSync>().toggle = fullscreen;
         y += 84f;
 
         // Control mode: the ride follows "jm"; the menu's own record goes to "idcontros" as well.
@@ -142,6 +152,20 @@ public static class SettingsPanelBuilder
             Place(respawn, 48f, y, Inner, 68f);
             respawn.OnClick.AddListener(() => actions.Respawn(0));
         }
+
+        // The controls and online screens open over this one, from beside Done, on a canvas of their own above
+        // the ride's other buttons (the pause button among them).
+        var over = UiFactory.CreateCanvas(ctx, SubScreensCanvasName, sortOrder: 55).Transform;
+        var controlsScreen = ControlsScreenBuilder.Build(ctx, over);
+        var controls = UiFactory.CreateButton(p, ControlsName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 232f);
+        LocalizedText.Bind(controls, TextKeys.SettingsControlsScreen);
+        controls.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -36f), new Vector2(232f, 72f));
+        controls.OnClick.AddListener(() => controlsScreen.SetActive(true));
+        var onlineScreen = OnlineSettingsBuilder.Build(ctx, over);
+        var online = UiFactory.CreateButton(p, OnlineName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 232f);
+        LocalizedText.Bind(online, TextKeys.SettingsOnline);
+        online.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f + 248f, -36f), new Vector2(232f, 72f));
+        online.OnClick.AddListener(() => onlineScreen.SetActive(true));
 
         var close = UiFactory.CreateButton(p, CloseName, string.Empty, UiTheme.RowHeight, ButtonStyle.Primary, 260f);
         LocalizedText.Bind(close, TextKeys.SettingsDone);

@@ -22,6 +22,7 @@ public static class RespawnContent
         var root = canvas.GameObject;
         var button = UiFactory.CreateButton(root.Transform, ButtonName, string.Empty, ButtonHeight, ButtonStyle.Primary, 440f);
         LocalizedText.Bind(button, TextKeys.Respawn);
+        menus.controls.ButtonPrompt.Attach(button, menus.controls.RideAction.Respawn);
         button.GameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, ButtonTop), new Vector2(440f, ButtonHeight));
         var go = button.GameObject;
         go.AddComponent<Respawn>();

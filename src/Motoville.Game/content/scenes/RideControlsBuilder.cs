@@ -6,6 +6,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.menus;
+using Motoville.Game.menus.controls;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
@@ -47,25 +48,25 @@ public static class RideControlsBuilder
         stick.GameObject.AddComponent<RideJoystick>();
 
         var throttle = Localized(Round(root, BikeTemplateBuilder.ThrottleButtonName, string.Empty, new Vector2(1f, 1f), new Vector2(-60f, -60f), 220f, new Color4(0.2f, 0.7f, 0.3f, 0.6f)), TextKeys.TouchGo);
-        Bind(throttle, 1, KeyCode.W, [KeyCode.UpArrow], PadBinding.Axis(Engine.Input.GamepadAxis.RightTrigger, 0.25f));
+        Bind(throttle, RideAction.Throttle, 1, KeyCode.W, [KeyCode.UpArrow], PadBinding.Axis(Engine.Input.GamepadAxis.RightTrigger, 0.25f));
 
         var brake = Localized(Round(root, BrakeName, string.Empty, new Vector2(1f, 1f), new Vector2(-310f, -50f), 170f, new Color4(0.75f, 0.2f, 0.2f, 0.6f)), TextKeys.TouchBrake);
         brake.GameObject.Tag = giradirecao.BackwardTag;
-        Bind(brake, -1, KeyCode.S, [KeyCode.DownArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftTrigger, 0.25f));
+        Bind(brake, RideAction.Brake, -1, KeyCode.S, [KeyCode.DownArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftTrigger, 0.25f));
 
         var second = Localized(Round(root, BikeTemplateBuilder.SecondThrottleButtonName, string.Empty, new Vector2(1f, 1f), new Vector2(-90f, -320f), 130f, new Color4(0.2f, 0.55f, 0.3f, 0.55f)), TextKeys.TouchSecond);
-        Bind(second, 1, KeyCode.Q, [], PadBinding.Button(Engine.Input.GamepadButton.RightShoulder));
+        Bind(second, RideAction.SecondThrottle, 1, KeyCode.Q, [], PadBinding.Button(Engine.Input.GamepadButton.RightShoulder));
 
         var left = Round(root, LeftName, "<", new Vector2(0f, 1f), new Vector2(60f, -60f), 190f, Face);
         left.GameObject.Tag = giradirecao.LeftTag;
-        Bind(left, -1, KeyCode.A, [KeyCode.LeftArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, -0.35f, Engine.Input.GamepadButton.DpadLeft));
+        Bind(left, RideAction.SteerLeft, -1, KeyCode.A, [KeyCode.LeftArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, -0.35f, Engine.Input.GamepadButton.DpadLeft));
 
         var right = Round(root, RightName, ">", new Vector2(0f, 1f), new Vector2(290f, -60f), 190f, Face);
         right.GameObject.Tag = giradirecao.RightTag;
-        Bind(right, 1, KeyCode.D, [KeyCode.RightArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, 0.35f, Engine.Input.GamepadButton.DpadRight));
+        Bind(right, RideAction.SteerRight, 1, KeyCode.D, [KeyCode.RightArrow], PadBinding.Axis(Engine.Input.GamepadAxis.LeftX, 0.35f, Engine.Input.GamepadButton.DpadRight));
 
         var wheelie = Localized(Round(root, BikeTemplateBuilder.WheelieButtonName, string.Empty, new Vector2(0f, 1f), new Vector2(140f, -300f), 150f, new Color4(0.85f, 0.55f, 0.1f, 0.6f)), TextKeys.TouchWheelie);
-        Bind(wheelie, 1, KeyCode.Space, [], PadBinding.Button(Engine.Input.GamepadButton.South));
+        Bind(wheelie, RideAction.Wheelie, 1, KeyCode.Space, [], PadBinding.Button(Engine.Input.GamepadButton.South));
 
         // The skid button sits in a holder that the burnout shows only at a standstill.
         var holder = UiFactory.CreateObject(root, SkidHolderName, new Vector2(160f, 160f));
@@ -76,6 +77,7 @@ public static class RideControlsBuilder
         skidButton.buttonPress = KeyCode.LeftShift;
         skidButton.extraKeys = [KeyCode.RightShift];
         skidButton.pad = PadBinding.Button(Engine.Input.GamepadButton.West);
+        skidButton.action = RideAction.Skid;
 
         // Mode switch and help hint along the top.
         var mode = UiFactory.CreateButton(root, ModeButtonName, string.Empty, 64f, ButtonStyle.Secondary, 380f);
@@ -92,6 +94,11 @@ public static class RideControlsBuilder
         hint.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(440f, 42f), new Vector2(160f, 40f));
         hint.Outline = true;
         hint.WordWrap = false;
+        Prompt(second, RideAction.SecondThrottle);
+        Prompt(wheelie, RideAction.Wheelie);
+        Prompt(skid, RideAction.Skid);
+        Prompt(mode, RideAction.ControlMode);
+        canvas.GameObject.AddComponent<TouchControlsVisibility>().canvases = [canvas];
         var overlay = canvas.GameObject.AddComponent<RideHelpOverlay>();
         overlay.panel = help;
         help.SetActive(false);
@@ -131,6 +138,7 @@ public static class RideControlsBuilder
         string[] headers = [TextKeys.HelpActionHeader, TextKeys.HelpKeysHeader, TextKeys.HelpPadHeader];
         string[] columns = [TextKeys.HelpActions, TextKeys.HelpKeys, TextKeys.HelpPad];
         string[] names = [HelpActionsName, HelpKeysName, HelpPadName];
+        var bound = canvas.GameObject.AddComponent<HelpBindings>();
         for (int i = 0; i < 3; i++)
         {
             var header = HelpLabel(p, names[i] + " Header", headers[i], HelpFontSize, x[i], 96f, w[i], 40f);
@@ -139,6 +147,8 @@ public static class RideControlsBuilder
             var column = HelpLabel(p, names[i], columns[i], HelpFontSize, x[i], 142f, w[i], 700f);
             column.Alignment = UiAlign.TopLeft;
             if (i > 0) column.Color = i == 1 ? UiTheme.Text : UiTheme.TextMuted;
+            if (i == 1) bound.keys = column;
+            if (i == 2) bound.pads = column;
         }
         var close = HelpLabel(p, "Close", TextKeys.HelpClose, UiTheme.FontSmall, 40f, 846f, 400f, 36f);
         close.Color = UiTheme.TextMuted;
@@ -177,9 +187,12 @@ public static class RideControlsBuilder
         return button;
     }
 
-    private static void Bind(Button button, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
+    private static void Prompt(Button button, RideAction action) => ButtonPrompt.Attach(button, action);
+
+    private static void Bind(Button button, RideAction action, int direction, KeyCode key, KeyCode[] extra, PadBinding pad)
     {
         var b = button.GameObject.AddComponent<butoesdoandroid>();
+        b.action = action;
         b.direction = direction;
         b.buttonPress = key;
         b.extraKeys = extra;

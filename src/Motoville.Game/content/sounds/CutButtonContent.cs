@@ -17,11 +17,13 @@ public static class CutButtonContent
     {
         var button = UiFactory.CreateButton(canvas, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);
         LocalizedText.Bind(button, TextKeys.TouchCut);
+        menus.controls.ButtonPrompt.Attach(button, menus.controls.RideAction.ExhaustCut);
         button.GameObject.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-40f, -640f), new Vector2(150f, 150f));
         button.GameObject.Tag = AudioSystem.CutButtonTag;
         var touch = button.GameObject.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.C;
+        touch.action = menus.controls.RideAction.ExhaustCut;
         return touch;
     }
 }

@@ -99,6 +99,22 @@ public static class SettingsKeys
     public const string Npa = "npa";
     public const int NpaDefault = -1;
 
+    /// <summary>1 fullscreen, 0 a window.</summary>
+    public const string Fullscreen = Engine.Input.ScreenInfo.FullscreenKey;
+    public const int FullscreenDefault = 0;
+
+    /// <summary>The window's last size and position on the desktop (0 or absent: the defaults).</summary>
+    public const string WindowWidth = Engine.Input.ScreenInfo.WindowWidthKey;
+    public const string WindowHeight = Engine.Input.ScreenInfo.WindowHeightKey;
+    public const string WindowX = Engine.Input.ScreenInfo.WindowXKey;
+    public const string WindowY = Engine.Input.ScreenInfo.WindowYKey;
+
+    /// <summary>The player's keyboard bindings of the ride actions ("Action=KEY,KEY;…"); empty: the defaults.</summary>
+    public const string KeyBindings = "KeyBindings";
+
+    /// <summary>Gamepad bindings per pad name ("name	Action=BUTTON,…" lines); a pad without a profile uses the defaults.</summary>
+    public const string PadBindings = "PadBindings";
+
     public const string ClothPrefix = "cloth";
     public const string TexturePrefix = "texture";
 

@@ -104,6 +104,31 @@ public static class TextKeys
     public const string SettingsButtons = "settings.controls.buttons";
     public const string SettingsRespawn = "settings.respawn";
     public const string SettingsDone = "settings.done";
+    public const string SettingsFullscreen = "settings.fullscreen";
+    public const string SettingsControlsScreen = "settings.controls.screen";
+    public const string SettingsOnline = "settings.online";
+
+    public const string ControlsTitle = "controls.title";
+    public const string ControlsReset = "controls.reset";
+    public const string ControlsHint = "controls.hint";
+    public const string ControlsPressKey = "controls.press.key";
+    public const string ControlsPressPad = "controls.press.pad";
+    public const string ControlsConflict = "controls.conflict";
+    public const string ControlsConflictMore = "controls.conflict.more";
+    public const string ControlsConnectPad = "controls.pad.connect";
+    public const string ControlsNoPadInput = "controls.pad.noinput";
+    public const string ControlsPadNone = "controls.pad.none";
+    public const string ControlsPadOwn = "controls.pad.own";
+    public const string ControlsPadDefault = "controls.pad.default";
+
+    public const string OnlineTitle = "online.title";
+    public const string OnlineCaption = "online.caption";
+    public const string OnlineSave = "online.save";
+    public const string OnlineSavedHere = "online.saved.here";
+    public const string OnlineSavedRemote = "online.saved.remote";
+
+    /// <summary>Name of a ride action on the controls screen ("action.Throttle" …).</summary>
+    public static string RideAction(string actionName) => "action." + actionName;
 
     public const string ConsentTitle = "consent.title";
     public const string ConsentText = "consent.text";

@@ -177,12 +177,15 @@ public sealed class RoomConnectionTests(ServicesFixture services)
     [Fact]
     public void Solo_mode_listens_on_the_fixed_local_port_by_default()
     {
+        // Another program on this machine may hold the port; the ride then takes a free one (see the solo port tests).
+        bool free = UdpTransport.CanListen(RoomConnection.LocalAddress, RoomConnection.DefaultLocalPort);
         using var world = new RoomWorld(services.BaseUrl);
         world.Do(() => Motoville.Game.content.scenes.RideSceneOptions.For(world.Context).LocalHostPort = RoomConnection.DefaultLocalPort);
         world.Set(SettingsKeys.Mode, SettingsKeys.ModeSolo);
         world.Ride();
         world.RunSeconds(0.1);
-        Assert.Equal(RoomConnection.DefaultLocalPort, world.Read(() => world.Manager!.GetComponent<UdpTransport>()!.ConnectionData.Port));
+        Assert.Equal(free ? RoomConnection.DefaultLocalPort : 0, world.Read(() => world.Manager!.GetComponent<UdpTransport>()!.ConnectionData.Port));
+        Assert.True(world.Read(() => world.Manager!.IsListening));
     }
 
     [Theory]
@@ -218,11 +221,15 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         Assert.Equal(1, host.Count("Here"));
         Assert.True(host.Logged("Focus: False") && host.Logged("Focus: True"));
 
+        int menusBefore = host.Count($"Scene '{RoomConnection.MenuScene}' loaded.");
         host.Do(() => host.Context.NotifyFocus(false));
         host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host leaves");
         Assert.True(host.Logged("Waiting for 10 seconds;"));
         Assert.Equal(1, host.Count("Leaving"));
         Assert.Null(host.Manager);
+        // Leaving and the server-stopped notice both ask for the menu; it is built once.
+        host.RunSeconds(1);
+        Assert.Equal(menusBefore + 1, host.Count($"Scene '{RoomConnection.MenuScene}' loaded."));
         using var observer = await services.PlayerAsync();
         await WaitGone(observer, lobbyId);
     }
