@@ -29,9 +29,11 @@ public sealed class RoomServices : EngineSystem
         return address!;
     }
 
+    private readonly TaskCompletionSource<Uri> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>
-    /// The address of services this instance already uses or is configured for; never starts them here (a ride
-    /// opened straight from the command line has none, and ads then fail to load).
+    /// The address of services this instance uses or is configured for. It never starts them itself: with none
+    /// running yet (a ride opened straight from the command line) it waits until something else connects.
     /// </summary>
     public async Task<Uri> RunningAddressAsync()
     {
@@ -39,7 +41,7 @@ public sealed class RoomServices : EngineSystem
         // Components start in no fixed order: give the menu's start-up connection its frame to begin.
         if (connecting is null) await Task.Yield();
         if (connecting is { IsFaulted: false, IsCanceled: false } || BaseUrl is not null || Configured() is not null) return await AddressAsync();
-        throw new ServicesException("the online services are not running", 0, "unreachable");
+        return await started.Task;
     }
 
     /// <summary>The client once connected; null before.</summary>
@@ -86,6 +88,7 @@ public sealed class RoomServices : EngineSystem
             Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "started here" : "shared with another window")}).");
         }
         address = url;
+        started.TrySetResult(url);
         services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
         return services;
     }
@@ -111,6 +114,7 @@ public sealed class RoomServices : EngineSystem
 
     public override void Dispose()
     {
+        started.TrySetCanceled();
         services?.Dispose();
         services = null;
         var owned = lease;
