@@ -8,7 +8,7 @@ namespace Motoville.Ads;
 
 /// <summary>
 /// A full-screen ad on screen: a dimmed backdrop over everything, the creative, a countdown on real time and then
-/// the close control. Game time stands still while it is open and runs on at the old rate once it closes.
+/// the close control. Game time stands still while it opens, and the keys do not reach the game until it closes.
 /// </summary>
 public sealed class FullScreenAdView : Behaviour
 {
@@ -70,6 +70,14 @@ public sealed class FullScreenAdView : Behaviour
         return view;
     }
 
+    /// <summary>After every other after-frame step, so nothing hands the keys back to the ride under the ad.</summary>
+    public override int AfterFrameOrder => 10000;
+
+    protected override void OnAfterFrame()
+    {
+        if (!dismissed) Context.Input.GameplayBlocked = true;
+    }
+
     protected override void OnFrame()
     {
         if (finished || dismissed) return;
@@ -108,6 +116,7 @@ public sealed class FullScreenAdView : Behaviour
         if (dismissed) return;
         dismissed = true;
         if (Context.Clock.TimeScale == 0f) Context.Clock.TimeScale = timeScaleBefore;
+        Context.Input.GameplayBlocked = false;
         GameObject.Destroy(GameObject);
         var closed = onClosed;
         onClosed = null;
@@ -120,6 +129,7 @@ public sealed class FullScreenAdView : Behaviour
         if (dismissed) return;
         dismissed = true;
         if (Context.Clock.TimeScale == 0f) Context.Clock.TimeScale = timeScaleBefore;
+        Context.Input.GameplayBlocked = false;
         onClosed?.Invoke();
         onClosed = null;
     }

@@ -64,6 +64,11 @@ public class RideAdTests(AdServerFixture server)
         Assert.True(shown, "the interstitial never showed");
         Assert.InRange(speedWhenShown, 0f, RideCalm.MaxSpeed);
         Assert.False(ride.Read(() => ride.Bike.isAirborne));
+
+        // The throttle under the ad does not ride the bike away blind.
+        ride.Hold(1.5, KeyCode.W);
+        Assert.NotNull(ride.Read(() => AdsSdk.For(ride.Context).Showing));
+        Assert.True(ride.Read(() => ride.Bike.rb!.Velocity.Length()) < 1.5f);
     }
 
     [Fact]
