@@ -23,6 +23,9 @@ public sealed class AdsSdk : EngineSystem
     /// <summary>Time limit of one load.</summary>
     public TimeSpan LoadTimeout { get; set; } = TimeSpan.FromSeconds(8);
 
+    /// <summary>Loads beyond this many at once fail at once: a runaway caller cannot pile up requests.</summary>
+    public int MaxLoadsInFlight { get; set; } = 16;
+
     /// <summary>Optional transport for the ad requests (tests).</summary>
     public HttpMessageHandler? Handler { get; set; }
 
@@ -75,6 +78,11 @@ public sealed class AdsSdk : EngineSystem
         if (string.IsNullOrWhiteSpace(unitId))
         {
             Raise(() => done(null, new AdError("unknown_unit", "the ad unit id is empty")));
+            return;
+        }
+        if (Volatile.Read(ref loadsInFlight) >= MaxLoadsInFlight)
+        {
+            Raise(() => done(null, new AdError("busy", $"{MaxLoadsInFlight} ads are loading already")));
             return;
         }
         Task<Uri> address;

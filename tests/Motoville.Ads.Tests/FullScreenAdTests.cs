@@ -118,4 +118,21 @@ public class FullScreenAdTests
         Assert.Equal(code, error!.Code);
         Assert.False(string.IsNullOrWhiteSpace(error.GetMessage()));
     }
+
+    [Fact]
+    public async Task Loads_beyond_the_in_flight_limit_fail_at_once_and_the_others_complete()
+    {
+        await using var w = await AdWorld.StartAsync();
+        w.Sdk.MaxLoadsInFlight = 3;
+        var ads = new List<InterstitialAd>();
+        var errors = new List<string>();
+        w.In(() =>
+        {
+            for (int i = 0; i < 5; i++)
+                InterstitialAd.Load(HouseAdCatalog.InterstitialUnit, new AdRequest(), (a, e) => { if (a is not null) ads.Add(a); else errors.Add(e!.Code); });
+        });
+        w.Until(() => ads.Count + errors.Count == 5, "every load to end");
+        Assert.Equal(3, ads.Count);
+        Assert.Equal(["busy", "busy"], errors);
+    }
 }
