@@ -13,4 +13,4 @@ out=$(mktemp -d)
 dotnet build src/Motoville.Desktop -c Release -v quiet -nologo >/dev/null
 MOTOVILLE_DATA_DIR="$out" xvfb-run -a -s "-screen 0 1280x720x24" \
   dotnet run --project src/Motoville.Desktop -c Release --no-build -- "${flags[@]}" --frames "$frames" --report "$out/report.json" >/dev/null
-python3 -c "import json,sys; r=json.load(open('$out/report.json')); print('frames', r['frames'], 'frame ms', r['frameTimeMs'])"
+python3 -c "import json,sys; r=json.load(open('$out/report.json')); print('frames', r['frames'], 'frame ms', r['frameTimeMs'], 'work ms', r.get('workTimeMs'), 'render scale', r.get('renderScale'))"

@@ -36,12 +36,18 @@ public sealed class RenderQueue
     public int Considered { get; private set; }
     public int Visible { get; private set; }
 
+    /// <summary>Renderers left out for being farther than their cull distance.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>How far along the view the farthest visible opaque thing reaches (its bounding sphere's far side).</summary>
+    public float FarthestOpaqueDepth { get; private set; }
+
     /// <summary>
     /// Collects what <paramref name="camera"/> sees. When <paramref name="shadowView"/> is given (world-to-light view),
-    /// casters whose bounds fall within <paramref name="shadowHalfExtent"/> across and <paramref name="shadowDepth"/>
-    /// along the light are collected too.
+    /// casters whose bounds fall within <paramref name="shadowHalfExtents"/> across (x and y of the light's frame)
+    /// and <paramref name="shadowDepth"/> along the light are collected too.
     /// </summary>
-    public void Build(GraphicsWorld world, Camera camera, float aspect, Matrix4x4? shadowView = null, float shadowHalfExtent = 0f, float shadowDepth = 0f)
+    public void Build(GraphicsWorld world, Camera camera, float aspect, Matrix4x4? shadowView = null, Vector2 shadowHalfExtents = default, float shadowDepth = 0f)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(camera);
@@ -50,7 +56,11 @@ public sealed class RenderQueue
         ShadowCasters.Clear();
         Considered = 0;
         Visible = 0;
+        Culled = 0;
+        FarthestOpaqueDepth = 0f;
         var frustum = ViewFrustum.Of(camera, aspect);
+        var cameraPosition = camera.Transform.Position;
+        float detailScale = world.Quality.DetailDistanceScale;
         var renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -60,13 +70,19 @@ public sealed class RenderQueue
             if (!camera.SeesLayer(r.GameObject.Layer)) continue;
             Considered++;
             var bounds = r.WorldBounds;
+            if (r.CullDistance > 0f || r.LowDetailDistance > 0f)
+            {
+                int detail = DetailLevel.Choose(Vector3.Distance(cameraPosition, bounds.Center), r.LowDetailDistance, r.CullDistance, detailScale);
+                if (detail == DetailLevel.Culled) { Culled++; continue; }
+                if (detail != DetailLevel.Full && r.MeshForDetail(detail) is { } lighter && lighter.Indices.Length > 0) mesh = lighter;
+            }
             float radius = bounds.Radius;
             bool visible = frustum.SphereVisible(bounds.Center, radius, out float depth);
             bool caster = false;
             if (shadowView is { } sv && r.CastShadows)
             {
                 var c = Vector3.Transform(bounds.Center, sv);
-                caster = MathF.Abs(c.X) - radius <= shadowHalfExtent && MathF.Abs(c.Y) - radius <= shadowHalfExtent
+                caster = MathF.Abs(c.X) - radius <= shadowHalfExtents.X && MathF.Abs(c.Y) - radius <= shadowHalfExtents.Y
                     && c.Z + radius >= -shadowDepth && c.Z - radius <= shadowDepth;
             }
             if (!visible && !caster) continue;
@@ -79,6 +95,7 @@ public sealed class RenderQueue
                 var item = new RenderItem(r, mesh, s, material, matrix, depth);
                 bool blended = material is not null && material.Blend != MaterialBlend.Opaque;
                 if (visible) (blended ? Transparent : Opaque).Add(item);
+                if (visible && !blended) FarthestOpaqueDepth = MathF.Max(FarthestOpaqueDepth, depth + radius);
                 if (caster && !blended) ShadowCasters.Add(item);
             }
         }

@@ -25,6 +25,22 @@ public abstract class Renderer : Behaviour
     /// <summary>The mesh to draw this frame, or null for nothing.</summary>
     public abstract Mesh? RenderMesh { get; }
 
+    /// <summary>
+    /// Not drawn (nor casting shadows) farther than this from the camera, in metres before the quality level's
+    /// detail scale; 0 draws it at any distance the camera reaches. For small things a far camera would show as a
+    /// few pixels: people, vehicles and their parts.
+    /// </summary>
+    public float CullDistance { get; set; }
+
+    /// <summary>The mesh to draw at <paramref name="detail"/> (a <see cref="DetailLevel"/>); the same mesh unless a renderer has a lighter one.</summary>
+    public virtual Mesh? MeshForDetail(int detail) => RenderMesh;
+
+    /// <summary>From how far (before the detail scale) <see cref="MeshForDetail"/> gives the lighter mesh; 0 never.</summary>
+    public virtual float LowDetailDistance => 0f;
+
+    /// <summary>Box around what is drawn, in the space of <see cref="RenderMatrix"/>.</summary>
+    protected virtual Bounds LocalBounds(Mesh mesh) => mesh.Bounds;
+
     /// <summary>Local-to-world matrix the mesh is drawn with (row-vector form).</summary>
     public virtual Matrix4x4 RenderMatrix => Transform.LocalToWorldMatrix;
 
@@ -84,7 +100,7 @@ public abstract class Renderer : Behaviour
             long tv = Transform.Version;
             if (tv != boundsTransformVersion || !ReferenceEquals(mesh, boundsMesh) || mesh.Version != boundsMeshVersion)
             {
-                worldBounds = mesh.Bounds.Transformed(RenderMatrix);
+                worldBounds = LocalBounds(mesh).Transformed(RenderMatrix);
                 boundsTransformVersion = tv;
                 boundsMesh = mesh;
                 boundsMeshVersion = mesh.Version;

@@ -36,6 +36,7 @@ public static class MotovilleGame
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
         context.Scenes.Register(new SceneDefinition(PlayScene, StuntParkSceneBuilder.Build));
         context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
+        context.Scenes.Register(new SceneDefinition(content.replays.ReplaySceneBuilder.SceneName, content.replays.ReplaySceneBuilder.Build));
 
         BikeCatalog.RegisterTemplates(context);
         CoreLoopContent.Register(context);

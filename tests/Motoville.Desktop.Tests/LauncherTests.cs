@@ -28,6 +28,23 @@ public sealed class LauncherTests
         Assert.True(doc.RootElement.GetProperty("frameTimeMs").GetProperty("p95").GetDouble() > 0);
     }
 
+    [SkippableFact]
+    public void The_title_gives_way_to_the_menu_within_a_few_frames_and_the_report_says_when_each_showed()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var report = Path.Combine(dir, "report.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--frames", "10", "--report", report);
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        // Ten frames in, the menu is up: no fixed wait on the title.
+        Assert.Equal("Menu", doc.RootElement.GetProperty("scene").GetString());
+        var shown = doc.RootElement.GetProperty("sceneFirstFrameMs");
+        double title = shown.GetProperty("Loading").GetDouble(), menu = shown.GetProperty("Menu").GetDouble();
+        Assert.True(title > 0 && menu > title, output);
+        Assert.True(doc.RootElement.GetProperty("workTimeMs").GetProperty("p50").GetDouble() > 0);
+    }
+
     [Fact]
     public void Headless_runs_count_frames_replay_scripts_and_report()
     {

@@ -125,7 +125,7 @@ public class CameraTests
         far.Transform.Position = new Vector3(500f, 0f, 5f);
 
         var q = new RenderQueue();
-        q.Build(f.World, cam, 1f, Matrix4x4.Identity, 50f, 50f);
+        q.Build(f.World, cam, 1f, Matrix4x4.Identity, new Vector2(50f, 50f), 50f);
         Assert.Equal(["Behind"], q.ShadowCasters.Select(i => i.Renderer.GameObject.Name));
         Assert.Equal(["NoCast"], q.Opaque.Select(i => i.Renderer.GameObject.Name));
     }

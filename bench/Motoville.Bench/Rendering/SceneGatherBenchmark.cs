@@ -62,7 +62,7 @@ public class SceneGatherBenchmark
         // One moving object per frame keeps the bounds cache honest.
         world.Renderers[frame++ % world.Renderers.Count].Transform.Position += new Vector3(0.01f, 0f, 0f);
         world.StepParticles(1f / 60f);
-        queue.Build(world, camera, 16f / 9f, lightView, 42f, 150f);
+        queue.Build(world, camera, 16f / 9f, lightView, new Vector2(42f, 42f), 150f);
         return queue.Opaque.Count + queue.ShadowCasters.Count + world.LiveParticleCount;
     }
 

@@ -26,7 +26,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private readonly Queue<string> screenshotQueue = new();
     private bool mouseDown;
     private bool focused = true;
-    private int appliedFps = -1;
+    private readonly FramePacer pacer = new();
+    private string? shownScene;
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
     private bool fullscreenApplied;
 
     public WindowHost(EngineContext context, HostOptions options)
@@ -58,6 +60,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context).");
         RL.SetWindowMinSize(640, 360);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        // The host paces frames itself, so it can tell the work of a frame from the wait for the next.
+        RL.SetTargetFPS(0);
         IsOpen = true;
         RestorePosition();
         context.Screen.CanGoFullscreen = true;
@@ -141,9 +145,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         double elapsed = 0;
         long frame = 0;
         using var _ = context.Enter();
+        var graphics = Graphics.GraphicsWorld.Of(context);
         while (!RL.WindowShouldClose())
         {
-            ApplyFrameRate();
             ApplyFullscreen();
             UpdateScreenSize();
             PollInput();
@@ -164,19 +168,22 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             foreach (var d in drawers) d.Draw(context, w, h);
             while (screenshotQueue.Count > 0) SaveScreenshot(screenshotQueue.Dequeue());
             RL.EndDrawing();
+            if (context.Scenes.ActiveSceneName != shownScene)
+            {
+                shownScene = context.Scenes.ActiveSceneName;
+                if (shownScene is not null) Stats.RecordSceneFirstFrame(shownScene, (DateTime.Now - ProcessStart).TotalMilliseconds);
+            }
 
+            // The buffer swap is where a software renderer finishes drawing, so the work ends after it.
+            double work = frameWatch.Elapsed.TotalMilliseconds;
+            Stats.RecordRenderScale(graphics.Quality.EffectiveRenderScale);
+            graphics.Quality.ReportFrameWork(work);
+            Stats.RecordWork(work);
+            if (!last) pacer.WaitForNextFrame(frameWatch, TargetFrameRate());
             Stats.RecordFrame(frameWatch.Elapsed.TotalMilliseconds);
             frameWatch.Restart();
             if (last) break;
         }
-    }
-
-    private void ApplyFrameRate()
-    {
-        int fps = TargetFrameRate();
-        if (fps == appliedFps) return;
-        appliedFps = fps;
-        RL.SetTargetFPS(fps <= 0 ? 0 : fps);
     }
 
     private void UpdateScreenSize()

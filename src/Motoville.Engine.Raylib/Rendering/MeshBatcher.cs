@@ -7,10 +7,36 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// <summary>
 /// Joins many small meshes that share a material into one draw: their vertices are moved into world space on
 /// the CPU and written into one of a ring of dynamic vertex arrays. The software rasteriser pays a large fixed
-/// cost per draw, so a street of props costs a few draws instead of hundreds.
+/// cost per draw, so a street of props costs a few draws instead of hundreds. A batch of the same meshes in the
+/// same poses two frames running (a street that stays in view) is kept in a vertex array of its own and drawn again
+/// from there, without moving a vertex on the CPU (in the order it was first drawn in).
 /// </summary>
 internal sealed class MeshBatcher : IDisposable
 {
+    private const int MaxKept = 48;
+    private const long KeptUnusedFrames = 30;
+    private const ulong Fnv = 14695981039346656037UL;
+
+    private readonly record struct Pending(Mesh Mesh, SubMesh Run, Matrix4x4 World, int BaseVertex, int IndexStart);
+
+    private sealed class Kept
+    {
+        public Rl.Mesh Mesh;
+        public long UsedFrame;
+    }
+
+    private readonly List<Pending> pending = new();
+    private readonly Dictionary<ulong, Kept> kept = new();
+    private readonly HashSet<ulong> seenLastFrame = new();
+    private readonly HashSet<ulong> seenThisFrame = new();
+    private readonly List<ulong> evict = new();
+    private ulong signature = Fnv;
+    private bool moving;
+    private long currentFrame;
+
+    /// <summary>This frame so far: draws from kept batches, and vertices moved on the CPU.</summary>
+    public int KeptDraws { get; private set; }
+    public int WrittenVertices { get; private set; }
     public const int MaxMeshVertices = 1024;
     private const int Capacity = 16384;
     private const int IndexCapacity = Capacity * 3;
@@ -48,10 +74,90 @@ internal sealed class MeshBatcher : IDisposable
 
     public bool Fits(Mesh mesh, SubMesh run) => vertexCount + mesh.VertexCount <= Capacity && indexCount + run.IndexCount <= IndexCapacity;
 
-    /// <summary>Appends one sub-mesh moved by <paramref name="world"/> (row-vector form).</summary>
+    /// <summary>True when a mesh fits an empty batch at all (figures drawn from bones must).</summary>
+    public static bool FitsEmpty(Mesh mesh, SubMesh run) => mesh.VertexCount <= Capacity && run.IndexCount <= IndexCapacity;
+
+    /// <summary>
+    /// Appends one sub-mesh whose vertices each follow a bone: vertex i is moved by <paramref name="bones"/>
+    /// [<paramref name="vertexBones"/>[i]] (rigid bones with uniform scale, so normals turn with the same matrix).
+    /// </summary>
+    public void AddSkinned(Mesh mesh, SubMesh run, ReadOnlySpan<Matrix4x4> bones, ushort[] vertexBones, bool withSurface)
+    {
+        // Bones move every frame: a batch with a figure in it is never kept.
+        moving = true;
+        int baseVertex = vertexCount;
+        var p = mesh.Positions;
+        for (int i = 0; i < p.Length; i++) positions[baseVertex + i] = Vector3.Transform(p[i], bones[vertexBones[i]]);
+        if (withSurface)
+        {
+            var n = mesh.Normals;
+            var t = mesh.Uvs;
+            var c = ColorsOf(mesh);
+            for (int i = 0; i < p.Length; i++)
+            {
+                var nn = n.Length > 0 ? Vector3.TransformNormal(n[i], bones[vertexBones[i]]) : Vector3.UnitY;
+                float len = nn.Length();
+                normals[baseVertex + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                uvs[baseVertex + i] = t.Length > 0 ? t[i] : Vector2.Zero;
+                colors[baseVertex + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
+            }
+        }
+        var idx = mesh.Indices;
+        int end = run.IndexStart + run.IndexCount;
+        for (int i = run.IndexStart; i + 2 < end; i += 3)
+        {
+            indices[indexCount++] = (ushort)(baseVertex + idx[i]);
+            indices[indexCount++] = (ushort)(baseVertex + idx[i + 1]);
+            indices[indexCount++] = (ushort)(baseVertex + idx[i + 2]);
+        }
+        vertexCount += p.Length;
+    }
+
+    /// <summary>Starts a frame: batches seen last frame may now be kept; batches unused for a while are let go.</summary>
+    public void BeginFrame(long frame)
+    {
+        currentFrame = frame;
+        KeptDraws = 0;
+        WrittenVertices = 0;
+        seenLastFrame.Clear();
+        foreach (var s in seenThisFrame) seenLastFrame.Add(s);
+        seenThisFrame.Clear();
+        if (frame % KeptUnusedFrames != 0) return;
+        evict.Clear();
+        foreach (var (key, k) in kept) if (frame - k.UsedFrame > KeptUnusedFrames) evict.Add(key);
+        foreach (var key in evict)
+        {
+            Rl.Raylib.UnloadMesh(kept[key].Mesh);
+            kept.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Appends one sub-mesh moved by <paramref name="world"/> (row-vector form); its vertices are moved when the
+    /// batch is drawn, and not at all when the same batch is kept from before.
+    /// </summary>
     public void Add(Mesh mesh, SubMesh run, in Matrix4x4 world, bool withSurface)
     {
-        int baseVertex = vertexCount;
+        pending.Add(new Pending(mesh, run, world, vertexCount, indexCount));
+        ulong h = Mix(Fnv, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
+        h = Mix(h, ((ulong)(uint)mesh.Version << 32) | (uint)run.IndexStart);
+        h = Mix(h, ((ulong)(uint)run.IndexCount << 1) | (withSurface ? 1UL : 0UL));
+        var w = world;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<Matrix4x4, ulong>(new ReadOnlySpan<Matrix4x4>(in w));
+        for (int i = 0; i < words.Length; i++) h = Mix(h, words[i]);
+        // The same set in any order is the same batch: near-to-far order shifts as the camera moves, the set rarely.
+        signature += h * 0x9E3779B97F4A7C15UL + (h >> 29);
+        vertexCount += mesh.VertexCount;
+        indexCount += run.IndexCount;
+    }
+
+    private static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
+
+    private void Write(in Pending e, bool withSurface)
+    {
+        var mesh = e.Mesh;
+        var world = e.World;
+        int baseVertex = e.BaseVertex;
         var p = mesh.Positions;
         for (int i = 0; i < p.Length; i++) positions[baseVertex + i] = Vector3.Transform(p[i], world);
         if (withSurface)
@@ -72,22 +178,64 @@ internal sealed class MeshBatcher : IDisposable
         }
         bool mirrored = world.GetDeterminant() < 0f;
         var idx = mesh.Indices;
-        int end = run.IndexStart + run.IndexCount;
-        for (int i = run.IndexStart; i + 2 < end; i += 3)
+        int at = e.IndexStart;
+        int end = e.Run.IndexStart + e.Run.IndexCount;
+        for (int i = e.Run.IndexStart; i + 2 < end; i += 3)
         {
-            indices[indexCount++] = (ushort)(baseVertex + idx[i]);
-            indices[indexCount++] = (ushort)(baseVertex + idx[mirrored ? i + 2 : i + 1]);
-            indices[indexCount++] = (ushort)(baseVertex + idx[mirrored ? i + 1 : i + 2]);
+            indices[at++] = (ushort)(baseVertex + idx[i]);
+            indices[at++] = (ushort)(baseVertex + idx[mirrored ? i + 2 : i + 1]);
+            indices[at++] = (ushort)(baseVertex + idx[mirrored ? i + 1 : i + 2]);
         }
-        vertexCount += p.Length;
     }
 
     /// <summary>Draws what was added with <paramref name="material"/>; returns the number of draws (0 or 1).</summary>
     public int Flush(Rl.Material material, bool withSurface)
     {
-        if (indexCount == 0) return 0;
-        var mesh = ring[next];
-        next = (next + 1) % ring.Length;
+        if (indexCount == 0)
+        {
+            Reset();
+            return 0;
+        }
+        ulong key = signature;
+        bool keepable = !moving && pending.Count > 0;
+        if (keepable && kept.TryGetValue(key, out var hit))
+        {
+            hit.UsedFrame = currentFrame;
+            KeptDraws++;
+            Rl.Raylib.DrawMesh(hit.Mesh, material, Matrix4x4.Identity);
+            Reset();
+            return 1;
+        }
+        foreach (var e in pending) Write(e, withSurface);
+        WrittenVertices += vertexCount;
+        Rl.Mesh mesh;
+        if (keepable && seenLastFrame.Contains(key) && kept.Count < MaxKept)
+        {
+            mesh = new Rl.Mesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            Rl.Raylib.UploadMesh(ref mesh, true);
+            Upload(mesh, withSurface);
+            kept[key] = new Kept { Mesh = mesh, UsedFrame = currentFrame };
+        }
+        else
+        {
+            if (keepable) seenThisFrame.Add(key);
+            mesh = ring[next];
+            next = (next + 1) % ring.Length;
+            Upload(mesh, withSurface);
+            mesh.TriangleCount = indexCount / 3;
+        }
+        Rl.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Reset();
+        return 1;
+    }
+
+    private void Upload(Rl.Mesh mesh, bool withSurface)
+    {
         Rl.Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(positions, 0, vertexCount), 0);
         if (withSurface)
         {
@@ -96,12 +244,15 @@ internal sealed class MeshBatcher : IDisposable
             Rl.Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Rl.Color>(colors, 0, vertexCount), 0);
         }
         Rl.Raylib.UpdateMeshBuffer(mesh, Rl.Mesh.VboIdIndexIndices, new ReadOnlySpan<ushort>(indices, 0, indexCount), 0);
-        var draw = mesh;
-        draw.TriangleCount = indexCount / 3;
-        Rl.Raylib.DrawMesh(draw, material, Matrix4x4.Identity);
+    }
+
+    private void Reset()
+    {
+        pending.Clear();
+        signature = Fnv;
+        moving = false;
         vertexCount = 0;
         indexCount = 0;
-        return 1;
     }
 
     private Rl.Color[]? ColorsOf(Mesh mesh)
@@ -125,5 +276,7 @@ internal sealed class MeshBatcher : IDisposable
     public void Dispose()
     {
         foreach (var m in ring) Rl.Raylib.UnloadMesh(m);
+        foreach (var k in kept.Values) Rl.Raylib.UnloadMesh(k.Mesh);
+        kept.Clear();
     }
 }

@@ -1,6 +1,6 @@
 namespace Motoville.Engine.Raylib.Rendering;
 
-/// <summary>What the last frame drew.</summary>
+/// <summary>What the last frame drew; <see cref="DrawWidth"/> is the width of the 3D image before any scaling up.</summary>
 public readonly record struct RenderStats(
     int Renderers,
     int VisibleRenderers,
@@ -9,4 +9,5 @@ public readonly record struct RenderStats(
     int Particles,
     int ShadowMapSize,
     int GpuMeshes,
-    int GpuTextures);
+    int GpuTextures,
+    int DrawWidth);

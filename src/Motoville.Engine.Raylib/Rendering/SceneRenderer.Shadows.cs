@@ -9,71 +9,133 @@ public sealed partial class SceneRenderer
     private const int ShadowTextureSlot = 8;
     // Casters this far toward and away from the sun around the shadow box centre still cast.
     private const float ShadowDepthRange = 150f;
+    private const int GlReadFramebuffer = 0x8CA8;
+    private const int GlDrawFramebuffer = 0x8CA9;
+    private const int GlDepthBufferBit = 0x100;
 
-    private ShadowPlan PlanShadow(Camera camera, Light? sun, QualitySettings quality)
+    // Still casters (the town) are drawn into the cached map only when the box moves or one of them changes; each
+    // frame copies it and adds the moving casters on top.
+    private ShadowMap? cachedShadows;
+    private readonly CasterMotion casterMotion = new();
+    private ShadowBox? lastShadowBox;
+    private bool shadowCacheValid;
+    private bool[] casterStill = new bool[256];
+
+    private ShadowPlan PlanShadow(Camera camera, Light? sun, QualitySettings quality, float aspect)
     {
         if (sun is null || sun.Shadows == LightShadows.None || sun.ShadowStrength <= 0f) return default;
         int size = quality.ShadowMapSize;
         if (shadowMap is null || shadowMap.Size != size)
         {
             shadowMap?.Dispose();
+            cachedShadows?.Dispose();
             shadowMap = new ShadowMap(size);
+            cachedShadows = new ShadowMap(size);
+            shadowCacheValid = false;
         }
         if (!shadowMap.Valid) return default;
         float distance = MathF.Min(quality.ShadowDistance, camera.FarClip);
-        float half = distance * 0.6f;
-        var camPos = camera.Transform.Position;
-        var center = camPos + camera.Transform.Forward * (distance * 0.4f);
-        var inverse = Quaternion.Inverse(Quaternion.Normalize(sun.Transform.Rotation));
-        var local = Vector3.Transform(center, inverse);
-        // Move the box in whole texels so shadow edges do not crawl as the camera moves.
-        float texel = 2f * half / size;
-        local.X = MathF.Floor(local.X / texel) * texel;
-        local.Y = MathF.Floor(local.Y / texel) * texel;
-        var viewLH = Matrix4x4.CreateFromQuaternion(inverse) * Matrix4x4.CreateTranslation(-local);
-        var projection = ClipMatrices.Orthographic(half, half, -ShadowDepthRange, ShadowDepthRange);
+        // Nothing beyond the farthest thing seen last frame needs shadows (a closed room, a near wall).
+        if (queue.FarthestOpaqueDepth > 0f) distance = MathF.Max(camera.NearClip * 2f, MathF.Min(distance, MathF.Ceiling(queue.FarthestOpaqueDepth / 5f) * 5f));
+        var box = ShadowBox.Fit(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, aspect,
+            camera.NearClip, distance, sun.Transform.Rotation, lastShadowBox);
+        if (box != lastShadowBox) shadowCacheValid = false;
+        lastShadowBox = box;
+        var viewLH = box.View;
+        var projection = ClipMatrices.Orthographic(box.HalfWidth, box.HalfHeight, -ShadowDepthRange, ShadowDepthRange);
         int mode = sun.Shadows == LightShadows.Hard || !quality.SoftShadows ? 1 : 2;
-        return new ShadowPlan(true, viewLH, viewLH * ClipMatrices.Mirror * projection, half, ShadowDepthRange, size, mode, sun.ShadowStrength, distance);
+        return new ShadowPlan(true, box, viewLH, viewLH * ClipMatrices.Mirror * projection, ShadowDepthRange, size, mode, sun.ShadowStrength, distance);
     }
 
     private void DrawShadowMap(in ShadowPlan plan, int screenWidth, int screenHeight)
     {
         var map = shadowMap!;
+        var cache = cachedShadows is { Valid: true } c ? c : null;
+        var casters = queue.ShadowCasters;
+        if (cache is not null && shadowCacheValid && casterMotion.CacheStale()) shadowCacheValid = false;
+        if (casterStill.Length < casters.Count) casterStill = new bool[casters.Count * 2];
+        for (int i = 0; i < casters.Count; i++) casterStill[i] = casterMotion.Observe(casters[i].Renderer, casters[i].Mesh, frame);
+
+        if (cache is not null && !shadowCacheValid)
+        {
+            casterMotion.BeginCache();
+            BeginShadowPass(cache, plan, clear: true);
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var item = casters[i];
+                if (!casterStill[i]) continue;
+                DrawCaster(item);
+                casterMotion.AddToCache(item.Renderer);
+            }
+            EndShadowPass();
+            shadowCacheValid = true;
+        }
+        timer.Mark("shadow cache");
+
+        if (cache is not null)
+        {
+            Rl.Rlgl.BindFramebuffer(GlReadFramebuffer, cache.Target.Id);
+            Rl.Rlgl.BindFramebuffer(GlDrawFramebuffer, map.Target.Id);
+            RlglNative.BlitFramebuffer(0, 0, map.Size, map.Size, 0, 0, map.Size, map.Size, GlDepthBufferBit);
+            Rl.Rlgl.DisableFramebuffer();
+        }
+        timer.Mark("shadow copy");
+        BeginShadowPass(map, plan, clear: cache is null);
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var item = casters[i];
+            if (cache is not null && casterMotion.InCache(item.Renderer)) continue;
+            DrawCaster(item);
+        }
+        EndShadowPass();
+        Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        if (frame % SweepEveryFrames == 0) casterMotion.Sweep(frame, SweepEveryFrames);
+    }
+
+    private static void BeginShadowPass(ShadowMap map, in ShadowPlan plan, bool clear)
+    {
         Rl.Raylib.BeginTextureMode(map.Target);
         Rl.Rlgl.Viewport(0, 0, map.Size, map.Size);
-        Rl.Raylib.ClearBackground(new Rl.Color(255, 255, 255, 255));
-        Rl.Rlgl.SetMatrixProjection(ClipMatrices.ForWindow(ClipMatrices.Orthographic(plan.HalfExtent, plan.HalfExtent, -plan.Depth, plan.Depth)));
+        if (clear) Rl.Raylib.ClearBackground(new Rl.Color(255, 255, 255, 255));
+        Rl.Rlgl.SetMatrixProjection(ClipMatrices.ForWindow(ClipMatrices.Orthographic(plan.Box.HalfWidth, plan.Box.HalfHeight, -plan.Depth, plan.Depth)));
         Rl.Rlgl.SetMatrixModelView(ClipMatrices.ForWindow(plan.ViewLH * ClipMatrices.Mirror));
         Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.EnableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableColorBlend();
-        var casters = queue.ShadowCasters;
-        for (int i = 0; i < casters.Count; i++)
-        {
-            var item = casters[i];
-            if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
-            {
-                // The shadow map needs positions only, so every small caster joins one stream whatever its material.
-                var run = item.Mesh.GetSubMesh(item.SubMesh);
-                if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(depth.Material, withSurface: false);
-                batcher.Add(item.Mesh, run, item.World, withSurface: false);
-                continue;
-            }
-            var gpu = GetGpuMesh(item.Mesh, item.Renderer);
-            if (gpu is null) continue;
-            var transform = ClipMatrices.ForWindow(item.World);
-            foreach (var chunk in gpu.SubMeshes[item.SubMesh])
-            {
-                Rl.Raylib.DrawMesh(chunk, depth.Material, transform);
-                drawCalls++;
-            }
-        }
+    }
+
+    private void EndShadowPass()
+    {
         drawCalls += batcher.Flush(depth.Material, withSurface: false);
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndTextureMode();
-        Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private void DrawCaster(in RenderItem item)
+    {
+        if (item.Renderer is SkinnedMeshRenderer)
+        {
+            if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, depth.Material, withSurface: false);
+            return;
+        }
+        if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
+        {
+            // The shadow map needs positions only, so every small caster joins one stream whatever its material.
+            var run = item.Mesh.GetSubMesh(item.SubMesh);
+            if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(depth.Material, withSurface: false);
+            batcher.Add(item.Mesh, run, item.World, withSurface: false);
+            return;
+        }
+        var gpu = GetGpuMesh(item.Mesh, item.Renderer);
+        if (gpu is null) return;
+        var transform = ClipMatrices.ForWindow(item.World);
+        foreach (var chunk in gpu.SubMeshes[item.SubMesh])
+        {
+            Rl.Raylib.DrawMesh(chunk, depth.Material, transform);
+            drawCalls++;
+        }
     }
 
     private void SetLitFrameUniforms(in FrameLighting l, in ShadowPlan shadow)
@@ -92,7 +154,7 @@ public sealed partial class SceneRenderer
             Rl.Rlgl.ActiveTextureSlot(0);
             lit.Set(litLoc.ShadowMap, ShadowTextureSlot);
             lit.Set(litLoc.LightVP, shadow.ViewProjection);
-            float texelWorld = 2f * shadow.HalfExtent / shadow.MapSize;
+            float texelWorld = shadow.TexelWorld;
             lit.Set(litLoc.NormalOffset, texelWorld * 1.5f);
             float bias = texelWorld * 0.75f / (2f * shadow.Depth);
             lit.Set(litLoc.ShadowParams, new Vector4(shadow.Strength, 1f / shadow.MapSize, 1f, bias));

@@ -13,7 +13,9 @@ public sealed partial class SceneRenderer
     {
         var gpu = GetSkyDome();
         if (gpu is null) return;
-        Rl.Rlgl.DisableDepthTest();
+        // Depth test on, writes off: the dome sits on the far plane, so only pixels the opaque pass left empty
+        // run the sky shader.
+        Rl.Rlgl.EnableDepthTest();
         Rl.Rlgl.DisableDepthMask();
         Rl.Rlgl.DisableBackfaceCulling();
         Rl.Rlgl.DisableColorBlend();
@@ -26,6 +28,7 @@ public sealed partial class SceneRenderer
         sky.Set(skyLoc.SunColor, light.SunColor);
         float rotation = material.GetFloat(Material.RotationProperty) % 360f * MathF.PI / 180f;
         sky.Set(skyLoc.Params, new Vector3(rotation, material.MainTextureScale.X, material.MainTexture is null ? 0f : 1f));
+        sky.Set(skyLoc.Rotation, new Vector2(MathF.Cos(rotation), MathF.Sin(rotation)));
         sky.SetTexture(textures.Get(material.MainTexture ?? white, frame));
         foreach (var chunk in gpu.SubMeshes[0])
         {

@@ -17,8 +17,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
 {
     private const int SweepEveryFrames = 600;
 
-    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[4];
-    private readonly LitLocations?[] litVariantLocations = new LitLocations?[4];
+    // Four shadow filters, each with lighting per pixel or per vertex.
+    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[8];
+    private readonly LitLocations?[] litVariantLocations = new LitLocations?[8];
     private ShaderProgram lit;
     private LitLocations litLoc;
     private readonly ShaderProgram depth;
@@ -40,6 +41,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
     private bool currentCulling;
     private MaterialBlend currentBlend;
     private ShadowMap? shadowMap;
+    private readonly ScaledTarget scaled = new();
+    private readonly PassTimer timer = new();
     private WorldFont? font;
     private long frame;
     private int drawCalls;
@@ -47,7 +50,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
 
     public SceneRenderer()
     {
-        SelectLitVariant(0);
+        SelectLitVariant(0, vertexLighting: false);
         depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
@@ -91,11 +94,19 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var quality = world.Quality;
         var sun = world.Sun;
 
-        var shadow = PlanShadow(camera, sun, quality);
-        queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtent, shadow.Depth);
+        timer.BeginFrame();
+        batcher.BeginFrame(frame);
+        var shadow = PlanShadow(camera, sun, quality, aspect);
+        queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtents, shadow.Depth);
+        timer.Mark("queue");
         if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
+        timer.Mark("moving shadows");
 
-        Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+        // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
+        var (drawWidth, drawHeight) = ScaledTarget.SizeFor(screenWidth, screenHeight, quality.EffectiveRenderScale);
+        bool toTarget = (drawWidth < screenWidth || drawHeight < screenHeight) && scaled.Ensure(drawWidth, drawHeight);
+        if (toTarget) scaled.Begin();
+        else Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rl.Raylib.ClearBackground(ToColor(camera.ClearColor));
         var view = camera.ViewMatrix * ClipMatrices.Mirror;
         var projection = ClipMatrices.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
@@ -107,13 +118,22 @@ public sealed partial class SceneRenderer : IFrameDrawer
         Rl.Rlgl.SetCullFace(0);
         Rl.Rlgl.EnableBackfaceCulling();
 
-        SelectLitVariant(shadow.Enabled ? shadow.Mode : 0);
+        SelectLitVariant(shadow.Enabled ? shadow.Mode : 0, quality.VertexLighting);
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
-        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
         SetLitFrameUniforms(frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
+        long cpu = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMeshItems(queue.Opaque, blended: false);
+        if (timer.Enabled)
+        {
+            timer.Count("opaque CPU µs", System.Diagnostics.Stopwatch.GetElapsedTime(cpu).TotalMicroseconds);
+            timer.Count("kept batch draws", batcher.KeptDraws);
+            timer.Count("moved vertices", batcher.WrittenVertices);
+        }
+        timer.Mark("opaque");
+        if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
+        timer.Mark("sky");
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.DisableDepthMask();
         DrawMeshItems(queue.Transparent, blended: true);
@@ -124,6 +144,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         DrawTrails(world);
         int particles = DrawParticles(world, camera);
         DrawTexts(world);
+        timer.Mark("transparent");
 
         Rl.Rlgl.DrawRenderBatchActive();
         if (shadow.Enabled) UnbindShadowMap();
@@ -135,6 +156,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Rlgl.SetMatrixProjection(savedProjection);
         Rl.Rlgl.SetMatrixModelView(savedModelView);
+        if (toTarget) scaled.PresentTo(screenWidth, screenHeight);
+        timer.Mark("upscale");
+        timer.EndFrame(context.Log);
 
         if (frame % SweepEveryFrames == 0)
         {
@@ -143,7 +167,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
             textures.Sweep(frame, SweepEveryFrames);
         }
         LastFrame = new RenderStats(queue.Considered, queue.Visible, queue.ShadowCasters.Count, drawCalls, particles,
-            shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count);
+            shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count, toTarget ? drawWidth : screenWidth);
     }
 
     private void DrawMeshItems(List<RenderItem> items, bool blended)
@@ -161,6 +185,11 @@ public sealed partial class SceneRenderer : IFrameDrawer
             {
                 drawCalls += batcher.Flush(lit.Material, withSurface: true);
                 ApplyMaterial(m, receive, blended);
+            }
+            if (item.Renderer is SkinnedMeshRenderer)
+            {
+                if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, lit.Material, withSurface: true);
+                continue;
             }
             var run = item.Mesh.GetSubMesh(item.SubMesh);
             if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
@@ -220,16 +249,18 @@ public sealed partial class SceneRenderer : IFrameDrawer
     }
 
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(lit), nameof(litLoc))]
-    private void SelectLitVariant(int shadowMode)
+    private void SelectLitVariant(int shadowMode, bool vertexLighting)
     {
-        if (litVariants[shadowMode] is null)
+        int key = shadowMode + (vertexLighting ? 4 : 0);
+        if (litVariants[key] is null)
         {
-            var program = new ShaderProgram($"lit (shadow filter {shadowMode})", ShaderSources.MeshVertex, ShaderSources.MeshFragment(shadowMode));
-            litVariants[shadowMode] = program;
-            litVariantLocations[shadowMode] = new LitLocations(program);
+            var program = new ShaderProgram($"lit (shadow filter {shadowMode}{(vertexLighting ? ", per vertex" : "")})",
+                ShaderSources.MeshVertex(vertexLighting), ShaderSources.MeshFragment(shadowMode, vertexLighting));
+            litVariants[key] = program;
+            litVariantLocations[key] = new LitLocations(program);
         }
-        lit = litVariants[shadowMode]!;
-        litLoc = litVariantLocations[shadowMode]!;
+        lit = litVariants[key]!;
+        litLoc = litVariantLocations[key]!;
     }
 
     private static Texture WhiteTexture()
@@ -250,6 +281,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         if (disposed) return;
         disposed = true;
         shadowMap?.Dispose();
+        cachedShadows?.Dispose();
+        scaled.Dispose();
         font?.Dispose();
         quads.Dispose();
         batcher.Dispose();

@@ -7,8 +7,16 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string MeshVertex = """
+    /// <summary>
+    /// The lit vertex shader; with per-vertex lighting it also works out ambient, sun and fog per vertex, which on
+    /// the game's flat-shaded shapes looks the same but for the gloss and saves most of the per-pixel work.
+    /// </summary>
+    public static string MeshVertex(bool vertexLighting) =>
+        MeshVertexSource.Replace("#define VERTEX_LIGHTING 0", "#define VERTEX_LIGHTING " + (vertexLighting ? 1 : 0));
+
+    private const string MeshVertexSource = """
         #version 330
+        #define VERTEX_LIGHTING 0
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -24,6 +32,17 @@ internal static class ShaderSources
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragShadow;
+        #if VERTEX_LIGHTING
+        uniform vec4 surface;
+        uniform vec3 sunDir;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPos;
+        uniform vec3 fogParams;
+        // x sun diffuse, y fog
+        out vec2 vertexLight;
+        out vec3 vertexAmbient;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -34,20 +53,31 @@ internal static class ShaderSources
             fragColor = vertexColor;
             vec4 sc = lightVP * vec4(world.xyz + fragNormal * normalOffset, 1.0);
             fragShadow = sc.xyz * 0.5 + 0.5;
+        #if VERTEX_LIGHTING
+            vec3 n = fragNormal;
+            if (surface.z > 0.5 && dot(n, cameraPos - world.xyz) < 0.0) n = -n;
+            float f = clamp((length(world.xyz - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
+            vertexLight = vec2(max(dot(n, sunDir), 0.0), f * (2.0 - f));
+            vertexAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
 
     /// <summary>
     /// The lit fragment shader for one shadow filter (0 off, 1 hard, 2 filtered, 3 wide filtered). Separate programs
     /// instead of a branch: the software rasteriser runs both sides of a branch for every pixel block, so an unused
     /// shadow filter would still cost its texture reads.
     /// </summary>
-    public static string MeshFragment(int shadowMode) => MeshFragmentSource.Replace("#define SHADOWS 0", "#define SHADOWS " + shadowMode);
+    public static string MeshFragment(int shadowMode, bool vertexLighting) => MeshFragmentSource
+        .Replace("#define SHADOWS 0", "#define SHADOWS " + shadowMode)
+        .Replace("#define VERTEX_LIGHTING 0", "#define VERTEX_LIGHTING " + (vertexLighting ? 1 : 0));
 
     private const string MeshFragmentSource = """
         #version 330
         #define SHADOWS 0
+        #define VERTEX_LIGHTING 0
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
@@ -72,6 +102,10 @@ internal static class ShaderSources
         // x fade start distance, y 1/fade length
         uniform vec2 shadowFade;
         out vec4 finalColor;
+        #if VERTEX_LIGHTING
+        in vec2 vertexLight;
+        in vec3 vertexAmbient;
+        #endif
 
         #if SHADOWS > 0
         float depthTest(vec2 uv, float z)
@@ -115,6 +149,16 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragUV) * baseColor * fragColor;
+        #if VERTEX_LIGHTING
+        #if SHADOWS > 0
+            float sunLit = sunVisibility();
+        #else
+            float sunLit = 1.0;
+        #endif
+            vec3 lit = albedo.rgb * (vertexAmbient + sunColor * vertexLight.x * sunLit);
+            vec3 color = mix(lit, albedo.rgb, surface.y) + emission.rgb;
+            finalColor = vec4(mix(color, fogColor, vertexLight.y), albedo.a);
+        #else
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(cameraPos - fragPos);
             if (surface.z > 0.5 && dot(n, v) < 0.0) n = -n;
@@ -134,6 +178,7 @@ internal static class ShaderSources
             float f = clamp((length(fragPos - cameraPos) - fogParams.x) * fogParams.y, 0.0, 1.0) * fogParams.z;
             color = mix(color, fogColor, f * (2.0 - f));
             finalColor = vec4(color, albedo.a);
+        #endif
         }
         """;
 
@@ -158,7 +203,8 @@ internal static class ShaderSources
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the opaque pass, only where nothing else was.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
@@ -173,6 +219,8 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         // x rotation in radians, y cloud scale, z clouds on
         uniform vec3 skyParams;
+        // cosine and sine of the rotation
+        uniform vec2 skyRotation;
         out vec4 finalColor;
         void main()
         {
@@ -182,10 +230,12 @@ internal static class ShaderSources
                 ? mix(horizonColor, topColor, pow(clamp(h, 0.0, 1.0), 0.55))
                 : mix(horizonColor, groundColor, sqrt(clamp(-h * 6.0, 0.0, 1.0)));
             float s = max(dot(d, sunDir), 0.0);
-            sky += sunColor * (pow(s, 1200.0) * 4.0 + pow(s, 64.0) * 0.25 + pow(s, 6.0) * 0.08);
+            // Powers by squaring: a software renderer pays dearly for each pow.
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            sky += sunColor * (pow(s, 1200.0) * 4.0 + s64 * 0.25 + s4 * s2 * 0.08);
             if (skyParams.z > 0.5 && h > 0.0)
             {
-                float cr = cos(skyParams.x), sr = sin(skyParams.x);
+                float cr = skyRotation.x, sr = skyRotation.y;
                 vec2 p = vec2(cr * d.x - sr * d.z, sr * d.x + cr * d.z) / (h + 0.18) * 0.25 * skyParams.y;
                 vec4 cloud = texture(texture0, p);
                 float lit = 0.85 + 0.15 * clamp(dot(normalize(vec3(d.x, 0.0, d.z) + 0.001), sunDir) * 0.5 + 0.5, 0.0, 1.0);

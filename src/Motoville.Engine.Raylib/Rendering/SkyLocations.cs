@@ -9,4 +9,5 @@ internal sealed class SkyLocations(ShaderProgram p)
     public readonly int SunDir = p.Location("sunDir");
     public readonly int SunColor = p.Location("sunColor");
     public readonly int Params = p.Location("skyParams");
+    public readonly int Rotation = p.Location("skyRotation");
 }

@@ -17,6 +17,7 @@ public sealed class UiRenderer : IFrameDrawer
 {
     private readonly UiTextDrawer text = new();
     private readonly GpuTextureCache textures = new();
+    private readonly PassTimer timer = new();
     private UiFontSet? fonts;
     private Rl.Texture2D atlasTexture;
     private long frame;
@@ -28,7 +29,9 @@ public sealed class UiRenderer : IFrameDrawer
         var ui = UiSystem.Find(ctx);
         if (ui is null) return;
         fonts ??= new UiFontSet(ctx.Log);
+        timer.BeginFrame();
         ui.UpdateLayout(screenWidth, screenHeight);
+        timer.Mark("ui layout");
         frame++;
 
         // Shapes sample the white patch of the glyph atlas, so text and shapes share one texture and the whole
@@ -47,6 +50,8 @@ public sealed class UiRenderer : IFrameDrawer
             var color = g.EffectiveColor;
             if (color.A <= 0.002f && g is not Image { OutlineWidth: > 0f }) continue;
             if (!ApplyClip(g, out bool visible) || !visible) continue;
+            // Pixels covered per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
+            if (timer.Enabled) timer.Count(g.GameObject.Name, g.ScreenRect.Width * g.ScreenRect.Height * (g is Image { Shadow: true } ? 2f : 1f));
             switch (g)
             {
                 case Image image: DrawImage(image, color); break;
@@ -54,10 +59,13 @@ public sealed class UiRenderer : IFrameDrawer
                 case GradientFill fill: DrawGradient(fill, color); break;
             }
         }
+        timer.Mark("ui batching");
         SetScissor(false, default);
         Rl.Raylib.SetShapesTexture(savedShapes, savedShapesRect);
         // Flush now so a screenshot taken before the frame ends sees the whole UI.
         Rl.Rlgl.DrawRenderBatchActive();
+        timer.Mark("ui drawing");
+        timer.EndFrame(ctx.Log);
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
     }
 
@@ -130,15 +138,11 @@ public sealed class UiRenderer : IFrameDrawer
 
     private static void DrawShadow(UiRect r, float radius, float s, float alpha)
     {
-        // A few widening translucent layers read as a soft drop shadow.
-        float drop = 6f * s;
-        for (int i = 3; i >= 1; i--)
-        {
-            float grow = i * 3.5f * s;
-            var sr = new UiRect(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
-            byte a = (byte)Math.Clamp(alpha * (0.16f - i * 0.035f) * 255f, 0f, 255f);
-            FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
-        }
+        // One wide translucent layer under the panel, dropped a little: a soft shadow's look for one layer's fill.
+        float drop = 6f * s, grow = 5f * s;
+        var sr = new UiRect(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
+        byte a = (byte)Math.Clamp(alpha * 0.2f * 255f, 0f, 255f);
+        FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
     }
 
     private static void FillRounded(UiRect r, float radius, Rl.Color color)

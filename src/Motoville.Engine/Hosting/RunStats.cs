@@ -8,6 +8,8 @@ namespace Motoville.Engine.Hosting;
 public sealed class RunStats
 {
     private readonly List<float> frameMs = new(4096);
+    private readonly List<float> workMs = new(4096);
+    private readonly Dictionary<string, double> sceneFirstFrames = new();
     private readonly Stopwatch wall = new();
     private double firstFrameMs;
     private long peakManaged;
@@ -33,10 +35,32 @@ public sealed class RunStats
         }
     }
 
-    public double Percentile(double p)
+    /// <summary>Notes when a scene's first frame was shown, in milliseconds since the process started (the first time only).</summary>
+    public void RecordSceneFirstFrame(string scene, double millisecondsSinceStart) => sceneFirstFrames.TryAdd(scene, Math.Round(millisecondsSinceStart, 1));
+
+    private double renderScaleSum;
+    private int renderScaleFrames;
+    private float renderScaleMin = 1f;
+
+    /// <summary>Notes the render scale a frame was drawn at (window hosts only).</summary>
+    public void RecordRenderScale(float scale)
     {
-        if (frameMs.Count == 0) return 0;
-        var sorted = frameMs.ToArray();
+        renderScaleSum += scale;
+        renderScaleFrames++;
+        renderScaleMin = MathF.Min(renderScaleMin, scale);
+    }
+
+    /// <summary>Counts a frame's work: its time without the wait for the next frame (window hosts only).</summary>
+    public void RecordWork(double milliseconds) => workMs.Add((float)milliseconds);
+
+    public double Percentile(double p) => Percentile(frameMs, p);
+
+    public double WorkPercentile(double p) => Percentile(workMs, p);
+
+    private static double Percentile(List<float> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         int idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
@@ -62,6 +86,18 @@ public sealed class RunStats
                 ["p99"] = Math.Round(Percentile(99), 3),
                 ["max"] = Math.Round(frameMs.Count == 0 ? 0 : frameMs.Max(), 3),
             },
+            ["workTimeMs"] = workMs.Count == 0 ? null : new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(WorkPercentile(50), 3),
+                ["p95"] = Math.Round(WorkPercentile(95), 3),
+                ["p99"] = Math.Round(WorkPercentile(99), 3),
+            },
+            ["renderScale"] = renderScaleFrames == 0 ? null : new Dictionary<string, double>
+            {
+                ["mean"] = Math.Round(renderScaleSum / renderScaleFrames, 3),
+                ["min"] = Math.Round(renderScaleMin, 3),
+            },
+            ["sceneFirstFrameMs"] = sceneFirstFrames.Count == 0 ? null : sceneFirstFrames,
             ["physicsSteps"] = context.Clock.PhysicsStepCount,
             ["physicsStepMs"] = new Dictionary<string, double>
             {

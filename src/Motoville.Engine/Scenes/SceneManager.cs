@@ -85,11 +85,14 @@ public sealed class SceneManager
         ActiveSceneName = scene.Name;
         ActiveSceneIndex = buildList.IndexOf(scene);
         ActiveSceneHandle = nextHandle++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         context.Objects.BeginBuild();
         try { scene.Build(context); }
         catch (Exception e) { context.Log.Exception(e, $"building scene '{scene.Name}'"); }
         finally { context.Objects.EndBuild(); }
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         context.Log.Info($"Scene '{scene.Name}' loaded.");
+        context.Log.Info($"Scene '{scene.Name}' took {took.TotalMilliseconds:0} ms to build.");
         SceneLoaded?.Invoke(scene.Name);
     }
 }

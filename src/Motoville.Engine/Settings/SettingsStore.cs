@@ -137,21 +137,7 @@ public sealed class SettingsStore
         return ms.ToArray();
     }
 
-    private void WriteAtomically(byte[] bytes)
-    {
-        System.IO.Directory.CreateDirectory(Directory);
-        string temp = FilePath + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length / 2);
-            WriteStepHook?.Invoke("partial");
-            fs.Write(bytes, bytes.Length / 2, bytes.Length - bytes.Length / 2);
-            fs.Flush(flushToDisk: true);
-        }
-        WriteStepHook?.Invoke("written");
-        File.Move(temp, FilePath, overwrite: true);
-        WriteStepHook?.Invoke("renamed");
-    }
+    private void WriteAtomically(byte[] bytes) => AtomicFile.Write(FilePath, bytes, WriteStepHook);
 
     private void Load()
     {

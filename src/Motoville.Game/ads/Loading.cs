@@ -19,6 +19,9 @@ public sealed class Loading : Behaviour
     /// <summary>Set by hosts that move on by themselves once the menu is ready; then only the consent is asked here.</summary>
     public bool startGame = true;
 
+    /// <summary>An answer is stored: nothing holds the game on the loading screen.</summary>
+    public bool Settled => Context.Settings.GetInt(SettingsKeys.Npa, SettingsKeys.NpaDefault) != -1;
+
     /// <summary>True while the popup waits for an answer.</summary>
     public bool Asking => GDPR_Popup.Alive() is { ActiveSelf: true };
 

@@ -31,6 +31,17 @@ public static class ContentKit
 
     public static Quaternion Euler(float pitch, float yaw, float roll) => Rotations.FromEuler(pitch, yaw, roll);
 
+    /// <summary>
+    /// Far-away limits for a vehicle or figure and everything on it: every renderer stops being drawn past
+    /// <paramref name="whole"/> metres, and parts smaller than <paramref name="smallRadius"/> already past
+    /// <paramref name="smallParts"/> (both at the high quality level; lower levels scale them down).
+    /// </summary>
+    public static void SetDetailDistances(GameObject root, float whole, float smallParts, float smallRadius)
+    {
+        foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true))
+            r.CullDistance = r.WorldBounds.Radius < smallRadius ? smallParts : whole;
+    }
+
     /// <summary>Row-vector placement matrix for merging meshes: scale, then rotation, then translation.</summary>
     public static Matrix4x4 Place(Vector3 position, Quaternion? rotation = null, Vector3? scale = null) =>
         Matrix4x4.CreateScale(scale ?? Vector3.One) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(position);

@@ -7,6 +7,7 @@ using Motoville.Game.content.online;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.sounds;
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.tricks;
 using Motoville.Game.Tests.support;
 
 namespace Motoville.Game.Tests.Hud;
@@ -36,7 +37,7 @@ public class ScreenLayoutTests
     [
         "Title", NameEntryBuilder.CardName, RoomListBuilder.OpenName, MenuSceneBuilder.SettingsName,
         MenuSceneBuilder.QuitName, "Bike Card", MenuSceneBuilder.PlayName, MenuSceneBuilder.PreviousName,
-        MenuSceneBuilder.NextName, "Hint",
+        MenuSceneBuilder.NextName, "Hint", GarageBestsBuilder.PanelName,
     ];
 
     [Theory]

@@ -31,7 +31,12 @@ public class TownWalkersTests
                 var sensor = go.GetComponentInChildren<ObstacleSensor>()!;
                 Assert.Same(go.GetComponent<BotHuman>(), sensor.botHuman);
                 Assert.NotNull(go.Transform.Find(HumanoidSkeleton.Hips));
-                Assert.True(go.GetComponentsInChildren<Engine.Graphics.MeshRenderer>().Count >= 15);
+                // One renderer for the whole figure, its pieces on the skeleton's bones.
+                var figure = go.GetComponent<Engine.Graphics.SkinnedMeshRenderer>()!;
+                Assert.Empty(go.GetComponentsInChildren<Engine.Graphics.MeshRenderer>());
+                Assert.True(figure.Model!.BoneCount >= 15);
+                Assert.All(figure.Bones, b => Assert.True(b.IsChildOf(go.Transform)));
+                Assert.True(figure.Model.LowDetailMesh.VertexCount < figure.Model.Mesh.VertexCount / 4);
             }
         });
     }

@@ -30,7 +30,11 @@ public class TwoPeerRideTests
         var copySuspension = pair.Viewer.Read(() => copy.GameObject.GetComponent<SuspencaoMoto>()!);
         var copyBurnout = pair.Viewer.Read(() => copy.GameObject.GetComponent<BurnoutController>()!);
 
+        // The owner's trace starts first and the viewer's a little later, so that a value already on its way when
+        // the traces begin is still one the owner's trace holds.
         var published = new Trace(bike.deltaAngularVelocity, bike.customLeanAxis, ownerSuspension.fSuspensionElevation, ownerSuspension.rSuspensionAngle);
+        var lead = DateTime.UtcNow.AddSeconds(0.3);
+        while (DateTime.UtcNow < lead) pair.Step();
         var received = new Trace(copyBike.deltaAngularVelocity, copyBike.customLeanAxis, copySuspension.fSuspensionElevation, copySuspension.rSuspensionAngle);
         var wheelAtStart = pair.Viewer.Read(() => copyBike.motoGeometry.rVisualWheel!.Transform.LocalRotation);
 

@@ -34,12 +34,12 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void With_no_stored_distance_the_slider_opens_at_its_maximum_and_the_camera_follows()
+    public void With_no_stored_distance_the_slider_opens_at_the_default_distance_and_the_camera_follows()
     {
         using var w = new GarageWorld(dir);
         var (_, slider, camera) = RenderDistance(w);
-        Assert.Equal(1000f, slider.Value);
-        Assert.Equal(1000f, camera.FarClip);
+        Assert.Equal(SettingsKeys.RenderDistanceDefault, slider.Value);
+        Assert.Equal(SettingsKeys.RenderDistanceDefault, camera.FarClip);
     }
 
     [Theory]

@@ -246,6 +246,7 @@ public static class BikeTemplateBuilder
 
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
         StuntContent.Equip(root);
+        tricks.TrickContent.EquipBike(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
         SetLayerRecursively(root, BikeLayers.Bike);
         // Walkers never stop for the player's bike, and its run-over trigger knocks them down.
@@ -253,6 +254,7 @@ public static class BikeTemplateBuilder
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
+        SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }
 

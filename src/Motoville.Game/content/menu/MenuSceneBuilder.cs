@@ -69,11 +69,14 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
         var root = canvas.Transform;
         var open = BuildGarageScreen(ctx, root, garage, models);
+        var bests = tricks.GarageBestsBuilder.Build(root, garage, models);
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
+        var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
+        bests.openReplays?.OnClick.AddListener(replays.Open);
         MenuAdsBuilder.Build(ctx, root, garage);
         StuntParkEntry.Build(ctx, root);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();

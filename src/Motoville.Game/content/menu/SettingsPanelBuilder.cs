@@ -25,6 +25,8 @@ public static class SettingsPanelBuilder
     public const string VolumeName = "Volume";
     public const string QualityName = "Quality";
     public const string ShadowsName = "Shadows";
+    public const string RenderScaleName = "RenderScale";
+    public const string DynamicResolutionName = "DynamicResolution";
     public const string ControlModeName = "ControlMode";
     public const string RespawnName = "BackToStart";
     public const string CloseName = "Close";
@@ -68,26 +70,28 @@ public static class SettingsPanelBuilder
         var choice = host.AddComponent<amd>();
 
         float y = 128f;
-        // Render distance.
-        Caption(p, "Render Distance Label", TextKeys.SettingsDistance, y);
+        // Two controls share most rows: a left and a right column.
+        const float Half = Inner * 0.5f - 12f, Right = 48f + Inner * 0.5f + 12f;
+
+        // Render distance and master volume.
+        Caption(p, "Render Distance Label", TextKeys.SettingsDistance, y, width: Half);
         float distance = Math.Clamp(settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault), SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax);
         if (float.IsNaN(distance)) distance = SettingsKeys.RenderDistanceMax;
-        var distanceValue = Value(p, "Render Distance Value", distance.ToString(CultureInfo.InvariantCulture), y);
+        var distanceValue = Value(p, "Render Distance Value", distance.ToString(CultureInfo.InvariantCulture), y, width: Half);
         var distanceSlider = UiFactory.CreateSlider(p, RenderDistanceName, SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax, distance, true);
-        Place(distanceSlider, 48f, y + 40f, Inner, 52f);
+        Place(distanceSlider, 48f, y + 40f, Half, 52f);
         var renderDistance = distanceSlider.GameObject.AddComponent<slider244>();
         renderDistance.renderDistanceSlider = distanceSlider;
         // Whole metres: the slider's own value reads well as it is.
         distanceValue.GameObject.AddComponent<testaocont>().slider = distanceSlider;
-        y += 112f;
 
         // Master volume: the slider is the loudness share, the mixer takes decibels.
-        Caption(p, "Volume Label", TextKeys.SettingsVolume, y);
+        Caption(p, "Volume Label", TextKeys.SettingsVolume, y, Right, Half);
         float db = settings.GetFloat(SettingsKeys.MasterVolume, SettingsKeys.MasterVolumeDefault);
         float share = float.IsFinite(db) ? Math.Clamp(Mix.DbToGain(db), 0f, 1f) : 1f;
-        var volumeValue = Value(p, "Volume Value", Percent(share), y);
+        var volumeValue = Value(p, "Volume Value", Percent(share), y, Right, Half);
         var volume = UiFactory.CreateSlider(p, VolumeName, 0f, 1f, share);
-        Place(volume, 48f, y + 40f, Inner, 52f);
+        Place(volume, Right, y + 40f, Half, 52f);
         volume.OnValueChanged.AddListener(v =>
         {
             volumeValue.Text = Percent(v);
@@ -96,10 +100,11 @@ public static class SettingsPanelBuilder
         y += 112f;
 
         // Quality level.
-        Caption(p, "Quality Label", TextKeys.SettingsQuality, y);
+        // Quality level and render scale.
+        Caption(p, "Quality Label", TextKeys.SettingsQuality, y, width: Half);
         var quality = UiFactory.CreateDropdown(p, QualityName, QualitySettings.Names);
         LocalizedOptions.Bind(quality, TextKeys.SettingsQualityHigh, TextKeys.SettingsQualityMedium, TextKeys.SettingsQualityLow);
-        Place(quality, 48f, y + 40f, Inner, 64f);
+        Place(quality, 48f, y + 40f, Half, 64f);
         int level = settings.GetInt(SettingsKeys.QualityLevel, SettingsKeys.QualityLevelDefault);
         quality.SetValueQuietly(level is >= 0 and < 3 ? level : ctx.Graphics().Quality.Level);
         quality.OnValueChanged.AddListener(i =>
@@ -108,19 +113,37 @@ public static class SettingsPanelBuilder
             else if (i == 1) actions.Med();
             else actions.low();
         });
+
+        // Render scale: the 3D image at a share of the window, the UI always sharp.
+        Caption(p, "Render Scale Label", TextKeys.SettingsRenderScale, y, Right, Half);
+        float scale = settings.GetFloat(SettingsKeys.RenderScale, SettingsKeys.RenderScaleDefault);
+        scale = float.IsFinite(scale) ? Math.Clamp(scale, QualitySettings.MinRenderScale, 1f) : 1f;
+        var scaleValue = Value(p, "Render Scale Value", Percent(scale), y, Right, Half);
+        var scaleSlider = UiFactory.CreateSlider(p, RenderScaleName, QualitySettings.MinRenderScale, 1f, scale);
+        Place(scaleSlider, Right, y + 40f, Half, 52f);
+        scaleSlider.OnValueChanged.AddListener(v =>
+        {
+            scaleValue.Text = Percent(v);
+            actions.SetRenderScale(v);
+        });
         y += 124f;
 
-        // Shadows.
+        // Shadows and fullscreen (F11 flips it too); below, the render scale dropping on its own while frames run long.
         var shadows = UiFactory.CreateToggle(p, ShadowsName, string.Empty, settings.GetInt(SettingsKeys.Shadows, SettingsKeys.ShadowsDefault) != 0);
         if (shadows.GetComponentInChildren<TextLabel>() is { } shadowsLabel) LocalizedText.Bind(shadowsLabel, TextKeys.SettingsShadows);
-        Place(shadows, 48f, y, Inner * 0.5f - 16f, 64f);
+        Place(shadows, 48f, y, Half, 64f);
         shadows.OnValueChanged.AddListener(actions.SetShadows);
-        // Fullscreen beside it (F11 flips it too).
         var fullscreen = UiFactory.CreateToggle(p, FullscreenName, string.Empty, ctx.Screen.Fullscreen);
         if (fullscreen.GetComponentInChildren<TextLabel>() is { } fullscreenLabel) LocalizedText.Bind(fullscreenLabel, TextKeys.SettingsFullscreen);
-        Place(fullscreen, 48f + Inner * 0.5f + 16f, y, Inner * 0.5f - 16f, 64f);
+        Place(fullscreen, Right, y, Half, 64f);
         fullscreen.OnValueChanged.AddListener(on => ctx.Screen.Fullscreen = on);
         screen.GameObject.AddComponent<FullscreenToggleSync>().toggle = fullscreen;
+        y += 84f;
+        var dynamic = UiFactory.CreateToggle(p, DynamicResolutionName, string.Empty,
+            settings.GetInt(SettingsKeys.DynamicResolution, SettingsKeys.DynamicResolutionDefault) != 0);
+        if (dynamic.GetComponentInChildren<TextLabel>() is { } dynamicLabel) LocalizedText.Bind(dynamicLabel, TextKeys.SettingsKeepFrameRate);
+        Place(dynamic, 48f, y, Half, 64f);
+        dynamic.OnValueChanged.AddListener(actions.SetDynamicResolution);
         y += 84f;
 
         // Control mode: the ride follows "jm"; the menu's own record goes to "idcontros" as well.
@@ -182,20 +205,21 @@ public static class SettingsPanelBuilder
 
     private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
 
-    private static void Caption(Transform p, string name, string key, float y)
+    // A row's caption and value span the given column (the whole width unless two controls share the row).
+    private static void Caption(Transform p, string name, string key, float y, float x = 48f, float width = Inner)
     {
         var label = UiFactory.CreateText(p, name, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
         LocalizedText.Bind(label, key);
         label.WordWrap = false;
-        Place(label, 48f, y, Inner * 0.6f, 34f);
+        Place(label, x, y, width * 0.6f, 34f);
     }
 
-    private static TextLabel Value(Transform p, string name, string text, float y)
+    private static TextLabel Value(Transform p, string name, string text, float y, float x = 48f, float width = Inner)
     {
         var label = UiFactory.CreateText(p, name, text, UiTheme.FontSmall, UiAlign.Right);
         label.Bold = true;
         label.WordWrap = false;
-        Place(label, 48f + Inner * 0.6f, y, Inner * 0.4f, 34f);
+        Place(label, x + width * 0.6f, y, width * 0.4f, 34f);
         return label;
     }
 

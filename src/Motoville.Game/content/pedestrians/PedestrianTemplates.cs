@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
 using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
 using Motoville.Game.pedestrians;
@@ -21,6 +22,10 @@ public static class PedestrianTemplates
     public const float WalkSpeed = 1.4f;
 
     public const int LookCount = 10;
+
+    /// <summary>Metres (at the high quality level) from which a walker is drawn as boxes, and past which not at all.</summary>
+    public const float LowDetailFrom = 40f;
+    public const float CullDistance = 160f;
 
     private static readonly Lazy<IReadOnlyList<SpawnTemplate>> all = new(() =>
         WalkerLooks.Make(LookCount).Select((look, i) => new SpawnTemplate($"Pedestre{i}", ctx => Build(ctx, look))).ToList(),
@@ -59,12 +64,15 @@ public static class PedestrianTemplates
         var knockDown = root.AddComponent<NpcRagdoll>();
         knockDown.NPCRagdoll = PedestrianRagdollTemplates.For(look);
 
+        // The whole figure is one renderer whose vertices follow the bones, not one renderer per body piece.
         var bones = HumanoidSkeleton.Build(root, look.Height, fingers: false);
-        foreach (var piece in WalkerMeshes.Pieces(look))
-        {
-            var r = Visual(ctx, bones[piece.Bone], piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
-            r.Transform.LocalScale = new Vector3(scale);
-        }
+        var (model, boneNames) = WalkerMeshes.Figure(look, bones, root.Transform);
+        var figure = root.AddComponent<SkinnedMeshRenderer>();
+        figure.SharedMaterial = Palette.Shared.VertexLit;
+        figure.Model = model;
+        figure.Bones = boneNames.Select(n => bones[n]).ToArray();
+        figure.LowDetailFrom = LowDetailFrom;
+        figure.CullDistance = CullDistance;
 
         root.AddComponent<Animator>().Graph = WalkerAnimations.Graph;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Motoville.Engine.Animation;
+using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using static Motoville.Game.content.ContentKit;
@@ -14,6 +15,27 @@ namespace Motoville.Game.content.pedestrians;
 public static class WalkerMeshes
 {
     private static readonly ConcurrentDictionary<string, Mesh> cache = new();
+    private static readonly ConcurrentDictionary<string, (SkinnedModel Model, string[] Bones)> figures = new();
+
+    // Metres the limbs of a walking figure reach past its standing pose.
+    private const float Reach = 0.35f;
+
+    /// <summary>
+    /// The whole figure of a look as one model on the skeleton in <paramref name="bones"/> (built for this look's
+    /// height under <paramref name="root"/>), and the bone names its bone indices stand for. Shared by every walker
+    /// dressed alike.
+    /// </summary>
+    public static (SkinnedModel Model, string[] Bones) Figure(WalkerLook look, IReadOnlyDictionary<string, Transform> bones, Transform root) =>
+        figures.GetOrAdd(look.Key + "|" + look.Height.ToString("R", System.Globalization.CultureInfo.InvariantCulture), _ =>
+        {
+            float scale = look.Height / HumanoidSkeleton.ReferenceHeight;
+            var pieces = Pieces(look);
+            var names = pieces.Select(p => p.Bone).Distinct().ToArray();
+            Matrix4x4.Invert(root.LocalToWorldMatrix, out var worldToRoot);
+            var bind = names.Select(n => bones[n].LocalToWorldMatrix * worldToRoot).ToArray();
+            var parts = pieces.Select(p => new SkinnedModel.Piece(Array.IndexOf(names, p.Bone), p.Mesh, Matrix4x4.CreateScale(scale))).ToList();
+            return (SkinnedModel.Build(parts, bind, Reach * scale, "Walker " + look.Key), names);
+        });
 
     public readonly record struct Piece(string Bone, Mesh Mesh);
 

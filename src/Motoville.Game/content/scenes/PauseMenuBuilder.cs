@@ -22,6 +22,7 @@ public static class PauseMenuBuilder
     public const string SettingsName = "Pause Settings";
     public const string QuitName = "Quit";
     public const string OpenName = "Open Pause";
+    public const string SaveReplayName = "Save Replay";
 
     public static PauseMenu Build(EngineContext ctx)
     {
@@ -30,7 +31,7 @@ public static class PauseMenuBuilder
         root.Rect().Stretch();
         UiFactory.CreateDim(root.Transform, "Dim", 0.55f);
 
-        var size = new Vector2(620f, 660f);
+        var size = new Vector2(620f, 764f);
         var panel = UiFactory.CreatePanel(root.Transform, "Pause Panel", UiTheme.Popup, size);
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var p = panel.Transform;
@@ -62,6 +63,7 @@ public static class PauseMenuBuilder
         Add(ResumeName, TextKeys.PauseResume, ButtonStyle.Primary, menu.Resume);
         Add(GarageName, TextKeys.PauseGarage, ButtonStyle.Secondary, menu.Garage);
         Add(SettingsName, TextKeys.PauseSettings, ButtonStyle.Secondary, menu.OpenSettings);
+        Add(SaveReplayName, TextKeys.PauseSaveReplay, ButtonStyle.Secondary, () => Replays.ReplaySaving.SaveNow(ctx));
         Add(QuitName, TextKeys.PauseQuit, ButtonStyle.Secondary, menu.Quit);
 
         var solo = ctx.Settings.GetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeDefault) == menus.settings.SettingsKeys.ModeSolo;

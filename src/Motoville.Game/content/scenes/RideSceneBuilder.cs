@@ -1,4 +1,5 @@
 using Motoville.Game.content.stunts;
+using Motoville.Game.content.tricks;
 using Motoville.Game.content.online;
 using Motoville.Game.content.pedestrians;
 using Motoville.Game.content.menu;
@@ -22,6 +23,7 @@ public static class RideSceneBuilder
 {
     public const string CameraName = "Main Camera";
     public const string LeanFrameName = "LeanFrame";
+    public const string ReplayRecorderName = "Replay Recorder";
 
     public const string BenchScene = "RideBench";
 
@@ -68,6 +70,10 @@ public static class RideSceneBuilder
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         SpeedometerBuilder.Build(ctx);
+        TrickContent.AddToRide(ctx);
+        var replays = new GameObject(ctx, ReplayRecorderName);
+        replays.AddComponent<Replays.ReplayRecorder>();
+        replays.AddComponent<Replays.GhostRider>();
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);

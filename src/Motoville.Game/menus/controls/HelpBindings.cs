@@ -18,7 +18,8 @@ public sealed class HelpBindings : Behaviour
         [RideAction.SecondThrottle], [RideAction.Skid], [RideAction.ExhaustEffect], [RideAction.ExhaustCut], [RideAction.Camera],
         [RideAction.Stunt1, RideAction.Stunt2, RideAction.Stunt3, RideAction.Stunt4, RideAction.Stunt5, RideAction.StuntNone],
         [RideAction.Siren], [RideAction.GetOnOff], [RideAction.Respawn], [], [RideAction.ControlMode],
-        [RideAction.Settings], [], [], [RideAction.Help],
+        // Chat, the room leaderboard (L), the ghost (J) and the pause menu are not rebindable.
+        [RideAction.Settings], [], [], [], [], [RideAction.Help],
     ];
 
     public TextLabel? keys;

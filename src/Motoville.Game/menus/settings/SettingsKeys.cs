@@ -75,11 +75,11 @@ public static class SettingsKeys
     public const string IdControls = "idcontros";
     public const int IdControlsDefault = 0;
 
-    /// <summary>Camera far clip in world units; the default is the render distance slider's maximum.</summary>
+    /// <summary>Camera far clip in world units; the default keeps the town in view (its far side fades into the fog) without drawing far beyond it.</summary>
     public const string RenderDistance = "RenderDistance";
     public const float RenderDistanceMin = 100f;
     public const float RenderDistanceMax = 1000f;
-    public const float RenderDistanceDefault = RenderDistanceMax;
+    public const float RenderDistanceDefault = 400f;
 
     /// <summary>Master volume in decibels, the audio mixer's "Volume" (−80 silent … 0 as mixed).</summary>
     public const string MasterVolume = "MasterVolume";
@@ -90,6 +90,14 @@ public static class SettingsKeys
     /// <summary>Graphics quality level: 0 high, 1 medium, 2 low.</summary>
     public const string QualityLevel = "QualityLevel";
     public const int QualityLevelDefault = 0;
+
+    /// <summary>Share of the window's size the 3D image is drawn at (the UI always at full size).</summary>
+    public const string RenderScale = "RenderScale";
+    public const float RenderScaleDefault = 1f;
+
+    /// <summary>1 lowers the render scale on its own while frames run long, 0 keeps it fixed.</summary>
+    public const string DynamicResolution = "DynamicResolution";
+    public const int DynamicResolutionDefault = 1;
 
     /// <summary>1 the sun casts soft shadows, 0 no shadows.</summary>
     public const string Shadows = "Shadows";

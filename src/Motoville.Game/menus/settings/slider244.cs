@@ -10,6 +10,8 @@ public sealed class slider244 : Behaviour
     public Slider? renderDistanceSlider;
     public float minRenderDistance = SettingsKeys.RenderDistanceMin;
     public float maxRenderDistance = SettingsKeys.RenderDistanceMax;
+    /// <summary>Where the slider opens with nothing stored: far enough for the whole town, not a kilometre of it.</summary>
+    public float defaultRenderDistance = SettingsKeys.RenderDistanceDefault;
 
     private Slider? bound;
 
@@ -37,7 +39,7 @@ public sealed class slider244 : Behaviour
         ApplyRenderDistance(clamped);
     }
 
-    public float GetRenderDistance() => Context.Settings.GetFloat(SettingsKeys.RenderDistance, maxRenderDistance);
+    public float GetRenderDistance() => Context.Settings.GetFloat(SettingsKeys.RenderDistance, defaultRenderDistance);
 
     public void ApplyRenderDistance(float value)
     {

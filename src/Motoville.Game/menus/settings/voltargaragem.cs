@@ -6,7 +6,7 @@ using Motoville.Game.bike;
 namespace Motoville.Game.menus.settings;
 
 /// <summary>
-/// Settings actions bound to the settings screens' controls: master volume, quality level, shadows, control mode
+/// Settings actions bound to the settings screens' controls: master volume, quality level, render scale, shadows, control mode
 /// and the start-point respawn. Each choice is stored so the next scene and the next run start with it.
 /// </summary>
 public sealed class voltargaragem : Behaviour
@@ -43,6 +43,26 @@ public sealed class voltargaragem : Behaviour
     {
         Context.Graphics().Quality.Level = level;
         Context.Settings.SetInt(SettingsKeys.QualityLevel, level);
+    }
+
+    /// <summary>Draws the 3D image at <paramref name="scale"/> of the window's size (0.5…1, clamped) and stores it.</summary>
+    public void SetRenderScale(float scale)
+    {
+        if (!float.IsFinite(scale))
+        {
+            Context.Log.Warning($"Render scale {scale} is not a number; ignored.");
+            return;
+        }
+        scale = Math.Clamp(scale, QualitySettings.MinRenderScale, 1f);
+        Context.Graphics().Quality.RenderScale = scale;
+        Context.Settings.SetFloat(SettingsKeys.RenderScale, scale);
+    }
+
+    /// <summary>Lets the render scale drop on its own while frames run long; stored.</summary>
+    public void SetDynamicResolution(bool isOn)
+    {
+        Context.Graphics().Quality.DynamicResolution = isOn;
+        Context.Settings.SetInt(SettingsKeys.DynamicResolution, isOn ? 1 : 0);
     }
 
     public void SetShadows(bool isOn)

@@ -17,15 +17,15 @@ public static class EnglishTexts
         [TextKeys.HelpActions] =
             "Throttle\nBrake / reverse\nSteer and lean\nWheelie\nSecond throttle\nSkid (standing)\nExhaust effect\n" +
             "Exhaust cut\nCamera\nStunt poses\nSiren (some bikes)\nGet off / on\nRespawn\nLook around\nStick / buttons\n" +
-            "Settings\nChat (online)\nPause menu\nThis help",
+            "Settings\nChat (online)\nRoom leaderboard\nGhost of the best run\nPause menu\nThis help",
         [TextKeys.HelpKeys] =
             "W  /  Up\nS  /  Down\nA  D  /  Left  Right\nSpace\nQ\nLeft Shift\nF\n" +
             "C\nV\n1 – 5,  0 none\nG\nReturn\nR\ndrag with the mouse\nM\n" +
-            "Tab\nReturn sends\nEsc\nH",
+            "Tab\nReturn sends\nL\nJ\nEsc\nH",
         [TextKeys.HelpPad] =
             "right trigger\nleft trigger\nleft stick,  d-pad\nA\nRB\nX\n–\n" +
             "–\nright stick press\nY,  d-pad up,  B none\nLB\nleft stick press\nd-pad down\n–\n–\n" +
-            "–\n–\nStart\n–",
+            "–\n–\n–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  close",
 
         [TextKeys.ModeSwitch] = "STICK / BUTTONS  [M]",
@@ -109,11 +109,45 @@ public static class EnglishTexts
         [TextKeys.SettingsQualityMedium] = "Medium",
         [TextKeys.SettingsQualityLow] = "Low",
         [TextKeys.SettingsShadows] = "Shadows",
+        [TextKeys.SettingsRenderScale] = "Render scale",
+        [TextKeys.SettingsKeepFrameRate] = "Keep 60 fps",
         [TextKeys.SettingsControls] = "Touch controls",
         [TextKeys.SettingsStick] = "Joystick",
         [TextKeys.SettingsButtons] = "Arrow buttons",
         [TextKeys.SettingsRespawn] = "Back to the start point",
         [TextKeys.SettingsDone] = "Done",
+
+        [TextKeys.TrickScore] = "SCORE",
+        [TextKeys.TrickCombo] = "COMBO {0}  ×{1}",
+        [TextKeys.TrickComboLost] = "COMBO LOST  {0}",
+        [TextKeys.TrickNewBest] = "NEW BEST",
+        [TextKeys.TrickWheelie] = "Wheelie",
+        [TextKeys.TrickStoppie] = "Stoppie",
+        [TextKeys.TrickAir] = "Air",
+        [TextKeys.TrickBackflip] = "Backflip",
+        [TextKeys.TrickFrontflip] = "Frontflip",
+        [TextKeys.TrickBurnout] = "Burnout",
+        [TextKeys.TrickNearMiss] = "Near miss",
+        [TextKeys.TrickOneHand] = "Hand up",
+        [TextKeys.TrickLegsOut] = "Legs",
+        [TextKeys.TrickHandDown] = "Ground",
+        [TextKeys.TrickStanding] = "Stand",
+        [TextKeys.TrickFootOnSeat] = "On seat",
+        [TextKeys.TrickPose] = "Pose",
+        [TextKeys.LeaderboardTitle] = "ROOM LEADERBOARD",
+        [TextKeys.LeaderboardClose] = "L  close",
+        [TextKeys.LeaderboardRider] = "Rider",
+        [TextKeys.LeaderboardScore] = "Score",
+        [TextKeys.LeaderboardBest] = "Best combo",
+        [TextKeys.LeaderboardMore] = "+{0} more",
+        [TextKeys.BestsTitle] = "PERSONAL BESTS  ·  {0}",
+        [TextKeys.BestsCombo] = "Best combo",
+        [TextKeys.BestsWheelie] = "Longest wheelie",
+        [TextKeys.BestsAir] = "Highest air",
+        [TextKeys.PauseSaveReplay] = "Save replay",
+        [TextKeys.ReplaySaved] = "Replay saved: {0}",
+        [TextKeys.ReplayNotSaved] = "The replay could not be saved.",
+        [TextKeys.ReplayEmpty] = "Nothing recorded yet.",
         [TextKeys.SettingsFullscreen] = "Fullscreen  [F11]",
         [TextKeys.SettingsControlsScreen] = "Controls…",
         [TextKeys.SettingsOnline] = "Online…",

@@ -17,15 +17,15 @@ public static class PortugueseTexts
         [TextKeys.HelpActions] =
             "Acelerar\nFrear / ré\nVirar e inclinar\nEmpinar\nSegundo acelerador\nDerrapar (parado)\nEfeito do escape\n" +
             "Corte do escape\nCâmera\nManobras\nSirene (algumas motos)\nDescer / subir\nVoltar à moto\nOlhar em volta\nBastão / botões\n" +
-            "Configurações\nChat (online)\nMenu de pausa\nEsta ajuda",
+            "Configurações\nChat (online)\nPlacar da sala\nFantasma da melhor volta\nMenu de pausa\nEsta ajuda",
         [TextKeys.HelpKeys] =
             "W  /  Cima\nS  /  Baixo\nA  D  /  Esquerda  Direita\nEspaço\nQ\nShift esquerdo\nF\n" +
             "C\nV\n1 – 5,  0 nenhuma\nG\nEnter\nR\narrastar com o mouse\nM\n" +
-            "Tab\nEnter envia\nEsc\nH",
+            "Tab\nEnter envia\nL\nJ\nEsc\nH",
         [TextKeys.HelpPad] =
             "gatilho direito\ngatilho esquerdo\nanalógico esq.,  direcional\nA\nRB\nX\n–\n" +
             "–\nclique analóg. dir.\nY,  dir. cima,  B nenhuma\nLB\nclique analóg. esq.\ndir. baixo\n–\n–\n" +
-            "–\n–\nStart\n–",
+            "–\n–\n–\n–\nStart\n–",
         [TextKeys.HelpClose] = "H  fechar",
 
         [TextKeys.ModeSwitch] = "BASTÃO / BOTÕES  [M]",
@@ -109,11 +109,45 @@ public static class PortugueseTexts
         [TextKeys.SettingsQualityMedium] = "Média",
         [TextKeys.SettingsQualityLow] = "Baixa",
         [TextKeys.SettingsShadows] = "Sombras",
+        [TextKeys.SettingsRenderScale] = "Escala de renderização",
+        [TextKeys.SettingsKeepFrameRate] = "Manter 60 fps",
         [TextKeys.SettingsControls] = "Controles na tela",
         [TextKeys.SettingsStick] = "Bastão",
         [TextKeys.SettingsButtons] = "Botões de seta",
         [TextKeys.SettingsRespawn] = "Voltar ao ponto de partida",
         [TextKeys.SettingsDone] = "Pronto",
+
+        [TextKeys.TrickScore] = "PONTOS",
+        [TextKeys.TrickCombo] = "COMBO {0}  ×{1}",
+        [TextKeys.TrickComboLost] = "COMBO PERDIDO  {0}",
+        [TextKeys.TrickNewBest] = "NOVO RECORDE",
+        [TextKeys.TrickWheelie] = "Empinada",
+        [TextKeys.TrickStoppie] = "Stoppie",
+        [TextKeys.TrickAir] = "Voo",
+        [TextKeys.TrickBackflip] = "Mortal para trás",
+        [TextKeys.TrickFrontflip] = "Mortal para frente",
+        [TextKeys.TrickBurnout] = "Queimada de pneu",
+        [TextKeys.TrickNearMiss] = "Passou raspando",
+        [TextKeys.TrickOneHand] = "1 mão",
+        [TextKeys.TrickLegsOut] = "Pernas",
+        [TextKeys.TrickHandDown] = "Chão",
+        [TextKeys.TrickStanding] = "Em pé",
+        [TextKeys.TrickFootOnSeat] = "Banco",
+        [TextKeys.TrickPose] = "Manobra",
+        [TextKeys.LeaderboardTitle] = "PLACAR DA SALA",
+        [TextKeys.LeaderboardClose] = "L  fechar",
+        [TextKeys.LeaderboardRider] = "Piloto",
+        [TextKeys.LeaderboardScore] = "Pontos",
+        [TextKeys.LeaderboardBest] = "Melhor combo",
+        [TextKeys.LeaderboardMore] = "+{0} outros",
+        [TextKeys.BestsTitle] = "SEUS RECORDES  ·  {0}",
+        [TextKeys.BestsCombo] = "Melhor combo",
+        [TextKeys.BestsWheelie] = "Maior empinada",
+        [TextKeys.BestsAir] = "Voo mais alto",
+        [TextKeys.PauseSaveReplay] = "Salvar replay",
+        [TextKeys.ReplaySaved] = "Replay salvo: {0}",
+        [TextKeys.ReplayNotSaved] = "Não foi possível salvar o replay.",
+        [TextKeys.ReplayEmpty] = "Nada gravado ainda.",
         [TextKeys.SettingsFullscreen] = "Tela cheia  [F11]",
         [TextKeys.SettingsControlsScreen] = "Controles…",
         [TextKeys.SettingsOnline] = "Online…",

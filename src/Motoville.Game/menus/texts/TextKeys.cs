@@ -99,11 +99,49 @@ public static class TextKeys
     public const string SettingsQualityMedium = "settings.quality.medium";
     public const string SettingsQualityLow = "settings.quality.low";
     public const string SettingsShadows = "settings.shadows";
+    public const string SettingsRenderScale = "settings.renderScale";
+    public const string SettingsKeepFrameRate = "settings.keepFrameRate";
     public const string SettingsControls = "settings.controls";
     public const string SettingsStick = "settings.controls.stick";
     public const string SettingsButtons = "settings.controls.buttons";
     public const string SettingsRespawn = "settings.respawn";
     public const string SettingsDone = "settings.done";
+
+    public const string TrickScore = "trick.score";
+    public const string TrickCombo = "trick.combo";
+    public const string TrickComboLost = "trick.combo.lost";
+    public const string TrickNewBest = "trick.best.new";
+    public const string TrickWheelie = "trick.name.Wheelie";
+    public const string TrickStoppie = "trick.name.Stoppie";
+    public const string TrickAir = "trick.name.Air";
+    public const string TrickBackflip = "trick.name.Backflip";
+    public const string TrickFrontflip = "trick.name.Frontflip";
+    public const string TrickBurnout = "trick.name.Burnout";
+    public const string TrickNearMiss = "trick.name.Near miss";
+    public const string TrickOneHand = "trick.name.Hand up";
+    public const string TrickLegsOut = "trick.name.Legs";
+    public const string TrickHandDown = "trick.name.Ground";
+    public const string TrickStanding = "trick.name.Stand";
+    public const string TrickFootOnSeat = "trick.name.On seat";
+    public const string TrickPose = "trick.name.Pose";
+    public const string LeaderboardTitle = "leaderboard.title";
+    public const string LeaderboardClose = "leaderboard.close";
+    public const string LeaderboardRider = "leaderboard.rider";
+    public const string LeaderboardScore = "leaderboard.score";
+    public const string LeaderboardBest = "leaderboard.best";
+    public const string LeaderboardMore = "leaderboard.more";
+    public const string BestsTitle = "bests.title";
+    public const string BestsCombo = "bests.combo";
+    public const string BestsWheelie = "bests.wheelie";
+    public const string BestsAir = "bests.air";
+
+    /// <summary>Prefix of a trick's name on screen; the rest is the trick's own name.</summary>
+    public const string TrickNamePrefix = "trick.name.";
+
+    public const string PauseSaveReplay = "pause.replay.save";
+    public const string ReplaySaved = "replay.saved";
+    public const string ReplayNotSaved = "replay.unsaved";
+    public const string ReplayEmpty = "replay.empty";
     public const string SettingsFullscreen = "settings.fullscreen";
     public const string SettingsControlsScreen = "settings.controls.screen";
     public const string SettingsOnline = "settings.online";

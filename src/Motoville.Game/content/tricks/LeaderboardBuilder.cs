@@ -1,0 +1,96 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
+using Motoville.Game.Tricks;
+using Motoville.Game.menus.texts;
+using UiAlign = Motoville.Engine.UI.TextAlignment;
+
+namespace Motoville.Game.content.tricks;
+
+/// <summary>
+/// The room leaderboard (L): a panel in the middle of the view, below the chat and the respawn button and above
+/// the gauge and the stunt buttons, hidden until asked for.
+/// </summary>
+public static class LeaderboardBuilder
+{
+    public const string CanvasName = "Canvas LEADERBOARD";
+    public const string PanelName = "Leaderboard";
+    public const int Rows = 8;
+
+    public static readonly Vector2 Size = new(680f, 420f);
+    public const float RowHeight = 32f;
+
+    public static RoomLeaderboard Build(EngineContext ctx)
+    {
+        var canvas = UiFactory.CreateCanvas(ctx, CanvasName, sortOrder: 13);
+        var panel = UiFactory.CreatePanel(canvas.Transform, PanelName, UiTheme.Panel.WithAlpha(0.86f), Size);
+        panel.BlocksTouches = false;
+        var centre = new Vector2(0.5f, 0.5f);
+        // Hangs from its top edge, so it grows downward with the rows.
+        var top = new Vector2(0.5f, 0f);
+        var panelRect = panel.Rect().Place(centre, top, new Vector2(0f, 20f - Size.Y * 0.5f), Size);
+        var p = panel.Transform;
+
+        var title = Text(p, "Title", string.Empty, 30f, UiAlign.Left, 28f, 16f, 420f, 40f);
+        LocalizedText.Bind(title, TextKeys.LeaderboardTitle);
+        title.Bold = true;
+        var close = Text(p, "Close", string.Empty, 20f, UiAlign.Right, Size.X - 228f, 22f, 200f, 30f);
+        LocalizedText.Bind(close, TextKeys.LeaderboardClose);
+        close.Color = UiTheme.TextMuted;
+
+        float[] x = [28f, 80f, 380f, 530f];
+        float[] w = [48f, 290f, 140f, 122f];
+        string[] captions = ["", TextKeys.LeaderboardRider, TextKeys.LeaderboardScore, TextKeys.LeaderboardBest];
+        for (int i = 0; i < captions.Length; i++)
+        {
+            var caption = Text(p, "Caption " + i, "#", 18f, i >= 2 ? UiAlign.Right : UiAlign.Left, x[i], 62f, w[i], 26f);
+            if (captions[i].Length > 0) LocalizedText.Bind(caption, captions[i]);
+            caption.Color = UiTheme.TextMuted;
+            caption.Bold = true;
+        }
+
+        // On the canvas, so it hears L while the panel is hidden.
+        var board = canvas.GameObject.AddComponent<RoomLeaderboard>();
+        board.panel = panel.GameObject;
+        board.panelRect = panelRect;
+        board.rowPitch = RowHeight + 2f;
+        for (int r = 0; r < Rows; r++)
+        {
+            float y = 92f + r * (RowHeight + 2f);
+            var bg = UiFactory.CreateImage(p, "Row " + r, Color4.FromBytes(255, 255, 255, 10), 8f);
+            bg.BlocksTouches = false;
+            bg.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(16f, y), new Vector2(Size.X - 32f, RowHeight));
+            var t = bg.Transform;
+            var rank = Text(t, "Rank", string.Empty, 22f, UiAlign.Left, x[0] - 16f, 1f, w[0], 30f);
+            rank.Color = UiTheme.TextMuted;
+            var name = Text(t, "Name", string.Empty, 22f, UiAlign.Left, x[1] - 16f, 1f, w[1], 30f);
+            var score = Text(t, "Score", string.Empty, 22f, UiAlign.Right, x[2] - 16f, 1f, w[2], 30f);
+            score.Bold = true;
+            var best = Text(t, "Best", string.Empty, 22f, UiAlign.Right, x[3] - 16f, 1f, w[3], 30f);
+            best.Color = UiTheme.Accent;
+            bg.GameObject.SetActive(false);
+            board.rows.Add(new LeaderboardRow { Root = bg.GameObject, Background = bg, Rank = rank, Name = name, Score = score, Best = best });
+        }
+        var more = UiFactory.CreateText(p, "More", string.Empty, 18f, UiAlign.Right);
+        more.WordWrap = false;
+        var bottomRight = new Vector2(1f, 1f);
+        more.Rect().Place(bottomRight, bottomRight, new Vector2(-28f, -8f), new Vector2(200f, 26f));
+        board.more = more;
+        board.more.Color = UiTheme.TextMuted;
+
+        panel.GameObject.SetActive(false);
+
+        canvas.GameObject.AddComponent<RoomRecords>();
+        return board;
+    }
+
+    private static TextLabel Text(Transform parent, string name, string text, float size, UiAlign align, float x, float y, float w, float h)
+    {
+        var label = UiFactory.CreateText(parent, name, text, size, align);
+        label.WordWrap = false;
+        label.ClipToRect = true;
+        label.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return label;
+    }
+}

@@ -1,0 +1,11 @@
+using Motoville.Engine.Core;
+
+namespace Motoville.Game.Replays;
+
+/// <summary>The replay file the replay scene plays, chosen on the Replays screen just before it loads.</summary>
+public sealed class ReplaySelection : EngineSystem
+{
+    public string? Path { get; set; }
+
+    public static ReplaySelection For(EngineContext ctx) => ctx.GetOrAddSystem(() => new ReplaySelection());
+}
