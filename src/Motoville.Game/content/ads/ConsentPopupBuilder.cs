@@ -23,8 +23,9 @@ public static class ConsentPopupBuilder
         popup.GetComponent<RectLayout>()!.Stretch();
         var dim = UiFactory.CreateImage(popup.Transform, "Backdrop", new Engine.Maths.Color4(0f, 0f, 0f, 0.55f));
         dim.Rect().Stretch();
-        var panel = UiFactory.CreatePanel(popup.Transform, "Panel", UiTheme.PanelRaised, new Vector2(980f, 560f));
-        panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 560f));
+        // Below the title and above the loading bar, both of which stay in view.
+        var panel = UiFactory.CreatePanel(popup.Transform, "Panel", UiTheme.PanelRaised, new Vector2(980f, 480f));
+        panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(980f, 480f));
         var p = panel.Transform;
         var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
         LocalizedText.Bind(title, TextKeys.ConsentTitle);
@@ -32,20 +33,20 @@ public static class ConsentPopupBuilder
         At(title, 56f, 44f, 868f, 70f);
         var text = UiFactory.CreateText(p, "Text", string.Empty, UiTheme.FontBody, UiAlign.Left, UiTheme.TextMuted);
         LocalizedText.Bind(text, TextKeys.ConsentText);
-        At(text, 56f, 130f, 868f, 230f);
+        At(text, 56f, 120f, 868f, 200f);
 
         var loading = canvas.GameObject.AddComponent<Loading>();
         loading.GDPR_Popup = popup;
         var accept = UiFactory.CreateButton(p, AcceptName, "Accept", UiTheme.RowHeight, ButtonStyle.Primary, 280f);
-        At(accept, 56f, 420f, 280f, 80f);
+        At(accept, 56f, 364f, 280f, 80f);
         accept.OnClick.AddListener(loading.OnUserClickAccept);
         LocalizedText.Bind(accept, TextKeys.ConsentAccept);
         var cancel = UiFactory.CreateButton(p, CancelName, "No thanks", UiTheme.RowHeight, ButtonStyle.Secondary, 260f);
-        At(cancel, 356f, 420f, 260f, 80f);
+        At(cancel, 356f, 364f, 260f, 80f);
         cancel.OnClick.AddListener(loading.OnUserClickCancel);
         LocalizedText.Bind(cancel, TextKeys.ConsentCancel);
         var privacy = UiFactory.CreateButton(p, PrivacyName, "Privacy policy", UiTheme.RowHeight, ButtonStyle.Secondary, 288f);
-        At(privacy, 636f, 420f, 288f, 80f);
+        At(privacy, 636f, 364f, 288f, 80f);
         privacy.OnClick.AddListener(loading.OnUserClickPrivacyPolicy);
         LocalizedText.Bind(privacy, TextKeys.ConsentPrivacy);
         popup.SetActive(false);
