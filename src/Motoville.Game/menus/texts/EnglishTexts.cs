@@ -44,6 +44,8 @@ public static class EnglishTexts
         [TextKeys.PauseQuit] = "Quit game",
         [TextKeys.PauseSoloHint] = "The ride waits for you.",
         [TextKeys.PauseOnlineHint] = "Online rides go on while this menu is open.",
+        [TextKeys.PauseRoomCode] = "Room code: {0}",
+        [TextKeys.ChatTooFast] = "Slow down: 3 lines every 5 seconds at most.",
 
         [TextKeys.MessageOk] = "OK",
         [TextKeys.MessageProblem] = "Something went wrong",
@@ -98,6 +100,9 @@ public static class EnglishTexts
         [TextKeys.RoomsPlayers] = "Players",
         [TextKeys.RoomsWarning] = "Use 1 to 11 letters or digits, without spaces or accents.",
         [TextKeys.RoomsHost] = "HOST  ▶",
+        [TextKeys.RoomsCode] = "Room code",
+        [TextKeys.RoomsCodeJoin] = "Join",
+        [TextKeys.RoomsCodeWarning] = "A room code is 6 letters or digits, as the host's pause menu shows it.",
         [TextKeys.RoomsJoin] = "Join",
         [TextKeys.UpdateTitle] = "UPDATE AVAILABLE",
         [TextKeys.UpdateText] = "A new version of the game is out. Update it to keep riding with everyone online.",

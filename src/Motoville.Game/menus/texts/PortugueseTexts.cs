@@ -44,6 +44,8 @@ public static class PortugueseTexts
         [TextKeys.PauseQuit] = "Sair do jogo",
         [TextKeys.PauseSoloHint] = "A pilotagem espera por você.",
         [TextKeys.PauseOnlineHint] = "Pilotagens online continuam com este menu aberto.",
+        [TextKeys.PauseRoomCode] = "Código da sala: {0}",
+        [TextKeys.ChatTooFast] = "Mais devagar: no máximo 3 linhas a cada 5 segundos.",
 
         [TextKeys.MessageOk] = "OK",
         [TextKeys.MessageProblem] = "Algo deu errado",
@@ -98,6 +100,9 @@ public static class PortugueseTexts
         [TextKeys.RoomsPlayers] = "Jogadores",
         [TextKeys.RoomsWarning] = "Use de 1 a 11 letras ou dígitos, sem espaços nem acentos.",
         [TextKeys.RoomsHost] = "CRIAR  ▶",
+        [TextKeys.RoomsCode] = "Código da sala",
+        [TextKeys.RoomsCodeJoin] = "Entrar",
+        [TextKeys.RoomsCodeWarning] = "O código da sala tem 6 letras ou dígitos, como o menu de pausa do anfitrião o mostra.",
         [TextKeys.RoomsJoin] = "Entrar",
         [TextKeys.UpdateTitle] = "ATUALIZAÇÃO DISPONÍVEL",
         [TextKeys.UpdateText] = "Saiu uma nova versão do jogo. Atualize para continuar pilotando com todos online.",

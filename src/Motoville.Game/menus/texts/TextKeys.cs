@@ -33,6 +33,8 @@ public static class TextKeys
     public const string PauseQuit = "pause.quit";
     public const string PauseSoloHint = "pause.solo";
     public const string PauseOnlineHint = "pause.online";
+    public const string PauseRoomCode = "pause.roomcode";
+    public const string ChatTooFast = "chat.toofast";
 
     public const string MessageOk = "message.ok";
     public const string MessageProblem = "message.problem";
@@ -88,6 +90,9 @@ public static class TextKeys
     public const string RoomsPlayers = "rooms.players";
     public const string RoomsWarning = "rooms.warning";
     public const string RoomsHost = "rooms.host";
+    public const string RoomsCode = "rooms.code";
+    public const string RoomsCodeJoin = "rooms.code.join";
+    public const string RoomsCodeWarning = "rooms.code.warning";
     public const string RoomsJoin = "rooms.join";
     public const string UpdateTitle = "update.title";
     public const string UpdateText = "update.text";
