@@ -1,5 +1,7 @@
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
+using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -86,6 +88,9 @@ public static class MenuSceneBuilder
         UpdateNoticeBuilder.Build(ctx, root);
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
         bests.openReplays?.OnClick.AddListener(replays.Open);
+        MenuAdsBuilder.Build(ctx, root, garage);
+        StuntParkEntry.Build(ctx, root);
+        new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();
