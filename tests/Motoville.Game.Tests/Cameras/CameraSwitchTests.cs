@@ -2,7 +2,6 @@ using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
 using Motoville.Game.cameras.switching;
 using Motoville.Game.content.cameras;
-using Motoville.Game.content.rider;
 using Motoville.Game.online;
 using Motoville.Engine.Core;
 
@@ -21,9 +20,8 @@ public sealed class CameraSwitchTests
         Assert.NotNull(s.camera2);
         Assert.NotNull(s.camera3);
         Assert.Equal([s.camera1, s.camera2, s.camera3], s.cameras);
-        // The helmet's figure draws the neck too, so one object hides the whole head.
-        var head = rig.Bike.Read(() => s.capacete!.GetComponent<Motoville.Engine.Graphics.SkinnedMeshRenderer>()!);
-        Assert.Equal([RiderMeshes.Helmet, RiderMeshes.Skin], head.Model!.SlotNames);
+        Assert.NotNull(s.capacete);
+        Assert.NotNull(s.Cabeça);
         Assert.True(rig.Active(rig.Main));
         Assert.False(rig.Active(s.camera2));
         Assert.False(rig.Active(s.camera3));
@@ -44,7 +42,7 @@ public sealed class CameraSwitchTests
             Assert.Equal(index, s.currentCameraIndex);
             Assert.Equal(headShown, s.isCamera1Active);
             Assert.Equal(headShown, rig.Bike.Read(() => s.capacete!.ActiveSelf));
-            Assert.Equal(headShown, rig.Bike.Read(() => s.capacete!.GetComponent<Motoville.Engine.Graphics.SkinnedMeshRenderer>()!.IsActiveAndEnabled));
+            Assert.Equal(headShown, rig.Bike.Read(() => s.Cabeça!.ActiveSelf));
             foreach (var other in s.cameras) Assert.Equal(other == camera, rig.Active(other));
             Assert.Same(camera, rig.Screen);
         }

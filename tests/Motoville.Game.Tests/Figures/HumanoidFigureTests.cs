@@ -52,7 +52,7 @@ public sealed class HumanoidFigureTests
     }
 
     [Fact]
-    public void The_seated_rider_is_a_body_and_a_head_figure_on_its_bones_and_each_clothing_piece_paints_on_its_own()
+    public void Every_clothing_piece_is_one_figure_on_the_riders_bones_and_paints_on_its_own()
     {
         using var w = new BareWorld();
         w.Do(() =>
@@ -64,28 +64,20 @@ public sealed class HumanoidFigureTests
                 return bike;
             }).ToArray();
             var rider = bikes[0].Transform.Find(RiderContent.RiderName)!;
-            Assert.Empty(rider.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-            var body = rider.Find(RiderContent.BodyName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
-            var head = rider.Find(RiderContent.HelmetName + "/" + RiderContent.HeadName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
-            Assert.Equal(RiderMeshes.BodySlots, body.Model!.SlotNames);
-            Assert.Equal(body.Model.SlotCount, body.MaterialCount);
-            Assert.Equal(body.Model.SlotCount, body.Model.Mesh.SubMeshCount);
-            Assert.Equal(body.Model.SlotCount, body.Model.LowDetailMesh.SubMeshCount);
-            Assert.All(body.Bones.Concat(head.Bones), b => Assert.True(b.IsChildOf(rider)));
-            Assert.True(body.LowDetailFrom > 0f && body.CullDistance > body.LowDetailFrom);
+            // Only the neck's skin is a plain renderer; each piece worn is one figure.
+            Assert.Single(rider.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            var shown = rider.GameObject.GetComponentsInChildren<SkinnedMeshRenderer>().ToArray();
+            Assert.Equal(5, shown.Length);
+            Assert.All(shown, f => Assert.All(f.Bones, b => Assert.True(b.IsChildOf(rider))));
+            Assert.All(shown, f => Assert.True(f.LowDetailFrom > 0f && f.Model!.LowDetailMesh.VertexCount < f.Model.Mesh.VertexCount));
 
-            // The standing rider, shown while off the bike, is one figure with every slot.
-            var standing = bikes[0].Transform.Find(RiderContent.StandingName)!.GameObject;
-            Assert.Empty(standing.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
-            Assert.Equal(RiderMeshes.AllSlots, standing.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)!.Model!.SlotNames);
-
-            // A jacket painted on one rider leaves its trousers and the other rider's jacket as they were.
-            int jacket = body.Model.SlotOf(RiderMeshes.Jacket);
-            body.Materials[jacket]!.MainColor = Engine.Maths.Color4.FromBytes(10, 200, 10);
-            var other = bikes[1].Transform.Find(RiderContent.RiderName + "/" + RiderContent.BodyName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
-            Assert.NotSame(body.GetMaterialForDrawing(jacket), body.GetMaterialForDrawing(body.Model.SlotOf(RiderMeshes.Trousers)));
-            Assert.NotSame(body.GetMaterialForDrawing(jacket), other.GetMaterialForDrawing(jacket));
-            Assert.Equal(Palette.Shared.VertexLit.MainColor, other.GetMaterialForDrawing(jacket)!.MainColor);
+            // A texture worn on one rider's jacket leaves the other rider's as it was.
+            var jacket = shown.First(f => f.Bones.Any(b => b.GameObject.Name == HumanoidSkeleton.Spine2));
+            var twin = bikes[1].Transform.Find(RiderContent.RiderName)!.Find(RiderContent.BodyName + "/" + jacket.GameObject.Name)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.Same(jacket.GetMaterialForDrawing(0), twin.GetMaterialForDrawing(0));
+            jacket.Materials[0]!.MainColor = Engine.Maths.Color4.FromBytes(10, 200, 10);
+            Assert.NotSame(jacket.GetMaterialForDrawing(0), twin.GetMaterialForDrawing(0));
+            Assert.NotEqual(jacket.GetMaterialForDrawing(0)!.MainColor, twin.GetMaterialForDrawing(0)!.MainColor);
         });
     }
 
@@ -97,12 +89,12 @@ public sealed class HumanoidFigureTests
         {
             var bike = new GameObject(w.Context, "Bike");
             var rider = RiderContent.AttachRider(bike).Transform;
-            var head = rider.Find(RiderContent.HelmetName + "/" + RiderContent.HeadName)!.GameObject.GetComponent<SkinnedMeshRenderer>()!;
+            var head = rider.Find(RiderContent.HelmetName)!.GameObject.GetComponentInChildren<SkinnedMeshRenderer>()!;
             var headBone = FindDeep(rider, HumanoidSkeleton.Head);
-            var before = HelmetCentre(head);
+            var before = Centre(head);
             Assert.True(Vector3.Distance(before, headBone.Position) < 0.25f, $"helmet at {before}, head at {headBone.Position}");
             headBone.Position += new Vector3(0.4f, 0f, 0f);
-            Assert.Equal(0.4f, HelmetCentre(head).X - before.X, 3);
+            Assert.Equal(0.4f, Centre(head).X - before.X, 3);
         });
     }
 
@@ -125,12 +117,12 @@ public sealed class HumanoidFigureTests
         });
     }
 
-    private static Vector3 HelmetCentre(SkinnedMeshRenderer r)
+    private static Vector3 Centre(SkinnedMeshRenderer r)
     {
         var model = r.Model!;
         var bones = new Matrix4x4[model.BoneCount];
         r.GetBoneMatrices(bones);
-        var run = model.VerticesOf(model.Mesh, model.SlotOf(RiderMeshes.Helmet));
+        var run = model.VerticesOf(model.Mesh, 0);
         var sum = Vector3.Zero;
         for (int i = run.Start; i < run.Start + run.Count; i++) sum += Vector3.Transform(model.Mesh.Positions[i], bones[model.VertexBones[i]]);
         return sum / run.Count;

@@ -64,8 +64,8 @@ public static class CameraSwitchContent
         switcher.camera3 = frontCamera;
         if (rider is not null)
         {
-            // The helmet's figure carries the neck too, so hiding it clears the rider's own view.
-            switcher.capacete = rider.Find(RiderContent.HelmetName + "/" + RiderContent.HeadName)?.GameObject;
+            switcher.capacete = rider.Find(RiderContent.HelmetName)?.GameObject;
+            switcher.Cabeça = rider.Find(RiderContent.BodyName + "/Neck")?.GameObject;
         }
 
         var button = UiFactory.CreateButton(canvasObject.Transform, ButtonName, string.Empty, 150f, ButtonStyle.Touch, 150f);

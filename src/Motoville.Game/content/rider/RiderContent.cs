@@ -21,9 +21,6 @@ public static class RiderContent
     public const string RiderName = "Rider";
     public const string BodyName = "Body";
     public const string HelmetName = "Helmet";
-
-    /// <summary>The object under <see cref="HelmetName"/> that draws the helmet and neck.</summary>
-    public const string HeadName = "Head";
     public const string StandingName = "StandingRider";
 
     /// <summary>Metres (at the high quality level) from which a rider is drawn as boxes, and past which not at all.</summary>
@@ -71,13 +68,17 @@ public static class RiderContent
         var hips = bones[HumanoidSkeleton.Hips];
         hips.LocalPosition = new Vector3(0f, HipsAboveSeat, 0f);
 
-        // Body and helmet are a figure each, on their own objects, so they can be hidden on their own; the helmet's
-        // figure (with the neck) sits one level down so the eye camera and getting off each toggle their own object.
+        // Visible body and helmet follow the bones from their own objects, so they can be hidden on their own.
         var body = Node(ctx, rider.Transform, BodyName, Vector3.Zero);
         var helmet = Node(ctx, rider.Transform, HelmetName, Vector3.Zero);
-        var headFigure = Node(ctx, helmet.Transform, HeadName, Vector3.Zero);
-        AttachFigure(body, look, RiderMeshes.BodySlots, "seated", bones);
-        AttachFigure(headFigure, look, RiderMeshes.HeadSlots, "seated", bones);
+        // Skin shows at the neck; everything else the rider wears is a clothes piece of its own.
+        foreach (var piece in RiderMeshes.Pieces(look))
+        {
+            if (piece.Bone != HumanoidSkeleton.Prefix + "Neck") continue;
+            var r = Visual(ctx, body.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+            r.GameObject.AddComponent<BoneSegment>().bone = bones[piece.Bone];
+        }
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones);
 
         var capsule = rider.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0.05f);
@@ -189,7 +190,13 @@ public static class RiderContent
         bones[P + "RightUpLeg"].LocalRotation = Euler(-4f, 0f, 3f);
         bones[P + "LeftLeg"].LocalRotation = Euler(6f, 0f, 0f);
         bones[P + "RightLeg"].LocalRotation = Euler(6f, 0f, 0f);
-        AttachFigure(root, look, RiderMeshes.AllSlots, "standing", bones);
+        foreach (var piece in RiderMeshes.Pieces(look))
+            if (piece.Bone == P + "Neck" && bones.TryGetValue(piece.Bone, out var bone))
+                Visual(ctx, bone, "Skin", piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+        // The same clothes as on the bike, named as the riding pieces' twins so the rider is dressed alike on foot.
+        var body = Node(ctx, root.Transform, BodyName, Vector3.Zero);
+        var helmet = Node(ctx, root.Transform, HelmetName, Vector3.Zero);
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones, Motoville.Game.customization.SkinController.TwinSuffix);
         return root;
     }
 

@@ -21,12 +21,6 @@ public static class RiderMeshes
     public const string Skin = "Skin";
     public const string Helmet = "Helmet";
 
-    /// <summary>The body's slots, in material order; the body figure uses them all but the helmet's.</summary>
-    public static IReadOnlyList<string> BodySlots { get; } = [Jacket, Trousers, Boots, Gloves];
-
-    /// <summary>The helmet figure's slots: the helmet and the neck under it (hidden together for the rider's own eyes).</summary>
-    public static IReadOnlyList<string> HeadSlots { get; } = [Helmet, Skin];
-
     /// <summary>Every slot of a figure that draws the whole rider at once.</summary>
     public static IReadOnlyList<string> AllSlots { get; } = [Jacket, Trousers, Boots, Gloves, Helmet, Skin];
 
