@@ -64,7 +64,8 @@ public sealed class LanRoomFinder : IDisposable
     /// <summary>Takes in every answer waiting on the socket.</summary>
     public void Poll()
     {
-        while (socket.Available > 0)
+        // Poll, not Available: an empty datagram shows no bytes yet must be taken off the queue.
+        while (socket.Poll(0, SelectMode.SelectRead))
         {
             int length;
             try

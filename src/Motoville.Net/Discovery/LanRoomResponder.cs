@@ -55,7 +55,8 @@ public sealed class LanRoomResponder : IDisposable
     /// <summary>Handles every probe waiting on the socket.</summary>
     public void Poll()
     {
-        while (socket.Available > 0)
+        // Poll, not Available: an empty datagram shows no bytes yet must be taken off the queue.
+        while (socket.Poll(0, SelectMode.SelectRead))
         {
             int length;
             try
