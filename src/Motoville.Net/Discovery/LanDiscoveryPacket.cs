@@ -15,8 +15,9 @@ public static class LanDiscoveryPacket
     public const int MaxNameBytes = 48;
     public const int MaxVersionBytes = 32;
 
-    // Magic (4) + version (1) + nonce (4) + port (2) + players (1) + max (1) + two length-prefixed texts.
-    public const int MaxAnswerSize = 4 + 1 + 4 + 2 + 1 + 1 + 1 + MaxNameBytes + 1 + MaxVersionBytes;
+    // Magic (4) + version (1) + nonce (4) + room id (4) + port (2) + players (1) + max (1) + two length-prefixed texts.
+    public const int MaxAnswerSize = 4 + 1 + 4 + 4 + 2 + 1 + 1 + 1 + MaxNameBytes + 1 + MaxVersionBytes;
+    private const int FixedAnswerBytes = 17;
 
     private static ReadOnlySpan<byte> ProbeMagic => "MVLQ"u8;
     private static ReadOnlySpan<byte> AnswerMagic => "MVLA"u8;
@@ -41,34 +42,37 @@ public static class LanDiscoveryPacket
     }
 
     /// <summary>Writes the answer; texts too long are cut at a character boundary. Returns the answer's length.</summary>
-    public static int WriteAnswer(Span<byte> buffer, uint nonce, ushort gamePort, int players, int maxPlayers, string name, string version)
+    /// <param name="roomId">The room's own random id: one room heard on two addresses (loopback and the LAN) is listed once.</param>
+    public static int WriteAnswer(Span<byte> buffer, uint nonce, uint roomId, ushort gamePort, int players, int maxPlayers, string name, string version)
     {
         if (buffer.Length < MaxAnswerSize) throw new ArgumentException("The buffer is smaller than an answer.", nameof(buffer));
         AnswerMagic.CopyTo(buffer);
         buffer[4] = FormatVersion;
         BinaryPrimitives.WriteUInt32LittleEndian(buffer[5..], nonce);
-        BinaryPrimitives.WriteUInt16LittleEndian(buffer[9..], gamePort);
-        buffer[11] = (byte)Math.Clamp(players, 0, 255);
-        buffer[12] = (byte)Math.Clamp(maxPlayers, 1, 255);
-        int at = 13;
+        BinaryPrimitives.WriteUInt32LittleEndian(buffer[9..], roomId);
+        BinaryPrimitives.WriteUInt16LittleEndian(buffer[13..], gamePort);
+        buffer[15] = (byte)Math.Clamp(players, 0, 255);
+        buffer[16] = (byte)Math.Clamp(maxPlayers, 1, 255);
+        int at = FixedAnswerBytes;
         at += WriteText(buffer[at..], name, MaxNameBytes);
         at += WriteText(buffer[at..], version, MaxVersionBytes);
         return at;
     }
 
     /// <summary>Reads an answer to the probe with <paramref name="nonce"/>; anything else is refused.</summary>
-    public static bool TryReadAnswer(ReadOnlySpan<byte> datagram, uint nonce, out ushort gamePort, out int players, out int maxPlayers,
-        out string name, out string version)
+    public static bool TryReadAnswer(ReadOnlySpan<byte> datagram, uint nonce, out uint roomId, out ushort gamePort, out int players,
+        out int maxPlayers, out string name, out string version)
     {
-        gamePort = 0; players = 0; maxPlayers = 0; name = string.Empty; version = string.Empty;
-        if (datagram.Length < 15 || datagram.Length > MaxAnswerSize) return false;
+        roomId = 0; gamePort = 0; players = 0; maxPlayers = 0; name = string.Empty; version = string.Empty;
+        if (datagram.Length < FixedAnswerBytes + 2 || datagram.Length > MaxAnswerSize) return false;
         if (!datagram[..4].SequenceEqual(AnswerMagic) || datagram[4] != FormatVersion) return false;
         if (BinaryPrimitives.ReadUInt32LittleEndian(datagram[5..]) != nonce) return false;
-        gamePort = BinaryPrimitives.ReadUInt16LittleEndian(datagram[9..]);
-        players = datagram[11];
-        maxPlayers = datagram[12];
+        roomId = BinaryPrimitives.ReadUInt32LittleEndian(datagram[9..]);
+        gamePort = BinaryPrimitives.ReadUInt16LittleEndian(datagram[13..]);
+        players = datagram[15];
+        maxPlayers = datagram[16];
         if (gamePort == 0 || maxPlayers == 0 || players > maxPlayers) return false;
-        int at = 13;
+        int at = FixedAnswerBytes;
         if (!TryReadText(datagram, ref at, MaxNameBytes, out name) || name.Length == 0) return false;
         if (!TryReadText(datagram, ref at, MaxVersionBytes, out version)) return false;
         return at == datagram.Length;

@@ -13,7 +13,7 @@ public sealed class LanRoomFinder : IDisposable
     private readonly Socket socket;
     private readonly byte[] probe = new byte[LanDiscoveryPacket.ProbeSize];
     private readonly byte[] receive = new byte[LanDiscoveryPacket.MaxAnswerSize + 1];
-    private readonly Dictionary<IPEndPoint, LanRoomInfo> rooms = new();
+    private readonly Dictionary<uint, LanRoomInfo> rooms = new();
     private readonly List<IPEndPoint> targets = new();
     private EndPoint from = new IPEndPoint(IPAddress.Any, 0);
     private uint nonce;
@@ -24,7 +24,7 @@ public sealed class LanRoomFinder : IDisposable
         socket.Bind(new IPEndPoint(IPAddress.Any, 0));
     }
 
-    /// <summary>The rooms answered so far, in the order they answered.</summary>
+    /// <summary>The rooms answered so far, one per room however many addresses it answered on.</summary>
     public IReadOnlyCollection<LanRoomInfo> Rooms => rooms.Values;
 
     /// <summary>The last send failure (no broadcast route, say); the other targets are still probed.</summary>
@@ -77,10 +77,13 @@ public sealed class LanRoomFinder : IDisposable
                 continue;
             }
             if (from is not IPEndPoint sender) continue;
-            if (!LanDiscoveryPacket.TryReadAnswer(receive.AsSpan(0, length), nonce, out var port, out var players, out var max, out var name, out var version))
+            if (!LanDiscoveryPacket.TryReadAnswer(receive.AsSpan(0, length), nonce, out var id, out var port, out var players, out var max,
+                    out var name, out var version))
                 continue;
+            // A room heard on loopback and on the LAN is one room: the LAN address is the one to show others.
+            if (rooms.TryGetValue(id, out var known) && !IPAddress.IsLoopback(known.Address.Address)) continue;
             var address = new IPEndPoint(sender.Address, port);
-            rooms[address] = new LanRoomInfo(name, players, max, version, address);
+            rooms[id] = new LanRoomInfo(name, players, max, version, address);
         }
     }
 

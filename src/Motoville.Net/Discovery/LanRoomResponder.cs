@@ -21,6 +21,7 @@ public sealed class LanRoomResponder : IDisposable
     private readonly Dictionary<IPAddress, (long window, int count)> senders = new();
     private long window = -1;
     private int answeredInWindow;
+    private readonly uint roomId = BitConverter.ToUInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
     private EndPoint from = new IPEndPoint(IPAddress.Any, 0);
 
     /// <param name="port">The discovery port to listen on (0: a free one, for tests).</param>
@@ -81,7 +82,7 @@ public sealed class LanRoomResponder : IDisposable
                 continue;
             }
             var room = describe();
-            int size = LanDiscoveryPacket.WriteAnswer(answer, nonce, room.GamePort, room.Players, room.MaxPlayers, room.Name, room.Version);
+            int size = LanDiscoveryPacket.WriteAnswer(answer, nonce, roomId, room.GamePort, room.Players, room.MaxPlayers, room.Name, room.Version);
             try
             {
                 socket.SendTo(answer.AsSpan(0, size), SocketFlags.None, sender);

@@ -39,6 +39,20 @@ public sealed class LanDiscoveryTests
     }
 
     [Fact]
+    public void A_room_answering_on_two_addresses_is_one_room()
+    {
+        using var responder = new LanRoomResponder(IPAddress.Any, 0, () => new LanRoomSnapshot("Twice", 1, 4, "1.0", 40000));
+        using var finder = new LanRoomFinder();
+        var lan = LocalNetwork.PreferredIPv4();
+        // A machine with loopback only has one address to hear the room on.
+        if (IPAddress.IsLoopback(lan)) return;
+        finder.Probe(responder.LocalPort, [IPAddress.Loopback, lan], broadcast: false);
+        PollUntil(() => responder.Answered == 2, "both answers", () => { responder.Poll(); finder.Poll(); });
+        PollUntil(() => { finder.Poll(); return finder.Rooms.Count == 1 && !IPAddress.IsLoopback(finder.Rooms.Single().Address.Address); },
+            "the LAN address kept", () => { });
+    }
+
+    [Fact]
     public void Only_well_formed_probes_are_answered_and_never_with_more_bytes_than_they_carried()
     {
         using var responder = Responder(new string('W', 60));
@@ -69,7 +83,7 @@ public sealed class LanDiscoveryTests
         raw.ReceiveTimeout = (int)Timeout.TotalMilliseconds;
         int length = raw.Receive(answer);
         Assert.True(length < LanDiscoveryPacket.ProbeSize, $"answer of {length} bytes to a probe of {LanDiscoveryPacket.ProbeSize}");
-        Assert.True(LanDiscoveryPacket.TryReadAnswer(answer.AsSpan(0, length), 77, out _, out _, out _, out var name, out _));
+        Assert.True(LanDiscoveryPacket.TryReadAnswer(answer.AsSpan(0, length), 77, out _, out _, out _, out _, out var name, out _));
         Assert.Equal(LanDiscoveryPacket.MaxNameBytes, name.Length);
         raw.ReceiveTimeout = 200;
         Assert.Throws<SocketException>(() => raw.Receive(answer));
@@ -94,7 +108,7 @@ public sealed class LanDiscoveryTests
     public static TheoryData<string, byte[]> BadAnswers()
     {
         var buffer = new byte[LanDiscoveryPacket.MaxAnswerSize];
-        int n = LanDiscoveryPacket.WriteAnswer(buffer, 9, 4000, 1, 4, "Ok", "1.0");
+        int n = LanDiscoveryPacket.WriteAnswer(buffer, 9, 0xABCD, 4000, 1, 4, "Ok", "1.0");
         var good = buffer[..n];
         byte[] Changed(Action<byte[]> change) { var b = (byte[])good.Clone(); change(b); return b; }
         return new TheoryData<string, byte[]>
@@ -102,12 +116,12 @@ public sealed class LanDiscoveryTests
             { "truncated", good[..^1] },
             { "trailing bytes", good.Append((byte)0).ToArray() },
             { "other nonce", Changed(b => b[5] ^= 1) },
-            { "port 0", Changed(b => { b[9] = 0; b[10] = 0; }) },
-            { "more players than seats", Changed(b => b[11] = 5) },
-            { "no seats", Changed(b => { b[11] = 0; b[12] = 0; }) },
-            { "control character in the name", Changed(b => b[14] = 7) },
-            { "invalid UTF-8", Changed(b => b[14] = 0xFF) },
-            { "name length past the end", Changed(b => b[13] = 40) },
+            { "port 0", Changed(b => { b[13] = 0; b[14] = 0; }) },
+            { "more players than seats", Changed(b => b[15] = 5) },
+            { "no seats", Changed(b => { b[15] = 0; b[16] = 0; }) },
+            { "control character in the name", Changed(b => b[18] = 7) },
+            { "invalid UTF-8", Changed(b => b[18] = 0xFF) },
+            { "name length past the end", Changed(b => b[17] = 40) },
             { "probe magic", Changed(b => b[3] = (byte)'Q') },
         };
     }
@@ -115,7 +129,7 @@ public sealed class LanDiscoveryTests
     [Theory]
     [MemberData(nameof(BadAnswers))]
     public void Malformed_answers_are_refused(string what, byte[] datagram) =>
-        Assert.False(LanDiscoveryPacket.TryReadAnswer(datagram, 9, out _, out _, out _, out _, out _), what);
+        Assert.False(LanDiscoveryPacket.TryReadAnswer(datagram, 9, out _, out _, out _, out _, out _, out _), what);
 
     [Theory]
     [InlineData("192.168.1.20:50000", "192.168.1.20", 50000)]

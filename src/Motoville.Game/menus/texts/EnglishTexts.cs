@@ -106,7 +106,7 @@ public static class EnglishTexts
         [TextKeys.RoomsJoin] = "Join",
         [TextKeys.RoomsShowLan] = "Local network",
         [TextKeys.RoomsShowOnline] = "Online rooms",
-        [TextKeys.RoomsListLan] = "ON THE LOCAL NETWORK",
+        [TextKeys.RoomsListLan] = "LAN ROOMS",
         [TextKeys.RoomsLanSearching] = "Looking for rooms on the local network…",
         [TextKeys.RoomsLanNone] = "No room answered on the local network.",
         [TextKeys.RoomsLanFound] = "{0} room(s) on the local network.",

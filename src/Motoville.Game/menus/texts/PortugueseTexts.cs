@@ -106,7 +106,7 @@ public static class PortugueseTexts
         [TextKeys.RoomsJoin] = "Entrar",
         [TextKeys.RoomsShowLan] = "Rede local",
         [TextKeys.RoomsShowOnline] = "Salas online",
-        [TextKeys.RoomsListLan] = "NA REDE LOCAL",
+        [TextKeys.RoomsListLan] = "SALAS LAN",
         [TextKeys.RoomsLanSearching] = "Procurando salas na rede local…",
         [TextKeys.RoomsLanNone] = "Nenhuma sala respondeu na rede local.",
         [TextKeys.RoomsLanFound] = "{0} sala(s) na rede local.",
