@@ -39,7 +39,8 @@ public sealed partial class porradadejogadoronli
     /// <summary>The LAN toggle: switches between the online rooms and the local network's, and reloads.</summary>
     public void ToggleLan()
     {
-        showLan = !showLan;
+        // From a LAN list shown because the services were out of reach, the toggle tries them again.
+        showLan = !ShowsLan;
         _ = Refresh();
     }
 
@@ -166,7 +167,7 @@ public sealed partial class porradadejogadoronli
         }
         if (lanToggleLabel.Alive() is { } toggle)
         {
-            toggle.key = showLan ? TextKeys.RoomsShowOnline : TextKeys.RoomsShowLan;
+            toggle.key = ShowsLan ? TextKeys.RoomsShowOnline : TextKeys.RoomsShowLan;
             toggle.Refresh();
         }
     }

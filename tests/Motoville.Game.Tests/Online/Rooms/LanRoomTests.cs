@@ -10,7 +10,7 @@ namespace Motoville.Game.Tests.Online.Rooms;
 
 /// <summary>Rooms on the local network with the online services out of reach: real sockets on loopback, free ports only.</summary>
 [Collection(RoomsCollection.Name)]
-public sealed class LanRoomTests
+public sealed class LanRoomTests(ServicesFixture services)
 {
     /// <summary>An address where no services answer: a port that was free a moment ago.</summary>
     private static Uri DeadServices()
@@ -46,9 +46,9 @@ public sealed class LanRoomTests
         return host;
     }
 
-    private static RoomWorld Menu(int discoveryPort)
+    private static RoomWorld Menu(int discoveryPort, Uri? servicesUrl = null)
     {
-        var menu = new RoomWorld(DeadServices(), c => RoomListBuilder.Build(c, UiFactory.CreateCanvas(c, "Menu Canvas").Transform));
+        var menu = new RoomWorld(servicesUrl ?? DeadServices(), c => RoomListBuilder.Build(c, UiFactory.CreateCanvas(c, "Menu Canvas").Transform));
         OnLoopback(menu, discoveryPort);
         menu.Menu();
         // The start-up (which stores "Mode" 2 first) has given up on the services, as a player would find it.
@@ -96,6 +96,26 @@ public sealed class LanRoomTests
         host.Do(() => host.Connection!.DestroyThis());
         menu.RunUntil(() => menu.Scene == RoomConnection.MenuScene, "the client is back in the menu", host);
         Assert.Equal(RoomConnection.HostLeftText, menu.Error);
+    }
+
+    [Fact]
+    public void With_the_services_up_the_toggle_switches_to_the_LAN_list_and_back()
+    {
+        using var host = LanHost("Toggle\u200B", 4);
+        using var menu = Menu(LanRooms.For(host.Context).AnsweringPort, services.BaseUrl);
+        Press(menu, RoomListBuilder.OpenName);
+        menu.RunUntil(() => menu.Logged("LAN rooms found") || !List(menu).ShowsLan && menu.Read(() => List(menu).response) is not null, "the online list", host);
+        Assert.False(List(menu).ShowsLan);
+        Assert.DoesNotContain(Rows(menu), r => r.lanRoom is not null);
+
+        Press(menu, RoomListBuilder.LanToggleName);
+        menu.RunUntil(() => Rows(menu).Any(r => r.lanRoom?.Name == "Toggle"), "the LAN room listed", host);
+        Assert.True(List(menu).ShowsLan);
+        Assert.Equal(TextKeys.RoomsShowOnline, List(menu).lanToggleLabel!.key);
+
+        Press(menu, RoomListBuilder.LanToggleName);
+        menu.RunUntil(() => !List(menu).ShowsLan && Rows(menu).All(r => r.lanRoom is null), "the online list again", host);
+        Assert.False(menu.Logged("Room list:"));
     }
 
     [Fact]
