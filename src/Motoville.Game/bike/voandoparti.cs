@@ -18,8 +18,6 @@ public sealed class voandoparti : NetworkBehaviour
 
     public voandoparti() => RegisterVariable("buttonPressed", buttonPressed);
 
-    private bool Writes => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     protected override void OnStart()
     {
         mb = GetComponent<butoesdoandroid>();
@@ -29,7 +27,7 @@ public sealed class voandoparti : NetworkBehaviour
     protected override void OnPhysicsStep()
     {
         float dt = Context.Clock.DeltaTime;
-        if (Writes && mb is not null && !mb.IsDestroyed) buttonPressed.Value = mb.buttonPressed > 0;
+        if (Simulates && mb is not null && !mb.IsDestroyed) buttonPressed.Value = mb.buttonPressed > 0;
         bool p = buttonPressed.Value;
         float k = p ? dt / 5f : dt;
         temperature += ((p ? 100f : 0f) - temperature) * MathX.Clamp01(k);

@@ -36,7 +36,7 @@ public sealed class RespawnButtonPresenter : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (!mt) mt = FindLocalCrash();
+        if (!mt) mt = LocalRider.FindCrash(Context);
         if (!mt || !respawnBtn) return;
         shown = mt!.dislodged.Value;
         if (respawnBtn!.ActiveSelf != shown) respawnBtn.SetActive(shown);
@@ -50,12 +50,5 @@ public sealed class RespawnButtonPresenter : Behaviour
         respawnBtn.GetComponent<repaw>()?.AddFall();
         respawnBtn.GetComponent<cairads>()?.RespawnPlayer();
         shown = false;
-    }
-
-    private mlkcaido? FindLocalCrash()
-    {
-        foreach (var crash in Context.Objects.FindObjectsOfType<mlkcaido>())
-            if (crash.Simulates) return crash;
-        return null;
     }
 }

@@ -78,9 +78,6 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     bool ICrashStatus.onBike => onBike;
     GameObject? ICrashStatus.instantiatedRagdoll => instantiatedRagdoll.Alive();
 
-    /// <summary>True where this copy runs the crash rule: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     protected override void OnStart()
     {
         fisicaandamoto = GetComponent<fisicaandamoto>();

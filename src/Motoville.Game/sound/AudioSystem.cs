@@ -36,9 +36,6 @@ public sealed class AudioSystem : NetworkBehaviour
         RegisterVariable("temp", temp);
     }
 
-    /// <summary>True on the owner of a spawned bike, or on a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     protected override void OnStart()
     {
         mt = Transform.Parent?.GameObject.GetComponent<mlkcaido>();

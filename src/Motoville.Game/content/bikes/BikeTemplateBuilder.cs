@@ -81,7 +81,7 @@ public static class BikeTemplateBuilder
         leanJoint.AngularXMotion = leanJoint.AngularYMotion = ConfigurableJointMotion.Free;
         leanJoint.AngularZMotion = ConfigurableJointMotion.Locked;
 
-        // Visible body and the placeholder rider.
+        // Visible body, tail light and rear shock; the rider is seated by the rider content.
         var bodyVisual = Visual(ctx, root.Transform, "Body", BikeMeshes.Body(model.Paint, model.Accent, model.Frame, model.Wheelbase), palette.VertexLit, Vector3.Zero);
         Visual(ctx, root.Transform, "TailLight", BikeMeshes.Lamp(0.05f), palette.TailLight, new Vector3(0f, 0.62f, -half + 0.02f), Euler(90f, 0f, 0f), castShadows: false);
         var shock = Visual(ctx, root.Transform, "RearShock", BikeMeshes.Shock(), palette.VertexLit, new Vector3(0f, 0.1f, -0.34f), Euler(-30f, 0f, 0f));

@@ -40,9 +40,6 @@ public sealed class Manobra : NetworkBehaviour
         RegisterVariable("progress", progress);
     }
 
-    /// <summary>True where progress is computed: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     private GameObject? BikeBody => Transform.Parent?.GameObject;
 
     protected override void OnStart()
