@@ -53,7 +53,7 @@ public sealed class RoomServices : EngineSystem
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
                 var logs = new ServicesLogProvider(Context.Log);
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, default, logs));
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, logs));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)

@@ -17,7 +17,7 @@ public static class LocalServices
 
     /// <param name="directory">Per-user folder shared by the game's windows (the game's data folder).</param>
     /// <param name="logs">Where the services log when they start here; null: the console.</param>
-    public static async Task<LocalServicesLease> AcquireAsync(string directory, CancellationToken ct = default, Microsoft.Extensions.Logging.ILoggerProvider? logs = null)
+    public static async Task<LocalServicesLease> AcquireAsync(string directory, Microsoft.Extensions.Logging.ILoggerProvider? logs = null, CancellationToken ct = default)
     {
         Directory.CreateDirectory(directory);
         var discoveryPath = Path.Combine(directory, DiscoveryName);
