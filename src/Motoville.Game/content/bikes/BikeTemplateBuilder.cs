@@ -1,4 +1,5 @@
 using Motoville.Game.content.effects;
+using Motoville.Game.sound.effects;
 using Motoville.Game.content.stunts;
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
@@ -242,7 +243,6 @@ public static class BikeTemplateBuilder
             Controller = moto,
             PaintedRenderers = painted,
         });
-        _ = exhaustButton;
 
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
         StuntContent.Equip(root);
@@ -253,7 +253,10 @@ public static class BikeTemplateBuilder
         TagCollidersRecursively(root, PedestrianTags.Player);
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
-        CameraSwitchContent.Equip(root);
+        var cameraSwitch = CameraSwitchContent.Equip(root);
+        // The thumb that holds the exhaust show rests beside the camera button; it steps aside until the show ends.
+        exhaustButton.AddComponent<pertacortebutt>().objectToToggle =
+            cameraSwitch.Transform.Find(CameraSwitchContent.ButtonName)?.GameObject;
         SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }
