@@ -12,8 +12,10 @@ namespace Motoville.Game.bike;
 public sealed class voandoparti : NetworkBehaviour
 {
     public float temperature;
+    /// <summary>The touch button on this object whose hold heats the emitter.</summary>
     public butoesdoandroid? mb;
     public readonly NetworkVariable<bool> buttonPressed = new(false);
+    /// <summary>The emitter driven by the heat.</summary>
     public ParticleEmitter? ps;
 
     public voandoparti() => RegisterVariable("buttonPressed", buttonPressed);

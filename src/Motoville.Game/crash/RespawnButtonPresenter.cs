@@ -11,6 +11,7 @@ namespace Motoville.Game.crash;
 public sealed class RespawnButtonPresenter : Behaviour
 {
     public GameObject? respawnBtn;
+    /// <summary>The local rider's crash component; found when unset.</summary>
     public mlkcaido? mt;
 
     /// <summary>Key that works the button while it shows (the player may remap it).</summary>

@@ -50,6 +50,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public float maxTempoAngleLimit;
     public bool TemPedalada;
     public PedBik? pedBik;
+    /// <summary>The stunt selector: a standing stunt stops the pedals.</summary>
     public IStuntSelector? mac;
 
     /// <summary>Speed along the bike, m/s, above which a head-on knock throws the rider off.</summary>

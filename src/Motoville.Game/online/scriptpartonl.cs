@@ -10,7 +10,9 @@ namespace Motoville.Game.online;
 public sealed class scriptpartonl : Behaviour
 {
     public GameObject? respawnBtn;
+    /// <summary>The respawn action on the button, whose fall counter is kept.</summary>
     public Respawn? rp;
+    /// <summary>The local rider's crash component; found when unset.</summary>
     public mlkcaido? mt;
 
     protected override void OnStart() => rp = respawnBtn.Alive()?.GetComponent<Respawn>();

@@ -26,7 +26,9 @@ public sealed class Manobra : NetworkBehaviour
     public ValueConfig valueAttached;
     public readonly NetworkVariable<float> progress = new NetworkVariable<float>(0f).InRange(0f, 1f);
     public Rigidbody? rb;
+    /// <summary>The bike's crash component.</summary>
     public mlkcaido? mr;
+    /// <summary>The bike controller.</summary>
     public fisicaandamoto? mt;
     public duralperso? mpik;
     public bool DeactivateHandles;
