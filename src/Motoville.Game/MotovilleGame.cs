@@ -23,10 +23,12 @@ public static class MotovilleGame
 
     /// <summary>Every sound the game synthesises, for listening to them outside the game.</summary>
     public static IEnumerable<Motoville.Engine.Audio.AudioClip> SynthesisedClips(EngineContext context) =>
-        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]).Concat(EffectSounds.All);
+        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]).Concat(EffectSounds.All).Concat(MegaphoneSounds.All);
 
     public static void Configure(EngineContext context)
     {
+        customization.ColorIndex.RegisterNetworkForm();
+        customization.SkinController.FallbackTable = content.customization.RiderClothes.Table;
         menus.settings.StoredSettingsTable.Check(context);
         menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));

@@ -213,9 +213,13 @@ public sealed class fisicaandamoto : NetworkBehaviour
     }
 
     /// <summary>Shows a rider's new chat line in the scene's chat log.</summary>
+    private readonly Motoville.Game.online.ChatRateLimit chatReceived = new();
+
     public void AddToConsole(FixedString512 previous, FixedString512 current)
     {
         if (current.ByteLength < 2) return;
+        // A sender past the chat limit is not heard (its own chat holds the lines back; a modified one does not).
+        if (!chatReceived.TryTake(Context.Clock.RealTime)) return;
         laelekk ??= FindChat();
         if (laelekk is EngineObject eo && eo.IsDestroyed) laelekk = null;
         laelekk?.MessageAppend(playerName.Value.Value + ": " + current.Value);

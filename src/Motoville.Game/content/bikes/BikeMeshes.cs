@@ -38,7 +38,7 @@ public static class BikeMeshes
         return MeshBuilder.Faceted(b.ToMesh("Wheel"));
     });
 
-    /// <summary>Tank, seat, engine, side panels and tail of a street bike, painted and accented.</summary>
+    /// <summary>Frame, engine, fender and footpegs of a street bike; the tank, seat and tail are workshop parts.</summary>
     public static Mesh Body(Color4 paint, Color4 accent, Color4 frame, float wheelbase) => Cached($"body{paint}{accent}{frame}{wheelbase}", () =>
     {
         var b = new MeshBuilder();
@@ -49,14 +49,6 @@ public static class BikeMeshes
         // Engine block and cylinder head.
         b.Add(MeshBuilder.Box(new Vector3(0.34f, 0.32f, 0.42f)), Place(new Vector3(0f, 0.12f, 0.06f)), Palette.DarkMetal);
         b.Add(MeshBuilder.Box(new Vector3(0.3f, 0.16f, 0.26f)), Place(new Vector3(0f, 0.34f, 0.16f), Rotations.FromEuler(-20f, 0f, 0f)), Palette.Chrome);
-        // Tank.
-        b.Add(MeshBuilder.Box(new Vector3(0.4f, 0.24f, 0.52f)), Place(new Vector3(0f, 0.6f, 0.2f), Rotations.FromEuler(8f, 0f, 0f)), paint);
-        b.Add(MeshBuilder.Box(new Vector3(0.42f, 0.06f, 0.4f)), Place(new Vector3(0f, 0.52f, 0.2f), Rotations.FromEuler(8f, 0f, 0f)), accent);
-        // Seat and tail.
-        b.Add(MeshBuilder.Box(new Vector3(0.3f, 0.09f, 0.5f)), Place(new Vector3(0f, 0.64f, -0.28f), Rotations.FromEuler(-4f, 0f, 0f)), Color4.FromBytes(34, 30, 28));
-        b.Add(MeshBuilder.Wedge(new Vector3(0.28f, 0.14f, 0.42f)), Place(new Vector3(0f, 0.6f, -0.62f), Rotations.FromEuler(0f, 180f, 0f)), paint);
-        // Side panels under the seat.
-        b.Add(MeshBuilder.Box(new Vector3(0.36f, 0.2f, 0.34f)), Place(new Vector3(0f, 0.45f, -0.3f)), paint);
         // Rear fender with its tail light housing.
         b.Add(MeshBuilder.Box(new Vector3(0.16f, 0.04f, 0.36f)), Place(new Vector3(0f, 0.5f, -half + 0.05f), Rotations.FromEuler(-25f, 0f, 0f)), frame);
         // Footpegs.
@@ -91,7 +83,6 @@ public static class BikeMeshes
         var b = new MeshBuilder();
         b.Add(MeshBuilder.Cylinder(0.022f, 0.66f, 8), Place(new Vector3(0f, 0.1f, -0.08f), Rotations.FromEuler(0f, 0f, 90f)), Palette.Chrome);
         b.Add(MeshBuilder.Cylinder(0.03f, 0.12f, 8), Place(new Vector3(-0.3f, 0.1f, -0.08f), Rotations.FromEuler(0f, 0f, 90f)), Palette.RubberBlack);
-        b.Add(MeshBuilder.Box(new Vector3(0.26f, 0.2f, 0.16f)), Place(new Vector3(0f, -0.02f, 0.12f), Rotations.FromEuler(-12f, 0f, 0f)), paint);
         b.Add(MeshBuilder.Box(new Vector3(0.24f, 0.12f, 0.05f)), Place(new Vector3(0f, 0.15f, 0.12f), Rotations.FromEuler(-35f, 0f, 0f)), Palette.Glass);
         return MeshBuilder.Faceted(b.ToMesh("Handlebar"));
     });

@@ -1,4 +1,5 @@
 using Motoville.Engine.Maths;
+using Motoville.Game.content.customization;
 
 namespace Motoville.Game.content.bikes;
 
@@ -31,6 +32,9 @@ public sealed class BikeModel
     public bool SecondFrontWheel { get; init; }
 
     public BikeTuning Tuning { get; init; } = new();
+
+    /// <summary>Where the workshop's parts sit on this model; null places them as on the street bike, scaled.</summary>
+    public BikeSlotLayout? Slots { get; init; }
 
     /// <summary>Extra parts for this model, run after the common build.</summary>
     public Action<BikeParts>? Decorate { get; init; }

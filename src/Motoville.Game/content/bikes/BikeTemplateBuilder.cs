@@ -18,6 +18,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.bike.setup;
 using Motoville.Game.content.sounds;
+using Motoville.Game.content.customization;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
@@ -93,11 +94,10 @@ public static class BikeTemplateBuilder
         var head = frontAxle + steerAxis * (headHeight / steerAxis.Y);
         var handles = Node(ctx, root.Transform, "Handles", head);
         Visual(ctx, handles.Transform, "Handlebar", BikeMeshes.Handlebar(model.Paint), palette.VertexLit, Vector3.Zero);
-        Visual(ctx, handles.Transform, "Headlight", BikeMeshes.Lamp(0.07f), palette.Headlight, new Vector3(0f, -0.02f, 0.205f), Euler(90f - 12f, 0f, 0f), castShadows: false);
         var throttleGrip = Visual(ctx, handles.Transform, "ThrottleGrip", BikeMeshes.Grip(), palette.Rubber, new Vector3(0.3f, 0.1f, -0.08f), Euler(0f, 0f, 90f)).GameObject;
         var axleFromHead = frontAxle - head;
         var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead);
-        Visual(ctx, frontVisual.Transform, "Spin", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, frontVisual.Transform, "Spin", PartMeshes.Tyre(r), palette.VertexLit, Vector3.Zero);
 
         // Front fork body at the axle: slides along its joint's Y against the spring and carries the front wheel.
         var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle);
@@ -124,12 +124,12 @@ public static class BikeTemplateBuilder
         Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
             Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
         var rearVisual = Node(ctx, root.Transform, "RearWheelVisual", rearAxle);
-        Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, rearVisual.Transform, "Tyre", PartMeshes.Tyre(r), palette.VertexLit, Vector3.Zero);
 
         var rearWheel = PhysicsWheel(ctx, root, "RearWheel", "RearTyre", rearAxle, r, model.WheelMass * 1.2f, arm.GetComponent<Rigidbody>()!, steers: false, out var rearMaterial);
 
         // Exhaust, its glow effects and the heat particles.
-        var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
+        var exhaust = Visual(ctx, root.Transform, "Exhaust", PartMeshes.StockExhaust(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
         var exhaustTip = exhaust.Transform.TransformPoint(new Vector3(0f, 0.12f, -0.9f)) - root.Transform.Position;
         var flames = Node(ctx, root.Transform, "ExhaustFlames", exhaustTip);
         var flameEmitter = flames.AddComponent<ParticleEmitter>();
@@ -232,7 +232,7 @@ public static class BikeTemplateBuilder
         input.wheelie1 = SceneButton(ctx, SecondThrottleButtonName);
 
         var painted = new List<Renderer> { bodyVisual };
-        model.Decorate?.Invoke(new BikeParts
+        var bikeParts = new BikeParts
         {
             Context = ctx,
             Model = model,
@@ -242,9 +242,15 @@ public static class BikeTemplateBuilder
             SwingArm = arm,
             Controller = moto,
             PaintedRenderers = painted,
-        });
+            FrontWheelVisual = frontVisual,
+            RearWheelVisual = rearVisual,
+            Exhaust = exhaust.GameObject,
+        };
+        model.Decorate?.Invoke(bikeParts);
+        BikeSlotBuilder.Equip(bikeParts);
 
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
+        root.AddComponent<Motoville.Game.customization.SkinController>();
         StuntContent.Equip(root);
         tricks.TrickContent.EquipBike(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
@@ -257,6 +263,7 @@ public static class BikeTemplateBuilder
         // The thumb that holds the exhaust show rests beside the camera button; it steps aside until the show ends.
         exhaustButton.AddComponent<pertacortebutt>().objectToToggle =
             cameraSwitch.Transform.Find(CameraSwitchContent.ButtonName)?.GameObject;
+        WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
         SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }

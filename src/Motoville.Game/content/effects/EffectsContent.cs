@@ -19,6 +19,8 @@ public static class EffectsContent
 {
     public const string ExhaustName = "Exhaust";
     public const string SportExhaustName = "ExhaustEsportivo";
+    public const string MegaphoneExhaustName = "ExhaustMegafone";
+    public const string MegaphoneExhaustTracks = "Megafone";
     public const string FlamesName = "ExhaustCutFlames";
     public const string SirenName = "Sirene";
     public const string StandName = "StandTick";
@@ -45,12 +47,19 @@ public static class EffectsContent
         {
             exhausts.Add(exhaust);
             HeatPipe(exhaust);
-            // A second model for the workshop to fit; hidden until a part switch activates it.
-            var sport = SportExhaust(ctx, bikeRoot, exhaust);
+            // The other models for the workshop to fit; hidden until a part switch activates one. A bike built
+            // without its own sport pipe gets a copy of the stock one.
+            var sport = bikeRoot.Transform.Find(SportExhaustName)?.GameObject ?? SportExhaust(ctx, bikeRoot, exhaust);
             if (sport is not null)
             {
                 exhausts.Add(sport);
                 HeatPipe(sport);
+                var megaphone = bikeRoot.Transform.Find(MegaphoneExhaustName)?.GameObject;
+                if (megaphone is not null)
+                {
+                    exhausts.Add(megaphone);
+                    HeatPipe(megaphone);
+                }
             }
         }
         else
@@ -134,6 +143,11 @@ public static class EffectsContent
         {
             nome = SportExhaustTracks,
             faixas = [EffectSounds.SportAccelerating, EffectSounds.SportDecelerating, EffectSounds.SportIdle, EffectSounds.SportCut],
+        });
+        controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
+        {
+            nome = MegaphoneExhaustTracks,
+            faixas = [MegaphoneSounds.Accelerating, MegaphoneSounds.Decelerating, MegaphoneSounds.Idle, MegaphoneSounds.Cut],
         });
     }
 

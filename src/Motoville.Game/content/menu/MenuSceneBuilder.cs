@@ -55,7 +55,8 @@ public static class MenuSceneBuilder
         var models = new List<BikeModel>();
         foreach (var entry in entries)
         {
-            var display = BikeDisplayModel.Build(ctx, entry.Model, table);
+            // The rider stands beside the showroom bike in his chosen clothes, so the bike goes without him.
+            var display = BikeDisplayModel.Build(ctx, entry.Model, table, withRider: false);
             // The bike's origin is on the ground under its rear axle: that point goes onto the table top, set back
             // half a wheelbase so the bike stands centred on the table.
             display.Transform.LocalPosition = new Vector3(0f, TableHeight, BikeTemplateBuilder.OriginInAxleLayout(entry.Model).Z);
@@ -71,6 +72,7 @@ public static class MenuSceneBuilder
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
+        var clothes = Motoville.Game.content.customization.ClothesMenuBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
@@ -83,6 +85,7 @@ public static class MenuSceneBuilder
         var back = garageObject.AddComponent<MenuBackKey>();
         back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
         back.screens.Add(settingsScreen);
+        back.screens.Add(clothes);
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);

@@ -22,6 +22,7 @@ public static class PauseMenuBuilder
     public const string SettingsName = "Pause Settings";
     public const string QuitName = "Quit";
     public const string OpenName = "Open Pause";
+    public const string RoomCodeName = "Room Code";
     public const string SaveReplayName = "Save Replay";
 
     public static PauseMenu Build(EngineContext ctx)
@@ -31,7 +32,7 @@ public static class PauseMenuBuilder
         root.Rect().Stretch();
         UiFactory.CreateDim(root.Transform, "Dim", 0.55f);
 
-        var size = new Vector2(620f, 764f);
+        var size = new Vector2(620f, 824f);
         var panel = UiFactory.CreatePanel(root.Transform, "Pause Panel", UiTheme.Popup, size);
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var p = panel.Transform;
@@ -70,6 +71,11 @@ public static class PauseMenuBuilder
         var hint = UiFactory.CreateText(p, "Hint", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
         hint.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, y + 4f), new Vector2(500f, 64f));
         LocalizedText.Bind(hint, solo ? TextKeys.PauseSoloHint : TextKeys.PauseOnlineHint);
+        var code = UiFactory.CreateText(p, RoomCodeName, string.Empty, UiTheme.FontBody, UiAlign.Left, UiTheme.Accent);
+        code.Bold = true;
+        code.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, y + 64f), new Vector2(500f, 48f));
+        code.GameObject.SetActive(false);
+        menu.roomCode = code;
 
         // For mouse and touch: the same menu from a button under the settings one.
         var open = UiFactory.CreateButton(canvas.Transform, OpenName, string.Empty, 64f, ButtonStyle.Secondary, 380f);

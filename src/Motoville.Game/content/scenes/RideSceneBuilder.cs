@@ -11,6 +11,8 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
+using Motoville.Game.cameras.switching;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.town;
 using Motoville.Game.menus.settings;
 
@@ -67,6 +69,7 @@ public static class RideSceneBuilder
         var replays = new GameObject(ctx, ReplayRecorderName);
         replays.AddComponent<Replays.ReplayRecorder>();
         replays.AddComponent<Replays.GhostRider>();
+        WorkshopContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
@@ -126,6 +129,7 @@ public static class RideSceneBuilder
         chase.rotationSnapTime = 0.3f;
         var look = cam.AddComponent<MotoPerfectMouseLook>();
         look.autoRotate = true;
+        cam.AddComponent<DragCamera>();
         cam.AddComponent<Motoville.Engine.Audio.AudioListener>();
     }
 }

@@ -45,6 +45,9 @@ public static class SettingsKeys
     public const string ID = "ID";
     public const string IDDefault = "";
 
+    /// <summary>Relay join code typed in the menu to join a room directly (with an empty "ID"); used once.</summary>
+    public const string JoinCode = "JoinCode";
+
     /// <summary>Last online-room failure text; nothing reads it back.</summary>
     public const string Error = "error";
 
