@@ -8,6 +8,8 @@ using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
+using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
 using Motoville.Game.menus.messages;
 using Motoville.Game.menus.texts;
 
@@ -34,6 +36,7 @@ public static class MotovilleGame
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(PlayScene, StuntParkSceneBuilder.Build));
         context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
         context.Scenes.Register(new SceneDefinition(content.replays.ReplaySceneBuilder.SceneName, content.replays.ReplaySceneBuilder.Build));
 
@@ -41,6 +44,7 @@ public static class MotovilleGame
         CoreLoopContent.Register(context);
         OnlinePlayerContent.Register(context);
         RideSceneOptions.For(context);
+        AdsSetup.Install(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
         TellSettingsProblems(context);
     }

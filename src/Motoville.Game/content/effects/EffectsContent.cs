@@ -62,8 +62,9 @@ public static class EffectsContent
                 }
             }
         }
-        else
+        else if (bikeRoot.GetComponentInChildren<AudioSystem>(true) is not null)
         {
+            // A bike without an engine (pedals) has no pipe to heat; one with an engine should have it.
             ctx.Log.Warning($"EffectsContent: bike '{bikeRoot.Name}' has no '{ExhaustName}' child; no exhaust heat or exhaust tracks.");
         }
 
@@ -137,7 +138,9 @@ public static class EffectsContent
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {
             nome = DefaultExhaustTracks,
-            faixas = [EngineSounds.Accelerating, EngineSounds.Decelerating, EngineSounds.Idle, EngineSounds.Cut],
+            // The bike's own engine as built: its voice is the original pipe's sound.
+            faixas = [clips.acelerando?.Clip ?? EngineSounds.Accelerating, clips.reduzindo?.Clip ?? EngineSounds.Decelerating,
+                clips.parado?.Clip ?? EngineSounds.Idle, clips.corte?.Clip ?? EngineSounds.Cut],
         });
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {
@@ -155,7 +158,8 @@ public static class EffectsContent
     // and the handlebar ends.
     private static void Scrapes(EngineContext ctx, GameObject bikeRoot, Rigidbody body, GameObject? exhaust)
     {
-        var low = exhaust?.Transform.LocalPosition ?? Vector3.Zero;
+        // Without a pipe (pedals) the scrapes sit at the cranks, clear of the ground while upright.
+        var low = exhaust?.Transform.LocalPosition ?? bikeRoot.Transform.Find(Motoville.Game.content.bikes.BikeTemplateBuilder.PedalsName)?.LocalPosition ?? Vector3.Zero;
         var handles = bikeRoot.Transform.Find("Handles")?.LocalPosition ?? low + new Vector3(0f, 0.8f, 1f);
         Scrape(ctx, bikeRoot, body, "ScrapeRight", new Vector3(0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));
         Scrape(ctx, bikeRoot, body, "ScrapeLeft", new Vector3(-0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));

@@ -77,6 +77,11 @@ public static class TextKeys
     public const string GarageHint = "garage.hint";
     public const string GarageLockedOffer = "garage.offer";
     public const string GarageSubscribe = "garage.subscribe";
+    public const string GarageRewardOffer = "garage.reward.offer";
+    public const string GarageRewardWatch = "garage.reward.watch";
+    public const string GarageRewardUnavailable = "garage.reward.unavailable";
+    public const string GarageChannel = "garage.channel";
+    public const string PauseRiddenBike = "pause.ridden";
     public const string NameCaption = "name.caption";
     public const string NamePlaceholder = "name.placeholder";
     public const string NameSave = "name.save";
@@ -214,4 +219,26 @@ public static class TextKeys
 
     /// <summary>Name of a ride action on the controls screen ("action.Throttle" …).</summary>
     public static string RideAction(string actionName) => "action." + actionName;
+
+    public const string ConsentTitle = "consent.title";
+    public const string ConsentText = "consent.text";
+    public const string ConsentAccept = "consent.accept";
+    public const string ConsentCancel = "consent.cancel";
+    public const string ConsentPrivacy = "consent.privacy";
+    public const string AdsOpen = "ads.open";
+    public const string AdsTitle = "ads.title";
+    public const string AdsShowBanner = "ads.banner.show";
+    public const string AdsHideBanner = "ads.banner.hide";
+    public const string AdsShowInterstitial = "ads.interstitial";
+    public const string AdsRewarded = "ads.rewarded";
+    public const string AdsConsent = "ads.consent";
+    public const string AdsWatchToUnlock = "ads.unlock";
+    public const string ParkOpen = "park.open";
+    public const string ParkConesOn = "park.cones.on";
+    public const string ParkConesOff = "park.cones.off";
+    public const string ParkMap = "park.map";
+    public const string ParkTips = "park.tips";
+    public const string ParkTipsText = "park.tips.text";
+    public const string AdsCountdown = "ads.countdown";
+    public const string AdsClose = "ads.close";
 }
