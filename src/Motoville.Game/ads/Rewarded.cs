@@ -100,6 +100,8 @@ public sealed class Rewarded : Behaviour, IRewardedPlacement, IRewardedUnlockPla
         request.Ask(Context, () => Show(null));
     }
 
+    public bool IsReady => _rewardedAd?.CanShowAd() == true;
+
     /// <summary>Shows the held ad; <paramref name="onRewardEarned"/> runs only once it has been watched to its end.</summary>
     public void ShowRewardedAd(Action onRewardEarned)
     {

@@ -5,7 +5,7 @@ namespace Motoville.Game.garage;
 
 /// <summary>
 /// The reward button of <see cref="SelttMoto"/>: starts the rewarded placement, whose earned reward frees the shown
-/// bike. While the scene has no placement the button is switched off and <see cref="unavailable"/> says so.
+/// bike. While no placement has an ad ready the button is switched off and <see cref="unavailable"/> says so.
 /// </summary>
 public sealed class RewardUnlockButton : Behaviour
 {
@@ -18,6 +18,7 @@ public sealed class RewardUnlockButton : Behaviour
     public event Action? Freed;
 
     private Button? button;
+    private bool shownAvailable;
 
     protected override void OnAwake()
     {
@@ -27,14 +28,21 @@ public sealed class RewardUnlockButton : Behaviour
 
     protected override void OnEnabled() => ShowAvailability();
 
+    // An ad loads while the garage is open: the button follows it.
+    protected override void OnFrame()
+    {
+        if (Available != shownAvailable) ShowAvailability();
+    }
+
     protected override void OnDestroyed() => button?.OnClick.RemoveListener(ShowRewarded);
 
-    /// <summary>Whether the scene has a rewarded placement to start.</summary>
+    /// <summary>Whether a rewarded placement of the scene has an ad ready.</summary>
     public bool Available => Placement() is not null;
 
     public void ShowAvailability()
     {
         bool available = Available;
+        shownAvailable = available;
         if (button is not null) button.Interactable = available;
         unavailable.Alive()?.SetActive(!available);
     }
@@ -59,6 +67,11 @@ public sealed class RewardUnlockButton : Behaviour
         });
     }
 
-    private IRewardedUnlockPlacement? Placement() =>
-        Context.Objects.FindObjectOfType<IRewardedUnlockPlacement>() ?? Context.GetSystem<IRewardedUnlockPlacement>();
+    private IRewardedUnlockPlacement? Placement()
+    {
+        foreach (var placement in Context.Objects.FindObjectsOfType<IRewardedUnlockPlacement>())
+            if (placement.IsReady) return placement;
+        var system = Context.GetSystem<IRewardedUnlockPlacement>();
+        return system is { IsReady: true } ? system : null;
+    }
 }

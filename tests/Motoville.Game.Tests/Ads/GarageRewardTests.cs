@@ -16,29 +16,28 @@ public class GarageRewardTests(AdServerFixture server)
     public void The_garage_reward_button_frees_a_locked_bike_after_the_rewarded_ad_ends()
     {
         using var w = new AdsWorld(server.BaseUrl);
-        var entries = GarageOffers.For([BikeCatalog.StreetBike, BikeCatalog.StreetBike]);
-        w.Scene("Menu", c => MenuSceneBuilder.Build(c, entries));
+        w.Scene("Menu", c => MenuSceneBuilder.Build(c));
         w.Until(() => Rewarded._rewardedAd is not null, "the rewarded ad to load");
         var garage = w.Do(() => w.Context.Objects.FindObjectOfType<escolarveiculos>()!);
-        w.Do(() => garage.MoveIndex(1));
+        int cruiser = BikeCatalog.Models.ToList().IndexOf(BikeCatalog.Cruiser);
+        w.Do(() => garage.MoveIndex(cruiser - garage.SelectedIndexBike));
         w.Host.RunFrames(2);
-        var rewardButton = w.Do(() => w.Context.Objects.FindObjectOfType<SelttMoto>()!.buttonReward!);
+        var selector = w.Do(() => w.Context.Objects.FindObjectOfType<SelttMoto>()!);
+        var rewardButton = w.Do(() => selector.buttonReward!);
         Assert.True(w.Do(() => rewardButton.ActiveInHierarchy));
-        Assert.True(w.Do(() => garage.ShownIsLocked));
+        Assert.True(w.Do(() => selector.ShownIsLocked));
+        Assert.True(w.Do(() => rewardButton.GetComponent<Button>()!.Interactable), "the loaded ad left the button off");
 
         w.Do(() => rewardButton.GetComponent<Button>()!.OnClick.Invoke());
         w.Host.Step();
         var view = w.Do(() => AdsSdk.For(w.Context).Showing?.View)!;
         Assert.NotNull(view);
         w.Host.RunSeconds(1);
-        Assert.True(w.Do(() => garage.ShownIsLocked), "freed before the ad ended");
+        Assert.True(w.Do(() => selector.ShownIsLocked), "freed before the ad ended");
         w.Until(() => view.CanClose, "the countdown");
         w.Do(view.CloseByPlayer);
-        w.Until(() => !garage.ShownIsLocked, "the bike to be freed");
-
-        Assert.Equal(1, w.Do(() => w.Context.Settings.GetInt(SettingsKeys.BikeUnlocked(1), 0)));
-        Assert.Equal(0, w.Do(() => w.Context.Settings.GetInt(SettingsKeys.IdUnlock(1), 1)));
-        Assert.False(w.Do(() => rewardButton.ActiveInHierarchy));
+        w.Until(() => !selector.ShownIsLocked, "the bike to be freed");
+        Assert.False(w.Do(() => BikeAccess.IsLocked(w.Context.Settings, BikeCatalog.Models, cruiser)));
     }
 
     [Fact]

@@ -177,6 +177,7 @@ public sealed class FleetGarageTests : IDisposable
     private sealed class GrantingPlacement : Behaviour, IRewardedUnlockPlacement
     {
         public int Shown;
+        public bool IsReady => true;
         public void ShowRewardedAd(Action onRewardEarned)
         {
             Shown++;

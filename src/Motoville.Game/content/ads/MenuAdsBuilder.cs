@@ -41,36 +41,8 @@ public static class MenuAdsBuilder
         manager.InterstialST = interstitial;
         manager.RewardedST = rewarded;
 
-        BuildRewardUnlock(ctx, root, garage, manager, rewarded);
         BuildAdsPanel(ctx, root, manager);
         return manager;
-    }
-
-    private static void BuildRewardUnlock(EngineContext ctx, Transform root, escolarveiculos garage, AdManager manager, Rewarded rewarded)
-    {
-        var go = new GameObject(ctx, "Reward Garage");
-        var selector = go.AddComponent<SelttMoto>();
-        // One marker per garage entry: the garage's models stay the garage's to show.
-        for (int i = 0; i < garage.bikes.Count; i++)
-        {
-            var marker = new GameObject(ctx, "Reward Entry " + i);
-            marker.Transform.SetParent(go.Transform, false);
-            selector.bike.Add(marker);
-            selector.IdUnlocked.Add(garage.bikes[i].needToUnlock ? 1 : 0);
-        }
-        var link = go.AddComponent<RewardedUnlockLink>();
-        link.garage = garage;
-        link.selector = selector;
-        rewarded.select.AddListener(link.FreeShown);
-
-        // The reward button sits in the subscribe panel of a locked bike, beside the subscribe button.
-        var panel = root.Find(MenuSceneBuilder.SubscribePanelName + 0);
-        if (panel is null) return;
-        var button = UiFactory.CreateButton(panel, RewardButtonName, "Watch an ad", 64f, ButtonStyle.Secondary, 252f);
-        button.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(472f, 86f), new Vector2(252f, 64f));
-        button.OnClick.AddListener(manager.Rewarded);
-        LocalizedText.Bind(button, TextKeys.AdsWatchToUnlock);
-        selector.buttonReward = button.GameObject;
     }
 
     private static void BuildAdsPanel(EngineContext ctx, Transform root, AdManager manager)
