@@ -213,7 +213,7 @@ public static class RiderClothes
         ];
     }
 
-    private static IReadOnlyList<(string, Mesh)> LegMeshes(string style, float bulk, bool knee, bool pockets)
+    private static List<(string, Mesh)> LegMeshes(string style, float bulk, bool knee, bool pockets)
     {
         var pelvis = new MeshBuilder();
         pelvis.Add(MeshBuilder.Box(new Vector3(0.34f, 0.16f, 0.22f) * new Vector3(bulk, 1f, bulk)), Place(new Vector3(0f, -0.02f, 0f)), Fabric);
