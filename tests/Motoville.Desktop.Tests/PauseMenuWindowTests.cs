@@ -15,14 +15,14 @@ public sealed class PauseMenuWindowTests
         var paused = Path.Combine(dir, "paused.png");
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, $"""
-            2 key-down ESCAPE
-            2.1 key-up ESCAPE
-            2.5 screenshot {paused}
-            3 press Garage
-            3.1 release Garage
-            5 press Ride
-            5.1 release Ride
-            9 quit
+            4 key-down ESCAPE
+            4.1 key-up ESCAPE
+            4.5 screenshot {paused}
+            6 press Garage
+            6.1 release Garage
+            10 press Ride
+            10.1 release Ride
+            15 quit
             """);
         var report = Path.Combine(dir, "report.json");
         var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(120), "--scene", "JogoCena", "--script", script, "--report", report);
