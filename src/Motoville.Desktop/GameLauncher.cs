@@ -15,6 +15,8 @@ namespace Motoville.Desktop;
 /// <summary>Parses the flags, sets the game up, and runs it in a window or headless.</summary>
 public static class GameLauncher
 {
+    private static string Usage => string.Join(Environment.NewLine, HostOptions.Usage.TrimEnd(), BenchFlags.Usage.TrimEnd(), ServerFlags.Usage.TrimEnd());
+
     public static int Run(string[] args)
     {
         HostOptions options;
@@ -29,13 +31,13 @@ public static class GameLauncher
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage + BenchFlags.Usage + ServerFlags.Usage);
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine("Motoville — ride a motorcycle through town.");
-            Console.WriteLine(HostOptions.Usage + BenchFlags.Usage + ServerFlags.Usage);
+            Console.WriteLine(Usage);
             return 0;
         }
 

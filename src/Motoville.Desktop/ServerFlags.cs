@@ -14,11 +14,13 @@ internal sealed class ServerFlags
     public bool Enabled { get; private set; }
     public string RoomName { get; private set; } = DedicatedServerOptions.DefaultRoomName;
     public int Players { get; private set; } = 16;
+    public int StatusSeconds { get; private set; } = 60;
 
     public const string Usage = """
           --server            run a dedicated room server: the ride headless at real time, hosting a public room
           --room NAME         with --server: the room's name (1-64 characters, default "Motoville server")
           --max-players N     with --server: riders the room holds (1-64, default 16)
+          --status-every S    with --server: seconds between status lines (riders, network cost, memory; 1-3600, default 60)
         """;
 
     /// <summary>Splits the server flags from the rest; a malformed value throws <see cref="ArgumentException"/>.</summary>
@@ -34,11 +36,12 @@ internal sealed class ServerFlags
             {
                 case "--server": flags.Enabled = true; break;
                 case "--room": flags.RoomName = Name(a, args, ++i); named = true; break;
-                case "--max-players": flags.Players = Number(a, args, ++i); sized = true; break;
+                case "--max-players": flags.Players = Number(a, args, ++i, DedicatedServerOptions.MinPlayers, DedicatedServerOptions.MaxPlayers); sized = true; break;
+                case "--status-every": flags.StatusSeconds = Number(a, args, ++i, 1, 3600); sized = true; break;
                 default: others.Add(a); break;
             }
         }
-        if (!flags.Enabled && (named || sized)) throw new ArgumentException("--room and --max-players need --server.");
+        if (!flags.Enabled && (named || sized)) throw new ArgumentException("--room, --max-players and --status-every need --server.");
         if (flags.Enabled)
         {
             foreach (var clash in new[] { "--scene", "--screenshot", "--script" })
@@ -62,11 +65,10 @@ internal sealed class ServerFlags
         return name;
     }
 
-    private static int Number(string flag, IReadOnlyList<string> args, int i)
+    private static int Number(string flag, IReadOnlyList<string> args, int i, int min, int max)
     {
         if (i >= args.Count) throw new ArgumentException($"{flag} needs a value.");
         string v = args[i];
-        const int min = DedicatedServerOptions.MinPlayers, max = DedicatedServerOptions.MaxPlayers;
         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new ArgumentException($"{flag} takes a whole number from {min} to {max}, not '{Printable(v)}'.");
         return n;
@@ -79,5 +81,6 @@ internal sealed class ServerFlags
         options.Enabled = Enabled;
         options.RoomName = RoomName;
         options.Players = Players;
+        options.StatusSeconds = StatusSeconds;
     }
 }

@@ -20,6 +20,9 @@ public sealed class DedicatedServerOptions : EngineSystem
     public string RoomName { get; set; } = DefaultRoomName;
     public int Players { get; set; } = 16;
 
+    /// <summary>Seconds between the status lines (riders, network update cost, memory).</summary>
+    public int StatusSeconds { get; set; } = 60;
+
     /// <summary>Set when the room ended on a failure: the process exits with it.</summary>
     public int? ExitCode { get; set; }
 

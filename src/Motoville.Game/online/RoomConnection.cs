@@ -28,7 +28,6 @@ public sealed class RoomConnection : NetworkBehaviour
     public const ushort DefaultLocalPort = 27015;
     public const float HeartbeatSeconds = 13f;
     public const float BackgroundSeconds = 10f;
-    public const float StatusSeconds = 60f;
 
     public const string CreateFailedText =
         "Não foi possivel estabelecer uma conexão com o servidor, por favor cheque sua conexão a internet. \nError message: ";
@@ -136,10 +135,10 @@ public sealed class RoomConnection : NetworkBehaviour
             StartRoutine(nameof(Checker));
             if (!StartHosting(manager, services)) return;
             loadingScreen.Alive()?.SetActive(false);
-            if (Dedicated is not null)
+            if (Dedicated is { } dedicated)
             {
                 Subscribe(manager, client: false);
-                StartRoutine(ServerStatus(manager), nameof(ServerStatus));
+                StartRoutine(ServerStatus(manager, dedicated.StatusSeconds), nameof(ServerStatus));
                 Context.Log.Info($"Room server: \"{lobby.Name}\" is open for {maxPlayers - 1} riders (lobby {lobby.Id}).");
             }
         }
@@ -165,6 +164,8 @@ public sealed class RoomConnection : NetworkBehaviour
         try
         {
             services = await Rooms.GetAsync();
+            // A ride started straight into a room (not through the menu) has no identity yet.
+            if (!services.SignIn.IsSignedIn) await services.SignIn.SignInAnonymousAsync();
             var joined = await services.Lobbies.JoinByIdAsync(lobbyId);
             if (IsDestroyed)
             {
@@ -302,10 +303,10 @@ public sealed class RoomConnection : NetworkBehaviour
         }
     }
 
-    /// <summary>Once a minute on a dedicated server: riders, the network update's cost and the memory in use.</summary>
-    private IEnumerator ServerStatus(NetworkManager manager)
+    /// <summary>Every few seconds on a dedicated server: riders, the network update's cost and the memory in use.</summary>
+    private IEnumerator ServerStatus(NetworkManager manager, float seconds)
     {
-        var wait = new WaitRealSeconds(StatusSeconds);
+        var wait = new WaitRealSeconds(seconds);
         while (true)
         {
             yield return wait;
