@@ -1,0 +1,83 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Net.Protocol;
+using Xunit.Abstractions;
+
+namespace Motoville.Net.Tests;
+
+/// <summary>
+/// A remote copy's playback over a bad link: an owner riding a circle at 20 m/s sends a pose every tick; each is
+/// lost or delayed as the link decides, then played back at 60 frames a second. The error is the shown position
+/// against the owner's true path at the tick shown; the jump is the largest move between two frames.
+/// </summary>
+public sealed class RemotePlaybackTests(ITestOutputHelper output)
+{
+    private const int Rate = 30;
+    private const float Speed = 20f;
+    private const float Radius = 60f;
+
+    [Theory]
+    [InlineData(0.10, 100, 30)]
+    [InlineData(0.02, 40, 0)]
+    [InlineData(0.02, 40, 10)]
+    [InlineData(0.10, 150, 80)]
+    public void A_remote_bike_stays_on_the_owners_path_without_jumps_over_a_lossy_link(double loss, int latencyMs, int jitterMs)
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var copy = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        var random = new Random(16);
+        var inFlight = new List<(double Arrival, ushort Tick)>();
+        const double frame = 1.0 / 60.0;
+        const double seconds = 60;
+        var errors = new List<float>();
+        float largestJump = 0;
+        Vector3? previous = null;
+        int nextTick = 0;
+        double delaySum = 0, maxDelay = 0;
+
+        for (int f = 0; f * frame < seconds; f++)
+        {
+            double now = f * frame;
+            while (nextTick / (double)Rate <= now)
+            {
+                if (random.NextDouble() >= loss)
+                {
+                    double jitter = (random.NextDouble() * 2 - 1) * jitterMs / 1000.0;
+                    inFlight.Add((nextTick / (double)Rate + latencyMs / 1000.0 + jitter, (ushort)nextTick));
+                }
+                nextTick++;
+            }
+            inFlight.Sort((a, b) => a.Arrival.CompareTo(b.Arrival));
+            while (inFlight.Count > 0 && inFlight[0].Arrival <= now)
+            {
+                ushort tick = inFlight[0].Tick;
+                inFlight.RemoveAt(0);
+                copy.ReceivePose(new PoseMessage(1, 0, tick, 0, OnPath(tick / (double)Rate), Quaternion.Identity));
+            }
+            copy.Interpolate((float)frame, Rate);
+
+            var shown = copy.Transform.Position;
+            if (now < 2) { previous = shown; continue; }
+            errors.Add(Vector3.Distance(shown, OnPath(copy.PlaybackTick / Rate)));
+            if (previous is { } p) largestJump = MathF.Max(largestJump, Vector3.Distance(shown, p));
+            previous = shown;
+            delaySum += copy.PlaybackDelayTicks;
+            maxDelay = Math.Max(maxDelay, copy.PlaybackDelayTicks);
+        }
+
+        errors.Sort();
+        float mean = errors.Average();
+        float p99 = errors[(int)(errors.Count * 0.99)];
+        output.WriteLine($"{loss:P0} loss, {latencyMs} ms ± {jitterMs} ms at {Speed} m/s: error mean {mean:0.000} m, p99 {p99:0.000} m, max {errors[^1]:0.000} m; " +
+            $"largest frame step {largestJump:0.000} m (riding moves {Speed / 60f:0.000} m a frame); playback delay mean {delaySum / errors.Count / Rate * 1000:0} ms, most {maxDelay / Rate * 1000:0} ms");
+        Assert.True(p99 < 0.5f, $"p99 error {p99} m");
+        Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
+    }
+
+    private static Vector3 OnPath(double t)
+    {
+        double a = t * Speed / Radius;
+        return new Vector3((float)(Math.Cos(a) * Radius), 0, (float)(Math.Sin(a) * Radius));
+    }
+}
