@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Net.Protocol;
+using Motoville.Net.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Motoville.Net.Tests;
@@ -71,6 +72,53 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
         float p99 = errors[(int)(errors.Count * 0.99)];
         output.WriteLine($"{loss:P0} loss, {latencyMs} ms ± {jitterMs} ms at {Speed} m/s: error mean {mean:0.000} m, p99 {p99:0.000} m, max {errors[^1]:0.000} m; " +
             $"largest frame step {largestJump:0.000} m (riding moves {Speed / 60f:0.000} m a frame); playback delay mean {delaySum / errors.Count / Rate * 1000:0} ms, most {maxDelay / Rate * 1000:0} ms");
+        Assert.True(p99 < 0.5f, $"p99 error {p99} m");
+        Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
+    }
+
+    [Theory]
+    [InlineData(0.10, 100, 30)]
+    [InlineData(0.02, 40, 0)]
+    public void Over_a_real_lossy_link_a_remote_bike_keeps_to_the_owners_circle(double loss, int latencyMs, int jitterMs)
+    {
+        using var cluster = new NetCluster();
+        var host = cluster.Add("host");
+        var owner = cluster.Add("owner");
+        var watcher = cluster.Add("watcher");
+        // Wall-clock pace: the link's delays are real milliseconds.
+        foreach (var peer in cluster.Peers) peer.Host.RealTime = true;
+        host.StartHost();
+        using var proxy = new LossyUdpProxy(host.Transport.LocalPort, loss, latencyMs, jitterMs);
+        owner.StartClient(host);
+        watcher.StartClient(proxy.Port);
+        cluster.RunUntil(() => owner.Manager.IsConnectedClient && watcher.Manager.IsConnectedClient, "connect", 60);
+        var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId, asPlayer: true);
+        cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn", 60);
+        var pose = owner.Find(bike.NetworkObjectId)!.Transform;
+        var shown = watcher.Find(bike.NetworkObjectId)!.Transform;
+        var copy = shown.GameObject.GetComponent<NetworkTransform>()!;
+
+        var errors = new List<float>();
+        float largestJump = 0;
+        Vector3? previous = null;
+        double start = owner.Host.Elapsed;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            double t = owner.Host.Elapsed - start;
+            owner.Do(() => pose.Position = OnPath(t));
+            cluster.Step();
+            if (frame < 120) continue; // the copy first has to catch the owner up
+            var p = shown.Position;
+            // Distance to the circle the owner rides: off the path, whatever the delay along it.
+            errors.Add(MathF.Abs(new Vector2(p.X, p.Z).Length() - Radius));
+            if (previous is { } q) largestJump = MathF.Max(largestJump, Vector3.Distance(p, q));
+            previous = p;
+        }
+        errors.Sort();
+        float p99 = errors[(int)(errors.Count * 0.99)];
+        output.WriteLine($"real link, {proxy.Dropped} of {proxy.Dropped + proxy.Forwarded} datagrams lost, {latencyMs} ms ± {jitterMs} ms at {Speed} m/s: " +
+            $"off-path error mean {errors.Average():0.000} m, p99 {p99:0.000} m, max {errors[^1]:0.000} m; largest frame step {largestJump:0.000} m; " +
+            $"playback delay {copy.PlaybackDelayTicks / Rate * 1000:0} ms");
         Assert.True(p99 < 0.5f, $"p99 error {p99} m");
         Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
     }
