@@ -64,6 +64,12 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>Other peers: the owner tick shown now (fractional); every part that follows this object's motion uses it.</summary>
     public double PlaybackTick => playbackTick;
 
+    /// <summary>Other peers: true once a pose arrived.</summary>
+    public bool IsReceiving => receiving;
+
+    /// <summary>Other peers: the owner tick of the newest pose received.</summary>
+    public long NewestTick => newestTick;
+
     /// <summary>Other peers: the current playback delay in ticks, from the measured arrival jitter.</summary>
     public double PlaybackDelayTicks { get; private set; }
 

@@ -123,6 +123,48 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
         Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
     }
 
+    [Fact]
+    public void A_value_that_follows_the_playback_shows_with_the_pose_it_was_sent_with()
+    {
+        using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
+        var owner = clients[0];
+        var watcher = clients[1];
+        // Wall-clock pace: loopback delivery takes real time, which a fast headless run would stretch into many frames.
+        foreach (var peer in cluster.Peers) peer.Host.RealTime = true;
+        var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId);
+        cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn");
+        var pose = owner.Find(bike.NetworkObjectId)!.Transform;
+        var lean = owner.Copy<Probe>(bike)!.Lean;
+        var shown = watcher.Find(bike.NetworkObjectId)!.Transform;
+        var copy = watcher.Copy<Probe>(bike)!.Lean;
+
+        double shownOff = 0, newestOff = 0, signedOff = 0;
+        int samples = 0;
+        for (int frame = 1; frame <= 360; frame++)
+        {
+            // The owner's lean is its distance along the road: on the copy the two should agree.
+            owner.Do(() =>
+            {
+                pose.Position = new Vector3(frame * 0.1f, 0, 0);
+                lean.Value = frame * 0.1f;
+            });
+            cluster.Step();
+            if (frame < 120) continue;
+            float x = shown.Position.X;
+            watcher.Do(() =>
+            {
+                shownOff += Math.Abs(copy.Shown - x);
+                signedOff += copy.Shown - x;
+                newestOff += Math.Abs(copy.Value - x);
+            });
+            samples++;
+        }
+        output.WriteLine($"lean against the shown pose: {shownOff / samples:0.000} shown, {newestOff / samples:0.000} newest received; shown minus pose {signedOff / samples:0.000} on average");
+        Assert.True(shownOff / samples < 0.25, $"the shown value is {shownOff / samples} off the pose");
+        Assert.True(shownOff < newestOff / 3, "the shown value is no closer to the pose than the newest one");
+        Assert.Equal(lean.Value, lean.Shown); // the owner shows its own value
+    }
+
     private static Vector3 OnPath(double t)
     {
         double a = t * Speed / Radius;
