@@ -29,6 +29,30 @@ public sealed class RoomServices : EngineSystem
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
 
+    private Uri? address;
+
+    /// <summary>The services' base address, connecting (or starting them here) first when needed.</summary>
+    public async Task<Uri> AddressAsync()
+    {
+        await GetAsync();
+        return address!;
+    }
+
+    private readonly TaskCompletionSource<Uri> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// The address of services this instance uses or is configured for. It never starts them itself: with none
+    /// running yet (a ride opened straight from the command line) it waits until something else connects.
+    /// </summary>
+    public async Task<Uri> RunningAddressAsync()
+    {
+        if (address is not null && services is not null) return address;
+        // Components start in no fixed order: give the menu's start-up connection its frame to begin.
+        if (connecting is null) await Task.Yield();
+        if (connecting is { IsFaulted: false, IsCanceled: false } || BaseUrl is not null || Configured() is not null) return await AddressAsync();
+        return await started.Task;
+    }
+
     /// <summary>The client once connected; null before.</summary>
     public OnlineServices? Current => services;
 
@@ -93,6 +117,8 @@ public sealed class RoomServices : EngineSystem
             url = lease.BaseUrl;
             Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "running in this window" : "shared with the other windows")}).");
         }
+        address = url;
+        started.TrySetResult(url);
         services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
         return services;
     }
@@ -144,6 +170,7 @@ public sealed class RoomServices : EngineSystem
 
     public override void Dispose()
     {
+        started.TrySetCanceled();
         LeaveBeforeQuit();
         services?.Dispose();
         services = null;

@@ -58,6 +58,13 @@ public static class SettingsKeys
     public const string ServicesUrl = "ServicesUrl";
     public const string ServicesUrlDefault = "";
 
+    /// <summary>
+    /// The page the garage's subscribe panels open (http or https). Empty: the panel unlocks its bike without
+    /// opening anything.
+    /// </summary>
+    public const string SubscribeUrl = "SubscribeUrl";
+    public const string SubscribeUrlDefault = "";
+
     public const string PlayerName = "playername";
     public const string PlayerNameDefault = "Guest";
     public const int PlayerNameMinLength = 2;

@@ -215,9 +215,10 @@ public sealed class RoomConnectionTests(ServicesFixture services)
 
         host.Do(() => host.Context.NotifyFocus(false));
         host.RunSeconds(30);
+        // The heartbeat keeps wall-clock time, which a headless run outpaces: wait for the next beat in real time.
+        host.RunUntil(() => host.Count("Here") >= 2, "a heartbeat while the window is unfocused");
         Assert.Equal(MotovilleGame.RideScene, host.Scene);
         Assert.True(host.Manager!.IsHost);
-        Assert.True(host.Count("Here") >= 2, host.Tail());
         Assert.Equal(lobbyId, (await observer.Lobbies.GetAsync(lobbyId)).Id);
         host.Do(() => host.Context.NotifyFocus(true));
         Assert.True(host.Logged("Focus: False") && host.Logged("Focus: True"));
