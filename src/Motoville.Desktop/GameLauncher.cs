@@ -8,6 +8,7 @@ using Motoville.Engine.Hosting;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
 using Motoville.Game.content.scenes;
+using Motoville.Game.online;
 
 namespace Motoville.Desktop;
 
@@ -50,6 +51,7 @@ public static class GameLauncher
         if (!ServicesAddressOptions.Apply(context, options.ServicesUrl, Environment.GetEnvironmentVariable(ServicesAddressOptions.Variable)))
             return 2;
         MotovilleGame.Configure(context);
+        RoomServices.For(context).BackgroundServices = BackgroundServicesLauncher.Command();
         DesktopScenes.Register(context);
         bench.ApplyTo(RideBenchOptions.For(context));
 
@@ -115,7 +117,7 @@ public static class GameLauncher
     private static RunStats RunHeadless(EngineContext context, HostOptions options, InputScriptPlayer? script)
     {
         if (options.ScreenshotPath is not null) context.Log.Warning("--screenshot needs a window; ignored in --headless mode.");
-        var host = new HeadlessHost(context) { Script = script };
+        var host = new HeadlessHost(context) { Script = script, RealTime = options.RealTime };
         if (options.Frames is long frames) host.RunFrames(frames);
         else while (!context.App.QuitRequested) host.Step();
         return host.Stats;

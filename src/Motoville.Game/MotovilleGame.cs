@@ -8,6 +8,8 @@ using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.scenes;
+using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
 using Motoville.Game.menus.messages;
 using Motoville.Game.menus.texts;
 
@@ -23,15 +25,18 @@ public static class MotovilleGame
 
     /// <summary>Every sound the game synthesises, for listening to them outside the game.</summary>
     public static IEnumerable<Motoville.Engine.Audio.AudioClip> SynthesisedClips(EngineContext context) =>
-        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]).Concat(EffectSounds.All);
+        EngineSounds.All.Concat([BikeSounds.SquealHigh, BikeSounds.SquealLow]).Concat(EffectSounds.All).Concat(MegaphoneSounds.All);
 
     public static void Configure(EngineContext context)
     {
+        customization.ColorIndex.RegisterNetworkForm();
+        customization.SkinController.FallbackTable = content.customization.RiderClothes.Table;
         menus.settings.StoredSettingsTable.Check(context);
         menus.controls.ControlBindings.For(context);
         context.Scenes.Register(new SceneDefinition(LoadingScene, LoadingSceneBuilder.Build));
         MenuContent.Register(context);
         context.Scenes.Register(new SceneDefinition(RideScene, RideSceneBuilder.Build));
+        context.Scenes.Register(new SceneDefinition(PlayScene, StuntParkSceneBuilder.Build));
         context.Scenes.Register(new SceneDefinition(RideSceneBuilder.BenchScene, RideSceneBuilder.BuildBench));
         context.Scenes.Register(new SceneDefinition(content.replays.ReplaySceneBuilder.SceneName, content.replays.ReplaySceneBuilder.Build));
 
@@ -39,6 +44,7 @@ public static class MotovilleGame
         CoreLoopContent.Register(context);
         OnlinePlayerContent.Register(context);
         RideSceneOptions.For(context);
+        AdsSetup.Install(context);
         context.ReportState[BikeReport.StateKey] = new BikeReport(context);
         TellSettingsProblems(context);
     }

@@ -10,6 +10,13 @@ internal static class GameProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
+    /// <summary>
+    /// Stores an answer to the ads consent question in the data folder, as after an earlier start: a first start
+    /// waits on the title for the player's answer with game time stopped.
+    /// </summary>
+    public static void AnswerConsent(string dataDir) =>
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), "{\"version\":1,\"values\":{\"npa\":{\"int\":0}}}");
+
     public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, params string[] args) =>
         Run(dataDir, timeout, new Dictionary<string, string>(), args);
 

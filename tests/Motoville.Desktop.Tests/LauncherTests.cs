@@ -33,6 +33,7 @@ public sealed class LauncherTests
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
         var dir = GameProcess.TempDir();
+        GameProcess.AnswerConsent(dir);
         var report = Path.Combine(dir, "report.json");
         var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(60), "--frames", "10", "--report", report);
         Assert.True(code == 0, output);
@@ -49,6 +50,7 @@ public sealed class LauncherTests
     public void Headless_runs_count_frames_replay_scripts_and_report()
     {
         var dir = GameProcess.TempDir();
+        GameProcess.AnswerConsent(dir);
         var script = Path.Combine(dir, "s.txt");
         File.WriteAllText(script, "0 key-down SPACE\n1 key-up SPACE\n2 quit\n");
         var report = Path.Combine(dir, "r.json");

@@ -47,26 +47,42 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
     [SkippableTheory]
     [InlineData(RunningGame.SigInt)]
     [InlineData(RunningGame.SigTerm)]
-    public void A_signal_ends_a_hosting_window_that_runs_the_services_itself(int signal)
+    public void A_signal_ends_a_hosting_window_and_the_services_it_started_stop_after_it(int signal)
     {
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
         Skip.If(signal == RunningGame.SigInt && RunningGame.SigIntIgnoredHere(), "this test run ignores SIGINT (a background job), so the game would too");
         var dir = HostingDataDir();
-        using var game = RunningGame.Start(dir, "--scene", "JogoCena");
-        // "Here" is the room's heartbeat: services started in-process, room created, hosting.
+        var idle = new Dictionary<string, string> { [BackgroundServicesLauncher.IdleVariable] = "1" };
+        using var game = RunningGame.Start(dir, idle, "--scene", "JogoCena");
+        // "Here" is the room's heartbeat: services started, room created, hosting.
         Assert.True(WaitFor(() => LogText(dir).Contains("Here", StringComparison.Ordinal), StartTimeout, game), "the room never came up: " + game.Output + LogText(dir));
+        var addressFile = Path.Combine(dir, "local-services.json");
+        int servicesPid;
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(addressFile)))
+            servicesPid = doc.RootElement.GetProperty("ProcessId").GetInt32();
+        Assert.NotEqual(game.Id, servicesPid);
+        using var services = Process.GetProcessById(servicesPid);
 
-        var watch = Stopwatch.StartNew();
-        Assert.True(game.Signal(signal));
-        Assert.True(game.WaitForExit(ExitTimeout), "still running after the signal: " + LogText(dir));
-        watch.Stop();
-        output.WriteLine($"signal {signal}: exited {watch.ElapsedMilliseconds} ms after it; {LastLine(LogText(dir), "Stopped in")}");
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            Assert.True(game.Signal(signal));
+            Assert.True(game.WaitForExit(ExitTimeout), "still running after the signal: " + LogText(dir));
+            watch.Stop();
+            output.WriteLine($"signal {signal}: exited {watch.ElapsedMilliseconds} ms after it; {LastLine(LogText(dir), "Stopped in")}");
 
-        Assert.Equal(128 + signal, game.ExitCode);
-        var log = LogText(dir);
-        Assert.Contains("Stopped in", log);
-        Assert.DoesNotContain("Leaving the room failed", log);
-        Assert.False(File.Exists(Path.Combine(dir, "local-services.json")), "the services' discovery file outlived them");
+            Assert.Equal(128 + signal, game.ExitCode);
+            var log = LogText(dir);
+            Assert.Contains("Stopped in", log);
+            Assert.DoesNotContain("Leaving the room failed", log);
+            // The services are the background process's: the signal was not for them; with no window left they stop.
+            Assert.True(services.WaitForExit(TimeSpan.FromSeconds(60)), "the services outlived their last window");
+            Assert.False(File.Exists(addressFile), "the services' discovery file outlived them");
+        }
+        finally
+        {
+            if (!services.HasExited) services.Kill();
+        }
     }
 
     [Fact]

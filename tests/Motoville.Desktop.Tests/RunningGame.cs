@@ -22,13 +22,17 @@ internal sealed class RunningGame : IDisposable
         process.BeginErrorReadLine();
     }
 
-    public static RunningGame Start(string dataDir, params string[] args)
+    public static RunningGame Start(string dataDir, params string[] args) => Start(dataDir, null, args);
+
+    public static RunningGame Start(string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Motoville.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["MOTOVILLE_DATA_DIR"] = dataDir;
+        if (environment is not null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         return new RunningGame(Process.Start(psi)!);
     }
 

@@ -285,6 +285,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (!nowFocused) input.ReleaseAll();
             context.NotifyFocus(nowFocused);
         }
+        context.NotifyBackground(RL.IsWindowMinimized() || RL.IsWindowHidden());
     }
 
     private void Button(int pad, GamepadButton ours, Raylib_cs.GamepadButton theirs) =>

@@ -25,12 +25,18 @@ public sealed class AppServices
     public bool QuitRequested => quitRequested;
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>True while the window is minimised or hidden; a window that only lost focus is still on screen.</summary>
+    public bool IsInBackground { get; private set; }
+
     /// <summary>Version text of the running game, from its entry assembly.</summary>
     public string Version { get; set; } =
         (Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0").Split('+')[0];
 
     /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised when the window is minimised or hidden (true) and when it is back on screen (false).</summary>
+    public event Action<bool>? BackgroundChanged;
 
     public void LoadScene(string name) => context.Scenes.LoadScene(name);
     public void LoadScene(int buildIndex) => context.Scenes.LoadScene(buildIndex);
@@ -132,6 +138,13 @@ public sealed class AppServices
 
     /// <summary>Overrides the reachability answer (tests, offline mode).</summary>
     public Reachability? ForcedReachability { get; set; }
+
+    internal void SetBackground(bool inBackground)
+    {
+        if (IsInBackground == inBackground) return;
+        IsInBackground = inBackground;
+        BackgroundChanged?.Invoke(inBackground);
+    }
 
     internal void SetFocus(bool hasFocus)
     {

@@ -213,6 +213,14 @@ public sealed class EngineContext : IDisposable
         Behaviours.RunFocusChanged(hasFocus);
     }
 
+    /// <summary>The window was minimised or hidden (true), or is back on screen (false).</summary>
+    public void NotifyBackground(bool inBackground)
+    {
+        if (App.IsInBackground == inBackground) return;
+        Log.Info(inBackground ? "Window minimised." : "Window back on screen.");
+        App.SetBackground(inBackground);
+    }
+
     /// <summary>
     /// Ends the run within <paramref name="budget"/>: every object is destroyed (their destroy callbacks run, and
     /// may queue exit work such as leaving an online room), queued continuations keep running until that work is

@@ -10,6 +10,11 @@ namespace Motoville.Engine.Hosting;
 public sealed class HeadlessHost
 {
     private readonly Stopwatch watch = new();
+    private readonly Stopwatch wall = new();
+    private double wallBase;
+
+    /// <summary>Behind by more than this, a paced run forgets the debt instead of racing to catch up.</summary>
+    public const double MaxPacingDebtSeconds = 0.25;
 
     public HeadlessHost(EngineContext context, float frameTime = 1f / 60f)
     {
@@ -23,6 +28,9 @@ public sealed class HeadlessHost
     public EngineContext Context { get; }
     public float FrameTime { get; set; }
     public InputScriptPlayer? Script { get; set; }
+
+    /// <summary>Keep wall-clock pace: each frame waits until its simulated time is due.</summary>
+    public bool RealTime { get; set; }
     public RunStats Stats { get; } = new();
 
     /// <summary>Simulated seconds since the host started.</summary>
@@ -36,6 +44,24 @@ public sealed class HeadlessHost
         Context.RunFrame(FrameTime, FrameTime);
         Stats.RecordFrame(watch.Elapsed.TotalMilliseconds);
         Elapsed += FrameTime;
+        if (RealTime) Pace();
+    }
+
+    private void Pace()
+    {
+        if (!wall.IsRunning)
+        {
+            wall.Start();
+            wallBase = -Elapsed;
+        }
+        double ahead = Elapsed + wallBase - wall.Elapsed.TotalSeconds;
+        if (ahead < -MaxPacingDebtSeconds)
+        {
+            // A stall (a debugger, a loaded machine) is not made up in a burst of frames.
+            wallBase -= ahead;
+            return;
+        }
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
     }
 
     public void RunFrames(long frames)

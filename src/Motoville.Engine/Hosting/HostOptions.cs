@@ -8,6 +8,9 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     public long? Frames { get; set; }
     public bool Headless { get; set; }
+
+    /// <summary>A headless run keeps wall-clock pace (for talking to services that count real seconds).</summary>
+    public bool RealTime { get; set; }
     public string? ScreenshotPath { get; set; }
     public string? ScriptPath { get; set; }
     public string? ReportPath { get; set; }
@@ -31,6 +34,7 @@ public sealed class HostOptions
           --scene NAME        start in this scene
           --frames N          quit after N frames
           --headless          run without a window
+          --realtime          keep wall-clock pace when headless
           --screenshot PATH   save the last frame as PNG (window only)
           --script PATH       replay an input script
           --report PATH       write a JSON report at exit
@@ -64,6 +68,7 @@ public sealed class HostOptions
                     o.Frames = frames;
                     break;
                 case "--headless": o.Headless = true; break;
+                case "--realtime": o.RealTime = true; break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--script": o.ScriptPath = Next(); break;
                 case "--report": o.ReportPath = Next(); break;

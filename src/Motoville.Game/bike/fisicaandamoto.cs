@@ -104,6 +104,10 @@ public sealed class fisicaandamoto : NetworkBehaviour
     private bool ownerRole;
     private Quaternion handlesStartRotation = Quaternion.Identity;
     private float frontRoll;
+    private float secondaryRoll;
+
+    /// <summary>The body's linear drag while riding (a steep wheelie spinning down drags harder).</summary>
+    public const float GroundDrag = 0.1f;
 
     public fisicaandamoto()
     {
@@ -219,9 +223,13 @@ public sealed class fisicaandamoto : NetworkBehaviour
     }
 
     /// <summary>Shows a rider's new chat line in the scene's chat log.</summary>
+    private readonly Motoville.Game.online.ChatRateLimit chatReceived = new();
+
     public void AddToConsole(FixedString512 previous, FixedString512 current)
     {
         if (current.ByteLength < 2) return;
+        // A sender past the chat limit is not heard (its own chat holds the lines back; a modified one does not).
+        if (!chatReceived.TryTake(Context.Clock.RealTime)) return;
         laelekk ??= FindChat();
         if (laelekk is EngineObject eo && eo.IsDestroyed) laelekk = null;
         laelekk?.MessageAppend(playerName.Value.Value + ": " + current.Value);
@@ -280,7 +288,14 @@ public sealed class fisicaandamoto : NetworkBehaviour
         if (g.HasSecondaryFrontWheel)
         {
             float yaw = euler.Y + customSteerAxis * steerAngle.Evaluate(body.Velocity.Length());
-            g.secondaryFPhysicsWheel!.Transform.Rotation = Rotations.FromEuler(euler.X, yaw, 0f);
+            var steered = Rotations.FromEuler(euler.X, yaw, 0f);
+            // Its roll is carried over like the first wheel's: set back every step, the tyre would skid and brake.
+            if (secondaryFWheelRb)
+            {
+                secondaryRoll += Vector3.Dot(secondaryFWheelRb!.AngularVelocity, Rotations.Right(steered)) * dt * Rotations.RadiansToDegrees;
+                secondaryRoll = Rotations.Wrap360(secondaryRoll);
+            }
+            g.secondaryFPhysicsWheel!.Transform.Rotation = Rotations.Normalize(steered * Rotations.FromAxisAngle(Vector3.UnitX, secondaryRoll));
             if (secondaryFPhysicsWheelConfigJoint) secondaryFPhysicsWheelConfigJoint!.Axis = Vector3.UnitX;
         }
 
@@ -478,7 +493,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
         if (a > 76f || (TimeOnAngleLimit > 0f && a > angleLimitRelease)) TimeOnAngleLimit += dt;
         else TimeOnAngleLimit = 0f;
         dsCONFIG.WheelieMultiplier = a > 80f ? 0.01f : 5f;
-        body.Drag = a > 50f && deltaAngularVelocity.Value < -50f ? 0.5f : 0.1f;
+        body.Drag = a > 50f && deltaAngularVelocity.Value < -50f ? 0.5f : GroundDrag;
     }
 
     /// <summary>Nose-up pitch in degrees, negative when the nose points down.</summary>

@@ -6,5 +6,8 @@ namespace Motoville.Game.garage;
 /// </summary>
 public interface IRewardedUnlockPlacement
 {
+    /// <summary>Whether an ad is ready to show now.</summary>
+    bool IsReady { get; }
+
     void ShowRewardedAd(Action onRewardEarned);
 }

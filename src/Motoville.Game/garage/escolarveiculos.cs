@@ -73,7 +73,8 @@ public sealed class escolarveiculos : Behaviour
         bikes[SelectedIndexBike].isUnlocked = true;
         Context.Settings.SetInt(SettingsKeys.BikeUnlocked(SelectedIndexBike), 1);
         MoveIndex(0);
-        Context.App.OpenUrl(link);
+        // No page configured: the unlock stands without a browser opening on nothing.
+        if (!string.IsNullOrWhiteSpace(link)) Context.App.OpenUrl(link);
     }
 
     public void MotoSelect()

@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using Motoville.Game.online;
 using Motoville.Net;
 
@@ -21,6 +22,9 @@ public sealed class PauseMenu : Behaviour
     public GameObject? settingsScreen;
     public GameObject? helpPanel;
     public parodejaogar? quit;
+
+    /// <summary>Shows the online room's code, for friends to type in their menu.</summary>
+    public TextLabel? roomCode;
 
     /// <summary>The on-screen button that opens the menu; hidden while the menu or the help covers the ride.</summary>
     public GameObject? openButton;
@@ -81,6 +85,16 @@ public sealed class PauseMenu : Behaviour
         open = true;
         if (helpPanel) helpPanel!.SetActive(false);
         panel.Alive()?.SetActive(true);
+        ShowRoomCode();
+    }
+
+    private void ShowRoomCode()
+    {
+        if (roomCode.Alive() is not { } label) return;
+        var code = Context.Objects.FindObjectOfType<RoomConnection>()?.JoinCode;
+        label.GameObject.SetActive(!string.IsNullOrEmpty(code));
+        if (!string.IsNullOrEmpty(code))
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(Context, TextKeys.PauseRoomCode), code);
     }
 
     public void Resume()

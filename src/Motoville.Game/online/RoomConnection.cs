@@ -50,6 +50,9 @@ public sealed class RoomConnection : NetworkBehaviour
     private NetworkManager? subscribed;
     private bool hosting;
 
+    /// <summary>The room's relay join code once known: friends type it in the menu to join (the pause menu shows it).</summary>
+    public string? JoinCode { get; private set; }
+
     /// <summary>Port of the solo ride's local host; 0 lets the system pick one (tests).</summary>
     public ushort LocalPort { get; set; } = DefaultLocalPort;
 
@@ -58,8 +61,18 @@ public sealed class RoomConnection : NetworkBehaviour
     protected override void OnStart()
     {
         sceneHandle = Context.Scenes.ActiveSceneHandle;
+        isInBackground = Context.App.IsInBackground;
+        Context.App.BackgroundChanged += OnBackgroundChanged;
         mode = Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault);
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
+        var typedCode = Context.Settings.GetString(SettingsKeys.JoinCode, string.Empty);
+        // A typed code is for this one join.
+        if (typedCode.Length > 0) Context.Settings.SetString(SettingsKeys.JoinCode, string.Empty);
+        if (mode == SettingsKeys.ModeJoin && id.Length == 0 && typedCode.Length > 0)
+        {
+            _ = Guard(JoinByCode(typedCode), nameof(JoinByCode));
+            return;
+        }
         switch (mode)
         {
             // Tracked as exit work: quitting while a room is being made still takes it down again.
@@ -101,6 +114,7 @@ public sealed class RoomConnection : NetworkBehaviour
             var lobbyName = Context.Settings.GetString(SettingsKeys.LobbyName, SettingsKeys.LobbyNameDefault);
             var options = new LobbyCreateOptions { IsPrivate = false, Data = new Dictionary<string, LobbyDataEntry>(StringComparer.Ordinal) };
             var joinCode = await services.Relay.RequestJoinCodeAsync(lobbyAll.AllocationId);
+            JoinCode = joinCode;
             options.Data.Add(StartKey, new LobbyDataEntry(LobbyDataVisibility.Member, joinCode));
             options.Data.Add(VersionKey, new LobbyDataEntry(LobbyDataVisibility.Public, Context.App.Version));
             var created = await services.Lobbies.CreateAsync(lobbyName, maxPlayers, options);
@@ -111,6 +125,7 @@ public sealed class RoomConnection : NetworkBehaviour
                 return;
             }
             lobby = created;
+            Rooms.Hold(lobby.Id, asHost: true);
             StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
             StartRoutine(nameof(Checker));
             if (!StartHosting(manager, services)) return;
@@ -145,6 +160,7 @@ public sealed class RoomConnection : NetworkBehaviour
                 return;
             }
             lobby = joined;
+            Rooms.Hold(joined.Id, asHost: false);
         }
         catch (ServicesException e)
         {
@@ -152,12 +168,41 @@ public sealed class RoomConnection : NetworkBehaviour
             return;
         }
         Context.Log.Info("Joined lobby");
+        if (!lobby.Data.TryGetValue(StartKey, out var code) || string.IsNullOrEmpty(code.Value))
+        {
+            Fail(JoinFailedText, "the room does not publish a relay join code");
+            return;
+        }
+        await JoinAllocation(services, code.Value);
+    }
+
+    /// <summary>Joins a room straight through its relay join code, typed by the player (no lobby membership).</summary>
+    public async Task JoinByCode(string joinCode)
+    {
+        loadingScreen.Alive()?.SetActive(true);
+        Context.Log.Info("joining by room code");
+        OnlineServices services;
+        try
+        {
+            services = await Rooms.GetAsync();
+            if (!services.SignIn.IsSignedIn) await services.SignIn.SignInAnonymousAsync();
+        }
+        catch (ServicesException e)
+        {
+            if (!IsDestroyed) Fail(JoinFailedText, e.Message);
+            return;
+        }
+        if (IsDestroyed) return;
+        await JoinAllocation(services, joinCode);
+    }
+
+    private async Task JoinAllocation(OnlineServices services, string joinCode)
+    {
         try
         {
             Context.Log.Info("joining relay server: ");
-            if (!lobby.Data.TryGetValue(StartKey, out var code) || string.IsNullOrEmpty(code.Value))
-                throw new RelayException("the room does not publish a relay join code", 0, "no_join_code");
-            var allocation = await services.Relay.JoinAsync(code.Value);
+            var allocation = await services.Relay.JoinAsync(joinCode);
+            JoinCode = joinCode;
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromJoinAllocation(allocation, RelayConnectionType));
@@ -214,14 +259,23 @@ public sealed class RoomConnection : NetworkBehaviour
     public IEnumerator LobbyHeartBeat(string lobbyID, float waitTimeSeconds)
     {
         var wait = new WaitRealSeconds(waitTimeSeconds);
+        var backOnScreen = new WaitUntil(() => !isInBackground);
         while (true)
         {
-            if (isInBackground) yield break;
+            // A minimised host pauses its heartbeat; the checker decides whether it leaves, else it beats on.
+            if (isInBackground) yield return backOnScreen;
             var services = Rooms.Current;
             var allocation = lobbyAll;
             if (services is null || allocation is null) yield break;
             var probe = services.Relay.RequestJoinCodeAsync(allocation.AllocationId);
             yield return new WaitUntil(() => probe.IsCompleted);
+            if (probe.Exception?.InnerException is ServicesException { Status: 429 } busy)
+            {
+                // Asked too often (a headless run's fast clock): the services are there, the room stays.
+                Context.Log.Warning("Heartbeat put off: " + busy.Message);
+                yield return wait;
+                continue;
+            }
             if (!probe.IsCompletedSuccessfully)
             {
                 var message = probe.Exception?.InnerException?.Message ?? "the request was cancelled";
@@ -256,14 +310,22 @@ public sealed class RoomConnection : NetworkBehaviour
 
     public void DestroyThis() => GameObject.Destroy(this);
 
-    protected override void OnFocusChanged(bool hasFocus)
+    /// <summary>Losing focus to another window keeps the room: the ride is still on screen.</summary>
+    protected override void OnFocusChanged(bool hasFocus) => Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
+
+    /// <summary>Only a minimised or hidden window is in the background.</summary>
+    private void OnBackgroundChanged(bool inBackground)
     {
-        isInBackground = !hasFocus;
-        Context.Log.Info("Focus: " + (hasFocus ? "True" : "False"));
+        isInBackground = inBackground;
+        Context.Log.Info("Background: " + (inBackground ? "True" : "False"));
     }
 
     // Quitting waits (a bounded time) for this, so a host's room is deleted rather than left listed.
-    protected override void OnDestroyed() => Context.App.AddExitWork(Guard(DestroySequence(), "destroy sequence"));
+    protected override void OnDestroyed()
+    {
+        Context.App.BackgroundChanged -= OnBackgroundChanged;
+        Context.App.AddExitWork(Guard(DestroySequence(), "destroy sequence"));
+    }
 
     private async Task DestroySequence()
     {
@@ -275,8 +337,11 @@ public sealed class RoomConnection : NetworkBehaviour
         {
             try
             {
-                if (ownsRoom) await services.Lobbies.DeleteAsync(lobby.Id);
-                else await RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
+                var call = ownsRoom
+                    ? services.Lobbies.DeleteAsync(lobby.Id)
+                    : RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault));
+                Rooms.Release(lobby.Id, call);
+                await call;
             }
             catch (ServicesException e)
             {
@@ -309,11 +374,11 @@ public sealed class RoomConnection : NetworkBehaviour
         {
             if (host)
             {
-                if (lobby is not null) _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+                if (lobby is not null) _ = Fire(Released(services.Lobbies.DeleteAsync(lobby.Id)), "delete lobby");
             }
-            else
+            else if (lobby is not null)
             {
-                _ = Fire(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault)), "leave lobby");
+                _ = Fire(Released(RemoveSelf(services, Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault))), "leave lobby");
             }
         }
         left = true;
@@ -332,12 +397,19 @@ public sealed class RoomConnection : NetworkBehaviour
         // A listed room without a host would only turn joiners away.
         if (lobby is not null)
         {
-            _ = Fire(services.Lobbies.DeleteAsync(lobby.Id), "delete lobby");
+            _ = Fire(Released(services.Lobbies.DeleteAsync(lobby.Id)), "delete lobby");
             left = true;
         }
         StopAllRoutines();
         Fail(CreateFailedText, "the network host could not start");
         return false;
+    }
+
+    /// <summary>Hands a leaving call to the services holder, so quitting waits for it (bounded).</summary>
+    private Task Released(Task call)
+    {
+        Rooms.Release(lobby?.Id, call);
+        return call;
     }
 
     private static Task RemoveSelf(OnlineServices services, string lobbyId) =>

@@ -16,9 +16,42 @@ public sealed class RoomServices : EngineSystem
     private Task<OnlineServices>? connecting;
     private OnlineServices? services;
     private LocalServicesLease? lease;
+    private readonly List<Task> leaving = new();
+    private string? heldLobby;
+    private bool heldAsHost;
+
+    /// <summary>How long quitting waits for the room to be left, so nobody finds a dead room listed.</summary>
+    public static readonly TimeSpan LeaveOnQuitTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How to run the local services as a background process that outlives this window; null runs them in it.</summary>
+    public BackgroundServicesCommand? BackgroundServices { get; set; }
 
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
+
+    private Uri? address;
+
+    /// <summary>The services' base address, connecting (or starting them here) first when needed.</summary>
+    public async Task<Uri> AddressAsync()
+    {
+        await GetAsync();
+        return address!;
+    }
+
+    private readonly TaskCompletionSource<Uri> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// The address of services this instance uses or is configured for. It never starts them itself: with none
+    /// running yet (a ride opened straight from the command line) it waits until something else connects.
+    /// </summary>
+    public async Task<Uri> RunningAddressAsync()
+    {
+        if (address is not null && services is not null) return address;
+        // Components start in no fixed order: give the menu's start-up connection its frame to begin.
+        if (connecting is null) await Task.Yield();
+        if (connecting is { IsFaulted: false, IsCanceled: false } || BaseUrl is not null || Configured() is not null) return await AddressAsync();
+        return await started.Task;
+    }
 
     /// <summary>The client once connected; null before.</summary>
     public OnlineServices? Current => services;
@@ -34,6 +67,25 @@ public sealed class RoomServices : EngineSystem
     public bool RunsLocalServices => lease?.StartedHere == true;
 
     public static RoomServices For(EngineContext ctx) => ctx.GetOrAddSystem(() => new RoomServices());
+
+    /// <summary>The room this instance is in; left (deleted when hosting) if the game quits while in it.</summary>
+    public void Hold(string lobbyId, bool asHost)
+    {
+        heldLobby = lobbyId;
+        heldAsHost = asHost;
+    }
+
+    /// <summary>The room was left another way; <paramref name="call"/> is the leaving call, waited for on quit.</summary>
+    public void Release(string? lobbyId, Task? call = null)
+    {
+        if (lobbyId is not null && heldLobby == lobbyId) heldLobby = null;
+        if (call is null || call.IsCompleted) return;
+        lock (leaving)
+        {
+            leaving.RemoveAll(t => t.IsCompleted);
+            leaving.Add(call);
+        }
+    }
 
     /// <summary>The services client; a failed connection is tried again on the next call.</summary>
     public Task<OnlineServices> GetAsync()
@@ -52,8 +104,10 @@ public sealed class RoomServices : EngineSystem
             try
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
+                var background = BackgroundServices;
+                var log = Context.Log;
                 var logs = new ServicesLogProvider(Context.Log);
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, default, logs));
+                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, background, log.Warning, logs));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)
@@ -61,10 +115,38 @@ public sealed class RoomServices : EngineSystem
                 throw new ServicesException("could not start the online services on this machine: " + e.Message, 0, "unreachable", null, e);
             }
             url = lease.BaseUrl;
-            Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "started here" : "shared with another window")}).");
+            Context.Log.Info($"Online services on {url} ({(lease.StartedHere ? "running in this window" : "shared with the other windows")}).");
         }
+        address = url;
+        started.TrySetResult(url);
         services ??= new OnlineServices(new OnlineServicesOptions { BaseUrl = url });
         return services;
+    }
+
+    private void LeaveBeforeQuit()
+    {
+        var pending = new List<Task>();
+        lock (leaving) pending.AddRange(leaving.Where(t => !t.IsCompleted));
+        var client = services;
+        if (heldLobby is { } id && client is not null)
+        {
+            heldLobby = null;
+            Context.Log.Info(heldAsHost ? "Quitting: closing the room." : "Quitting: leaving the room.");
+            // Off the main thread: the client's continuations must not need the frame loop that is ending.
+            pending.Add(Task.Run(() => heldAsHost
+                ? client.Lobbies.DeleteAsync(id)
+                : client.SignIn.PlayerId is { } me ? client.Lobbies.RemoveMemberAsync(id, me) : Task.CompletedTask));
+        }
+        if (pending.Count == 0) return;
+        try
+        {
+            if (!Task.WaitAll(pending.ToArray(), Context.App.ExitWait(LeaveOnQuitTimeout)))
+                Context.Log.Warning("Quitting before the room was left; it expires on its own.");
+        }
+        catch (AggregateException e)
+        {
+            Context.Log.Warning("Leaving the room on quit failed: " + e.InnerException?.Message);
+        }
     }
 
     private Uri? Configured()
@@ -88,6 +170,8 @@ public sealed class RoomServices : EngineSystem
 
     public override void Dispose()
     {
+        started.TrySetCanceled();
+        LeaveBeforeQuit();
         services?.Dispose();
         services = null;
         var owned = lease;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
 
@@ -10,7 +11,8 @@ namespace Motoville.Game.online;
 /// <summary>
 /// Every frame, holds each other rider's name plate above their bike, turned to read from the camera on screen and
 /// sized so it stays readable from afar and never fills the view from close by (the front and rider's-eye cameras
-/// see other riders from a metre or two).
+/// see other riders from a metre or two). Plates fade out with distance and are hidden while a building (any fixed
+/// body) stands between the camera and the plate.
 /// </summary>
 public sealed class ShowNames : Behaviour
 {
@@ -23,7 +25,14 @@ public sealed class ShowNames : Behaviour
     /// <summary>Largest growth of a far plate, so a rider at the end of the street is not labelled with a banner.</summary>
     public const float MaxGrowth = 4f;
 
+    /// <summary>Plates are fully drawn up to this distance and gone beyond <see cref="FadeEnd"/>.</summary>
+    public const float FadeStart = 60f;
+    public const float FadeEnd = 120f;
+
     private filmagens? chaseCamera;
+
+    // Authored colours of each plate, so fading scales them rather than compounding frame after frame.
+    private readonly Dictionary<TextMesh, (Color4 Text, Color4 Back)> authored = new();
 
     protected override void OnFrame()
     {
@@ -48,11 +57,47 @@ public sealed class ShowNames : Behaviour
             var fromViewer = label.Position - viewer.Position;
             if (fromViewer.LengthSquared() > 1e-8f) label.Rotation = Rotations.LookAlong(fromViewer);
             var text = label.GameObject.GetComponent<TextMesh>();
+            float distance = fromViewer.Length();
             float height = text is null ? 0.5f : text.LineHeight + 2f * text.Padding * text.CharacterSize;
-            float scale = PlateScale(fromViewer.Length(), fieldOfView, height);
+            float scale = PlateScale(distance, fieldOfView, height);
             label.LocalScale = new Vector3(scale, scale, scale);
+            if (text is not null) Fade(text, Hidden(viewer.Position, fromViewer, distance) ? 0f : PlateAlpha(distance));
         }
     }
+
+    /// <summary>How much of a plate <paramref name="distance"/> metres away is drawn (1 near, 0 far).</summary>
+    public static float PlateAlpha(float distance)
+    {
+        if (!float.IsFinite(distance)) return 0f;
+        return Math.Clamp((FadeEnd - distance) / (FadeEnd - FadeStart), 0f, 1f);
+    }
+
+    /// <summary>True when a fixed body (a building, the ground over a crest) lies between the camera and the plate.</summary>
+    private static bool Hidden(Vector3 from, Vector3 toPlate, float distance)
+    {
+        if (distance < 0.5f || distance >= FadeEnd) return false;
+        var direction = toPlate / distance;
+        // Stop short of the plate: the rider's own body carries the plate and is no wall.
+        return Physics.Raycast(from, direction, out var hit, distance - 0.3f, BikeLayers.ProbeMask, QueryTriggerInteraction.Ignore)
+               && hit.Rigidbody is null;
+    }
+
+    private void Fade(TextMesh text, float alpha)
+    {
+        if (!authored.TryGetValue(text, out var colours))
+        {
+            // Plates of riders who left go with them.
+            if (authored.Count >= 64)
+                foreach (var gone in authored.Keys.Where(t => t.IsDestroyed).ToList()) authored.Remove(gone);
+            colours = (text.Color, text.BackgroundColor);
+            authored[text] = colours;
+        }
+        text.Color = colours.Text with { A = colours.Text.A * alpha };
+        text.BackgroundColor = colours.Back with { A = colours.Back.A * alpha };
+        text.Enabled = alpha > 0f;
+    }
+
+    protected override void OnDestroyed() => authored.Clear();
 
     /// <summary>
     /// The scale that keeps a plate <paramref name="plateHeight"/> metres tall, seen from <paramref name="distance"/>

@@ -2,6 +2,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
+using Motoville.Game.menus.texts;
 using Motoville.Net;
 
 namespace Motoville.Game.online;
@@ -16,6 +17,8 @@ public sealed class laelekk : NetworkBehaviour, IChatConsole
     public GameObject? scroll;
     public GameObject? message;
 
+    private readonly ChatRateLimit sent = new();
+
     protected override void OnStart()
     {
         scroll = Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
@@ -27,9 +30,18 @@ public sealed class laelekk : NetworkBehaviour, IChatConsole
     {
         Context.Log.Info("Sending Message...");
         var input = message.Alive()?.GetComponent<TextInput>();
-        string text = input?.Text ?? "";
+        string text = ChatRateLimit.StripControl(input?.Text ?? "");
         var owner = fisicaandamoto.Owner;
-        if (owner is not null) owner.message.Value = new FixedString512(text);
+        if (owner is not null && text.Length > 0)
+        {
+            if (!sent.TryTake(Context.Clock.RealTime))
+            {
+                // The line stays in the input to be sent a moment later.
+                MessageAppend(Texts.Get(Context, TextKeys.ChatTooFast));
+                return;
+            }
+            owner.message.Value = new FixedString512(text);
+        }
         if (input is not null) input.Text = "";
     }
 

@@ -30,6 +30,9 @@ public sealed class persomagemrespaaw : NetworkBehaviour
     private bool requested;
     private GameObject? spawnedBike;
 
+    /// <summary>Maps the stored choice to the bike this peer may ride (the choice, or a free bike while it is locked).</summary>
+    public Func<Motoville.Engine.Settings.SettingsStore, int, int>? rideableBike;
+
     public persomagemrespaaw() =>
         // Asked once when the peer's ride starts (again after a scene reload); the handler gives one bike per peer.
         RegisterServerRpc<ulong, int, int>(nameof(SpawnPlayerServerRpc), OnSpawnPlayer, new ServerCallLimit(3, 0.2f));
@@ -56,6 +59,8 @@ public sealed class persomagemrespaaw : NetworkBehaviour
         requested = true;
         int spawner = SpawnerIndex(Context.Random, PointsOf(spawners ?? []), BikePositions());
         int motoID = Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault);
+        // A bike still locked in the garage is not ridden: the request names the one the access rule allows.
+        if (rideableBike is not null) motoID = rideableBike(Context.Settings, motoID);
         SpawnPlayerServerRpc(NetworkManager!.LocalClientId, motoID, spawner);
     }
 

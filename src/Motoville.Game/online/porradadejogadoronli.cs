@@ -27,6 +27,9 @@ public sealed class porradadejogadoronli : Behaviour
     public TextLabel? ServerName;
     public TextLabel? PlayerAmount;
     public GameObject? warning;
+
+    /// <summary>Shown when a typed room code cannot be one.</summary>
+    public GameObject? codeWarning;
     public List<LobbyInfo> lobbies = new();
     public LobbyQueryOptions? queryOptions;
     public LobbyQueryResult? response;
@@ -137,6 +140,22 @@ public sealed class porradadejogadoronli : Behaviour
         Context.Settings.SetString(SettingsKeys.LobbyName, name);
         Context.Settings.SetInt(SettingsKeys.LobbyMaxPlayers, maxPlayers);
         Context.App.LoadScene(RideScene);
+    }
+
+    /// <summary>The room-code field's Join: a well-formed relay join code rides as client of that room.</summary>
+    public bool JoinByCode(string typed)
+    {
+        var code = Motoville.Services.Relay.JoinCodes.Normalize(typed.Replace("\u200B", string.Empty, StringComparison.Ordinal));
+        if (code is null)
+        {
+            codeWarning.Alive()?.SetActive(true);
+            return false;
+        }
+        Context.Settings.SetInt(SettingsKeys.Mode, SettingsKeys.ModeJoin);
+        Context.Settings.SetString(SettingsKeys.ID, string.Empty);
+        Context.Settings.SetString(SettingsKeys.JoinCode, code);
+        Context.App.LoadScene(RideScene);
+        return true;
     }
 
     public void Join(string lobby)

@@ -1,90 +1,128 @@
+using System.Diagnostics;
 using System.Net;
-using System.Text.Json;
 
 namespace Motoville.Services.Hosting;
 
 /// <summary>
-/// The game's default when no services address is configured: the first game window on the machine starts the
-/// services in-process on loopback and records their address in a small file; later windows find them there (after
-/// checking they answer), so two windows can host and join each other with nothing else running.
+/// The game's default when no services address is configured: services on loopback shared by every game window of
+/// the user through a small owner-only address file in the game's data folder. The first window starts them as a
+/// background process that outlives it while other windows use them (in-process when that cannot start); later
+/// windows find them there after checking they answer.
 /// </summary>
 public static class LocalServices
 {
-    private const string DiscoveryName = "local-services.json";
-    private const string LockName = "local-services.lock";
+    /// <summary>How long a window keeps asking services found in the address file before it gives up on them.</summary>
+    public static readonly TimeSpan DiscoveryPatience = TimeSpan.FromSeconds(5);
 
-    private sealed record Discovery(string BaseUrl, string RelayHost, int RelayPort, int ProcessId);
+    /// <summary>How long a window waits for a background services process it started to publish its address.</summary>
+    public static readonly TimeSpan BackgroundStartPatience = TimeSpan.FromSeconds(20);
 
     /// <param name="directory">Per-user folder shared by the game's windows (the game's data folder).</param>
-    /// <param name="logs">Where the services log when they start here; null: the console.</param>
-    public static async Task<LocalServicesLease> AcquireAsync(string directory, CancellationToken ct = default, Microsoft.Extensions.Logging.ILoggerProvider? logs = null)
+    /// <param name="background">How to start the services as their own process; null runs them in this one.</param>
+    /// <param name="logs">Where the services log when they start in this process; null: the console.</param>
+    public static async Task<LocalServicesLease> AcquireAsync(string directory, BackgroundServicesCommand? background = null,
+        Action<string>? warn = null, Microsoft.Extensions.Logging.ILoggerProvider? logs = null, CancellationToken ct = default)
     {
-        Directory.CreateDirectory(directory);
-        var discoveryPath = Path.Combine(directory, DiscoveryName);
-        await using var gate = await LockAsync(Path.Combine(directory, LockName), ct);
-        if (await FindRunningAsync(discoveryPath, ct) is { } running) return running;
-        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = Path.Combine(directory, "services"), Logs = logs }, ct);
-        var discovery = new Discovery(services.BaseUrl.ToString(), services.RelayEndPoint.Address.ToString(), services.RelayEndPoint.Port,
-            Environment.ProcessId);
-        WriteOwnerOnly(discoveryPath, JsonSerializer.Serialize(discovery));
-        return new LocalServicesLease(services.BaseUrl, services.RelayEndPoint, services, discoveryPath);
-    }
-
-    private static async Task<LocalServicesLease?> FindRunningAsync(string path, CancellationToken ct)
-    {
-        Discovery? found;
-        try
-        {
-            found = JsonSerializer.Deserialize<Discovery>(await File.ReadAllTextAsync(path, ct));
-        }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        if (found is null || !Uri.TryCreate(found.BaseUrl, UriKind.Absolute, out var baseUrl) || !baseUrl.IsLoopback
-            || !IPAddress.TryParse(found.RelayHost, out var relayAddress) || !IPAddress.IsLoopback(relayAddress))
-        {
-            return null;
-        }
-        try
-        {
-            using var http = new HttpClient { BaseAddress = baseUrl, Timeout = TimeSpan.FromSeconds(1) };
-            using var response = await http.GetAsync("health", ct);
-            if (!response.IsSuccessStatusCode) return null;
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            return null;
-        }
-        return new LocalServicesLease(baseUrl, new IPEndPoint(relayAddress, found.RelayPort), null, null);
-    }
-
-    private static void WriteOwnerOnly(string path, string text)
-    {
-        var temp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(text);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-
-    private static async Task<FileStream> LockAsync(string path, CancellationToken ct)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (true)
+        var folder = new LocalServicesFolder(directory);
+        await using var gate = await folder.LockAsync(TimeSpan.FromSeconds(15), ct);
+        if (await FindRunningAsync(folder, ct) is { } running) return running;
+        if (background is not null)
         {
             try
             {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+                if (await StartBackgroundAsync(folder, background, ct) is { } started) return started;
+                warn?.Invoke("the background online services did not start; running them in this window");
             }
-            catch (IOException) when (DateTime.UtcNow < deadline)
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
             {
-                await Task.Delay(50, ct);
+                warn?.Invoke("the background online services could not be started (" + e.Message + "); running them in this window");
             }
         }
+        var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = folder.ServicesData, Logs = logs }, ct);
+        folder.Write(LocalServicesFolder.Describe(services));
+        return new LocalServicesLease(services.BaseUrl, services.RelayEndPoint, services, folder.DiscoveryPath, null);
+    }
+
+    private static async Task<LocalServicesLease?> StartBackgroundAsync(LocalServicesFolder folder, BackgroundServicesCommand command,
+        CancellationToken ct)
+    {
+        // Its own pipes, so it never holds on to this window's console or a pipe somebody reads to the end; the
+        // background process writes its log to a file and never to these.
+        var start = new ProcessStartInfo(command.FileName)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            CreateNoWindow = true,
+        };
+        foreach (var a in command.Arguments) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(folder.Directory);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("no process was started");
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < BackgroundStartPatience)
+        {
+            if (await folder.ReadAsync(ct) is { } found && found.ProcessId == process.Id
+                && await LeaseIfAnswering(folder, found, TimeSpan.FromSeconds(2), ct) is { } lease)
+            {
+                return lease;
+            }
+            if (process.HasExited) return null;
+            await Task.Delay(50, ct);
+        }
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        return null;
+    }
+
+    private static async Task<LocalServicesLease?> FindRunningAsync(LocalServicesFolder folder, CancellationToken ct)
+    {
+        var found = await folder.ReadAsync(ct);
+        if (found is null) return null;
+        // On a loaded machine the owner may be slow to answer: ask again with more time before giving up on it.
+        var watch = Stopwatch.StartNew();
+        for (var wait = TimeSpan.FromSeconds(1); ; wait *= 2)
+        {
+            var left = DiscoveryPatience - watch.Elapsed;
+            if (left <= TimeSpan.Zero) break;
+            var lease = await LeaseIfAnswering(folder, found, wait < left ? wait : left, ct);
+            if (lease is not null) return lease;
+            if (!LocalServicesFolder.IsAlive(found)) return null;
+            await Task.Delay(100, ct);
+        }
+        // Never replace the address of services whose process still runs: two services would list different rooms.
+        throw new TimeoutException(
+            $"the online services of another game window (process {found.ProcessId}) do not answer; try again in a moment");
+    }
+
+    /// <summary>A lease on the services the address file names, when they are on loopback and answer in time.</summary>
+    private static async Task<LocalServicesLease?> LeaseIfAnswering(LocalServicesFolder folder, LocalServicesFolder.Discovery found,
+        TimeSpan timeout, CancellationToken ct)
+    {
+        if (!Uri.TryCreate(found.BaseUrl, UriKind.Absolute, out var baseUrl) || !baseUrl.IsLoopback
+            || !IPAddress.TryParse(found.RelayHost, out var relayAddress) || !IPAddress.IsLoopback(relayAddress)
+            || found.RelayPort is <= 0 or > ushort.MaxValue)
+        {
+            return null;
+        }
+        using var http = new HttpClient { BaseAddress = baseUrl, Timeout = Timeout.InfiniteTimeSpan };
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var response = await http.GetAsync("health", cts.Token);
+            if (!response.IsSuccessStatusCode) return null;
+        }
+        catch (Exception e) when (e is HttpRequestException || (e is OperationCanceledException && !ct.IsCancellationRequested))
+        {
+            return null;
+        }
+        // Registered under the lock, so the services cannot decide to stop between the check and the registration.
+        return new LocalServicesLease(baseUrl, new IPEndPoint(relayAddress, found.RelayPort), null, null, folder.AddUser());
     }
 }

@@ -2,18 +2,20 @@ using System.Net;
 
 namespace Motoville.Services.Hosting;
 
-/// <summary>Services on this machine that a game window uses: started by it, or found running in another window.</summary>
+/// <summary>Services on this machine that a game window uses: started in it, or running in another process.</summary>
 public sealed class LocalServicesLease : IAsyncDisposable
 {
     private readonly EmbeddedServices? _owned;
     private readonly string? _discoveryFile;
+    private readonly string? _userFile;
 
-    internal LocalServicesLease(Uri baseUrl, IPEndPoint relay, EmbeddedServices? owned, string? discoveryFile)
+    internal LocalServicesLease(Uri baseUrl, IPEndPoint relay, EmbeddedServices? owned, string? discoveryFile, string? userFile)
     {
         BaseUrl = baseUrl;
         RelayEndPoint = relay;
         _owned = owned;
         _discoveryFile = discoveryFile;
+        _userFile = userFile;
     }
 
     public Uri BaseUrl { get; }
@@ -24,17 +26,10 @@ public sealed class LocalServicesLease : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        // Services in another process stop a while after their last user is gone.
+        if (_userFile is not null) LocalServicesFolder.TryDelete(_userFile);
         if (_owned is null) return;
-        if (_discoveryFile is not null)
-        {
-            try
-            {
-                File.Delete(_discoveryFile);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        if (_discoveryFile is not null) LocalServicesFolder.TryDelete(_discoveryFile);
         await _owned.DisposeAsync();
     }
 }

@@ -74,6 +74,7 @@ public static class ServicesApp
         services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
         services.AddSingleton<ExpirySweeper>();
         services.AddHostedService(sp => sp.GetRequiredService<ExpirySweeper>());
+        AdEndpoints.Register(services, builder.Configuration);
 
         var app = builder.Build();
         app.UseMiddleware<ErrorMiddleware>();
@@ -81,6 +82,8 @@ public static class ServicesApp
         AuthEndpoints.Map(app);
         LobbyEndpoints.Map(app);
         RelayEndpoints.Map(app);
+        AdEndpoints.Map(app);
+        PrivacyEndpoints.Map(app);
         app.MapFallback(() => Results.Json(new ApiError(404, "not_found", "no such endpoint"), ServiceJson.Options, statusCode: 404));
         // Fail at start, not on the first request, when the key or store is unusable.
         app.Services.GetRequiredService<KeyMaterial>();

@@ -123,6 +123,7 @@ public sealed class SelttMotoTests : IDisposable
     private sealed class FakePlacement : Behaviour, IRewardedUnlockPlacement
     {
         public Action? Pending;
+        public bool IsReady => true;
         public void ShowRewardedAd(Action onRewardEarned) => Pending = onRewardEarned;
     }
 }

@@ -31,6 +31,8 @@ public sealed class StartUpTests : IDisposable
         using var ctx = Game();
         var host = new HeadlessHost(ctx);
         var steps = new List<(string, float)>();
+        // The player answered the ads consent question on an earlier start; a first start waits for the answer.
+        using (ctx.Enter()) ctx.Settings.SetInt(SettingsKeys.Npa, 0);
         using (ctx.Enter()) ctx.Scenes.LoadImmediately(MotovilleGame.LoadingScene);
         for (int i = 0; i < 6 && ctx.Scenes.ActiveSceneName == MotovilleGame.LoadingScene; i++)
         {
@@ -42,6 +44,24 @@ public sealed class StartUpTests : IDisposable
         // Each step shown moves the bar forward; no fixed wait (1.5 s of game time would be 90 frames here).
         Assert.Equal([LoadingProgress.SoundsStep, LoadingProgress.MenuStep], steps.Select(s => s.Item1).Distinct().ToArray());
         Assert.True(steps.Zip(steps.Skip(1)).All(p => p.Second.Item2 >= p.First.Item2));
+    }
+
+    [Fact]
+    public void A_first_start_holds_the_title_until_the_consent_question_is_answered_then_moves_on_at_once()
+    {
+        using var ctx = Game();
+        var host = new HeadlessHost(ctx);
+        using (ctx.Enter()) ctx.Scenes.LoadImmediately(MotovilleGame.LoadingScene);
+        host.RunSeconds(5);
+        Assert.Equal(MotovilleGame.LoadingScene, ctx.Scenes.ActiveSceneName);
+        using (ctx.Enter())
+        {
+            var consent = ctx.Objects.FindObjectOfType<Motoville.Game.ads.Loading>()!;
+            Assert.True(consent.Asking);
+            consent.OnUserClickAccept();
+        }
+        host.RunFrames(2);
+        Assert.Equal(MotovilleGame.MenuScene, ctx.Scenes.ActiveSceneName);
     }
 
     [Fact]

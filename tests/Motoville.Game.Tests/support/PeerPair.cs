@@ -13,9 +13,10 @@ public sealed class PeerPair : IDisposable
 {
     public const double Timeout = 15;
 
-    public PeerPair()
+    /// <param name="prepareOwner">Runs on the hosting instance before its ride scene loads (stored settings, say).</param>
+    public PeerPair(Action<Motoville.Engine.Core.EngineContext>? prepareOwner = null)
     {
-        Owner = new RideFixture(network: true, jm: 0);
+        Owner = new RideFixture(network: true, jm: 0, prepare: prepareOwner);
         int port = Owner.Read(() => NetworkManager.Singleton?.GetComponent<UdpTransport>()?.LocalPort ?? 0);
         if (port == 0) throw new InvalidOperationException("the ride scene started no local host");
         Viewer = new RideClient(port);

@@ -17,7 +17,10 @@ public sealed class RideFixture : IDisposable
 
     /// <param name="storedSettings">A settings.json to start from, as a player's installation might hold it.</param>
     /// <param name="localHostPort">Port of the solo ride's local host (0: any free one).</param>
-    public RideFixture(bool network = false, int? jm = null, string? storedSettings = null, ushort localHostPort = 0)
+    /// <param name="prepare">Runs on the instance before the ride scene loads (stored settings, say).</param>
+    /// <param name="scene">The ride scene to load: the town, or the stunt park.</param>
+    public RideFixture(bool network = false, int? jm = null, string? storedSettings = null, ushort localHostPort = 0, Action<EngineContext>? prepare = null,
+        string scene = MotovilleGame.RideScene)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "mv-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -33,7 +36,8 @@ public sealed class RideFixture : IDisposable
             // A solo ride, as the garage's play button starts it.
             Context.Settings.SetInt(menus.settings.SettingsKeys.Mode, menus.settings.SettingsKeys.ModeSolo);
             if (jm is int mode) Context.Settings.SetInt(menus.settings.SettingsKeys.Jm, mode);
-            Context.Scenes.LoadImmediately(MotovilleGame.RideScene);
+            prepare?.Invoke(Context);
+            Context.Scenes.LoadImmediately(scene);
         }
         Host.RunUntil(() => fisicaandamoto.Owner is not null, 2);
         Bike = Read(() => fisicaandamoto.Owner) ?? throw new InvalidOperationException("The ride scene spawned no bike. Log: " + string.Join(" | ", Context.Log.Recent().TakeLast(8).Select(l => l.Text)));

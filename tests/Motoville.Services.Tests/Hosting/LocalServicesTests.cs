@@ -1,3 +1,7 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 using Motoville.Services.Client;
 using Motoville.Services.Hosting;
 
@@ -51,5 +55,95 @@ public sealed class LocalServicesTests : IDisposable
         }
         await using var next = await LocalServices.AcquireAsync(_dir);
         Assert.True(next.StartedHere);
+    }
+
+    private string AddressFile => Path.Combine(_dir, "local-services.json");
+
+    /// <summary>An address file naming this (live) test process as the owner of services on <paramref name="port"/>.</summary>
+    private async Task<string> WriteLiveOwnerAsync(int port)
+    {
+        Directory.CreateDirectory(_dir);
+        using var me = Process.GetCurrentProcess();
+        long started = new DateTimeOffset(me.StartTime.ToUniversalTime()).ToUnixTimeMilliseconds();
+        var text = $"{{\"BaseUrl\":\"http://127.0.0.1:{port}/\",\"RelayHost\":\"127.0.0.1\",\"RelayPort\":{port}," +
+                   $"\"ProcessId\":{Environment.ProcessId},\"ProcessStarted\":{started}}}";
+        await File.WriteAllTextAsync(AddressFile, text);
+        return text;
+    }
+
+    /// <summary>Answers every request after <paramref name="delay"/>, or never when it is null.</summary>
+    private static async Task ServeHealthAsync(TcpListener listener, TimeSpan? delay, CancellationToken ct)
+    {
+        var open = new List<TcpClient>();
+        try
+        {
+            while (!ct.IsCancellationRequested)
+            {
+                var client = await listener.AcceptTcpClientAsync(ct);
+                open.Add(client);
+                if (delay is not { } d) continue;
+                _ = Task.Run(async () =>
+                {
+                    await Task.Delay(d, ct);
+                    var body = "{\"status\":\"ok\"}";
+                    var reply = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}";
+                    await client.GetStream().WriteAsync(Encoding.ASCII.GetBytes(reply), ct);
+                    client.Close();
+                }, ct);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        finally
+        {
+            foreach (var c in open) c.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task Services_of_a_live_window_that_answer_slowly_are_still_found()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        var serving = ServeHealthAsync(listener, TimeSpan.FromSeconds(1.5), stop.Token);
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        await WriteLiveOwnerAsync(port);
+        try
+        {
+            await using var lease = await LocalServices.AcquireAsync(_dir);
+            Assert.False(lease.StartedHere);
+            Assert.Equal(port, lease.BaseUrl.Port);
+        }
+        finally
+        {
+            stop.Cancel();
+            listener.Stop();
+            await serving;
+        }
+    }
+
+    [Fact]
+    public async Task The_address_of_a_live_window_that_does_not_answer_is_never_overwritten()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        using var stop = new CancellationTokenSource();
+        var serving = ServeHealthAsync(listener, null, stop.Token);
+        var text = await WriteLiveOwnerAsync(((IPEndPoint)listener.LocalEndpoint).Port);
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            await Assert.ThrowsAsync<TimeoutException>(() => LocalServices.AcquireAsync(_dir));
+            Assert.True(watch.Elapsed >= LocalServices.DiscoveryPatience - TimeSpan.FromMilliseconds(200), watch.Elapsed.ToString());
+            Assert.Equal(text, await File.ReadAllTextAsync(AddressFile));
+        }
+        finally
+        {
+            stop.Cancel();
+            listener.Stop();
+            await serving;
+        }
     }
 }

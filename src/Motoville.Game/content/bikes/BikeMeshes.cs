@@ -19,26 +19,42 @@ public static class BikeMeshes
         }
     }
 
-    /// <summary>Tyre, rim and hub of a wheel turning about X, vertex-coloured.</summary>
-    public static Mesh Wheel(float radius) => Cached($"wheel{radius}", () =>
+    /// <summary>
+    /// Tyre, rim and hub of a wheel turning about X, vertex-coloured; <paramref name="knobbly"/> studs the tread for
+    /// off-road, <paramref name="thin"/> makes a bicycle's narrow tyre with many spokes.
+    /// </summary>
+    public static Mesh Wheel(float radius, bool knobbly = false, bool thin = false) => Cached($"wheel{radius}{knobbly}{thin}", () =>
     {
         var b = new MeshBuilder();
         var axleX = Rotations.FromEuler(0f, 0f, 90f);
-        float tube = radius * 0.24f;
+        float tube = radius * (thin ? 0.08f : 0.24f);
         b.Add(MeshBuilder.Torus(radius - tube, tube, 22, 8), Place(Vector3.Zero, axleX), Palette.RubberBlack);
         b.Add(MeshBuilder.Torus(radius - tube * 2.1f, tube * 0.35f, 22, 6), Place(Vector3.Zero, axleX), Palette.Chrome);
-        b.Add(MeshBuilder.Cylinder(radius * 0.22f, 0.16f, 12), Place(Vector3.Zero, axleX), Palette.DarkMetal);
-        // Five spokes so the spin reads on screen.
-        for (int i = 0; i < 5; i++)
+        b.Add(MeshBuilder.Cylinder(radius * (thin ? 0.08f : 0.22f), thin ? 0.1f : 0.16f, 12), Place(Vector3.Zero, axleX), Palette.DarkMetal);
+        // Spokes so the spin reads on screen.
+        int spokes = thin ? 12 : 5;
+        for (int i = 0; i < spokes; i++)
         {
-            var spoke = Rotations.FromEuler(i * 72f, 0f, 0f);
-            // From the hub to the rim, inside the tyre.
-            b.Add(MeshBuilder.Box(new Vector3(0.03f, radius * 0.32f, 0.05f)), Place(Rotations.Rotate(spoke, new Vector3(0f, radius * 0.34f, 0f)), spoke), Palette.Chrome);
+            var spoke = Rotations.FromEuler(i * 360f / spokes, 0f, 0f);
+            float length = thin ? radius * 0.86f : radius * 0.32f;
+            float from = thin ? radius * 0.04f : radius * 0.18f;
+            var size = thin ? new Vector3(0.008f, length, 0.008f) : new Vector3(0.03f, length, 0.05f);
+            b.Add(MeshBuilder.Box(size), Place(Rotations.Rotate(spoke, new Vector3(0f, from + length * 0.5f, 0f)), spoke), Palette.Chrome);
+        }
+        if (knobbly)
+        {
+            // Two staggered rows of blocks on the tread.
+            for (int i = 0; i < 28; i++)
+            {
+                var around = Rotations.FromEuler(i * 360f / 28f, 0f, 0f);
+                float x = i % 2 == 0 ? tube * 0.45f : -tube * 0.45f;
+                b.Add(MeshBuilder.Box(new Vector3(tube * 0.7f, tube * 0.35f, tube * 0.5f)), Place(new Vector3(x, 0f, 0f) + Rotations.Rotate(around, new Vector3(0f, radius, 0f)), around), Palette.RubberBlack);
+            }
         }
         return MeshBuilder.Faceted(b.ToMesh("Wheel"));
     });
 
-    /// <summary>Tank, seat, engine, side panels and tail of a street bike, painted and accented.</summary>
+    /// <summary>Frame, engine, fender and footpegs of a street bike; the tank, seat and tail are workshop parts.</summary>
     public static Mesh Body(Color4 paint, Color4 accent, Color4 frame, float wheelbase) => Cached($"body{paint}{accent}{frame}{wheelbase}", () =>
     {
         var b = new MeshBuilder();
@@ -49,14 +65,6 @@ public static class BikeMeshes
         // Engine block and cylinder head.
         b.Add(MeshBuilder.Box(new Vector3(0.34f, 0.32f, 0.42f)), Place(new Vector3(0f, 0.12f, 0.06f)), Palette.DarkMetal);
         b.Add(MeshBuilder.Box(new Vector3(0.3f, 0.16f, 0.26f)), Place(new Vector3(0f, 0.34f, 0.16f), Rotations.FromEuler(-20f, 0f, 0f)), Palette.Chrome);
-        // Tank.
-        b.Add(MeshBuilder.Box(new Vector3(0.4f, 0.24f, 0.52f)), Place(new Vector3(0f, 0.6f, 0.2f), Rotations.FromEuler(8f, 0f, 0f)), paint);
-        b.Add(MeshBuilder.Box(new Vector3(0.42f, 0.06f, 0.4f)), Place(new Vector3(0f, 0.52f, 0.2f), Rotations.FromEuler(8f, 0f, 0f)), accent);
-        // Seat and tail.
-        b.Add(MeshBuilder.Box(new Vector3(0.3f, 0.09f, 0.5f)), Place(new Vector3(0f, 0.64f, -0.28f), Rotations.FromEuler(-4f, 0f, 0f)), Color4.FromBytes(34, 30, 28));
-        b.Add(MeshBuilder.Wedge(new Vector3(0.28f, 0.14f, 0.42f)), Place(new Vector3(0f, 0.6f, -0.62f), Rotations.FromEuler(0f, 180f, 0f)), paint);
-        // Side panels under the seat.
-        b.Add(MeshBuilder.Box(new Vector3(0.36f, 0.2f, 0.34f)), Place(new Vector3(0f, 0.45f, -0.3f)), paint);
         // Rear fender with its tail light housing.
         b.Add(MeshBuilder.Box(new Vector3(0.16f, 0.04f, 0.36f)), Place(new Vector3(0f, 0.5f, -half + 0.05f), Rotations.FromEuler(-25f, 0f, 0f)), frame);
         // Footpegs.
@@ -91,7 +99,6 @@ public static class BikeMeshes
         var b = new MeshBuilder();
         b.Add(MeshBuilder.Cylinder(0.022f, 0.66f, 8), Place(new Vector3(0f, 0.1f, -0.08f), Rotations.FromEuler(0f, 0f, 90f)), Palette.Chrome);
         b.Add(MeshBuilder.Cylinder(0.03f, 0.12f, 8), Place(new Vector3(-0.3f, 0.1f, -0.08f), Rotations.FromEuler(0f, 0f, 90f)), Palette.RubberBlack);
-        b.Add(MeshBuilder.Box(new Vector3(0.26f, 0.2f, 0.16f)), Place(new Vector3(0f, -0.02f, 0.12f), Rotations.FromEuler(-12f, 0f, 0f)), paint);
         b.Add(MeshBuilder.Box(new Vector3(0.24f, 0.12f, 0.05f)), Place(new Vector3(0f, 0.15f, 0.12f), Rotations.FromEuler(-35f, 0f, 0f)), Palette.Glass);
         return MeshBuilder.Faceted(b.ToMesh("Handlebar"));
     });
@@ -130,4 +137,40 @@ public static class BikeMeshes
         return b.ToMesh("Exhaust");
     });
 
+    /// <summary>Two crank arms half a turn apart with their pedals, turning about X at the origin.</summary>
+    public static Mesh Cranks() => Cached("cranks", () =>
+    {
+        var b = new MeshBuilder();
+        b.Add(MeshBuilder.Cylinder(0.015f, 0.2f, 8), Place(Vector3.Zero, Rotations.FromEuler(0f, 0f, 90f)), Palette.Chrome);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            float y = 0.085f * side;
+            b.Add(MeshBuilder.Box(new Vector3(0.02f, 0.17f, 0.03f)), Place(new Vector3(0.1f * side, y, 0f)), Palette.Chrome);
+            b.Add(MeshBuilder.Box(new Vector3(0.1f, 0.02f, 0.07f)), Place(new Vector3(0.16f * side, 0.17f * side, 0f)), Palette.RubberBlack);
+        }
+        return MeshBuilder.Faceted(b.ToMesh("Cranks"));
+    });
+
+    /// <summary>
+    /// The tyre alone (its rim is a workshop part): <paramref name="knobbly"/> studs the tread for off-road,
+    /// <paramref name="thin"/> makes a bicycle's narrow tyre.
+    /// </summary>
+    public static Mesh Tyre(float radius, bool knobbly, bool thin) => Cached($"tyre{radius}{knobbly}{thin}", () =>
+    {
+        var b = new MeshBuilder();
+        var axleX = Rotations.FromEuler(0f, 0f, 90f);
+        float tube = radius * (thin ? 0.1f : 0.24f);
+        b.Add(MeshBuilder.Torus(radius - tube, tube, 22, 8), Place(Vector3.Zero, axleX), Palette.RubberBlack);
+        if (knobbly)
+        {
+            // Two staggered rows of blocks on the tread.
+            for (int i = 0; i < 28; i++)
+            {
+                var around = Rotations.FromEuler(i * 360f / 28f, 0f, 0f);
+                float x = i % 2 == 0 ? tube * 0.45f : -tube * 0.45f;
+                b.Add(MeshBuilder.Box(new Vector3(tube * 0.7f, tube * 0.35f, tube * 0.5f)), Place(new Vector3(x, 0f, 0f) + Rotations.Rotate(around, new Vector3(0f, radius, 0f)), around), Palette.RubberBlack);
+            }
+        }
+        return MeshBuilder.Faceted(b.ToMesh("Tyre"));
+    });
 }

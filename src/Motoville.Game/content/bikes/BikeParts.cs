@@ -15,4 +15,11 @@ public sealed class BikeParts
     public required GameObject SwingArm { get; init; }
     public required fisicaandamoto Controller { get; init; }
     public required List<Renderer> PaintedRenderers { get; init; }
+
+    /// <summary>The spinning nodes of the visible wheels, which carry the rims.</summary>
+    public GameObject? FrontWheelVisual { get; init; }
+    public GameObject? RearWheelVisual { get; init; }
+
+    /// <summary>The stock exhaust pipe.</summary>
+    public GameObject? Exhaust { get; init; }
 }

@@ -15,8 +15,10 @@ using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
+using Motoville.Game.crash;
 using Motoville.Game.bike.setup;
 using Motoville.Game.content.sounds;
+using Motoville.Game.content.customization;
 using Motoville.Game.menus;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
@@ -39,9 +41,22 @@ public static class BikeTemplateBuilder
     public const string WheelieButtonName = "Empinar";
     public const string SecondThrottleButtonName = "Acelerar2";
     public const string ExhaustButtonName = "Escape";
+    public const string PedalsName = "Pedals";
+
+    private const float ForkMass = 14f;
+    private const float SwingArmMass = 18f;
+
+    /// <summary>Mass of the fork and swing arm bodies together.</summary>
+    public const float SuspensionMass = ForkMass + SwingArmMass;
 
     /// <summary>Where the body's origin sits in the axle layout: on the ground under the rear axle.</summary>
     public static Vector3 OriginInAxleLayout(BikeModel model) => new(0f, -model.WheelRadius, -model.Wheelbase * 0.5f);
+
+    /// <summary>Where a pedalled bike's crank turns, in the axle layout.</summary>
+    public static Vector3 CrankInAxleLayout(BikeModel model) => new(0f, -model.WheelRadius * 0.05f, -0.06f);
+
+    /// <summary>Crank degrees per metre travelled: the wheel's turns over a 2.4 : 1 gear, in degrees.</summary>
+    public static float PedalDegreesPerMetre(BikeModel model) => 360f / (2f * MathF.PI * model.WheelRadius * 2.4f);
 
     public static SpawnTemplate Template(BikeModel model) => new(model.TemplateId, ctx => Build(ctx, model));
 
@@ -57,14 +72,14 @@ public static class BikeTemplateBuilder
         var root = new GameObject(ctx, model.DisplayName) { Layer = BikeLayers.Bike };
         var body = root.AddComponent<Rigidbody>();
         body.Mass = model.BodyMass;
-        body.Drag = 0.1f;
+        body.Drag = fisicaandamoto.GroundDrag;
         body.AngularDrag = 2f;
         body.SolverIterations = 12;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var box = root.AddComponent<BoxCollider>();
         // The hull covers bike and rider: its length and height give the body the pitch inertia a wheelie needs.
         box.Center = new Vector3(0f, 0.45f, -0.05f);
-        box.Size = new Vector3(0.5f, 0.8f, model.Wheelbase * 1.05f);
+        box.Size = new Vector3(model.HullWidth, 0.8f, model.Wheelbase * 1.05f);
         box.Material = new PhysicsMaterial("BikeBody") { StaticFriction = 0.4f, DynamicFriction = 0.3f };
 
         var networkObject = root.AddComponent<NetworkObject>();
@@ -82,25 +97,30 @@ public static class BikeTemplateBuilder
         leanJoint.AngularZMotion = ConfigurableJointMotion.Locked;
 
         // Visible body and the placeholder rider.
-        var bodyVisual = Visual(ctx, root.Transform, "Body", BikeMeshes.Body(model.Paint, model.Accent, model.Frame, model.Wheelbase), palette.VertexLit, Vector3.Zero);
+        var bodyVisual = Visual(ctx, root.Transform, "Body", BikeBodies.Body(model), palette.VertexLit, Vector3.Zero);
         Visual(ctx, root.Transform, "TailLight", BikeMeshes.Lamp(0.05f), palette.TailLight, new Vector3(0f, 0.62f, -half + 0.02f), Euler(90f, 0f, 0f), castShadows: false);
         var shock = Visual(ctx, root.Transform, "RearShock", BikeMeshes.Shock(), palette.VertexLit, new Vector3(0f, 0.1f, -0.34f), Euler(-30f, 0f, 0f));
 
         // Steering: the handlebar turns about the raked steering axis through the steering head.
-        float headHeight = 0.76f;
+        float headHeight = model.HeadHeight;
+        var wheelMesh = BikeMeshes.Tyre(r, model.Knobbly, thin: model.Style == BikeStyle.Bicycle);
+        // A three-wheeler's first front wheel sits to the right of the steering line, its second to the left.
+        var track = model.SecondFrontWheel ? new Vector3(model.FrontTrackHalf, 0f, 0f) : Vector3.Zero;
         var steerAxis = Rotations.Rotate(Rotations.FromEuler(-model.Rake, 0f, 0f), Vector3.UnitY);
         var head = frontAxle + steerAxis * (headHeight / steerAxis.Y);
         var handles = Node(ctx, root.Transform, "Handles", head);
         Visual(ctx, handles.Transform, "Handlebar", BikeMeshes.Handlebar(model.Paint), palette.VertexLit, Vector3.Zero);
-        Visual(ctx, handles.Transform, "Headlight", BikeMeshes.Lamp(0.07f), palette.Headlight, new Vector3(0f, -0.02f, 0.205f), Euler(90f - 12f, 0f, 0f), castShadows: false);
         var throttleGrip = Visual(ctx, handles.Transform, "ThrottleGrip", BikeMeshes.Grip(), palette.Rubber, new Vector3(0.3f, 0.1f, -0.08f), Euler(0f, 0f, 90f)).GameObject;
         var axleFromHead = frontAxle - head;
-        var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead);
-        Visual(ctx, frontVisual.Transform, "Spin", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+        var frontVisual = Node(ctx, handles.Transform, "FrontWheelVisual", axleFromHead + track);
+        Visual(ctx, frontVisual.Transform, "Spin", wheelMesh, palette.VertexLit, Vector3.Zero);
 
         // Front fork body at the axle: slides along its joint's Y against the spring and carries the front wheel.
         var fork = Node(ctx, root.Transform, "FrontSuspension", frontAxle);
-        SuspensionBody(fork, 14f, new Vector3(0.08f, 0.08f, 0.08f), body).YMotion = ConfigurableJointMotion.Limited;
+        // A three-wheeler's fork is an axle beam across both wheels: its width gives it the inertia to carry them
+        // without twisting on its joint.
+        var forkSize = model.SecondFrontWheel ? new Vector3(model.FrontTrackHalf * 2f, 0.08f, 0.08f) : new Vector3(0.08f, 0.08f, 0.08f);
+        SuspensionBody(fork, ForkMass, forkSize, body).YMotion = ConfigurableJointMotion.Limited;
         // Upper legs turn with the handlebar along the steering axis; the sliders ride with the wheel.
         var forkLegs = Node(ctx, root.Transform, "ForkLegs", head);
         var forkLength = (head - frontAxle).Length();
@@ -110,12 +130,22 @@ public static class BikeTemplateBuilder
             Rotations.Between(Vector3.UnitY, head - frontAxle));
 
         // Front wheel body: hangs on the fork, free to turn (the controller aligns it with the handlebar).
-        var frontWheel = PhysicsWheel(ctx, root, "FrontWheel", "FrontTyre", frontAxle, r, model.WheelMass, fork.GetComponent<Rigidbody>()!, steers: true, out var frontMaterial);
+        var frontWheel = PhysicsWheel(ctx, root, "FrontWheel", "FrontTyre", frontAxle + track, r, model.WheelMass, fork.GetComponent<Rigidbody>()!, steers: true, out var frontMaterial);
+        GameObject? secondWheel = null, secondVisual = null;
+        if (model.SecondFrontWheel)
+        {
+            // Shares the first wheel's tyre material, so the controller's friction settings reach both.
+            secondWheel = PhysicsWheel(ctx, root, "FrontWheel2", "FrontTyre2", frontAxle - track, r, model.WheelMass, fork.GetComponent<Rigidbody>()!, steers: true, out _);
+            secondWheel.GetComponent<SphereCollider>()!.SharedMaterial = frontMaterial;
+            secondVisual = Node(ctx, root.Transform, "FrontWheelVisual2", frontAxle - track);
+            // The workshop's rims dress the first two wheels; this one keeps a rim of its own.
+            Visual(ctx, secondVisual.Transform, "Spin", BikeMeshes.Wheel(r, model.Knobbly), palette.VertexLit, Vector3.Zero);
+        }
 
         // Swing arm: swings about its pivot against the rear spring and carries the rear wheel and the visible arm.
         var pivot = new Vector3(0f, 0.1f, -half + 0.56f);
         var arm = Node(ctx, root.Transform, "RearSuspension", pivot);
-        SuspensionBody(arm, 18f, new Vector3(0.08f, 0.08f, 0.1f), body).AngularXMotion = ConfigurableJointMotion.Free;
+        SuspensionBody(arm, SwingArmMass, new Vector3(0.08f, 0.08f, 0.1f), body).AngularXMotion = ConfigurableJointMotion.Free;
         var armBox = arm.GetComponent<BoxCollider>()!;
         armBox.Center = (rearAxle - pivot) * 0.5f;
         armBox.Size = new Vector3(0.34f, 0.12f, (rearAxle - pivot).Length());
@@ -123,19 +153,35 @@ public static class BikeTemplateBuilder
         Visual(ctx, arm.Transform, "Arm", BikeMeshes.SwingArm(armLength, model.Frame), palette.VertexLit,
             Vector3.Zero, Rotations.Between(-Vector3.UnitZ, rearAxle - pivot));
         var rearVisual = Node(ctx, root.Transform, "RearWheelVisual", rearAxle);
-        Visual(ctx, rearVisual.Transform, "Tyre", BikeMeshes.Wheel(r), palette.VertexLit, Vector3.Zero);
+        Visual(ctx, rearVisual.Transform, "Tyre", wheelMesh, palette.VertexLit, Vector3.Zero);
 
         var rearWheel = PhysicsWheel(ctx, root, "RearWheel", "RearTyre", rearAxle, r, model.WheelMass * 1.2f, arm.GetComponent<Rigidbody>()!, steers: false, out var rearMaterial);
 
-        // Exhaust, its glow effects and the heat particles.
-        var exhaust = Visual(ctx, root.Transform, "Exhaust", BikeMeshes.ExhaustPipe(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
-        var exhaustTip = exhaust.Transform.TransformPoint(new Vector3(0f, 0.12f, -0.9f)) - root.Transform.Position;
-        var flames = Node(ctx, root.Transform, "ExhaustFlames", exhaustTip);
-        var flameEmitter = flames.AddComponent<ParticleEmitter>();
-        StyleFlame(flameEmitter, 60f);
-        var heat = Node(ctx, root.Transform, "ExhaustHeat", exhaustTip);
-        var heatEmitter = heat.AddComponent<ParticleEmitter>();
-        StyleFlame(heatEmitter, 0f);
+        // Exhaust, its glow effects and the heat particles; a pedalled bike has pedals instead.
+        GameObject? pedals = null;
+        MeshRenderer? exhaust = null;
+        if (model.Pedals)
+        {
+            pedals = Node(ctx, root.Transform, PedalsName, CrankInAxleLayout(model));
+            Visual(ctx, pedals.Transform, "Cranks", BikeMeshes.Cranks(), palette.VertexLit, Vector3.Zero);
+            var spin = pedals.AddComponent<PedBik>();
+            spin.rb = body;
+            spin.rotationAxis = Vector3.UnitX;
+            spin.rotationSpeedMultiplier = PedalDegreesPerMetre(model);
+        }
+        else
+        {
+            exhaust = Visual(ctx, root.Transform, "Exhaust", PartMeshes.StockExhaust(), palette.ExhaustCold, new Vector3(0.2f, 0.02f, 0.12f));
+            var exhaustTip = exhaust.Transform.TransformPoint(new Vector3(0f, 0.12f, -0.9f)) - root.Transform.Position;
+            var flames = Node(ctx, root.Transform, "ExhaustFlames", exhaustTip);
+            var flameEmitter = flames.AddComponent<ParticleEmitter>();
+            StyleFlame(flameEmitter, 60f);
+            var heat = Node(ctx, root.Transform, "ExhaustHeat", exhaustTip);
+            var heatEmitter = heat.AddComponent<ParticleEmitter>();
+            StyleFlame(heatEmitter, 0f);
+            // The bike's own control: the exhaust show button.
+            BuildExhaustControl(ctx, root, palette, exhaust, flames, heatEmitter);
+        }
 
         // Burnout: pivot near the front contact patch, smoke and trail at the rear contact patch.
         var skidPivot = Node(ctx, root.Transform, "SkidPivot", frontAxle + new Vector3(0f, -r, -0.05f));
@@ -156,16 +202,13 @@ public static class BikeTemplateBuilder
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(1.0f, 1.3f, model.Wheelbase + 0.9f);
 
-        // The bike's own control: the exhaust show button.
-        var exhaustButton = BuildExhaustControl(ctx, root, palette, exhaust, flames, heatEmitter);
-
         // Records and links.
         moto.engineSettings = new EngineSettings
         {
             numOfGears = tuning.Gears,
             torque = tuning.Torque,
             accelerationCurve = tuning.Acceleration,
-            topSpeed = tuning.TopSpeed,
+            topSpeed = BikeFigures.TopSpeed(model),
             reversingSpeed = tuning.ReversingSpeed,
         };
         moto.motoGeometry = new MotoGeometry
@@ -176,6 +219,8 @@ public static class BikeTemplateBuilder
             fPhysicsWheel = frontWheel,
             rPhysicsWheel = rearWheel,
             HandleHandRotationObj = throttleGrip,
+            secondaryFPhysicsWheel = secondWheel,
+            secondaryFVisualWheel = secondVisual,
         };
         moto.wheelFrictionSettings = new WheelFrictionSettings
         {
@@ -231,7 +276,7 @@ public static class BikeTemplateBuilder
         input.wheelie1 = SceneButton(ctx, SecondThrottleButtonName);
 
         var painted = new List<Renderer> { bodyVisual };
-        model.Decorate?.Invoke(new BikeParts
+        var bikeParts = new BikeParts
         {
             Context = ctx,
             Model = model,
@@ -241,10 +286,21 @@ public static class BikeTemplateBuilder
             SwingArm = arm,
             Controller = moto,
             PaintedRenderers = painted,
-        });
-        _ = exhaustButton;
+            FrontWheelVisual = frontVisual,
+            RearWheelVisual = rearVisual,
+            Exhaust = exhaust?.GameObject,
+        };
+        model.Decorate?.Invoke(bikeParts);
+        BikeSlotBuilder.Equip(bikeParts);
 
-        CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase);
+        CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase, voice: model.Voice, engine: !model.Pedals);
+        root.AddComponent<Motoville.Game.customization.SkinController>();
+        if (pedals is not null && root.GetComponent<mlkcaido>() is { } crash)
+        {
+            // The crash and the standing stunts stop the pedals.
+            crash.TemPedalada = true;
+            crash.pedBik = pedals.GetComponent<PedBik>();
+        }
         StuntContent.Equip(root);
         tricks.TrickContent.EquipBike(root);
         MoveOrigin(root, -OriginInAxleLayout(model));
@@ -254,6 +310,7 @@ public static class BikeTemplateBuilder
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
         CameraSwitchContent.Equip(root);
+        WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
         SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
     }

@@ -8,7 +8,6 @@ public sealed class BikeTuning
 {
     public int Gears = 6;
     public float Torque = 50f;
-    public float TopSpeed = 36f;
     public float ReversingSpeed = 6f;
 
     /// <summary>Push force over the gear ratio (0…1) forward, and over the throttle (−1…0) when braking or reversing.</summary>

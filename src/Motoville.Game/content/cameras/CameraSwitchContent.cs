@@ -64,7 +64,7 @@ public static class CameraSwitchContent
         switcher.camera3 = frontCamera;
         if (rider is not null)
         {
-            switcher.capacete = rider.Find(RiderContent.HelmetName + "/Head")?.GameObject;
+            switcher.capacete = rider.Find(RiderContent.HelmetName)?.GameObject;
             switcher.Cabeça = rider.Find(RiderContent.BodyName + "/Neck")?.GameObject;
         }
 

@@ -19,6 +19,8 @@ public static class EffectsContent
 {
     public const string ExhaustName = "Exhaust";
     public const string SportExhaustName = "ExhaustEsportivo";
+    public const string MegaphoneExhaustName = "ExhaustMegafone";
+    public const string MegaphoneExhaustTracks = "Megafone";
     public const string FlamesName = "ExhaustCutFlames";
     public const string SirenName = "Sirene";
     public const string StandName = "StandTick";
@@ -45,16 +47,24 @@ public static class EffectsContent
         {
             exhausts.Add(exhaust);
             HeatPipe(exhaust);
-            // A second model for the workshop to fit; hidden until a part switch activates it.
-            var sport = SportExhaust(ctx, bikeRoot, exhaust);
+            // The other models for the workshop to fit; hidden until a part switch activates one. A bike built
+            // without its own sport pipe gets a copy of the stock one.
+            var sport = bikeRoot.Transform.Find(SportExhaustName)?.GameObject ?? SportExhaust(ctx, bikeRoot, exhaust);
             if (sport is not null)
             {
                 exhausts.Add(sport);
                 HeatPipe(sport);
+                var megaphone = bikeRoot.Transform.Find(MegaphoneExhaustName)?.GameObject;
+                if (megaphone is not null)
+                {
+                    exhausts.Add(megaphone);
+                    HeatPipe(megaphone);
+                }
             }
         }
-        else
+        else if (bikeRoot.GetComponentInChildren<AudioSystem>(true) is not null)
         {
+            // A bike without an engine (pedals) has no pipe to heat; one with an engine should have it.
             ctx.Log.Warning($"EffectsContent: bike '{bikeRoot.Name}' has no '{ExhaustName}' child; no exhaust heat or exhaust tracks.");
         }
 
@@ -128,12 +138,19 @@ public static class EffectsContent
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {
             nome = DefaultExhaustTracks,
-            faixas = [EngineSounds.Accelerating, EngineSounds.Decelerating, EngineSounds.Idle, EngineSounds.Cut],
+            // The bike's own engine as built: its voice is the original pipe's sound.
+            faixas = [clips.acelerando?.Clip ?? EngineSounds.Accelerating, clips.reduzindo?.Clip ?? EngineSounds.Decelerating,
+                clips.parado?.Clip ?? EngineSounds.Idle, clips.corte?.Clip ?? EngineSounds.Cut],
         });
         controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
         {
             nome = SportExhaustTracks,
             faixas = [EffectSounds.SportAccelerating, EffectSounds.SportDecelerating, EffectSounds.SportIdle, EffectSounds.SportCut],
+        });
+        controller.faixasPorEscapamento.Add(new FaixasPorEscapamento
+        {
+            nome = MegaphoneExhaustTracks,
+            faixas = [MegaphoneSounds.Accelerating, MegaphoneSounds.Decelerating, MegaphoneSounds.Idle, MegaphoneSounds.Cut],
         });
     }
 
@@ -141,7 +158,8 @@ public static class EffectsContent
     // and the handlebar ends.
     private static void Scrapes(EngineContext ctx, GameObject bikeRoot, Rigidbody body, GameObject? exhaust)
     {
-        var low = exhaust?.Transform.LocalPosition ?? Vector3.Zero;
+        // Without a pipe (pedals) the scrapes sit at the cranks, clear of the ground while upright.
+        var low = exhaust?.Transform.LocalPosition ?? bikeRoot.Transform.Find(Motoville.Game.content.bikes.BikeTemplateBuilder.PedalsName)?.LocalPosition ?? Vector3.Zero;
         var handles = bikeRoot.Transform.Find("Handles")?.LocalPosition ?? low + new Vector3(0f, 0.8f, 1f);
         Scrape(ctx, bikeRoot, body, "ScrapeRight", new Vector3(0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));
         Scrape(ctx, bikeRoot, body, "ScrapeLeft", new Vector3(-0.32f, low.Y + 0.1f, low.Z), new Vector3(0.12f, 0.5f, 0.9f));

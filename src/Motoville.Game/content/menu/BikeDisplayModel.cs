@@ -10,7 +10,8 @@ namespace Motoville.Game.content.menu;
 /// </summary>
 public static class BikeDisplayModel
 {
-    public static GameObject Build(EngineContext ctx, BikeModel model, Transform? parent)
+    /// <param name="withRider">False leaves the rider off (the showroom, where he stands beside the bike).</param>
+    public static GameObject Build(EngineContext ctx, BikeModel model, Transform? parent, bool withRider = true)
     {
         GameObject source;
         ctx.Objects.BeginBuild();
@@ -23,18 +24,19 @@ public static class BikeDisplayModel
 
         var copy = new GameObject(ctx, model.DisplayName);
         if (parent is not null) copy.Transform.SetParent(parent, false);
-        CopyChildren(ctx, source.Transform, copy.Transform);
+        CopyChildren(ctx, source.Transform, copy.Transform, withRider);
         GameObject.Destroy(source);
         return copy;
     }
 
-    private static void CopyChildren(EngineContext ctx, Transform from, Transform to)
+    private static void CopyChildren(EngineContext ctx, Transform from, Transform to, bool withRider = true)
     {
         for (int i = 0; i < from.ChildCount; i++)
         {
             var child = from.GetChild(i);
             // Parts the bike keeps switched off (the standing rider, the fallen-bike colliders) are not shown.
             if (!child.GameObject.ActiveSelf || !HasRenderer(child)) continue;
+            if (!withRider && child.GameObject.Name == Motoville.Game.content.rider.RiderContent.RiderName) continue;
             var node = new GameObject(ctx, child.GameObject.Name);
             node.Transform.SetParent(to, false);
             node.Transform.LocalPosition = child.LocalPosition;

@@ -24,6 +24,12 @@ public sealed class GarageScreen : Behaviour
     public Button? next;
     public TextLabel? rideLabel;
 
+    /// <summary>The rev button: a bike without an engine has nothing to rev.</summary>
+    public GameObject? revButton;
+
+    /// <summary>The reward scheme's selector: a bike it holds reads as locked too.</summary>
+    public SelttMoto? rewardSelector;
+
     private static readonly Color4 Free = Color4.FromBytes(70, 190, 120, 230);
     private static readonly Color4 Locked = Color4.FromBytes(220, 70, 70, 230);
     private static readonly Color4 Chosen = Color4.FromBytes(255, 128, 48, 230);
@@ -53,13 +59,15 @@ public sealed class GarageScreen : Behaviour
         var model = models[shown];
         if (nameLabel is not null) nameLabel.Text = model.DisplayName;
         if (counterLabel is not null) counterLabel.Text = $"{shown + 1} / {models.Count}";
-        bool locked = g.ShownIsLocked;
+        var reward = rewardSelector.Alive();
+        bool locked = g.ShownIsLocked || (reward is not null && reward.ShownIsLocked && reward.selectedBikeIndex == shown);
         if (statusLabel is not null)
             statusLabel.Text = Texts.Get(Context, locked ? TextKeys.GarageLocked : shown == chosen ? TextKeys.GarageYours : TextKeys.GarageAvailable);
         if (statusChip is not null) statusChip.Color = locked ? Locked : shown == chosen ? Chosen : Free;
         var specs = Specs(model, Texts.Get(Context, TextKeys.GarageGears));
         for (int i = 0; i < specValues.Count && i < specs.Length; i++) specValues[i].Text = specs[i];
         SetBars(model);
+        revButton.Alive()?.SetActive(!model.Pedals);
         if (previous is not null) previous.Interactable = shown > 0;
         if (next is not null) next.Interactable = shown < models.Count - 1;
         if (rideLabel is not null)
@@ -71,10 +79,10 @@ public sealed class GarageScreen : Behaviour
         var c = CultureInfo.InvariantCulture;
         return
         [
-            (m.Tuning.TopSpeed * 3.6f).ToString("0", c) + " km/h",
-            string.Format(c, gears, m.Tuning.Gears),
-            m.Tuning.Torque.ToString("0", c) + " Nm",
-            m.BodyMass.ToString("0", c) + " kg",
+            (BikeFigures.TopSpeed(m) * 3.6f).ToString("0", c) + " km/h",
+            string.Format(c, gears, BikeFigures.Gears(m)),
+            BikeFigures.Torque(m).ToString("0", c) + " Nm",
+            BikeFigures.Mass(m).ToString("0", c) + " kg",
         ];
     }
 
@@ -83,10 +91,10 @@ public sealed class GarageScreen : Behaviour
     {
         ReadOnlySpan<float> fractions =
         [
-            m.Tuning.TopSpeed / 50f,
-            m.Tuning.Gears / 7f,
-            m.Tuning.Torque / 80f,
-            m.BodyMass / 250f,
+            BikeFigures.TopSpeed(m) / 50f,
+            BikeFigures.Gears(m) / 7f,
+            BikeFigures.Torque(m) / 90f,
+            BikeFigures.Mass(m) / 280f,
         ];
         for (int i = 0; i < specBars.Count && i < fractions.Length; i++)
         {

@@ -1,5 +1,7 @@
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
+using Motoville.Game.content.ads;
+using Motoville.Game.content.park;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -33,6 +35,12 @@ public static class MenuSceneBuilder
     public const string RevName = "Rev";
     public const string SubscribePanelName = "Subscribe Panel ";
     public const string SubscribeButtonName = "Subscribe";
+    public const string RewardGarageName = "Reward Garage";
+    public const string RewardPanelName = "Reward Panel";
+    public const string RewardButtonName = "Watch Ad";
+    public const string RewardUnavailableName = "Reward Unavailable";
+    public const string ChannelName = "Channel";
+    public const string ShowcaseName = "Showcase";
 
     private const float TableRadius = 1.7f;
 
@@ -55,7 +63,8 @@ public static class MenuSceneBuilder
         var models = new List<BikeModel>();
         foreach (var entry in entries)
         {
-            var display = BikeDisplayModel.Build(ctx, entry.Model, table);
+            // The rider stands beside the showroom bike in his chosen clothes, so the bike goes without him.
+            var display = BikeDisplayModel.Build(ctx, entry.Model, table, withRider: false);
             // The bike's origin is on the ground under its rear axle: that point goes onto the table top, set back
             // half a wheelbase so the bike stands centred on the table.
             display.Transform.LocalPosition = new Vector3(0f, TableHeight, BikeTemplateBuilder.OriginInAxleLayout(entry.Model).Z);
@@ -67,14 +76,21 @@ public static class MenuSceneBuilder
         var canvas = UiFactory.CreateCanvas(ctx, "Menu Canvas");
         var root = canvas.Transform;
         var open = BuildGarageScreen(ctx, root, garage, models);
+        BuildRewardGarage(ctx, root, garage, models);
+        BuildChannelLink(ctx, root);
+        BuildShowcase(ctx);
         var bests = tricks.GarageBestsBuilder.Build(root, garage, models);
         NameEntryBuilder.Build(ctx, root);
         // Built after the garage so that they draw over it.
         RoomListBuilder.Build(ctx, root);
+        var clothes = Motoville.Game.content.customization.ClothesMenuBuilder.Build(ctx, root);
         var settingsScreen = SettingsPanelBuilder.Build(ctx, root, inRide: false);
         UpdateNoticeBuilder.Build(ctx, root);
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
         bests.openReplays?.OnClick.AddListener(replays.Open);
+        MenuAdsBuilder.Build(ctx, root, garage);
+        StuntParkEntry.Build(ctx, root);
+        new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         var keys = garageObject.AddComponent<GarageKeys>();
@@ -83,6 +99,7 @@ public static class MenuSceneBuilder
         var back = garageObject.AddComponent<MenuBackKey>();
         back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
         back.screens.Add(settingsScreen);
+        back.screens.Add(clothes);
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
@@ -263,7 +280,9 @@ public static class MenuSceneBuilder
         hint.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, -72f), new Vector2(700f, 34f));
 
         // One subscribe panel per offer; the garage shows the one of a locked bike.
-        for (int i = 0; i < GarageOffers.PanelLinks.Count; i++)
+        int panels = Math.Max(1, GarageOffers.PanelCount(models));
+        string subscribeLink = GarageOffers.SubscribeLink(ctx.Settings);
+        for (int i = 0; i < panels; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
             offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
@@ -274,7 +293,7 @@ public static class MenuSceneBuilder
             LocalizedText.Bind(subscribe, TextKeys.GarageSubscribe);
             Place(subscribe, 36f, 86f, 420f, 64f);
             var link = subscribe.GameObject.AddComponent<Link>();
-            link.LinkToOpen = GarageOffers.PanelLinks[i];
+            link.LinkToOpen = subscribeLink;
             subscribe.OnClick.AddListener(link.UnlockMoto);
             offer.GameObject.SetActive(false);
             garage.SubscribePanels.Add(offer.GameObject);
@@ -287,7 +306,81 @@ public static class MenuSceneBuilder
         screen.previous = previous;
         screen.next = next;
         screen.rideLabel = riding;
+        screen.revButton = rev.GameObject;
         return open;
+    }
+
+    /// <summary>
+    /// The second lock scheme: a reward selector following the garage's shown bike (its models are markers, the
+    /// garage's models stay the garage's to show), and the reward panel with its button for a bike that waits for a
+    /// rewarded view.
+    /// </summary>
+    private static void BuildRewardGarage(EngineContext ctx, Transform root, escolarveiculos garage, List<BikeModel> models)
+    {
+        var go = new GameObject(ctx, RewardGarageName);
+        go.SetActive(false);
+        var selector = go.AddComponent<SelttMoto>();
+        selector.IdUnlocked = BikeAccess.RewardLocks(models);
+        for (int i = 0; i < models.Count; i++)
+        {
+            var marker = new GameObject(ctx, "Reward Entry " + i);
+            marker.Transform.SetParent(go.Transform, false);
+            selector.bike.Add(marker);
+        }
+
+        var panel = UiFactory.CreatePanel(root, RewardPanelName, UiTheme.PanelRaised, new Vector2(760f, 210f));
+        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 210f));
+        var text = UiFactory.CreateText(panel.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
+        LocalizedText.Bind(text, TextKeys.GarageRewardOffer);
+        Place(text, 36f, 22f, 688f, 64f);
+        var watch = UiFactory.CreateButton(panel.Transform, RewardButtonName, string.Empty, 64f, ButtonStyle.Primary, 420f);
+        LocalizedText.Bind(watch, TextKeys.GarageRewardWatch);
+        Place(watch, 36f, 86f, 420f, 64f);
+        var unavailable = UiFactory.CreateText(panel.Transform, RewardUnavailableName, string.Empty, 22f, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(unavailable, TextKeys.GarageRewardUnavailable);
+        Place(unavailable, 36f, 158f, 688f, 34f);
+        var button = watch.GameObject.AddComponent<RewardUnlockButton>();
+        button.selector = selector;
+        button.unavailable = unavailable.GameObject;
+        selector.buttonReward = watch.GameObject;
+        panel.GameObject.SetActive(false);
+
+        var sync = go.AddComponent<RewardLockSync>();
+        sync.garage = garage;
+        sync.selector = selector;
+        sync.screen = root.GameObject.GetComponent<GarageScreen>();
+        sync.rewardPanel = panel.GameObject;
+        if (sync.screen is not null) sync.screen.rewardSelector = selector;
+        go.SetActive(true);
+    }
+
+    /// <summary>A header button to the configured channel page; there is none while no page is configured.</summary>
+    private static void BuildChannelLink(EngineContext ctx, Transform root)
+    {
+        string link = GarageOffers.SubscribeLink(ctx.Settings);
+        if (link.Length == 0) return;
+        var channel = UiFactory.CreateButton(root, ChannelName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
+        LocalizedText.Bind(channel, TextKeys.GarageChannel);
+        channel.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-460f, 52f), new Vector2(240f, 72f));
+        var opener = channel.GameObject.AddComponent<OpenLink>();
+        channel.OnClick.AddListener(() => opener.OpenURL(link));
+    }
+
+    /// <summary>The rider beside the turntable, playing one of the showcase loops, picked at random when the menu opens.</summary>
+    private static void BuildShowcase(EngineContext ctx)
+    {
+        var go = new GameObject(ctx, ShowcaseName);
+        go.SetActive(false);
+        go.Transform.Position = new Vector3(2.1f, 0f, -2.6f);
+        go.Transform.Rotation = Rotations.FromEuler(0f, 15f, 0f);
+        var show = go.AddComponent<Motoville.Game.rider.stunts.ScriptDeAnimacao>();
+        for (int i = 0; i < ShowcaseAnimations.Graphs.Count; i++)
+        {
+            var figure = ShowcaseAnimations.Figure(ctx, go.Transform, i);
+            figure.SetActive(false);
+            show.Animations.Add(figure);
+        }
+        go.SetActive(true);
     }
 
     /// <summary>Placed from the screen's centre: the camera keeps the turntable there on every aspect.</summary>

@@ -7,6 +7,7 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus;
 using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
@@ -76,12 +77,13 @@ public static class SettingsPanelBuilder
         Caption(p, "Render Distance Label", TextKeys.SettingsDistance, y, width: Half);
         float distance = Math.Clamp(settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault), SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax);
         if (float.IsNaN(distance)) distance = SettingsKeys.RenderDistanceMax;
-        var distanceValue = Value(p, "Render Distance Value", Metres(distance), y, width: Half);
+        var distanceValue = Value(p, "Render Distance Value", distance.ToString(CultureInfo.InvariantCulture), y, width: Half);
         var distanceSlider = UiFactory.CreateSlider(p, RenderDistanceName, SettingsKeys.RenderDistanceMin, SettingsKeys.RenderDistanceMax, distance, true);
         Place(distanceSlider, 48f, y + 40f, Half, 52f);
         var renderDistance = distanceSlider.GameObject.AddComponent<slider244>();
         renderDistance.renderDistanceSlider = distanceSlider;
-        distanceSlider.OnValueChanged.AddListener(v => distanceValue.Text = Metres(v));
+        // Whole metres: the slider's own value reads well as it is.
+        distanceValue.GameObject.AddComponent<testaocont>().slider = distanceSlider;
 
         // Master volume: the slider is the loudness share, the mixer takes decibels.
         Caption(p, "Volume Label", TextKeys.SettingsVolume, y, Right, Half);
@@ -200,7 +202,6 @@ public static class SettingsPanelBuilder
     /// <summary>Decibels for a loudness share 0…1: silence at the bottom, the mix as it is at the top.</summary>
     public static float ShareToDb(float share) => share <= 0.001f ? AudioMixer.MinDb : MathF.Max(AudioMixer.MinDb, Mix.GainToDb(share));
 
-    private static string Metres(float v) => v.ToString("0", CultureInfo.InvariantCulture) + " m";
 
     private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + " %";
 

@@ -57,6 +57,7 @@ public static class OnlinePlayerContent
         var templates = new SpawnTemplate?[BikeCatalog.Models.Count];
         for (int i = 0; i < templates.Length; i++) templates[i] = ctx.Templates.Get(BikeCatalog.Models[i].TemplateId);
         spawn.bikeTemplates = templates;
+        spawn.rideableBike = (settings, chosen) => BikeAccess.Rideable(settings, BikeCatalog.Models, chosen);
         return root;
     }
 }

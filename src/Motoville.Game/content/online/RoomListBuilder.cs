@@ -26,6 +26,9 @@ public static class RoomListBuilder
     public const string PlayerAmountName = "Player Amount";
     public const string WarningName = "Name Warning";
     public const string HostName = "Host";
+    public const string CodeInputName = "Room Code";
+    public const string CodeJoinName = "Join Code";
+    public const string CodeWarningName = "Code Warning";
     public const int MinPlayers = 2;
     public const int MaxPlayers = 10;
     public const int StartPlayers = SettingsKeys.LobbyMaxPlayersDefault;
@@ -98,6 +101,21 @@ public static class RoomListBuilder
         Place(warning, 748f, 436f, 384f, 72f);
         warning.GameObject.SetActive(false);
         nameInput.OnValueChanged.AddListener(_ => warning.GameObject.SetActive(false));
+        // A room by its code, as the host's pause menu shows it.
+        var codeInput = UiFactory.CreateTextInput(p, CodeInputName, string.Empty, 8);
+        if (codeInput.Placeholder is TextLabel codeHint) LocalizedText.Bind(codeHint, TextKeys.RoomsCode);
+        Place(codeInput, 748f, 540f, 236f, 68f);
+        var codeJoin = UiFactory.CreateButton(p, CodeJoinName, string.Empty, 68f, ButtonStyle.Secondary, 132f);
+        LocalizedText.Bind(codeJoin, TextKeys.RoomsCodeJoin);
+        Place(codeJoin, 1000f, 540f, 132f, 68f);
+        var codeWarning = UiFactory.CreateText(p, CodeWarningName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
+        LocalizedText.Bind(codeWarning, TextKeys.RoomsCodeWarning);
+        Place(codeWarning, 748f, 616f, 384f, 96f);
+        codeWarning.GameObject.SetActive(false);
+        codeInput.OnValueChanged.AddListener(_ => codeWarning.GameObject.SetActive(false));
+        codeJoin.OnClick.AddListener(() => list.JoinByCode(codeInput.Text));
+        list.codeWarning = codeWarning.GameObject;
+
         var host = UiFactory.CreateButton(p, HostName, string.Empty, 88f, ButtonStyle.Primary, 384f);
         LocalizedText.Bind(host, TextKeys.RoomsHost);
         Place(host, 748f, 724f, 384f, 88f);

@@ -15,12 +15,14 @@ public static class CoreLoopContent
     /// For a bike template, after its controller and input are set up: the rider, the crash component with the
     /// ragdoll and fallen-bike colliders, and the engine sound.
     /// </summary>
-    public static void Equip(GameObject bikeRoot, RiderLook? look = null, CrashContent.Tuning? crash = null, float wheelbase = 1.42f)
+    /// <param name="engine">The engine's voice; false for a bike without an engine (no engine sound at all).</param>
+    public static void Equip(GameObject bikeRoot, RiderLook? look = null, CrashContent.Tuning? crash = null, float wheelbase = 1.42f,
+        EngineVoice? voice = null, bool engine = true)
     {
         ArgumentNullException.ThrowIfNull(bikeRoot);
         RiderContent.AttachRider(bikeRoot, look);
         CrashContent.Configure(bikeRoot, crash, wheelbase: wheelbase);
-        EngineSoundContent.Attach(bikeRoot);
+        if (engine) EngineSoundContent.Attach(bikeRoot, voice);
     }
 
     /// <summary>For the game set-up: templates the bikes spawn by id.</summary>

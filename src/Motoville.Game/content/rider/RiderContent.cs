@@ -63,12 +63,14 @@ public static class RiderContent
         // Visible body and helmet follow the bones from their own objects, so they can be hidden on their own.
         var body = Node(ctx, rider.Transform, BodyName, Vector3.Zero);
         var helmet = Node(ctx, rider.Transform, HelmetName, Vector3.Zero);
+        // Skin shows at the neck; everything else the rider wears is a clothes piece of its own.
         foreach (var piece in RiderMeshes.Pieces(look))
         {
-            var holder = piece.Helmet ? helmet : body;
-            var r = Visual(ctx, holder.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+            if (piece.Bone != HumanoidSkeleton.Prefix + "Neck") continue;
+            var r = Visual(ctx, body.Transform, piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
             r.GameObject.AddComponent<BoneSegment>().bone = bones[piece.Bone];
         }
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones);
 
         var capsule = rider.AddComponent<CapsuleCollider>();
         capsule.Center = new Vector3(0f, 0.45f, 0.05f);
@@ -181,8 +183,12 @@ public static class RiderContent
         bones[P + "LeftLeg"].LocalRotation = Euler(6f, 0f, 0f);
         bones[P + "RightLeg"].LocalRotation = Euler(6f, 0f, 0f);
         foreach (var piece in RiderMeshes.Pieces(look))
-            if (bones.TryGetValue(piece.Bone, out var bone))
+            if (piece.Bone == P + "Neck" && bones.TryGetValue(piece.Bone, out var bone))
                 Visual(ctx, bone, "Skin", piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+        // The same clothes as on the bike, named as the riding pieces' twins so the rider is dressed alike on foot.
+        var body = Node(ctx, root.Transform, BodyName, Vector3.Zero);
+        var helmet = Node(ctx, root.Transform, HelmetName, Vector3.Zero);
+        Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones, Motoville.Game.customization.SkinController.TwinSuffix);
         return root;
     }
 }

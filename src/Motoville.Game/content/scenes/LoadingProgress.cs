@@ -16,6 +16,9 @@ public sealed class LoadingProgress : Behaviour
     public const string MenuStep = "Building the garage";
     private const int Steps = 3;
 
+    /// <summary>The loading screen's consent question; the menu waits until it has an answer.</summary>
+    public Motoville.Game.ads.Loading? consent;
+
     private int done;
     private Task? sounds;
     private bool reported;
@@ -44,6 +47,7 @@ public sealed class LoadingProgress : Behaviour
                 Step = MenuStep;
                 break;
             case 2:
+                if (consent.Alive() is { Settled: false }) break;
                 // A frame later, so the bar has shown this step before the build holds the frame up.
                 Context.Scenes.LoadScene(1);
                 break;

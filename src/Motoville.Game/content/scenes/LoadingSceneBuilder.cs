@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game.content.scenes;
 
@@ -25,7 +26,11 @@ public static class LoadingSceneBuilder
         cam.FieldOfView = 50f;
         cam.FarClip = 300f;
         camera.AddComponent<SlowOrbit>();
-        camera.AddComponent<LoadingProgress>();
+        var progress = camera.AddComponent<LoadingProgress>();
+        // The consent question holds the move on until it is answered; the progress moves on as soon as the menu is ready.
+        var consent = ConsentPopupBuilder.Build(context);
+        consent.startGame = false;
+        progress.consent = consent;
 
         Solid(context, "Ground", MeshBuilder.Plane(80, 80), new Color4(0.45f, 0.70f, 0.35f), Vector3.Zero);
         Solid(context, "Road", MeshBuilder.Box(new Vector3(6, 0.05f, 80)), new Color4(0.30f, 0.31f, 0.34f), new Vector3(0, 0.02f, 0));

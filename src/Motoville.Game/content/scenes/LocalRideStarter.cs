@@ -23,7 +23,9 @@ public sealed class LocalRideStarter : Behaviour
     {
         if (Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault) != SettingsKeys.ModeSolo) return;
         if (NetworkManager.Singleton is { IsListening: true }) return;
-        var model = BikeCatalog.ForIndex(Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault));
+        int chosen = Context.Settings.GetInt(SettingsKeys.IdBike, SettingsKeys.IdBikeDefault);
+        // A bike still locked in the garage is not ridden: the first bike comes instead.
+        var model = BikeCatalog.ForIndex(BikeAccess.Rideable(Context.Settings, BikeCatalog.Models, chosen));
         var spawners = Context.Objects.FindAllWithTag(SpawnerTag);
         var pose = spawners.Count > 0 ? spawners[Context.Random.Range(0, spawners.Count)].Transform : Transform;
         var template = Context.Templates.Get(model.TemplateId);

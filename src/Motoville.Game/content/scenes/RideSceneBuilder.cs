@@ -11,8 +11,12 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
+using Motoville.Game.cameras.switching;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.town;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game.content.scenes;
 
@@ -48,7 +52,12 @@ public static class RideSceneBuilder
         }
 
         BuildCamera(ctx, TownBuilder.SpawnPoints[0].Position, TownBuilder.SpawnPoints[0].Heading);
+        AddRide(ctx, bench);
+    }
 
+    /// <summary>Everything a ride scene has besides its ground and spawners: controls, HUD, ads, connection, solo start.</summary>
+    public static void AddRide(EngineContext ctx, RideBenchOptions? bench = null)
+    {
         // The body the local bike's lean joint holds on to; it follows the bike every frame. Bench bots bring their own.
         if (bench is null)
         {
@@ -67,17 +76,20 @@ public static class RideSceneBuilder
         var replays = new GameObject(ctx, ReplayRecorderName);
         replays.AddComponent<Replays.ReplayRecorder>();
         replays.AddComponent<Replays.GhostRider>();
+        WorkshopContent.AddToRide(ctx);
         OnlinePlayerContent.AddToRide(ctx);
 
         RideSettingsBuilder.Build(ctx);
         PauseMenuBuilder.Build(ctx);
         MessageAreaBuilder.Build(ctx);
+        new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
 
         if (bench is not null)
         {
             new GameObject(ctx, "Bench").AddComponent<RideBenchDirector>();
             return;
         }
+        RideAdsBuilder.Build(ctx);
         // The room connection starts before the fallback looks for a running network.
         OnlineContent.AddRoomConnection(ctx);
         var ride = new GameObject(ctx, "Ride");
@@ -107,7 +119,7 @@ public static class RideSceneBuilder
         settings.Sun = light;
     }
 
-    private static void BuildCamera(EngineContext ctx, Vector3 start, float heading)
+    public static void BuildCamera(EngineContext ctx, Vector3 start, float heading)
     {
         var cam = new GameObject(ctx, CameraName) { Tag = Camera.MainCameraTag };
         var back = Rotations.Rotate(Rotations.FromEuler(0f, heading, 0f), new Vector3(0f, 2.5f, -7f));
@@ -126,6 +138,7 @@ public static class RideSceneBuilder
         chase.rotationSnapTime = 0.3f;
         var look = cam.AddComponent<MotoPerfectMouseLook>();
         look.autoRotate = true;
+        cam.AddComponent<DragCamera>();
         cam.AddComponent<Motoville.Engine.Audio.AudioListener>();
     }
 }

@@ -23,6 +23,10 @@ public static class CutButtonContent
         var touch = button.GameObject.AddComponent<butoesdoandroid>();
         touch.direction = 1;
         touch.buttonPress = KeyCode.C;
+        // A pedalled bike has no engine to cut.
+        var presence = new GameObject(canvas.GameObject.Context, ButtonName + " Presence");
+        presence.Transform.SetParent(canvas, false);
+        presence.AddComponent<EngineOnlyControl>().control = button.GameObject;
         touch.action = menus.controls.RideAction.ExhaustCut;
         return touch;
     }

@@ -45,6 +45,9 @@ public static class SettingsKeys
     public const string ID = "ID";
     public const string IDDefault = "";
 
+    /// <summary>Relay join code typed in the menu to join a room directly (with an empty "ID"); used once.</summary>
+    public const string JoinCode = "JoinCode";
+
     /// <summary>Last online-room failure text; nothing reads it back.</summary>
     public const string Error = "error";
 
@@ -54,6 +57,13 @@ public static class SettingsKeys
     /// </summary>
     public const string ServicesUrl = "ServicesUrl";
     public const string ServicesUrlDefault = "";
+
+    /// <summary>
+    /// The page the garage's subscribe panels open (http or https). Empty: the panel unlocks its bike without
+    /// opening anything.
+    /// </summary>
+    public const string SubscribeUrl = "SubscribeUrl";
+    public const string SubscribeUrlDefault = "";
 
     public const string PlayerName = "playername";
     public const string PlayerNameDefault = "Guest";

@@ -33,6 +33,8 @@ public static class TextKeys
     public const string PauseQuit = "pause.quit";
     public const string PauseSoloHint = "pause.solo";
     public const string PauseOnlineHint = "pause.online";
+    public const string PauseRoomCode = "pause.roomcode";
+    public const string ChatTooFast = "chat.toofast";
 
     public const string MessageOk = "message.ok";
     public const string MessageProblem = "message.problem";
@@ -75,6 +77,11 @@ public static class TextKeys
     public const string GarageHint = "garage.hint";
     public const string GarageLockedOffer = "garage.offer";
     public const string GarageSubscribe = "garage.subscribe";
+    public const string GarageRewardOffer = "garage.reward.offer";
+    public const string GarageRewardWatch = "garage.reward.watch";
+    public const string GarageRewardUnavailable = "garage.reward.unavailable";
+    public const string GarageChannel = "garage.channel";
+    public const string PauseRiddenBike = "pause.ridden";
     public const string NameCaption = "name.caption";
     public const string NamePlaceholder = "name.placeholder";
     public const string NameSave = "name.save";
@@ -88,6 +95,9 @@ public static class TextKeys
     public const string RoomsPlayers = "rooms.players";
     public const string RoomsWarning = "rooms.warning";
     public const string RoomsHost = "rooms.host";
+    public const string RoomsCode = "rooms.code";
+    public const string RoomsCodeJoin = "rooms.code.join";
+    public const string RoomsCodeWarning = "rooms.code.warning";
     public const string RoomsJoin = "rooms.join";
     public const string UpdateTitle = "update.title";
     public const string UpdateText = "update.text";
@@ -106,6 +116,48 @@ public static class TextKeys
     public const string SettingsButtons = "settings.controls.buttons";
     public const string SettingsRespawn = "settings.respawn";
     public const string SettingsDone = "settings.done";
+    public const string SlotExhaust = "slot.exhaust";
+    public const string SlotRims = "slot.rims";
+    public const string SlotTank = "slot.tank";
+    public const string SlotSeat = "slot.seat";
+    public const string SlotLights = "slot.lights";
+    public const string PartExhaustStock = "part.exhaust.stock";
+    public const string PartExhaustSport = "part.exhaust.sport";
+    public const string PartExhaustMegaphone = "part.exhaust.megaphone";
+    public const string PartRimsFive = "part.rims.five";
+    public const string PartRimsTen = "part.rims.ten";
+    public const string PartRimsDisc = "part.rims.disc";
+    public const string PartTankClassic = "part.tank.classic";
+    public const string PartTankSport = "part.tank.sport";
+    public const string PartTankCafe = "part.tank.cafe";
+    public const string PartSeatStandard = "part.seat.standard";
+    public const string PartSeatCafe = "part.seat.cafe";
+    public const string PartSeatTouring = "part.seat.touring";
+    public const string PartLightsRound = "part.lights.round";
+    public const string PartLightsTwin = "part.lights.twin";
+    public const string PartLightsSquare = "part.lights.square";
+    public const string WorkshopEnter = "workshop.enter";
+    public const string WorkshopTitle = "workshop.title";
+    public const string WorkshopBack = "workshop.back";
+    public const string WorkshopCategories = "workshop.categories";
+    public const string WorkshopPieces = "workshop.pieces";
+    public const string WorkshopPaint = "workshop.paint";
+    public const string WorkshopPrimary = "workshop.primary";
+    public const string WorkshopSecondary = "workshop.secondary";
+    public const string WorkshopHint = "workshop.hint";
+    public const string WorkshopSign = "workshop.sign";
+    public const string ClothesOpen = "clothes.open";
+    public const string ClothesTitle = "clothes.title";
+    public const string ClothesPiece = "clothes.piece";
+    public const string ClothesTexture = "clothes.texture";
+    public const string ClothesSave = "clothes.save";
+    public const string ClothesReset = "clothes.reset";
+    public const string ClothesDone = "clothes.done";
+    public const string ClothesHelmet = "clothes.helmet";
+    public const string ClothesJacket = "clothes.jacket";
+    public const string ClothesTrousers = "clothes.trousers";
+    public const string ClothesBoots = "clothes.boots";
+    public const string ClothesGloves = "clothes.gloves";
 
     public const string TrickScore = "trick.score";
     public const string TrickCombo = "trick.combo";
@@ -167,4 +219,26 @@ public static class TextKeys
 
     /// <summary>Name of a ride action on the controls screen ("action.Throttle" …).</summary>
     public static string RideAction(string actionName) => "action." + actionName;
+
+    public const string ConsentTitle = "consent.title";
+    public const string ConsentText = "consent.text";
+    public const string ConsentAccept = "consent.accept";
+    public const string ConsentCancel = "consent.cancel";
+    public const string ConsentPrivacy = "consent.privacy";
+    public const string AdsOpen = "ads.open";
+    public const string AdsTitle = "ads.title";
+    public const string AdsShowBanner = "ads.banner.show";
+    public const string AdsHideBanner = "ads.banner.hide";
+    public const string AdsShowInterstitial = "ads.interstitial";
+    public const string AdsRewarded = "ads.rewarded";
+    public const string AdsConsent = "ads.consent";
+    public const string AdsWatchToUnlock = "ads.unlock";
+    public const string ParkOpen = "park.open";
+    public const string ParkConesOn = "park.cones.on";
+    public const string ParkConesOff = "park.cones.off";
+    public const string ParkMap = "park.map";
+    public const string ParkTips = "park.tips";
+    public const string ParkTipsText = "park.tips.text";
+    public const string AdsCountdown = "ads.countdown";
+    public const string AdsClose = "ads.close";
 }

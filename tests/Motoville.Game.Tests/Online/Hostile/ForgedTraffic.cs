@@ -82,7 +82,9 @@ internal sealed class ForgedTraffic(Random random)
         // Out of every int variable's range, the scores' (up to 99,999,999) included.
         else if (type == typeof(int)) packet.WriteInt(random.Next(2) == 0 ? int.MinValue + random.Next(1000) : int.MaxValue - random.Next(1_000_000_000));
         else if (type == typeof(bool)) packet.WriteByte((byte)random.Next(2, 256));
+        else if (type == typeof(Motoville.Engine.Maths.Color4)) packet.WriteColor(new Motoville.Engine.Maths.Color4(BadFloat(), random.Next(2) == 0 ? 0.5f : BadFloat(), BadFloat(), 1f));
         else if (type == typeof(Vector3)) packet.WriteVector3(new Vector3(BadFloat(), random.Next(2) == 0 ? 0f : BadFloat(), BadFloat()));
+        else if (type == typeof(Engine.Maths.Color4)) packet.WriteColor(new Engine.Maths.Color4(float.NaN, random.Next(2) == 0 ? 0.5f : BadFloat(), BadFloat(), 1f));
         else if (type == typeof(FixedString32) || type == typeof(FixedString512)) WriteBadText(type == typeof(FixedString32) ? FixedString32.MaxBytes : FixedString512.MaxBytes);
         else throw new InvalidOperationException($"no hostile form for {type.Name}");
     }

@@ -49,4 +49,27 @@ public sealed class HeartbeatTests
             await services.DisposeAsync();
         }
     }
+
+    // A probe the services turn away as too frequent says they are there: the room stays and the beat goes on.
+    [Fact]
+    public async Task A_rate_limited_heartbeat_keeps_the_room()
+    {
+        var services = await ServicesFixture.StartAsync(new Dictionary<string, string?>
+        {
+            ["Motoville:RateLimits:relayJoinCode"] = "1/3600",
+        });
+        try
+        {
+            using var host = RoomWorld.Hosting(services.BaseUrl, "Busy\u200B", 4);
+            host.RunUntil(() => host.Logged("Heartbeat put off"), "a heartbeat turned away");
+            host.RunSeconds(30);
+            Assert.Equal(MotovilleGame.RideScene, host.Scene);
+            Assert.Equal(0, host.Count("Leaving"));
+            Assert.True(host.Manager!.IsHost);
+        }
+        finally
+        {
+            await services.DisposeAsync();
+        }
+    }
 }

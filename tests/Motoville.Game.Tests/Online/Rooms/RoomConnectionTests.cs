@@ -203,26 +203,41 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         Assert.Equal(MotovilleGame.RideScene, world.Scene);
     }
 
+    // Another window taking focus leaves the ride on screen: the room and its heartbeat stay. Only a minimised
+    // window is away: its heartbeat pauses, resumes when it is back, and ten seconds minimised close the room.
     [Fact]
-    public async Task A_host_in_the_background_for_ten_seconds_leaves_its_room()
+    public async Task Only_a_host_minimised_for_ten_seconds_leaves_its_room()
     {
         using var host = Hosting(services, "Away\u200B", 3);
         var lobbyId = host.Connection!.lobby!.Id;
+        using var observer = await services.PlayerAsync();
         host.RunUntil(() => host.Count("Here") >= 1, "the first heartbeat");
 
-        // A short absence over the heartbeat's next cycle keeps the room, though the heartbeat stops for good.
-        host.RunSeconds(10);
         host.Do(() => host.Context.NotifyFocus(false));
-        host.RunSeconds(5);
-        host.Do(() => host.Context.NotifyFocus(true));
         host.RunSeconds(30);
+        // The heartbeat keeps wall-clock time, which a headless run outpaces: wait for the next beat in real time.
+        host.RunUntil(() => host.Count("Here") >= 2, "a heartbeat while the window is unfocused");
         Assert.Equal(MotovilleGame.RideScene, host.Scene);
         Assert.True(host.Manager!.IsHost);
-        Assert.Equal(1, host.Count("Here"));
+        Assert.Equal(lobbyId, (await observer.Lobbies.GetAsync(lobbyId)).Id);
+        host.Do(() => host.Context.NotifyFocus(true));
         Assert.True(host.Logged("Focus: False") && host.Logged("Focus: True"));
 
+        // Minimised across a due heartbeat: none is sent until the window is back, then the beat goes on.
+        int beats = host.Count("Here");
+        host.RunUntil(() => host.Count("Here") > beats, "a heartbeat");
+        beats = host.Count("Here");
+        host.RunSeconds(8);
+        host.Do(() => host.Context.NotifyBackground(true));
+        host.RunSeconds(8);
+        Assert.Equal(beats, host.Count("Here"));
+        host.Do(() => host.Context.NotifyBackground(false));
+        host.RunUntil(() => host.Count("Here") > beats, "the heartbeat resumes");
+        Assert.Equal(MotovilleGame.RideScene, host.Scene);
+        Assert.Equal(0, host.Count("Leaving"));
+
         int menusBefore = host.Count($"Scene '{RoomConnection.MenuScene}' loaded.");
-        host.Do(() => host.Context.NotifyFocus(false));
+        host.Do(() => host.Context.NotifyBackground(true));
         host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host leaves");
         Assert.True(host.Logged("Waiting for 10 seconds;"));
         Assert.Equal(1, host.Count("Leaving"));
@@ -230,7 +245,6 @@ public sealed class RoomConnectionTests(ServicesFixture services)
         // Leaving and the server-stopped notice both ask for the menu; it is built once.
         host.RunSeconds(1);
         Assert.Equal(menusBefore + 1, host.Count($"Scene '{RoomConnection.MenuScene}' loaded."));
-        using var observer = await services.PlayerAsync();
         await WaitGone(observer, lobbyId);
     }
 

@@ -116,10 +116,23 @@ public sealed class RoomWorld : IDisposable
         lock (lines) return string.Join(" | ", lines.TakeLast(12));
     }
 
+    private bool quit;
+
+    /// <summary>Ends this instance as the process's exit does: the engine closes, the ride scene is not torn down first.</summary>
+    public void Quit()
+    {
+        if (quit) return;
+        quit = true;
+        using (Context.Enter()) Context.Dispose();
+    }
+
     public void Dispose()
     {
-        using (Context.Enter()) NetworkManager.Singleton?.Shutdown();
-        Context.Dispose();
+        if (!quit)
+        {
+            using (Context.Enter()) NetworkManager.Singleton?.Shutdown();
+            Context.Dispose();
+        }
         try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -42,6 +42,7 @@ public sealed class ServicesFixture : IAsyncLifetime
                 ["Motoville:RateLimits:lobbyCreateAddress"] = "1000/1",
                 ["Motoville:RateLimits:relayAllocateAddress"] = "1000/1",
                 ["Motoville:RateLimits:relayJoinAddress"] = "1000/1",
+                ["Motoville:RateLimits:relayJoinCode"] = "1000/1",
                 ["Motoville:Lobby:MaxPerAddress"] = "1000",
             },
         });
