@@ -93,7 +93,7 @@ public sealed class AnimationClipBuilder
 
     private void CheckKey(string bonePath, float time)
     {
-        if (bonePath is null) throw new ArgumentNullException(nameof(bonePath));
+        ArgumentNullException.ThrowIfNull(bonePath);
         if (bonePath.StartsWith('/') || bonePath.EndsWith('/') || bonePath.Contains("//"))
             throw new ArgumentException($"Clip '{name}': bone path '{bonePath}' has an empty part.", nameof(bonePath));
         if (!float.IsFinite(time) || time < 0f)

@@ -84,7 +84,7 @@ public static class HumanoidSkeleton
         {
             foreach (var (bone, par, offset) in table)
             {
-                var parentName = par.StartsWith("Spine") || par == "Hips" ? Prefix + par : Prefix + side + par;
+                var parentName = par.StartsWith("Spine", StringComparison.Ordinal) || par == "Hips" ? Prefix + par : Prefix + side + par;
                 Add(side + bone, bones[parentName], offset with { X = offset.X * mirror });
             }
         }

@@ -34,7 +34,7 @@ public sealed class AudioEngine : EngineSystem
     }
 
     /// <summary>After UI and animation work at frame end, so the listener and sources are where they were drawn.</summary>
-    public override int Order => 1000;
+    public override int Order => FrameOrder.Systems.Audio;
 
     public AudioMixer Mixer => mixer ??= new AudioMixer("Master", Context?.Log);
 

@@ -26,7 +26,7 @@ public sealed class GraphicsWorld : EngineSystem
     }
 
     /// <summary>Particles move after every after-frame callback, so they follow the final poses of the frame.</summary>
-    public override int Order => 500;
+    public override int Order => FrameOrder.Systems.Graphics;
 
     public RenderSettings RenderSettings { get; } = new();
     public QualitySettings Quality { get; } = new();

@@ -15,6 +15,8 @@ public sealed class RenderQueue
     private static readonly Comparison<RenderItem> byGroup = (a, b) =>
     {
         int c = GroupKey(a).CompareTo(GroupKey(b));
+        if (c != 0) return c;
+        c = Posed(a).CompareTo(Posed(b));
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
 
@@ -24,6 +26,8 @@ public sealed class RenderQueue
         int c = a.Order.CompareTo(b.Order);
         if (c != 0) return c;
         c = GroupKey(a).CompareTo(GroupKey(b));
+        if (c != 0) return c;
+        c = Posed(a).CompareTo(Posed(b));
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
     private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -130,6 +134,12 @@ public sealed class RenderQueue
         }
         items.Sort(byOrder);
     }
+
+    /// <summary>
+    /// Figures posed by bones come after the still meshes of their material, so a batch of still meshes has no
+    /// figure in it and can be kept on the GPU from one frame to the next.
+    /// </summary>
+    public static int Posed(in RenderItem item) => item.Renderer is SkinnedMeshRenderer ? 1 : 0;
 
     /// <summary>Items with equal keys share material and shadow receiving.</summary>
     public static long GroupKey(in RenderItem item) =>

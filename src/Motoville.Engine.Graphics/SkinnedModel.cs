@@ -6,19 +6,28 @@ namespace Motoville.Engine.Graphics;
 /// <summary>
 /// A figure made of rigid pieces that each move with one bone, merged into one mesh whose vertices stay in their
 /// bone's space, with the bone of every vertex; and a light copy for far away where every piece is a box of its
-/// size and average colour. Drawn by a <see cref="SkinnedMeshRenderer"/>: one renderer instead of one per piece.
-/// Shared by every figure built alike.
+/// size and average colour. Pieces are grouped into named slots (clothing pieces, say): each slot is a sub-mesh
+/// with its own material on the renderer, in both copies. Drawn by a <see cref="SkinnedMeshRenderer"/>: one
+/// renderer instead of one per piece. Shared by every figure built alike.
 /// </summary>
 public sealed class SkinnedModel
 {
-    private SkinnedModel(Mesh mesh, ushort[] vertexBones, Mesh lowDetailMesh, ushort[] lowDetailVertexBones, int boneCount, Bounds localBounds)
+    private readonly VertexRun[] fullRuns;
+    private readonly VertexRun[] lowRuns;
+    private readonly string[] slotNames;
+
+    private SkinnedModel(Mesh mesh, ushort[] vertexBones, VertexRun[] fullRuns, Mesh lowDetailMesh, ushort[] lowDetailVertexBones,
+        VertexRun[] lowRuns, int boneCount, Bounds localBounds, string[] slotNames)
     {
         Mesh = mesh;
         VertexBones = vertexBones;
+        this.fullRuns = fullRuns;
         LowDetailMesh = lowDetailMesh;
         LowDetailVertexBones = lowDetailVertexBones;
+        this.lowRuns = lowRuns;
         BoneCount = boneCount;
         LocalBounds = localBounds;
+        this.slotNames = slotNames;
     }
 
     public Mesh Mesh { get; }
@@ -31,52 +40,93 @@ public sealed class SkinnedModel
     /// <summary>Box in the figure's root space around every pose it takes (the bind pose, grown for moving limbs).</summary>
     public Bounds LocalBounds { get; }
 
-    /// <summary>One piece: a mesh placed in the space of bone <paramref name="Bone"/> by <paramref name="PieceToBone"/>.</summary>
-    public readonly record struct Piece(int Bone, Mesh Mesh, Matrix4x4 PieceToBone);
+    /// <summary>The slots in sub-mesh (and material slot) order.</summary>
+    public IReadOnlyList<string> SlotNames => slotNames;
+
+    public int SlotCount => slotNames.Length;
+
+    /// <summary>One piece: a mesh placed in the space of bone <paramref name="Bone"/> by <paramref name="PieceToBone"/>, drawn with material slot <paramref name="Slot"/>.</summary>
+    public readonly record struct Piece(int Bone, Mesh Mesh, Matrix4x4 PieceToBone, int Slot = 0);
+
+    /// <summary>The vertices one sub-mesh's triangles use: they are stored together, so a sub-mesh moves only its own.</summary>
+    public readonly record struct VertexRun(int Start, int Count);
 
     /// <summary>The vertices of <paramref name="mesh"/>'s bones: <see cref="VertexBones"/> or <see cref="LowDetailVertexBones"/>.</summary>
     public ushort[] VertexBonesOf(Mesh mesh) => ReferenceEquals(mesh, LowDetailMesh) ? LowDetailVertexBones : VertexBones;
 
+    /// <summary>The vertices sub-mesh <paramref name="subMesh"/> of <paramref name="mesh"/> (either copy) uses.</summary>
+    public VertexRun VerticesOf(Mesh mesh, int subMesh)
+    {
+        var runs = ReferenceEquals(mesh, LowDetailMesh) ? lowRuns : fullRuns;
+        return (uint)subMesh < (uint)runs.Length ? runs[subMesh] : new VertexRun(0, mesh.VertexCount);
+    }
+
+    /// <summary>The material slot of the slot named <paramref name="slot"/>, or −1.</summary>
+    public int SlotOf(string slot) => Array.IndexOf(slotNames, slot);
+
     /// <summary>
     /// Merges the pieces. <paramref name="bindBoneToRoot"/> holds each bone's pose in the root's space as built (for
-    /// the bounds); <paramref name="reach"/> is how far past the bind pose the limbs may swing, in metres.
+    /// the bounds); <paramref name="reach"/> is how far past the bind pose the limbs may swing, in metres;
+    /// <paramref name="slots"/> names the material slots the pieces' <see cref="Piece.Slot"/> index (one unnamed slot when null).
     /// </summary>
-    /// <exception cref="ArgumentException">A piece names a bone outside the list, or the figure has too many vertices for one draw.</exception>
-    public static SkinnedModel Build(IReadOnlyList<Piece> pieces, IReadOnlyList<Matrix4x4> bindBoneToRoot, float reach, string name)
+    /// <exception cref="ArgumentException">A piece names a bone or slot outside the lists, or the figure has too many vertices for one draw.</exception>
+    public static SkinnedModel Build(IReadOnlyList<Piece> pieces, IReadOnlyList<Matrix4x4> bindBoneToRoot, float reach, string name,
+        IReadOnlyList<string>? slots = null)
     {
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(bindBoneToRoot);
+        var names = slots is null || slots.Count == 0 ? [name] : slots.ToArray();
         var full = new MeshBuilder();
         var low = new MeshBuilder();
         var fullBones = new List<ushort>();
         var lowBones = new List<ushort>();
+        var fullRuns = new VertexRun[names.Length];
+        var lowRuns = new VertexRun[names.Length];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var piece in pieces)
         {
             if ((uint)piece.Bone >= (uint)bindBoneToRoot.Count || piece.Bone > ushort.MaxValue)
                 throw new ArgumentException($"Piece '{piece.Mesh.Name}' names bone {piece.Bone}; the figure has {bindBoneToRoot.Count}.", nameof(pieces));
-            int before = full.VertexCount;
-            full.Add(piece.Mesh, piece.PieceToBone);
-            for (int i = before; i < full.VertexCount; i++) fullBones.Add((ushort)piece.Bone);
-
-            var box = piece.Mesh.Bounds;
-            var toRoot = piece.PieceToBone * bindBoneToRoot[piece.Bone];
-            foreach (var corner in Corners(box))
+            if ((uint)piece.Slot >= (uint)names.Length)
+                throw new ArgumentException($"Piece '{piece.Mesh.Name}' names slot {piece.Slot}; the figure has {names.Length}.", nameof(pieces));
+        }
+        for (int slot = 0; slot < names.Length; slot++)
+        {
+            int fullStart = full.VertexCount, lowStart = low.VertexCount;
+            foreach (var piece in pieces)
             {
-                var p = Vector3.Transform(corner, toRoot);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
+                if (piece.Slot != slot) continue;
+                int before = full.VertexCount;
+                full.Add(piece.Mesh, piece.PieceToBone);
+                for (int i = before; i < full.VertexCount; i++) fullBones.Add((ushort)piece.Bone);
+
+                var box = piece.Mesh.Bounds;
+                var toRoot = piece.PieceToBone * bindBoneToRoot[piece.Bone];
+                foreach (var corner in Corners(box))
+                {
+                    var p = Vector3.Transform(corner, toRoot);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                before = low.VertexCount;
+                var size = Vector3.Max(box.Size, new Vector3(0.01f));
+                low.Add(MeshBuilder.Box(size), Matrix4x4.CreateTranslation(box.Center) * piece.PieceToBone, AverageColor(piece.Mesh));
+                for (int i = before; i < low.VertexCount; i++) lowBones.Add((ushort)piece.Bone);
             }
-            before = low.VertexCount;
-            var size = Vector3.Max(box.Size, new Vector3(0.01f));
-            low.Add(MeshBuilder.Box(size), Matrix4x4.CreateTranslation(box.Center) * piece.PieceToBone, AverageColor(piece.Mesh));
-            for (int i = before; i < low.VertexCount; i++) lowBones.Add((ushort)piece.Bone);
+            fullRuns[slot] = new VertexRun(fullStart, full.VertexCount - fullStart);
+            lowRuns[slot] = new VertexRun(lowStart, low.VertexCount - lowStart);
+            if (names.Length > 1)
+            {
+                full.NextSubMesh();
+                low.NextSubMesh();
+            }
         }
         if (full.VertexCount > ushort.MaxValue)
             throw new ArgumentException($"'{name}' has {full.VertexCount} vertices; one figure draws at most {ushort.MaxValue}.", nameof(pieces));
         var bounds = pieces.Count == 0 ? new Bounds(Vector3.Zero, Vector3.Zero) : Bounds.FromMinMax(min - new Vector3(reach), max + new Vector3(reach));
-        return new SkinnedModel(full.ToMesh(name), fullBones.ToArray(), low.ToMesh(name + " (far)"), lowBones.ToArray(), bindBoneToRoot.Count, bounds);
+        return new SkinnedModel(full.ToMesh(name), fullBones.ToArray(), fullRuns, low.ToMesh(name + " (far)"), lowBones.ToArray(), lowRuns,
+            bindBoneToRoot.Count, bounds, names);
     }
 
     private static IEnumerable<Vector3> Corners(Bounds b)

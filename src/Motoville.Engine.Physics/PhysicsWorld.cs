@@ -49,7 +49,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
     });
 
     /// <summary>Runs after the other systems' physics step so game systems act on the same step's state.</summary>
-    public override int Order => 100;
+    public override int Order => FrameOrder.Systems.Physics;
 
     internal World Solver { get; }
 

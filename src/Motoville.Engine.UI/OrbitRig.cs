@@ -32,7 +32,7 @@ public class OrbitRig : Behaviour
     /// <summary>Seconds for the camera to close most of the gap to its place; 0 snaps.</summary>
     public float Damping { get; set; }
 
-    public override int AfterFrameOrder => 1000;
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.Followers;
 
     protected override void OnAfterFrame() => UpdateRig(Context.Clock.DeltaTime);
 

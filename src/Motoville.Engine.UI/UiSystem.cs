@@ -51,7 +51,7 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
     }
 
     /// <summary>Runs before the other systems so behaviours see this frame's control state.</summary>
-    public override int Order => -100;
+    public override int Order => FrameOrder.Systems.Ui;
 
     /// <summary>The graphics to draw this frame, back to front (valid after a layout pass).</summary>
     public IReadOnlyList<UiGraphic> DrawList => drawList;

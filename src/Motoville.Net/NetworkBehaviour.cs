@@ -41,6 +41,12 @@ public abstract partial class NetworkBehaviour : Behaviour
     public bool IsClient => NetworkManager is { IsClient: true };
     public bool IsHost => NetworkManager is { IsHost: true };
 
+    /// <summary>
+    /// True where this copy simulates its object and writes its values: the owner of a spawned object, or an object
+    /// off the network (no network running). An object waiting to be spawned does nothing.
+    /// </summary>
+    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
+
     protected virtual void OnNetworkSpawn() { }
     protected virtual void OnNetworkDespawn() { }
 

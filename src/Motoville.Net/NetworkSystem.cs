@@ -8,7 +8,7 @@ internal sealed class NetworkSystem : EngineSystem
 {
     public NetworkManager? Manager { get; set; }
 
-    public override int Order => -100;
+    public override int Order => FrameOrder.Systems.Network;
 
     public override void BetweenFrames()
     {

@@ -50,6 +50,23 @@ public class DetailLevelTests
         Assert.Same(figure.Model.LowDetailMesh, q.Opaque.Single(i => i.Renderer == figure).Mesh);
     }
 
+    [Fact]
+    public void Posed_figures_come_after_the_still_meshes_of_their_material_however_near_they_are()
+    {
+        using var f = new GraphicsFixture();
+        var m = new Material("M");
+        var camera = f.Object("Camera").AddComponent<Camera>();
+        var figure = Figure(f, m);
+        figure.SharedMaterial = m;
+        figure.Transform.Position = new Vector3(0f, 0f, 4f);
+        for (int i = 0; i < 3; i++) f.Renderer($"Still{i}", MeshBuilder.Box(Vector3.One), m).Transform.Position = new Vector3(2f, 0f, 8f + 4f * i);
+        var q = new RenderQueue();
+        q.Build(f.World, camera, 1f);
+        Assert.Equal(4, q.Opaque.Count);
+        Assert.Same(figure, q.Opaque[^1].Renderer);
+        Assert.Equal([8f, 12f, 16f], q.Opaque.Take(3).Select(i => i.Renderer.Transform.Position.Z));
+    }
+
     private static void Place(Renderer a, Renderer b, float z)
     {
         a.Transform.Position = new Vector3(-1f, 0f, z);

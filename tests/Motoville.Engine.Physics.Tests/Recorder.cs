@@ -9,19 +9,19 @@ public sealed class Recorder : Behaviour, ICollisionListener, ITriggerListener
     public System.Numerics.Vector3 LastNormal;
     public int Stays;
 
-    public void OnContactBegin(Collision c)
+    public void OnContactBegin(Collision collision)
     {
-        Events.Add("begin:" + c.Collider.GameObject.Name);
-        if (c.ContactCount > 0) LastNormal = c.GetContact(0).Normal;
+        Events.Add("begin:" + collision.Collider.GameObject.Name);
+        if (collision.ContactCount > 0) LastNormal = collision.GetContact(0).Normal;
     }
 
-    public void OnContactStay(Collision c)
+    public void OnContactStay(Collision collision)
     {
         Stays++;
-        if (c.ContactCount > 0) LastNormal = c.GetContact(0).Normal;
+        if (collision.ContactCount > 0) LastNormal = collision.GetContact(0).Normal;
     }
 
-    public void OnContactEnd(Collision c) => Events.Add("end:" + c.Collider.GameObject.Name);
+    public void OnContactEnd(Collision collision) => Events.Add("end:" + collision.Collider.GameObject.Name);
     public void OnTriggerBegin(Collider other) => Events.Add("enter:" + other.GameObject.Name);
     public void OnTriggerEnd(Collider other) => Events.Add("exit:" + other.GameObject.Name);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Motoville.Engine.Maths;
@@ -51,7 +52,7 @@ public sealed class LossyNetworkTests
                 Vector3.Distance(copyPose.Position, pose.Position) < 1e-4f, $"{peer.Name} converges", 30);
             Assert.True(proxy.Dropped > 0, "packets were lost");
             // Reliable and in order: the count only ever went up.
-            var counts = copy.Changes.Where(c => c.StartsWith("count ")).Select(c => int.Parse(c.Split("->")[1])).ToList();
+            var counts = copy.Changes.Where(c => c.StartsWith("count ", StringComparison.Ordinal)).Select(c => int.Parse(c.Split("->")[1], CultureInfo.InvariantCulture)).ToList();
             Assert.Equal(counts.OrderBy(c => c), counts);
         }
     }

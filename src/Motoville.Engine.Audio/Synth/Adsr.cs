@@ -28,9 +28,9 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
     /// <summary>Multiplies <paramref name="buffer"/> by the envelope.</summary>
     public void Apply(Span<float> buffer, int sampleRate, float holdSeconds)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (Attack < 0f || Decay < 0f || Release < 0f || Sustain < 0f || Sustain > 1f)
-            throw new ArgumentOutOfRangeException(nameof(Sustain), "Times must be 0 or more and the sustain level within 0…1.");
+            throw new ArgumentOutOfRangeException(null, "Times must be 0 or more and the sustain level within 0…1.");
         float inv = 1f / sampleRate;
         for (int i = 0; i < buffer.Length; i++) buffer[i] *= Level(i * inv, holdSeconds);
     }

@@ -102,7 +102,7 @@ public static class EngineTone
     /// </summary>
     public static void AddPops(Span<float> dst, int sampleRate, float popsPerSecond, float gain = 0.8f, uint seed = 3)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (!(popsPerSecond >= 0f)) throw new ArgumentOutOfRangeException(nameof(popsPerSecond));
         var noise = new Noise(seed);
         var tone = new Biquad(BiquadType.LowPass, 900f, 1.5f, sampleRate);

@@ -13,7 +13,7 @@ public struct Oscillator
     public Oscillator(Wavetable table, int sampleRate, double startPhase = 0)
     {
         ArgumentNullException.ThrowIfNull(table);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         this.table = table;
         this.sampleRate = sampleRate;
         phase = startPhase - Math.Floor(startPhase);

@@ -48,7 +48,7 @@ public sealed class Wavetable
     /// <summary>A classic wave from its first <paramref name="harmonics"/> harmonics, normalised to peak 1.</summary>
     public static Wavetable Create(Waveform shape, int harmonics = 32)
     {
-        if (harmonics < 1) throw new ArgumentOutOfRangeException(nameof(harmonics));
+        ArgumentOutOfRangeException.ThrowIfLessThan(harmonics, 1);
         if (shape == Waveform.Sine) harmonics = 1;
         var amps = new float[harmonics];
         var phases = new float[harmonics];

@@ -17,7 +17,9 @@ internal sealed class FramePacer
         {
             double left = period - frame.Elapsed.TotalMilliseconds;
             if (left <= 0) return;
+#pragma warning disable RS0030 // Frame pacing: sleeping out the frame's spare time is the point.
             if (left > SpinMs) Thread.Sleep(TimeSpan.FromMilliseconds(left - SpinMs));
+#pragma warning restore RS0030
             else Thread.SpinWait(64);
         }
     }

@@ -28,7 +28,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     private bool focused = true;
     private readonly FramePacer pacer = new();
     private string? shownScene;
-    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private bool fullscreenApplied;
 
     public WindowHost(EngineContext context, HostOptions options)
@@ -131,7 +131,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         if (input.GetTextKeyDown(KeyCode.F11)) context.Screen.Fullscreen = !context.Screen.Fullscreen;
         if (input.GetTextKeyDown(KeyCode.F12))
         {
+#pragma warning disable RS0030 // A screenshot is named by the local time it was taken.
             var name = "motoville-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+#pragma warning restore RS0030
             screenshotQueue.Enqueue(Path.Combine(ScreenshotFolder, name));
         }
     }
@@ -173,7 +175,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             if (context.Scenes.ActiveSceneName != shownScene)
             {
                 shownScene = context.Scenes.ActiveSceneName;
-                if (shownScene is not null) Stats.RecordSceneFirstFrame(shownScene, (DateTime.Now - ProcessStart).TotalMilliseconds);
+                if (shownScene is not null) Stats.RecordSceneFirstFrame(shownScene, (DateTime.UtcNow - ProcessStart).TotalMilliseconds);
             }
 
             // The buffer swap is where a software renderer finishes drawing, so the work ends after it.

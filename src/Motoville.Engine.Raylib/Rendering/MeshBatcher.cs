@@ -74,43 +74,49 @@ internal sealed class MeshBatcher : IDisposable
 
     public bool Fits(Mesh mesh, SubMesh run) => vertexCount + mesh.VertexCount <= Capacity && indexCount + run.IndexCount <= IndexCapacity;
 
-    /// <summary>True when a mesh fits an empty batch at all (figures drawn from bones must).</summary>
-    public static bool FitsEmpty(Mesh mesh, SubMesh run) => mesh.VertexCount <= Capacity && run.IndexCount <= IndexCapacity;
+    /// <summary>True when <paramref name="vertices"/> vertices and <paramref name="indices"/> indices fit the batch as it is.</summary>
+    public bool Fits(int vertices, int indices) => vertexCount + vertices <= Capacity && indexCount + indices <= IndexCapacity;
+
+    /// <summary>True when a run fits an empty batch at all (figures drawn from bones must).</summary>
+    public static bool FitsEmpty(int vertices, int indices) => vertices <= Capacity && indices <= IndexCapacity;
 
     /// <summary>
     /// Appends one sub-mesh whose vertices each follow a bone: vertex i is moved by <paramref name="bones"/>
     /// [<paramref name="vertexBones"/>[i]] (rigid bones with uniform scale, so normals turn with the same matrix).
+    /// Only the vertices in <paramref name="vertices"/> are moved: the sub-mesh's triangles use no others.
     /// </summary>
-    public void AddSkinned(Mesh mesh, SubMesh run, ReadOnlySpan<Matrix4x4> bones, ushort[] vertexBones, bool withSurface)
+    public void AddSkinned(Mesh mesh, SubMesh run, SkinnedModel.VertexRun vertices, ReadOnlySpan<Matrix4x4> bones, ushort[] vertexBones, bool withSurface)
     {
         // Bones move every frame: a batch with a figure in it is never kept.
         moving = true;
-        int baseVertex = vertexCount;
+        int first = vertices.Start;
+        int count = vertices.Count;
+        int shift = vertexCount - first;
         var p = mesh.Positions;
-        for (int i = 0; i < p.Length; i++) positions[baseVertex + i] = Vector3.Transform(p[i], bones[vertexBones[i]]);
+        for (int i = first; i < first + count; i++) positions[shift + i] = Vector3.Transform(p[i], bones[vertexBones[i]]);
         if (withSurface)
         {
             var n = mesh.Normals;
             var t = mesh.Uvs;
             var c = ColorsOf(mesh);
-            for (int i = 0; i < p.Length; i++)
+            for (int i = first; i < first + count; i++)
             {
                 var nn = n.Length > 0 ? Vector3.TransformNormal(n[i], bones[vertexBones[i]]) : Vector3.UnitY;
                 float len = nn.Length();
-                normals[baseVertex + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
-                uvs[baseVertex + i] = t.Length > 0 ? t[i] : Vector2.Zero;
-                colors[baseVertex + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
+                normals[shift + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                uvs[shift + i] = t.Length > 0 ? t[i] : Vector2.Zero;
+                colors[shift + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
             }
         }
         var idx = mesh.Indices;
         int end = run.IndexStart + run.IndexCount;
         for (int i = run.IndexStart; i + 2 < end; i += 3)
         {
-            indices[indexCount++] = (ushort)(baseVertex + idx[i]);
-            indices[indexCount++] = (ushort)(baseVertex + idx[i + 1]);
-            indices[indexCount++] = (ushort)(baseVertex + idx[i + 2]);
+            indices[indexCount++] = (ushort)(shift + idx[i]);
+            indices[indexCount++] = (ushort)(shift + idx[i + 1]);
+            indices[indexCount++] = (ushort)(shift + idx[i + 2]);
         }
-        vertexCount += p.Length;
+        vertexCount += count;
     }
 
     /// <summary>Starts a frame: batches seen last frame may now be kept; batches unused for a while are let go.</summary>

@@ -113,30 +113,7 @@ public sealed partial class SceneRenderer
         Rl.Raylib.EndTextureMode();
     }
 
-    private void DrawCaster(in RenderItem item)
-    {
-        if (item.Renderer is SkinnedMeshRenderer)
-        {
-            if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, depth.Material, withSurface: false);
-            return;
-        }
-        if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
-        {
-            // The shadow map needs positions only, so every small caster joins one stream whatever its material.
-            var run = item.Mesh.GetSubMesh(item.SubMesh);
-            if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(depth.Material, withSurface: false);
-            batcher.Add(item.Mesh, run, item.World, withSurface: false);
-            return;
-        }
-        var gpu = GetGpuMesh(item.Mesh, item.Renderer);
-        if (gpu is null) return;
-        var transform = ClipMatrices.ForWindow(item.World);
-        foreach (var chunk in gpu.SubMeshes[item.SubMesh])
-        {
-            Rl.Raylib.DrawMesh(chunk, depth.Material, transform);
-            drawCalls++;
-        }
-    }
+    private void DrawCaster(in RenderItem item) => DrawItem(item, depth.Material, withSurface: false);
 
     private void SetLitFrameUniforms(in FrameLighting l, in ShadowPlan shadow)
     {

@@ -14,15 +14,16 @@ public sealed partial class SceneRenderer
         var r = (SkinnedMeshRenderer)item.Renderer;
         var model = r.Model;
         var run = item.Mesh.GetSubMesh(item.SubMesh);
-        if (model is null || !MeshBatcher.FitsEmpty(item.Mesh, run))
+        var vertices = model?.VerticesOf(item.Mesh, item.SubMesh) ?? default;
+        if (model is null || !MeshBatcher.FitsEmpty(vertices.Count, run.IndexCount))
         {
             if (badMeshes.Add(item.Mesh)) r.Context.Log.Error($"Figure on '{r.GameObject.Name}' has too many vertices to draw ({item.Mesh.VertexCount}).");
             return false;
         }
         if (boneMatrices.Length < model.BoneCount) boneMatrices = new Matrix4x4[model.BoneCount * 2];
         r.GetBoneMatrices(boneMatrices);
-        if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(material, withSurface);
-        batcher.AddSkinned(item.Mesh, run, boneMatrices, model.VertexBonesOf(item.Mesh), withSurface);
+        if (!batcher.Fits(vertices.Count, run.IndexCount)) drawCalls += batcher.Flush(material, withSurface);
+        batcher.AddSkinned(item.Mesh, run, vertices, boneMatrices, model.VertexBonesOf(item.Mesh), withSurface);
         return true;
     }
 }

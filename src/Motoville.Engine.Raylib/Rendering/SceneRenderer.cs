@@ -176,6 +176,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         currentCulling = true;
         Rl.Rlgl.EnableBackfaceCulling();
         currentBlend = MaterialBlend.Opaque;
+        // Still meshes and posed figures go in batches of their own, so the still ones can be kept.
+        int posed = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -186,29 +188,42 @@ public sealed partial class SceneRenderer : IFrameDrawer
                 drawCalls += batcher.Flush(lit.Material, withSurface: true);
                 ApplyMaterial(m, receive, blended);
             }
-            if (item.Renderer is SkinnedMeshRenderer)
-            {
-                if (!badMeshes.Contains(item.Mesh)) AddSkinned(item, lit.Material, withSurface: true);
-                continue;
-            }
-            var run = item.Mesh.GetSubMesh(item.SubMesh);
-            if (MeshBatcher.CanBatch(item.Mesh) && !badMeshes.Contains(item.Mesh))
-            {
-                if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(lit.Material, withSurface: true);
-                batcher.Add(item.Mesh, run, item.World, withSurface: true);
-                continue;
-            }
-            var gpu = GetGpuMesh(item.Mesh, item.Renderer);
-            if (gpu is null) continue;
-            var transform = ClipMatrices.ForWindow(item.World);
-            foreach (var chunk in gpu.SubMeshes[item.SubMesh])
-            {
-                Rl.Raylib.DrawMesh(chunk, lit.Material, transform);
-                drawCalls++;
-            }
+            else if (RenderQueue.Posed(item) != posed) drawCalls += batcher.Flush(lit.Material, withSurface: true);
+            posed = RenderQueue.Posed(item);
+            DrawItem(item, lit.Material, withSurface: true);
         }
         drawCalls += batcher.Flush(lit.Material, withSurface: true);
         Rl.Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One item with <paramref name="shader"/>: a figure or a small mesh joins the batch (flushed when it is full or
+    /// the caller changes material), a big mesh is drawn from its GPU copy. The lit pass passes the surface (normals,
+    /// uvs, colours); the shadow pass only positions, so every small caster joins one stream whatever its material.
+    /// </summary>
+    private void DrawItem(in RenderItem item, Rl.Material shader, bool withSurface)
+    {
+        if (badMeshes.Contains(item.Mesh)) return;
+        if (item.Renderer is SkinnedMeshRenderer)
+        {
+            AddSkinned(item, shader, withSurface);
+            return;
+        }
+        var run = item.Mesh.GetSubMesh(item.SubMesh);
+        if (MeshBatcher.CanBatch(item.Mesh))
+        {
+            if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(shader, withSurface);
+            batcher.Add(item.Mesh, run, item.World, withSurface);
+            return;
+        }
+        var gpu = GetGpuMesh(item.Mesh, item.Renderer);
+        if (gpu is null) return;
+        var transform = ClipMatrices.ForWindow(item.World);
+        foreach (var chunk in gpu.SubMeshes[item.SubMesh])
+        {
+            Rl.Raylib.DrawMesh(chunk, shader, transform);
+            drawCalls++;
+        }
     }
 
     private void ApplyMaterial(Material m, bool receiveShadows, bool blended)

@@ -24,11 +24,11 @@ public sealed class UiRenderer : IFrameDrawer
     private bool scissorOn;
     private UiRect scissor;
 
-    public void Draw(EngineContext ctx, int screenWidth, int screenHeight)
+    public void Draw(EngineContext context, int screenWidth, int screenHeight)
     {
-        var ui = UiSystem.Find(ctx);
+        var ui = UiSystem.Find(context);
         if (ui is null) return;
-        fonts ??= new UiFontSet(ctx.Log);
+        fonts ??= new UiFontSet(context.Log);
         timer.BeginFrame();
         ui.UpdateLayout(screenWidth, screenHeight);
         timer.Mark("ui layout");
@@ -65,7 +65,7 @@ public sealed class UiRenderer : IFrameDrawer
         // Flush now so a screenshot taken before the frame ends sees the whole UI.
         Rl.Rlgl.DrawRenderBatchActive();
         timer.Mark("ui drawing");
-        timer.EndFrame(ctx.Log);
+        timer.EndFrame(context.Log);
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
     }
 

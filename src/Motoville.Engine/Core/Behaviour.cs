@@ -42,7 +42,7 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Order among after-frame callbacks; lower runs first (the drag look runs after the chase camera).</summary>
-    public virtual int AfterFrameOrder => 0;
+    public virtual int AfterFrameOrder => FrameOrder.AfterFrame.Camera;
 
     protected internal virtual void OnAwake() { }
     protected internal virtual void OnEnabled() { }

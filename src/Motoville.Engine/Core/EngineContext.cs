@@ -245,7 +245,9 @@ public sealed class EngineContext : IDisposable
                 Log.Warning("Shutdown: stopped waiting for the last online calls (time is up).");
                 break;
             }
+#pragma warning disable RS0030 // Shutdown: no frame loop is left to wait on; the online calls finish on other threads.
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         DisposeSystems();
         Settings.Flush();

@@ -8,7 +8,7 @@ public abstract class EngineSystem : IDisposable
 {
     public EngineContext Context { get; internal set; } = null!;
 
-    public virtual int Order => 0;
+    public virtual int Order => FrameOrder.Systems.Default;
 
     /// <summary>Before the frame's physics steps: network receive, queued async work has already run.</summary>
     public virtual void BetweenFrames() { }

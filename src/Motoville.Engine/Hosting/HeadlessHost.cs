@@ -61,7 +61,9 @@ public sealed class HeadlessHost
             wallBase -= ahead;
             return;
         }
+#pragma warning disable RS0030 // Real-time pacing: sleeping out the time a frame is ahead of the wall clock is the point.
         if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+#pragma warning restore RS0030
     }
 
     public void RunFrames(long frames)

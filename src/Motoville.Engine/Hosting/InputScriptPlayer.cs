@@ -37,12 +37,10 @@ public sealed class InputScriptPlayer
         switch (e.Verb)
         {
             case "key-down":
-                KeyNames.TryParse(e.Args[0], out var kd);
-                input.FeedKey(kd, true);
+                if (KeyNames.TryParse(e.Args[0], out var kd)) input.FeedKey(kd, true);
                 break;
             case "key-up":
-                KeyNames.TryParse(e.Args[0], out var ku);
-                input.FeedKey(ku, false);
+                if (KeyNames.TryParse(e.Args[0], out var ku)) input.FeedKey(ku, false);
                 break;
             case "pointer-down":
                 input.FeedPointerDown(0, ToScreen(context, e));

@@ -7,6 +7,8 @@ namespace Motoville.Engine.Hosting;
 /// <summary>Frame-time and memory figures of one run, written as the JSON run report.</summary>
 public sealed class RunStats
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     private readonly List<float> frameMs = new(4096);
     private readonly List<float> workMs = new(4096);
     private readonly Dictionary<string, double> sceneFirstFrames = new();
@@ -120,6 +122,6 @@ public sealed class RunStats
         };
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir is not null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(path, JsonSerializer.Serialize(report, Indented));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Motoville.Engine.Input;
 
 /// <summary>Key names as input scripts write them (W, UP, SPACE, LEFT_SHIFT, ENTER, ...), case-insensitive.</summary>
@@ -44,7 +45,7 @@ public static class KeyNames
         for (var k = KeyCode.A; k <= KeyCode.Z; k++) d[k.ToString()] = k;
         for (int i = 0; i <= 9; i++)
         {
-            d[i.ToString()] = KeyCode.Alpha0 + i;
+            d[i.ToString(CultureInfo.InvariantCulture)] = KeyCode.Alpha0 + i;
             d["ZERO,ONE,TWO,THREE,FOUR,FIVE,SIX,SEVEN,EIGHT,NINE".Split(',')[i]] = KeyCode.Alpha0 + i;
         }
         for (int i = 1; i <= 12; i++) d["F" + i] = KeyCode.F1 + (i - 1);

@@ -72,12 +72,16 @@ public sealed class GameLog : IDisposable
             {
                 if (WriteToConsole && level >= ConsoleLevel)
                 {
+#pragma warning disable RS0030 // The logger's own console sink.
                     if (level == LogLevel.Info) Console.Out.WriteLine(line);
                     else Console.Error.WriteLine(line);
+#pragma warning restore RS0030
                 }
                 if (file is not null)
                 {
+#pragma warning disable RS0030 // The log file is read by people, in their local time.
                     try { file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line); }
+#pragma warning restore RS0030
                     catch (IOException) { }
                 }
             }

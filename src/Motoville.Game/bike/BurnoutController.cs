@@ -25,7 +25,9 @@ public sealed class BurnoutController : Behaviour
     public Transform? rotationPivot;
     public TrailLine? lineRenderer;
     public Transform? rodaTraseira;
+    /// <summary>A burnout is on: nearly stopped with the skid button held.</summary>
     public bool TG;
+    /// <summary>No burnout held over from the last step: the bike turns at the moving rate.</summary>
     public bool Ty;
     public List<Vector3> pontosRastro = new();
     public float distanciaParaAdicionarPonto = 0.2f;
@@ -39,6 +41,7 @@ public sealed class BurnoutController : Behaviour
     public static BurnoutController? instance { get => Instance.Value; set => Instance.Value = value; }
 
     public GameObject? buttonDerrapagem;
+    /// <summary>Seconds since the burnout ended; the lean eases back for the first half second.</summary>
     public float ii;
 
     private TouchHoldButton? exhaustButton;

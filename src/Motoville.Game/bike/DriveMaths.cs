@@ -41,11 +41,4 @@ public static class DriveMaths
         var level = Rotations.Forward(Rotations.FromEuler(0f, yaw, 0f));
         return Rotations.Angle(forward, level);
     }
-
-    /// <summary>Pitch and yaw of a rotation with the given roll in place of its own.</summary>
-    public static Quaternion WithRoll(Quaternion rotation, float roll)
-    {
-        var e = Rotations.ToEuler(rotation);
-        return Rotations.FromEuler(e.X, e.Y, roll);
-    }
 }

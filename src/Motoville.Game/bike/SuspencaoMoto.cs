@@ -13,6 +13,7 @@ namespace Motoville.Game.bike;
 /// </summary>
 public sealed class SuspencaoMoto : NetworkBehaviour
 {
+    /// <summary>The network-tick handler that publishes the travel (kept to unsubscribe it).</summary>
     public Action? t;
     public bool enable = true;
     public GameObject? fSuspension;

@@ -10,6 +10,7 @@ namespace Motoville.Game.bike;
 /// </summary>
 public sealed class asconfigurcoes : Behaviour
 {
+    /// <summary>The bike controller whose pitch, heading and lean this frame follows.</summary>
     public fisicaandamoto? mt;
 
     protected override void OnFrame()

@@ -118,12 +118,6 @@ public sealed class fisicaandamoto : NetworkBehaviour
         RegisterVariable("message", message);
     }
 
-    /// <summary>
-    /// True where this copy simulates: the owner of a spawned bike, or a bike that is not networked at all
-    /// (no network running). A bike waiting to be spawned does nothing.
-    /// </summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     /// <summary>True on the copies that only show the owner's bike.</summary>
     public bool IsRemoteCopy => IsSpawned && !IsOwner;
 

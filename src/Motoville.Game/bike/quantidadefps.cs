@@ -17,7 +17,7 @@ public sealed class quantidadefps : Behaviour
     public ICrashStatus? motoStatus;
 
     /// <summary>Before the chase camera, so the camera places itself on this frame's choice.</summary>
-    public override int AfterFrameOrder => -10;
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.CameraTarget;
 
     protected override void OnStart()
     {

@@ -12,13 +12,13 @@ namespace Motoville.Game.bike;
 public sealed class voandoparti : NetworkBehaviour
 {
     public float temperature;
+    /// <summary>The touch button on this object whose hold heats the emitter.</summary>
     public butoesdoandroid? mb;
     public readonly NetworkVariable<bool> buttonPressed = new(false);
+    /// <summary>The emitter driven by the heat.</summary>
     public ParticleEmitter? ps;
 
     public voandoparti() => RegisterVariable("buttonPressed", buttonPressed);
-
-    private bool Writes => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
 
     protected override void OnStart()
     {
@@ -29,7 +29,7 @@ public sealed class voandoparti : NetworkBehaviour
     protected override void OnPhysicsStep()
     {
         float dt = Context.Clock.DeltaTime;
-        if (Writes && mb is not null && !mb.IsDestroyed) buttonPressed.Value = mb.buttonPressed > 0;
+        if (Simulates && mb is not null && !mb.IsDestroyed) buttonPressed.Value = mb.buttonPressed > 0;
         bool p = buttonPressed.Value;
         float k = p ? dt / 5f : dt;
         temperature += ((p ? 100f : 0f) - temperature) * MathX.Clamp01(k);

@@ -39,8 +39,8 @@ public sealed class MotoPerfectMouseLook : Behaviour
     /// <summary>Drop the offset as soon as the input is still.</summary>
     public bool autoRotate;
 
-    /// <summary>After the chase camera (order 0).</summary>
-    public override int AfterFrameOrder => 100;
+    /// <summary>After the chase camera.</summary>
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.CameraLook;
 
     protected override void OnStart()
     {

@@ -12,7 +12,7 @@ public sealed class RagdollCameraFocus : Behaviour
     public Transform? follow;
 
     /// <summary>Before the chase camera reads it.</summary>
-    public override int AfterFrameOrder => -100;
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.CameraFocus;
 
     private float heading;
 

@@ -26,7 +26,7 @@ public sealed class RagdollCameraLook : Behaviour
 
     private Quaternion view = Quaternion.Identity;
 
-    public override int AfterFrameOrder => 100;
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.CameraLook;
 
     protected override void OnStart()
     {

@@ -9,6 +9,7 @@ public sealed class Respawn : Behaviour
 {
     public int timesFall;
     public int amountOfFallBeforeAd = 3;
+    /// <summary>The local rider's animation driver, brought back on respawn.</summary>
     public aiaiacontrolador? mac;
 
     protected override void OnFrame()

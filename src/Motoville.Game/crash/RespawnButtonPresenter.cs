@@ -11,6 +11,7 @@ namespace Motoville.Game.crash;
 public sealed class RespawnButtonPresenter : Behaviour
 {
     public GameObject? respawnBtn;
+    /// <summary>The local rider's crash component; found when unset.</summary>
     public mlkcaido? mt;
 
     /// <summary>Key that works the button while it shows (the player may remap it).</summary>
@@ -36,7 +37,7 @@ public sealed class RespawnButtonPresenter : Behaviour
 
     protected override void OnAfterFrame()
     {
-        if (!mt) mt = FindLocalCrash();
+        if (!mt) mt = LocalRider.FindCrash(Context);
         if (!mt || !respawnBtn) return;
         shown = mt!.dislodged.Value;
         if (respawnBtn!.ActiveSelf != shown) respawnBtn.SetActive(shown);
@@ -50,12 +51,5 @@ public sealed class RespawnButtonPresenter : Behaviour
         respawnBtn.GetComponent<repaw>()?.AddFall();
         respawnBtn.GetComponent<cairads>()?.RespawnPlayer();
         shown = false;
-    }
-
-    private mlkcaido? FindLocalCrash()
-    {
-        foreach (var crash in Context.Objects.FindObjectsOfType<mlkcaido>())
-            if (crash.Simulates) return crash;
-        return null;
     }
 }

@@ -7,6 +7,7 @@ namespace Motoville.Game.crash;
 /// <summary>A respawn action that also asks for an interstitial every 4th time and a rewarded ad every 8th.</summary>
 public sealed class cairads : Behaviour
 {
+    /// <summary>The local rider's animation driver, brought back on respawn.</summary>
     public aiaiacontrolador? mac;
     public int respawnCount;
     public IRewardedPlacement? Rewarded;

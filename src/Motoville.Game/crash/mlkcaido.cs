@@ -50,6 +50,7 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     public float maxTempoAngleLimit;
     public bool TemPedalada;
     public PedBik? pedBik;
+    /// <summary>The stunt selector: a standing stunt stops the pedals.</summary>
     public IStuntSelector? mac;
 
     /// <summary>Speed along the bike, m/s, above which a head-on knock throws the rider off.</summary>
@@ -77,9 +78,6 @@ public sealed class mlkcaido : NetworkBehaviour, ICrashStatus
     bool ICrashStatus.dislodged => dislodged.Value;
     bool ICrashStatus.onBike => onBike;
     GameObject? ICrashStatus.instantiatedRagdoll => instantiatedRagdoll.Alive();
-
-    /// <summary>True where this copy runs the crash rule: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
 
     protected override void OnStart()
     {

@@ -38,7 +38,7 @@ public sealed class ModPiece : NetworkBehaviour
         "with every channel within 0…1");
 
     /// <summary>True where this copy publishes: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Publishes => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
+    public bool Publishes => Simulates;
 
     protected override void OnStart()
     {

@@ -25,7 +25,7 @@ public sealed class SkinController : NetworkBehaviour
     public const string TwinSuffix = " Pe";
 
     /// <summary>The table used when no menu selector has published one (a ride started straight into the scene).</summary>
-    public static Func<List<SkinCustomization>>? FallbackTable;
+    public static Func<List<SkinCustomization>>? FallbackTable { get; set; }
 
     private bool started;
     private bool roleApplied;
@@ -34,8 +34,6 @@ public sealed class SkinController : NetworkBehaviour
     {
         RegisterVariable("values", values);
     }
-
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
 
     protected override void OnStart()
     {

@@ -54,9 +54,6 @@ public sealed class mecanica : NetworkBehaviour, IWorkshopOrbit
 
     OrbitRig? IWorkshopOrbit.orbitCamera => ownerRole && isOnShop.Value ? orbitCamera : null;
 
-    /// <summary>True where this copy is the local player's: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     /// <summary>The children of the bike this copy has hidden.</summary>
     public bool IsHidden => hidden.Count > 0;
 

@@ -91,10 +91,13 @@ public sealed class PauseMenu : Behaviour
     private void ShowRoomCode()
     {
         if (roomCode.Alive() is not { } label) return;
-        var code = Context.Objects.FindObjectOfType<RoomConnection>()?.JoinCode;
-        label.GameObject.SetActive(!string.IsNullOrEmpty(code));
-        if (!string.IsNullOrEmpty(code))
-            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(Context, TextKeys.PauseRoomCode), code);
+        var connection = Context.Objects.FindObjectOfType<RoomConnection>();
+        var code = connection?.JoinCode;
+        // A LAN room has no code: others type its address.
+        var (key, value) = !string.IsNullOrEmpty(code) ? (TextKeys.PauseRoomCode, code) : (TextKeys.PauseLanAddress, connection?.DirectAddress);
+        label.GameObject.SetActive(!string.IsNullOrEmpty(value));
+        if (!string.IsNullOrEmpty(value))
+            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, Texts.Get(Context, key), value);
     }
 
     public void Resume()

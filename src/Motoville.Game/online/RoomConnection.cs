@@ -16,7 +16,7 @@ namespace Motoville.Game.online;
 /// host for a solo ride ("Mode" 0/1/2), and takes it down again. Every way out of an online ride ends in "Menu",
 /// with the reason stored under "error".
 /// </summary>
-public sealed class RoomConnection : NetworkBehaviour
+public sealed partial class RoomConnection : NetworkBehaviour
 {
     public const string LoadingScreenTag = "LoadingScreen";
     public const string MultiplayerObjTag = "MultiplayerObj";
@@ -68,6 +68,20 @@ public sealed class RoomConnection : NetworkBehaviour
         var typedCode = Context.Settings.GetString(SettingsKeys.JoinCode, string.Empty);
         // A typed code is for this one join.
         if (typedCode.Length > 0) Context.Settings.SetString(SettingsKeys.JoinCode, string.Empty);
+        bool lanRoom = Context.Settings.GetInt(SettingsKeys.LanRoom, 0) == 1;
+        if (lanRoom) Context.Settings.SetInt(SettingsKeys.LanRoom, 0);
+        var typedAddress = Context.Settings.GetString(SettingsKeys.JoinAddress, string.Empty);
+        if (typedAddress.Length > 0) Context.Settings.SetString(SettingsKeys.JoinAddress, string.Empty);
+        if (mode == SettingsKeys.ModeHost && lanRoom)
+        {
+            CreateLanRoom();
+            return;
+        }
+        if (mode == SettingsKeys.ModeJoin && id.Length == 0 && typedAddress.Length > 0)
+        {
+            _ = Guard(JoinByAddress(typedAddress), nameof(JoinByAddress));
+            return;
+        }
         if (mode == SettingsKeys.ModeJoin && id.Length == 0 && typedCode.Length > 0)
         {
             _ = Guard(JoinByCode(typedCode), nameof(JoinByCode));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
+using Motoville.Net.Discovery;
 using Motoville.Services.Client.Lobbies;
 
 namespace Motoville.Game.online;
@@ -17,8 +18,19 @@ public sealed class ServerPanelManager : Behaviour
     public float PlayerModifier;
     public LobbyInfo? lobby;
 
+    /// <summary>The room on the local network this row shows, instead of an online lobby.</summary>
+    public LanRoomInfo? lanRoom;
+
     protected override void OnStart()
     {
+        if (lanRoom is { } lan)
+        {
+            SetText(ServerName, lan.Name);
+            SetText(PlayerCount, Count(lan.Players, lan.MaxPlayers));
+            if (Version is not null) Version.Text = LanAddress.Format(lan.Address) + "  v" + lan.Version;
+            ShowIndicator((float)lan.Players / lan.MaxPlayers);
+            return;
+        }
         if (lobby is null) return;
         SetText(ServerName, lobby.Name);
         SetText(PlayerCount, Count(lobby.Players.Count, lobby.MaxPlayers));
@@ -38,8 +50,13 @@ public sealed class ServerPanelManager : Behaviour
     /// <summary>The row's join button.</summary>
     public void Join()
     {
-        if (lobby is null) return;
         var list = Context.Objects.FindObjectOfType<porradadejogadoronli>();
+        if (lanRoom is not null)
+        {
+            list?.JoinLan(lanRoom);
+            return;
+        }
+        if (lobby is null) return;
         list?.Join(lobby.Id);
     }
 

@@ -46,14 +46,14 @@ public sealed class laelekk : NetworkBehaviour, IChatConsole
     }
 
     /// <summary>Adds one finished line ("name: text") at the end of the chat.</summary>
-    public void MessageAppend(string message)
+    public void MessageAppend(string text)
     {
         if (TextBoxTemplate is null || !scroll || scroll!.Transform.ChildCount == 0) return;
         var content = scroll.Transform.GetChild(0);
         var line = Context.Instantiate(TextBoxTemplate);
         line.Transform.SetParent(content, false);
         var label = line.GetComponentInChildren<TextLabel>(true);
-        if (label is not null) label.Text = message;
+        if (label is not null) label.Text = text;
         // The newest line comes into view.
         var view = scroll.GetComponent<ScrollView>();
         if (view is not null) view.VerticalPosition = 0f;

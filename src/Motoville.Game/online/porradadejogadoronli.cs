@@ -14,7 +14,7 @@ namespace Motoville.Game.online;
 /// The menu's room list and host form: lists open rooms oldest first, one row each, pages on when the list is
 /// scrolled to its end, and turns hosting or joining into stored settings before it loads the ride scene.
 /// </summary>
-public sealed class porradadejogadoronli : Behaviour
+public sealed partial class porradadejogadoronli : Behaviour
 {
     public const string RideScene = "JogoCena";
     public const int MinNameUnits = 2;
@@ -61,12 +61,20 @@ public sealed class porradadejogadoronli : Behaviour
     /// <summary>Reloads the list from its first page (the refresh control).</summary>
     public async Task Refresh()
     {
-        var services = Rooms.Current;
-        if (services is null || !services.SignIn.IsSignedIn) return;
-        if (ContentParent.Alive() is { } parent)
+        if (showLan)
         {
-            for (int i = 0; i < parent.Transform.ChildCount; i++) GameObject.Destroy(parent.Transform.GetChild(i).GameObject);
+            SearchLan(servicesDown: false);
+            return;
         }
+        var services = Rooms.Current;
+        if (services is null || !services.SignIn.IsSignedIn)
+        {
+            // Without the services, the rooms that can be joined are the local network's.
+            if (await ServicesUnreachable()) SearchLan(servicesDown: true);
+            return;
+        }
+        ShowOnlineList();
+        ClearRows();
         queryOptions = new LobbyQueryOptions
         {
             SampleResults = false,
@@ -83,6 +91,7 @@ public sealed class porradadejogadoronli : Behaviour
         catch (ServicesException e)
         {
             Context.Log.Error("Room list: " + e.Message);
+            SearchLan(servicesDown: true);
         }
     }
 
@@ -124,22 +133,27 @@ public sealed class porradadejogadoronli : Behaviour
     /// <summary>The host button: checks the room name, then rides as host of a new room.</summary>
     public void Host()
     {
+        if (StoreHostChoice()) Context.App.LoadScene(RideScene);
+    }
+
+    private bool StoreHostChoice()
+    {
         var name = ServerName?.Text ?? string.Empty;
         if (!IsAcceptedName(name))
         {
             warning.Alive()?.SetActive(true);
-            return;
+            return false;
         }
         if (!int.TryParse(PlayerAmount?.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var maxPlayers))
         {
             Context.Log.Error($"Room size '{PlayerAmount?.Text}' is not a number.");
             warning.Alive()?.SetActive(true);
-            return;
+            return false;
         }
         Context.Settings.SetInt(SettingsKeys.Mode, SettingsKeys.ModeHost);
         Context.Settings.SetString(SettingsKeys.LobbyName, name);
         Context.Settings.SetInt(SettingsKeys.LobbyMaxPlayers, maxPlayers);
-        Context.App.LoadScene(RideScene);
+        return true;
     }
 
     /// <summary>The room-code field's Join: a well-formed relay join code rides as client of that room.</summary>

@@ -4,13 +4,15 @@ using Motoville.Game.crash;
 namespace Motoville.Game.online;
 
 /// <summary>
-/// Shows the respawn button only while the local rider is off the bike, and keeps the button's fall counter from
-/// running past its advertising threshold.
+/// Online ride: follows the local rider's crash component and keeps the respawn button's fall counter from running
+/// past its advertising threshold. The button's visibility belongs to <see cref="RespawnButtonPresenter"/>.
 /// </summary>
 public sealed class scriptpartonl : Behaviour
 {
     public GameObject? respawnBtn;
+    /// <summary>The respawn action on the button, whose fall counter is kept.</summary>
     public Respawn? rp;
+    /// <summary>The local rider's crash component; found when unset.</summary>
     public mlkcaido? mt;
 
     protected override void OnStart() => rp = respawnBtn.Alive()?.GetComponent<Respawn>();
@@ -18,26 +20,6 @@ public sealed class scriptpartonl : Behaviour
     protected override void OnFrame()
     {
         if (rp && rp!.timesFall > rp.amountOfFallBeforeAd) rp.timesFall = 0;
-        if (mt)
-        {
-            bool down = mt!.dislodged.Value;
-            if (respawnBtn && respawnBtn!.ActiveSelf != down) respawnBtn.SetActive(down);
-            return;
-        }
-        mt = FindLocalCrash();
-    }
-
-    // The local rider's bike: the one this peer owns (or the bike of a ride without network).
-    private mlkcaido? FindLocalCrash()
-    {
-        var objects = Context.Objects.All;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (go.Transform.Parent is not null || go.IsDestroyed) continue;
-            var crash = go.GetComponent<mlkcaido>();
-            if (crash is not null && crash.Simulates) return crash;
-        }
-        return null;
+        if (!mt) mt = LocalRider.FindCrash(Context);
     }
 }

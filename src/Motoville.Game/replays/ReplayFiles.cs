@@ -15,7 +15,9 @@ public static class ReplayFiles
     /// <summary>Writes <paramref name="replay"/> under a dated name; returns its path, or null (logged) when the disk refused.</summary>
     public static string? Save(EngineContext ctx, Replay replay)
     {
+#pragma warning disable RS0030 // The player finds a replay by the local time it was ridden.
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string path = Path.Combine(Folder(ctx), "replay-" + stamp + Extension);
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(Folder(ctx), $"replay-{stamp}-{n}{Extension}");
         try

@@ -11,7 +11,7 @@ public sealed class BoneSegment : Behaviour
     public Transform? bone;
 
     /// <summary>After the rig and every pose override of the frame.</summary>
-    public override int AfterFrameOrder => 1000;
+    public override int AfterFrameOrder => FrameOrder.AfterFrame.Followers;
 
     protected override void OnAfterFrame()
     {

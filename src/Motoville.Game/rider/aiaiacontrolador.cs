@@ -67,9 +67,6 @@ public sealed class aiaiacontrolador : NetworkBehaviour
         RegisterVariable("isSpeedHigh", isSpeedHigh);
     }
 
-    /// <summary>True on the owner of a spawned bike, or on a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     protected override void OnStart()
     {
         var parent = Transform.Parent?.GameObject;

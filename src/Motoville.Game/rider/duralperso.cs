@@ -57,9 +57,6 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
     float IRiderLean.leanSidewaysAngle { get => leanSidewaysAngle.Value; set => leanSidewaysAngle.Value = value; }
     bool IRiderLean.isOnWheelie { get => isOnWheelie.Value; set => isOnWheelie.Value = value; }
 
-    /// <summary>True where the owner's pose is computed: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     protected override void OnStart()
     {
         fisicaandamoto = Transform.Parent?.GameObject.GetComponent<fisicaandamoto>();

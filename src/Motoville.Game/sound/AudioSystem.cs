@@ -25,6 +25,7 @@ public sealed class AudioSystem : NetworkBehaviour
     public readonly NetworkVariable<bool> isFPressed = new(false);
     public readonly NetworkVariable<bool> isCPressed = new(false);
     public readonly NetworkVariable<bool> temp = new(false);
+    /// <summary>The bike's crash component: the engine note drops while the rider is off.</summary>
     public mlkcaido? mt;
 
     private long nextControlSearch;
@@ -35,9 +36,6 @@ public sealed class AudioSystem : NetworkBehaviour
         RegisterVariable("isCPressed", isCPressed);
         RegisterVariable("temp", temp);
     }
-
-    /// <summary>True on the owner of a spawned bike, or on a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
 
     protected override void OnStart()
     {

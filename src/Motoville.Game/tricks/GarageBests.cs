@@ -14,6 +14,7 @@ public sealed class GarageBests : Behaviour
     public TextLabel? title;
     public TextLabel? combo;
     public TextLabel? wheelie;
+    /// <summary>Shows the highest air of the chosen bike.</summary>
     public TextLabel? air;
 
     /// <summary>The strip's button that opens the Replays screen.</summary>

@@ -37,7 +37,7 @@ public sealed class RiderScore : NetworkBehaviour
     }
 
     /// <summary>True where the values are written: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Writes => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
+    public bool Writes => Simulates;
 
     /// <summary>The rider's name as the bike carries it.</summary>
     public string PlayerName => bike.Alive()?.playerName.Value.Value is { Length: > 0 } n ? n : "?";

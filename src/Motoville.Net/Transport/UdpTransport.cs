@@ -159,6 +159,8 @@ public sealed class UdpTransport : Component, INetTransport
     {
         string line = "UdpTransport: " + text;
         if (EngineContext.HasCurrent) EngineContext.Current.Log.Error(line);
+#pragma warning disable RS0030 // Socket threads outside any instance have no logger to reach.
         else Console.Error.WriteLine(line);
+#pragma warning restore RS0030
     }
 }

@@ -6,6 +6,8 @@ namespace Motoville.Services.Client.Auth;
 /// Anonymous sign-in. The session token is kept in the game's <see cref="ISessionTokenStore"/> so the same installation
 /// keeps its player id; the short-lived access token is refreshed before it runs out.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001",
+    Justification = "The gate's wait handle is never taken, so the semaphore holds nothing to release.")]
 public sealed class PlayerSignIn
 {
     private static readonly TimeSpan RefreshMargin = TimeSpan.FromMinutes(2);

@@ -150,6 +150,8 @@ public sealed class RelayTransport : Component, INetTransport
     {
         var line = "RelayTransport: " + text;
         if (EngineContext.HasCurrent) EngineContext.Current.Log.Error(line);
+#pragma warning disable RS0030 // Socket threads outside any instance have no logger to reach.
         else Console.Error.WriteLine(line);
+#pragma warning restore RS0030
     }
 }

@@ -44,7 +44,8 @@ public sealed class SignInService
         }
         await _store.SetSessionAsync(Hash(sessionToken!), playerId, _sessionLifetime, ct);
         var (access, expires) = _tokens.Issue(playerId);
-        _log.LogInformation(isNew ? "New anonymous player {PlayerId}" : "Player {PlayerId} signed in", playerId);
+        if (isNew) _log.LogInformation("New anonymous player {PlayerId}", playerId);
+        else _log.LogInformation("Player {PlayerId} signed in", playerId);
         return new Result(playerId, sessionToken!, access, expires);
     }
 

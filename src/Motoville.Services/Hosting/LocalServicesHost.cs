@@ -21,8 +21,10 @@ public static class LocalServicesHost
         {
             AutoFlush = true,
         };
+#pragma warning disable RS0030 // The background services process has no terminal: its console goes to its log file.
         Console.SetOut(log);
         Console.SetError(log);
+#pragma warning restore RS0030
         using var stop = new CancellationTokenSource();
         // Ctrl+C in the terminal of the window that started it, or that terminal closing, is not for it: windows
         // still using it would lose their rooms. A termination request stops it.

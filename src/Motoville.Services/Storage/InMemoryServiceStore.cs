@@ -59,8 +59,10 @@ public sealed class InMemoryServiceStore : IServiceStore
         }
     }
 
+#pragma warning disable CA1859 // The store's interface hands its callers read-only lists.
     private static IReadOnlyList<string> Members(Dictionary<string, HashSet<string>> index, string owner) =>
         index.TryGetValue(owner, out var set) ? set.ToArray() : [];
+#pragma warning restore CA1859
 
     public Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct) =>
         Task.FromResult(_lobbies.TryGetValue(id, out var l) ? l : null);

@@ -20,7 +20,7 @@ public class PlacementTests(AdServerFixture server)
         w.Scene("One", c => Placed<Interstial>(c, "Ads"));
         w.Until(() => Interstial._interstitialAd is not null, "the interstitial to load");
         var ad = w.Do(() => Interstial._interstitialAd);
-        Assert.StartsWith("Anúncio intersticial carregado com resposta : ", w.Do(() => w.Context.Log.Recent().Last(l => l.Text.StartsWith("Anúncio")).Text));
+        Assert.StartsWith("Anúncio intersticial carregado com resposta : ", w.Do(() => w.Context.Log.Recent().Last(l => l.Text.StartsWith("Anúncio", StringComparison.Ordinal)).Text));
 
         w.Scene("Two", c => Placed<Interstial>(c, "Ads"));
         w.Host.RunFrames(30);

@@ -12,7 +12,7 @@ public class CrashCycleTests
         // Walkers come and go on their own; keep the spawner still so only the crash cycle can change the count.
         ride.Do(() => { foreach (var spawner in ride.Context.Objects.FindObjectsOfType<passos>()) spawner.GameObject.SetActive(false); });
         ride.Host.RunSeconds(0.5);
-        int Count() => ride.Read(() => ride.Context.Objects.All.Count());
+        int Count() => ride.Read(() => ride.Context.Objects.All.Count);
         void Cycle()
         {
             ride.Do(() => ride.Crash.dislodged.Value = true);

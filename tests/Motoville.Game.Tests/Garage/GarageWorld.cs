@@ -29,6 +29,6 @@ public sealed class GarageWorld : IDisposable
     public sealed class RecordingLinks : IUrlLauncher
     {
         public List<Uri> Opened { get; } = new();
-        public void Open(Uri uri) => Opened.Add(uri);
+        public void Open(Uri url) => Opened.Add(url);
     }
 }

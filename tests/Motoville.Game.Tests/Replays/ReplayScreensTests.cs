@@ -101,7 +101,7 @@ public class ReplayScreensTests
 
             Read(ctx, () => { screen.nameInput!.Text = "../Best  run!"; screen.Rename(0); return 0; });
             Assert.True(File.Exists(Path.Combine(Path.GetDirectoryName(file)!, "Best run" + ReplayFiles.Extension)));
-            Assert.Equal("Best run", Read(ctx, () => screen.rows.Select(r => r.Title.Text).First(t => t.StartsWith("Best"))));
+            Assert.Equal("Best run", Read(ctx, () => screen.rows.Select(r => r.Title.Text).First(t => t.StartsWith("Best", StringComparison.Ordinal))));
 
             Read(ctx, () => { screen.Delete(1); screen.Delete(0); return 0; });
             Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!));

@@ -42,7 +42,7 @@ public sealed class RideStuntTests
             Assert.Equal(-1, selector.active.Value);
             Assert.All(selector.manobras, m => Assert.False(m.Enabled));
             Assert.Same(selector, ride.Bike.GetComponent<mlkcaido>()!.mac);
-            Assert.Equal(2, ride.Bike.GameObject.GetComponentsInChildren<tovikcontrole>(true).Count());
+            Assert.Equal(2, ride.Bike.GameObject.GetComponentsInChildren<tovikcontrole>(true).Count);
         });
     }
 

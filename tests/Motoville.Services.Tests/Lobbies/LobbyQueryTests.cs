@@ -154,7 +154,7 @@ public sealed class LobbyQueryTests : IAsyncLifetime
         var e = await Assert.ThrowsAsync<LobbyException>(() => _viewer.Lobbies.QueryAsync(other));
         Assert.Equal(400, e.Status);
 
-        options.ContinuationToken = page.ContinuationToken![..^2] + (page.ContinuationToken.EndsWith("AA") ? "BB" : "AA");
+        options.ContinuationToken = page.ContinuationToken![..^2] + (page.ContinuationToken.EndsWith("AA", StringComparison.Ordinal) ? "BB" : "AA");
         e = await Assert.ThrowsAsync<LobbyException>(() => _viewer.Lobbies.QueryAsync(options));
         Assert.Equal(400, e.Status);
         Assert.Contains("continuationToken", e.Message);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -340,7 +341,7 @@ public sealed class RelayRefusalTests : IAsyncLifetime
 
         public void WriteNet(NetLogLevel level, string str, params object[] args)
         {
-            if (level == NetLogLevel.Error) Lines.Enqueue(args.Length > 0 ? string.Format(str, args) : str);
+            if (level == NetLogLevel.Error) Lines.Enqueue(args.Length > 0 ? string.Format(CultureInfo.InvariantCulture, str, args) : str);
         }
     }
 }

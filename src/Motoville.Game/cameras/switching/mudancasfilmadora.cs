@@ -18,6 +18,7 @@ public sealed class mudancasfilmadora : Behaviour, ICameraSwitch
     public Camera? camera1;
     public Camera? camera2;
     public Camera? camera3;
+    /// <summary>The bike controller of this switcher's bike.</summary>
     public fisicaandamoto? mt;
     public GameObject? capacete;
     public GameObject? Cabeça;

@@ -1,4 +1,5 @@
 using Motoville.Game.content.effects;
+using Motoville.Game.sound.effects;
 using Motoville.Game.content.stunts;
 using Motoville.Game.content.cameras;
 using Motoville.Game.content.online;
@@ -41,6 +42,7 @@ public static class BikeTemplateBuilder
     public const string WheelieButtonName = "Empinar";
     public const string SecondThrottleButtonName = "Acelerar2";
     public const string ExhaustButtonName = "Escape";
+    public const string ExhaustCanvasName = "Canvas ESCAPE";
     public const string PedalsName = "Pedals";
 
     private const float ForkMass = 14f;
@@ -96,7 +98,7 @@ public static class BikeTemplateBuilder
         leanJoint.AngularXMotion = leanJoint.AngularYMotion = ConfigurableJointMotion.Free;
         leanJoint.AngularZMotion = ConfigurableJointMotion.Locked;
 
-        // Visible body and the placeholder rider.
+        // Visible body, tail light and rear shock; the rider is seated by the rider content.
         var bodyVisual = Visual(ctx, root.Transform, "Body", BikeBodies.Body(model), palette.VertexLit, Vector3.Zero);
         Visual(ctx, root.Transform, "TailLight", BikeMeshes.Lamp(0.05f), palette.TailLight, new Vector3(0f, 0.62f, -half + 0.02f), Euler(90f, 0f, 0f), castShadows: false);
         var shock = Visual(ctx, root.Transform, "RearShock", BikeMeshes.Shock(), palette.VertexLit, new Vector3(0f, 0.1f, -0.34f), Euler(-30f, 0f, 0f));
@@ -309,7 +311,11 @@ public static class BikeTemplateBuilder
         TagCollidersRecursively(root, PedestrianTags.Player);
         EffectsContent.Equip(root, siren: model.Siren);
         RemoteCopyContent.Equip(root);
-        CameraSwitchContent.Equip(root);
+        var cameraSwitch = CameraSwitchContent.Equip(root);
+        // The thumb that holds the exhaust show rests beside the camera button; it steps aside until the show ends.
+        if (root.Transform.Find(ExhaustCanvasName + "/" + ExhaustButtonName) is { } exhaustButton)
+            exhaustButton.GameObject.AddComponent<pertacortebutt>().objectToToggle =
+                cameraSwitch.Transform.Find(CameraSwitchContent.ButtonName)?.GameObject;
         WorkshopContent.EquipBike(root, -OriginInAxleLayout(model) + new Vector3(0f, BikeSlotLayout.For(model).OrbitPointHeight, 0f));
         SetDetailDistances(root, whole: 300f, smallParts: 80f, smallRadius: 0.12f);
         return root;
@@ -406,7 +412,7 @@ public static class BikeTemplateBuilder
 
     private static GameObject BuildExhaustControl(EngineContext ctx, GameObject root, Palette palette, MeshRenderer exhaust, GameObject flames, ParticleEmitter heat)
     {
-        var canvasObject = new GameObject(ctx, "Canvas ESCAPE");
+        var canvasObject = new GameObject(ctx, ExhaustCanvasName);
         canvasObject.Transform.SetParent(root.Transform, false);
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortOrder = 5;

@@ -4,6 +4,8 @@ using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Game.content.figures;
+using Motoville.Game.content.rider;
 using Motoville.Game.customization;
 using Motoville.Game.menus.texts;
 using Motoville.Game.rider;
@@ -25,6 +27,9 @@ public static class RiderClothes
     public const string Gloves = "Luvas";
 
     private const string P = HumanoidSkeleton.Prefix;
+
+    // Metres a piece's limbs reach past the pose it is first built in (shared by riders seated and standing).
+    private const float FigureReach = 0.6f;
 
     /// <summary>
     /// A rider standing on the ground, arms down, wearing the clothes (the menu's model beside the garage bike).
@@ -92,11 +97,13 @@ public static class RiderClothes
                 var shape = c.Pieces[pi];
                 var piece = Node(ctx, holder, shape.ObjectName + suffix, Vector3.Zero);
                 var material = firstMaterials.GetOrAdd(shape.ObjectName, _ => new Material("Cloth " + shape.ObjectName) { MainTexture = table[ci].pieces[pi].textures[0], Smoothness = 0.15f });
-                foreach (var (bone, mesh) in shape.Meshes())
+                // Each piece is one figure on the bones, whatever number of meshes it is made of.
+                var meshes = shape.Meshes().Where(m => bones.ContainsKey(m.Bone)).Select(m => new HumanoidPiece(m.Bone, m.Mesh)).ToList();
+                if (meshes.Count > 0)
                 {
-                    if (!bones.TryGetValue(bone, out var b)) continue;
-                    var r = Visual(ctx, piece.Transform, bone.Replace(P, ""), mesh, material, Vector3.Zero);
-                    r.GameObject.AddComponent<BoneSegment>().bone = b;
+                    var model = HumanoidFigure.Model("Cloth " + shape.ObjectName + "|" + string.Join(",", meshes.Select(m => m.Bone)), meshes,
+                        [shape.ObjectName], bones, piece.Transform, FigureReach);
+                    HumanoidFigure.Attach(piece, model, bones, material, RiderContent.LowDetailFrom, RiderContent.CullDistance);
                 }
                 piece.SetActive(pi == 0);
                 table[ci].pieces[pi].cloth = piece;
@@ -206,7 +213,7 @@ public static class RiderClothes
         ];
     }
 
-    private static IReadOnlyList<(string, Mesh)> LegMeshes(string style, float bulk, bool knee, bool pockets)
+    private static List<(string, Mesh)> LegMeshes(string style, float bulk, bool knee, bool pockets)
     {
         var pelvis = new MeshBuilder();
         pelvis.Add(MeshBuilder.Box(new Vector3(0.34f, 0.16f, 0.22f) * new Vector3(bulk, 1f, bulk)), Place(new Vector3(0f, -0.02f, 0f)), Fabric);

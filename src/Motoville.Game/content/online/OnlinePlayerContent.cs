@@ -28,7 +28,7 @@ public static class OnlinePlayerContent
 
     /// <summary>
     /// For the ride scene, after its spawn points, camera and HUD: the spawn hand-out, the name plates, the chat,
-    /// the quit operation and the respawn button's visibility. Returns the object holding the scene-wide parts.
+    /// the quit operation and the respawn button's fall counter. Returns the object holding the scene-wide parts.
     /// </summary>
     public static GameObject AddToRide(EngineContext ctx)
     {
@@ -42,10 +42,10 @@ public static class OnlinePlayerContent
         bool solo = ctx.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault) == SettingsKeys.ModeSolo;
         if (solo) chat.Transform.Root.GameObject.SetActive(false);
 
-        // The HUD's respawn button (it starts hidden): shown from the local rider's crash state.
+        // The HUD's respawn button: its fall counter kept below the advertising threshold.
         var button = ctx.Objects.FindIncludingInactive(RespawnContent.ButtonName);
         if (button is not null) players.AddComponent<scriptpartonl>().respawnBtn = button;
-        else ctx.Log.Warning($"No '{RespawnContent.ButtonName}' in the ride; the respawn button is not shown.");
+        else ctx.Log.Warning($"No '{RespawnContent.ButtonName}' in the ride; its fall counter is not kept.");
         return players;
     }
 

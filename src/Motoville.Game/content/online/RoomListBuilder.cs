@@ -29,6 +29,12 @@ public static class RoomListBuilder
     public const string CodeInputName = "Room Code";
     public const string CodeJoinName = "Join Code";
     public const string CodeWarningName = "Code Warning";
+    public const string LanToggleName = "Local Network";
+    public const string AddressInputName = "Room Address";
+    public const string AddressJoinName = "Join Address";
+    public const string AddressWarningName = "Address Warning";
+    public const string HostLanName = "Host LAN";
+    public const string StatusName = "List Status";
     public const int MinPlayers = 2;
     public const int MaxPlayers = 10;
     public const int StartPlayers = SettingsKeys.LobbyMaxPlayersDefault;
@@ -68,12 +74,20 @@ public static class RoomListBuilder
         var refresh = UiFactory.CreateButton(p, RefreshName, string.Empty, 64f, ButtonStyle.Secondary, 200f);
         LocalizedText.Bind(refresh, TextKeys.RoomsRefresh);
         Place(refresh, 508f, 136f, 200f, 64f);
+        var lanToggle = UiFactory.CreateButton(p, LanToggleName, string.Empty, 64f, ButtonStyle.Secondary, 220f);
+        list.lanToggleLabel = LocalizedText.Bind(lanToggle, TextKeys.RoomsShowLan);
+        Place(lanToggle, 276f, 136f, 220f, 64f);
+        lanToggle.OnClick.AddListener(list.ToggleLan);
         var rooms = UiFactory.CreateText(p, "Rooms Label", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
-        LocalizedText.Bind(rooms, TextKeys.RoomsList);
+        list.listTitle = LocalizedText.Bind(rooms, TextKeys.RoomsList);
         rooms.Bold = true;
-        Place(rooms, 48f, 150f, 400f, 36f);
+        rooms.WordWrap = false;
+        Place(rooms, 48f, 150f, 220f, 36f);
         var frame = UiFactory.CreateImage(p, "List Frame", UiTheme.Field, UiTheme.Radius);
-        Place(frame, 48f, 216f, 660f, 596f);
+        Place(frame, 48f, 216f, 660f, 540f);
+        var status = UiFactory.CreateText(p, StatusName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        Place(status, 48f, 764f, 660f, 64f);
+        list.status = status;
         var scroll = UiFactory.CreateScrollView(frame.Transform, ListName, spacing: 10f, padding: 12f);
         scroll.Rect().Stretch(12f, 0f, 0f, 0f);
         var content = scroll.Content!.GameObject;
@@ -89,36 +103,60 @@ public static class RoomListBuilder
         Place(nameInput, 748f, 216f, 384f, 68f);
         var playersLabel = UiFactory.CreateText(p, "Players Label", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
         LocalizedText.Bind(playersLabel, TextKeys.RoomsPlayers);
-        Place(playersLabel, 748f, 312f, 240f, 36f);
+        Place(playersLabel, 748f, 300f, 240f, 36f);
         var amount = UiFactory.CreateText(p, PlayerAmountName, StartPlayers.ToString(CultureInfo.InvariantCulture), UiTheme.FontBody, UiAlign.Right);
         amount.Bold = true;
-        Place(amount, 992f, 308f, 140f, 44f);
+        Place(amount, 992f, 296f, 140f, 44f);
         var slider = UiFactory.CreateSlider(p, PlayersSliderName, MinPlayers, MaxPlayers, StartPlayers, integerValues: true);
-        Place(slider, 748f, 356f, 384f, 56f);
+        Place(slider, 748f, 340f, 384f, 56f);
         slider.OnValueChanged.AddListener(v => amount.Text = ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture));
         var warning = UiFactory.CreateText(p, WarningName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
         LocalizedText.Bind(warning, TextKeys.RoomsWarning);
-        Place(warning, 748f, 436f, 384f, 72f);
+        Place(warning, 748f, 400f, 384f, 64f);
         warning.GameObject.SetActive(false);
         nameInput.OnValueChanged.AddListener(_ => warning.GameObject.SetActive(false));
         // A room by its code, as the host's pause menu shows it.
         var codeInput = UiFactory.CreateTextInput(p, CodeInputName, string.Empty, 8);
         if (codeInput.Placeholder is TextLabel codeHint) LocalizedText.Bind(codeHint, TextKeys.RoomsCode);
-        Place(codeInput, 748f, 540f, 236f, 68f);
-        var codeJoin = UiFactory.CreateButton(p, CodeJoinName, string.Empty, 68f, ButtonStyle.Secondary, 132f);
+        Place(codeInput, 748f, 476f, 236f, 64f);
+        var codeJoin = UiFactory.CreateButton(p, CodeJoinName, string.Empty, 64f, ButtonStyle.Secondary, 132f);
         LocalizedText.Bind(codeJoin, TextKeys.RoomsCodeJoin);
-        Place(codeJoin, 1000f, 540f, 132f, 68f);
+        Place(codeJoin, 1000f, 476f, 132f, 64f);
         var codeWarning = UiFactory.CreateText(p, CodeWarningName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
         LocalizedText.Bind(codeWarning, TextKeys.RoomsCodeWarning);
-        Place(codeWarning, 748f, 616f, 384f, 96f);
+        Place(codeWarning, 748f, 628f, 384f, 88f);
         codeWarning.GameObject.SetActive(false);
-        codeInput.OnValueChanged.AddListener(_ => codeWarning.GameObject.SetActive(false));
-        codeJoin.OnClick.AddListener(() => list.JoinByCode(codeInput.Text));
+        // A room on the local network by its address, as the LAN host's pause menu shows it.
+        var addressInput = UiFactory.CreateTextInput(p, AddressInputName, string.Empty, 64);
+        if (addressInput.Placeholder is TextLabel addressHint) LocalizedText.Bind(addressHint, TextKeys.RoomsAddress);
+        Place(addressInput, 748f, 552f, 236f, 64f);
+        var addressJoin = UiFactory.CreateButton(p, AddressJoinName, string.Empty, 64f, ButtonStyle.Secondary, 132f);
+        LocalizedText.Bind(addressJoin, TextKeys.RoomsAddressJoin);
+        Place(addressJoin, 1000f, 552f, 132f, 64f);
+        var addressWarning = UiFactory.CreateText(p, AddressWarningName, string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.Accent);
+        LocalizedText.Bind(addressWarning, TextKeys.RoomsAddressWarning);
+        Place(addressWarning, 748f, 628f, 384f, 88f);
+        addressWarning.GameObject.SetActive(false);
+        // The two warnings share a place: typing in either field clears both.
+        void ClearWarnings()
+        {
+            codeWarning.GameObject.SetActive(false);
+            addressWarning.GameObject.SetActive(false);
+        }
+        codeInput.OnValueChanged.AddListener(_ => ClearWarnings());
+        addressInput.OnValueChanged.AddListener(_ => ClearWarnings());
+        addressJoin.OnClick.AddListener(() => { ClearWarnings(); list.JoinAddress(addressInput.Text); });
+        list.addressWarning = addressWarning.GameObject;
+        codeJoin.OnClick.AddListener(() => { ClearWarnings(); list.JoinByCode(codeInput.Text); });
         list.codeWarning = codeWarning.GameObject;
 
-        var host = UiFactory.CreateButton(p, HostName, string.Empty, 88f, ButtonStyle.Primary, 384f);
+        var host = UiFactory.CreateButton(p, HostName, string.Empty, 88f, ButtonStyle.Primary, 220f);
         LocalizedText.Bind(host, TextKeys.RoomsHost);
-        Place(host, 748f, 724f, 384f, 88f);
+        Place(host, 748f, 724f, 220f, 88f);
+        var hostLan = UiFactory.CreateButton(p, HostLanName, string.Empty, 88f, ButtonStyle.Secondary, 152f);
+        LocalizedText.Bind(hostLan, TextKeys.RoomsHostLan);
+        Place(hostLan, 980f, 724f, 152f, 88f);
+        hostLan.OnClick.AddListener(list.HostLan);
 
         list.ContentParent = content;
         list.ServerPanelTemplate = RoomRowTemplate.Create();

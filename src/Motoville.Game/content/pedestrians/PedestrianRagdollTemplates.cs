@@ -4,6 +4,7 @@ using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
 using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
+using Motoville.Game.content.figures;
 using Motoville.Game.pedestrians;
 using static Motoville.Game.content.ContentKit;
 
@@ -73,11 +74,10 @@ public static class PedestrianRagdollTemplates
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
         }
 
-        foreach (var piece in WalkerMeshes.Pieces(look))
-        {
-            var r = Visual(ctx, bones[piece.Bone], piece.Bone.Replace(HumanoidSkeleton.Prefix, ""), piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
-            r.Transform.LocalScale = new Vector3(scale);
-        }
+        // One figure on the hips, so its bounds go where the body goes rather than staying where it fell from.
+        var hips = bones[HumanoidSkeleton.Hips];
+        HumanoidFigure.Attach(hips.GameObject, WalkerMeshes.Figure(look, bones, hips, "lying"), bones, Palette.Shared.VertexLit,
+            PedestrianTemplates.LowDetailFrom, PedestrianTemplates.CullDistance);
 
         SetLayerRecursively(root, PedestrianLayers.Walker);
         // Walkers' sensors let them step past a body lying on the pavement instead of waiting behind it.

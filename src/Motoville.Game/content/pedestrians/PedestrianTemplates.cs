@@ -4,6 +4,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
+using Motoville.Game.content.figures;
 using Motoville.Game.pedestrians;
 using static Motoville.Game.content.ContentKit;
 
@@ -66,13 +67,7 @@ public static class PedestrianTemplates
 
         // The whole figure is one renderer whose vertices follow the bones, not one renderer per body piece.
         var bones = HumanoidSkeleton.Build(root, look.Height, fingers: false);
-        var (model, boneNames) = WalkerMeshes.Figure(look, bones, root.Transform);
-        var figure = root.AddComponent<SkinnedMeshRenderer>();
-        figure.SharedMaterial = Palette.Shared.VertexLit;
-        figure.Model = model;
-        figure.Bones = boneNames.Select(n => bones[n]).ToArray();
-        figure.LowDetailFrom = LowDetailFrom;
-        figure.CullDistance = CullDistance;
+        HumanoidFigure.Attach(root, WalkerMeshes.Figure(look, bones, root.Transform), bones, Palette.Shared.VertexLit, LowDetailFrom, CullDistance);
 
         root.AddComponent<Animator>().Graph = WalkerAnimations.Graph;
 

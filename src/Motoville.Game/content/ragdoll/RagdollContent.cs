@@ -30,6 +30,9 @@ public static class RagdollContent
 
     private const string P = HumanoidSkeleton.Prefix;
 
+    // A thrown body's limbs fold every way about its hips.
+    private const float ThrownReach = 0.8f;
+
     /// <summary>Bones that carry a body, each with the capsule radius of its limb; each is jointed to the nearest body above it.</summary>
     private static readonly (string Bone, float Radius)[] Bodies =
     [
@@ -93,9 +96,8 @@ public static class RagdollContent
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
         }
 
-        foreach (var piece in RiderMeshes.Pieces(look))
-            if (bones.TryGetValue(piece.Bone, out var bone))
-                Visual(ctx, bone, "Skin", piece.Mesh, Palette.Shared.VertexLit, Vector3.Zero);
+        // One figure on the hips, so its bounds go where the body goes rather than staying where it was thrown from.
+        RiderContent.AttachFigure(bones[HumanoidSkeleton.Hips].GameObject, look, RiderMeshes.AllSlots, "thrown", bones, ThrownReach);
 
         // The animated copy: same bone names, no bodies, nothing drawn.
         var copy = Node(ctx, root.Transform, CopyName, Vector3.Zero);

@@ -147,7 +147,7 @@ public static class RiderAnimations
         .ToArray();
 
     private static readonly (string, Vector3)[] Standing = Seated
-        .Select(p => p.Item1.EndsWith("UpLeg") ? (p.Item1, p.Item2 with { X = -52f }) : p.Item1.EndsWith("Leg") && !p.Item1.EndsWith("UpLeg") ? (p.Item1, new Vector3(62f, 0f, 0f)) : p)
+        .Select(p => p.Item1.EndsWith("UpLeg", StringComparison.Ordinal) ? (p.Item1, p.Item2 with { X = -52f }) : p.Item1.EndsWith("Leg", StringComparison.Ordinal) && !p.Item1.EndsWith("UpLeg", StringComparison.Ordinal) ? (p.Item1, new Vector3(62f, 0f, 0f)) : p)
         .Select(p => p.Item1 == P + "Spine" ? (p.Item1, new Vector3(20f, 0f, 0f)) : p)
         .ToArray();
 }

@@ -5,6 +5,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
+using Motoville.Game.content.figures;
 using Motoville.Game.rider;
 using static Motoville.Game.content.ContentKit;
 
@@ -21,6 +22,13 @@ public static class RiderContent
     public const string BodyName = "Body";
     public const string HelmetName = "Helmet";
     public const string StandingName = "StandingRider";
+
+    /// <summary>Metres (at the high quality level) from which a rider is drawn as boxes, and past which not at all.</summary>
+    public const float LowDetailFrom = 45f;
+    public const float CullDistance = 300f;
+
+    // Metres the limbs reach past the pose the figure is built in.
+    private const float Reach = 0.5f;
 
     /// <summary>Height of the hips above the seat point.</summary>
     public const float HipsAboveSeat = 0.08f;
@@ -190,5 +198,18 @@ public static class RiderContent
         var helmet = Node(ctx, root.Transform, HelmetName, Vector3.Zero);
         Motoville.Game.content.customization.RiderClothes.Dress(body.Transform, helmet.Transform, bones, Motoville.Game.customization.SkinController.TwinSuffix);
         return root;
+    }
+
+    /// <summary>
+    /// Draws the rider's pieces in <paramref name="slots"/> as one figure on <paramref name="holder"/>, bound in the
+    /// pose the skeleton stands in now (<paramref name="pose"/> names it, as figures are shared by look and pose).
+    /// </summary>
+    public static SkinnedMeshRenderer AttachFigure(GameObject holder, RiderLook look, IReadOnlyList<string> slots, string pose,
+        IReadOnlyDictionary<string, Transform> bones, float reach = Reach)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(look);
+        var model = HumanoidFigure.Model($"Rider {look}|{string.Join(",", slots)}|{pose}", RiderMeshes.For(look, slots), slots, bones, holder.Transform, reach);
+        return HumanoidFigure.Attach(holder, model, bones, Palette.Shared.VertexLit, LowDetailFrom, CullDistance);
     }
 }

@@ -48,6 +48,12 @@ public static class SettingsKeys
     /// <summary>Relay join code typed in the menu to join a room directly (with an empty "ID"); used once.</summary>
     public const string JoinCode = "JoinCode";
 
+    /// <summary>1: the host ("Mode" 0) hosts a room on the local network instead of online; used once.</summary>
+    public const string LanRoom = "LanRoom";
+
+    /// <summary>"host:port" of a room on the local network to join directly ("Mode" 1, empty "ID"); used once.</summary>
+    public const string JoinAddress = "JoinAddress";
+
     /// <summary>Last online-room failure text; nothing reads it back.</summary>
     public const string Error = "error";
 

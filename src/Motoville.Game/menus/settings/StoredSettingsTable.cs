@@ -31,6 +31,8 @@ public static class StoredSettingsTable
             StoredSettingRule.Text(SettingsKeys.LobbyName, 256, SettingsKeys.LobbyNameDefault),
             StoredSettingRule.Int(SettingsKeys.LobbyMaxPlayers, 1, 100, SettingsKeys.LobbyMaxPlayersDefault),
             StoredSettingRule.Text(SettingsKeys.ID, 256, SettingsKeys.IDDefault),
+            StoredSettingRule.Int(SettingsKeys.LanRoom, 0, 1, 0),
+            StoredSettingRule.Text(SettingsKeys.JoinAddress, 512, string.Empty),
             StoredSettingRule.Text(SettingsKeys.Error, MaxTextLength, string.Empty),
             StoredSettingRule.Text(SettingsKeys.ServicesUrl, 2048, SettingsKeys.ServicesUrlDefault),
             StoredSettingRule.Text(SettingsKeys.PlayerName, SettingsKeys.PlayerNameMaxLength, SettingsKeys.PlayerNameDefault),

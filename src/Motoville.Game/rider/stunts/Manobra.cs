@@ -26,7 +26,9 @@ public sealed class Manobra : NetworkBehaviour
     public ValueConfig valueAttached;
     public readonly NetworkVariable<float> progress = new NetworkVariable<float>(0f).InRange(0f, 1f);
     public Rigidbody? rb;
+    /// <summary>The bike's crash component.</summary>
     public mlkcaido? mr;
+    /// <summary>The bike controller.</summary>
     public fisicaandamoto? mt;
     public duralperso? mpik;
     public bool DeactivateHandles;
@@ -39,9 +41,6 @@ public sealed class Manobra : NetworkBehaviour
     {
         RegisterVariable("progress", progress);
     }
-
-    /// <summary>True where progress is computed: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
 
     private GameObject? BikeBody => Transform.Parent?.GameObject;
 

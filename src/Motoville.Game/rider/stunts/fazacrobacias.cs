@@ -38,9 +38,6 @@ public sealed class fazacrobacias : NetworkBehaviour, IStuntSelector
 
     int IStuntSelector.active => active.Value;
 
-    /// <summary>True where the selection is written: the owner of a spawned bike, or a bike off the network.</summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
-
     /// <summary>True when <paramref name="index"/> names a pose of this bike or is −1 (none).</summary>
     public bool IsValidSelection(int index) => index == -1 || (index >= 0 && index < manobras.Count && manobras[index]);
 

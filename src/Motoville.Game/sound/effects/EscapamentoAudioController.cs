@@ -1,3 +1,4 @@
+using System.Globalization;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
 
@@ -39,6 +40,6 @@ public sealed class EscapamentoAudioController : Behaviour
             source.Clip = set.faixas[i];
             source.Play();
         }
-        Context.Log.Info(string.Format("Faixas trocadas para escapamento {0} (Index {1})", set.nome, index));
+        Context.Log.Info(string.Format(CultureInfo.InvariantCulture, "Faixas trocadas para escapamento {0} (Index {1})", set.nome, index));
     }
 }
