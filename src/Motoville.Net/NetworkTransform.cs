@@ -82,6 +82,9 @@ public sealed class NetworkTransform : NetworkBehaviour
     /// <summary>Seconds between repeats of an unchanged pose, so copies that lost the last packets still settle.</summary>
     public float HeartbeatInterval { get; set; } = 1f;
 
+    /// <summary>Other peers: the owner's latest poses say it stands still, so playback holds rather than carries on.</summary>
+    internal bool ReceivedAtRest => receiving && buffer.NewestTwoMatch;
+
     /// <summary>Owner: moves the object and tells the other peers to jump there rather than blend.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
@@ -139,6 +142,8 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     internal void ReceivePose(in PoseMessage m)
     {
+        // A late pose from before a teleport already taken would throw the copy back across the jump.
+        if (receiving && (sbyte)(m.TeleportCount - receivedTeleportCount) < 0) return;
         long tick = receiving ? newestTick + (short)(ushort)(m.Sequence - (ushort)newestTick) : m.Sequence;
         if (!receiving || m.TeleportCount != receivedTeleportCount)
         {

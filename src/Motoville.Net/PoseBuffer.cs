@@ -17,6 +17,17 @@ internal sealed class PoseBuffer
     public long OldestTick => ticks[start];
     public long NewestTick => ticks[(start + Count - 1) % Capacity];
 
+    /// <summary>True when the two newest poses are the same: the owner was standing still when it last sent.</summary>
+    public bool NewestTwoMatch
+    {
+        get
+        {
+            if (Count < 2) return false;
+            int last = (start + Count - 1) % Capacity, prev = (last + Capacity - 1) % Capacity;
+            return positions[last] == positions[prev] && rotations[last] == rotations[prev];
+        }
+    }
+
     public void Clear()
     {
         start = 0;

@@ -94,8 +94,20 @@ public sealed class WavTests : IDisposable
     [Fact]
     public void DemoSetExportsForListening()
     {
-        var files = ClipExport.ExportAll(SynthDemo.ExampleClips().Append(SynthDemo.EngineLoop()), dir);
+        var clips = SynthDemo.ExampleClips().Append(SynthDemo.EngineLoop()).ToArray();
+        var files = ClipExport.ExportAll(clips, dir);
         Assert.Equal(9, files.Count);
-        Assert.All(files, f => Assert.True(new FileInfo(f).Length > 1000));
+        for (int i = 0; i < clips.Length; i++)
+        {
+            // Each file holds its own clip's sound, audible and not just a valid header over silence.
+            var back = WavReader.Read(files[i]);
+            Assert.Equal(clips[i].LengthSamples, back.LengthSamples);
+            Assert.True(Synth.Mix.Rms(back.Samples) > 0.01f, $"{Path.GetFileName(files[i])} is nearly silent");
+            float worst = 0f;
+            var a = clips[i].Samples;
+            var b = back.Samples;
+            for (int k = 0; k < a.Length; k++) worst = MathF.Max(worst, MathF.Abs(a[k] - b[k]));
+            Assert.True(worst <= 2f / 32767 + 1e-6f, $"{Path.GetFileName(files[i])} differs from its clip by {worst}");
+        }
     }
 }

@@ -55,6 +55,35 @@ public sealed class TransformTests
         Assert.Equal(held, t.Transform.Position.X);
     }
 
+    [Theory]
+    [InlineData((byte)0, (byte)1)]
+    [InlineData((byte)255, (byte)0)] // the teleport count wraps
+    public void A_late_pose_from_before_a_teleport_does_not_throw_the_copy_back(byte before, byte after)
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var t = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        const int rate = 30;
+        t.ReceivePose(new PoseMessage(1, 0, 10, before, new Vector3(1, 0, 0), Quaternion.Identity));
+        t.ReceivePose(new PoseMessage(1, 0, 11, before, new Vector3(1, 0, 0), Quaternion.Identity));
+        t.Interpolate(1f / rate, rate);
+        t.ReceivePose(new PoseMessage(1, 0, 13, after, new Vector3(500, 0, 0), Quaternion.Identity));
+        Assert.Equal(500f, t.Transform.Position.X);
+        t.ReceivePose(new PoseMessage(1, 0, 12, before, new Vector3(1.5f, 0, 0), Quaternion.Identity)); // arrives late
+        for (int i = 0; i < 10; i++)
+        {
+            t.Interpolate(1f / rate, rate);
+            Assert.Equal(500f, t.Transform.Position.X);
+        }
+        t.ReceivePose(new PoseMessage(1, 0, 14, after, new Vector3(501, 0, 0), Quaternion.Identity));
+        for (int i = 0; i < 30; i++)
+        {
+            t.Interpolate(1f / rate, rate);
+            Assert.True(t.Transform.Position.X >= 500f, $"back across the jump at x={t.Transform.Position.X}");
+        }
+        Assert.True(t.Transform.Position.X >= 501f, "the copy follows the poses after the teleport");
+    }
+
     [Fact]
     public void A_teleport_jumps_on_remote_copies_without_passing_through_the_space_between()
     {
@@ -63,8 +92,11 @@ public sealed class TransformTests
         cluster.RunUntil(() => clients[0].Find(bike.NetworkObjectId) is not null, "spawn");
         var nt = bike.GameObject.GetComponent<NetworkTransform>()!;
         var remote = clients[0].Find(bike.NetworkObjectId)!.Transform;
+        var remoteNt = remote.GameObject.GetComponent<NetworkTransform>()!;
         host.Do(() => bike.Transform.Position = new Vector3(1, 0, 0));
-        cluster.RunUntil(() => Vector3.Distance(remote.Position, new Vector3(1, 0, 0)) < 1e-4f, "settled before the teleport");
+        // At rest only once a repeat of the stopped pose has arrived: passing x=1 on the way, a copy whose next
+        // packet is late (real sockets on a loaded machine) still carries the last motion on for a moment.
+        cluster.RunUntil(() => remoteNt.ReceivedAtRest && Vector3.Distance(remote.Position, new Vector3(1, 0, 0)) < 1e-4f, "settled before the teleport");
 
         var target = new Vector3(500, 0, 0);
         host.Do(() => nt.Teleport(target, Quaternion.Identity));

@@ -159,7 +159,9 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             context.RunFrame(dt, dt);
             HostKeys();
             frame++;
-            elapsed += dt;
+            // Script times follow the game's own (clamped) clock, so a stalled frame on a busy machine does not
+            // skip the script ahead of what the game has lived through.
+            elapsed += context.Clock.UnscaledDeltaTime;
 
             bool last = context.App.QuitRequested || (options.Frames is long limit && frame >= limit);
             if (last && options.ScreenshotPath is not null) screenshotQueue.Enqueue(options.ScreenshotPath);

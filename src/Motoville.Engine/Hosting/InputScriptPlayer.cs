@@ -15,10 +15,16 @@ public sealed class InputScriptPlayer
 
     public bool Finished => next >= script.Events.Count;
 
-    /// <summary>Applies every event due by <paramref name="time"/> (seconds since the run started).</summary>
+    /// <summary>
+    /// Applies the events due by <paramref name="time"/> (seconds since the run started), one time a frame: events
+    /// of a later time wait for the next frame, so a slow frame (a scene build, a busy machine) cannot fold a key
+    /// and the menu it opens, or a press and the screen it leads to, into a single frame.
+    /// </summary>
     public void Apply(EngineContext context, double time, IScreenshotTaker? screenshots)
     {
-        while (next < script.Events.Count && script.Events[next].Time <= time + 1e-9)
+        if (next >= script.Events.Count) return;
+        double first = script.Events[next].Time;
+        while (next < script.Events.Count && script.Events[next].Time <= time + 1e-9 && script.Events[next].Time <= first + 1e-9)
         {
             var e = script.Events[next++];
             Apply(context, e, screenshots);

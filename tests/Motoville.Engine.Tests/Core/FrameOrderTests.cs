@@ -29,7 +29,7 @@ public sealed class FrameOrderTests
 
     private sealed class FakeWorld(Recorder r) : EngineSystem
     {
-        public override void PhysicsStep(float step) { r.Log.Add("world-step"); r.Log.Add("contacts"); }
+        public override void PhysicsStep(float step) => r.Log.Add("world-step");
         public override void AnimationPass() => r.Log.Add("animation");
     }
 
@@ -56,7 +56,7 @@ public sealed class FrameOrderTests
         t.Host.Step();
         r.Log.Clear();
         t.Host.Step();
-        Assert.Equal(new[] { "physics", "world-step", "contacts", "physics", "world-step", "contacts", "frame", "routine", "animation", "after" }, r.Log);
+        Assert.Equal(new[] { "physics", "world-step", "physics", "world-step", "frame", "routine", "animation", "after" }, r.Log);
         Assert.Equal(0.02f, r.DeltaInStep);
     }
 
@@ -103,8 +103,15 @@ public sealed class FrameOrderTests
     {
         using var t = new TestInstance();
         var r = t.Do(() => new GameObject("rec").AddComponent<Recorder>());
+        var clock = t.Context.Clock;
         t.Host.FrameTime = 5f; // clamped to the maximum frame time, then capped in steps
+        Assert.True(clock.MaximumDeltaTime / clock.FixedDeltaTime > clock.MaxPhysicsStepsPerFrame, "the stall is longer than the cap");
         t.Host.Step();
-        Assert.True(r.PhysicsStepsSeen <= t.Context.Clock.MaxPhysicsStepsPerFrame);
+        Assert.Equal(clock.MaxPhysicsStepsPerFrame, r.PhysicsStepsSeen);
+        // The stalled time past the cap is dropped (at most one step carries over), not caught up later.
+        r.PhysicsStepsSeen = 0;
+        t.Host.FrameTime = clock.FixedDeltaTime;
+        t.Host.Step();
+        Assert.InRange(r.PhysicsStepsSeen, 1, 2);
     }
 }

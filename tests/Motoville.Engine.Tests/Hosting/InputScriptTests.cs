@@ -47,6 +47,31 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Events_of_different_times_never_share_a_frame_however_long_the_frame()
+    {
+        var script = InputScript.Parse("""
+            0 key-down W
+            0 key-down A
+            0.1 key-up W
+            0.2 quit
+            """);
+        using var t = new TestInstance();
+        t.Host.FrameTime = 2f; // one slow frame covers the whole script
+        t.Host.Script = new InputScriptPlayer(script);
+        var held = new List<(bool W, bool A)>();
+        var probe = t.Do(() => new GameObject("probe").AddComponent<Probe>());
+        probe.OnSample = ctx => held.Add((ctx.Input.GetKey(KeyCode.W), ctx.Input.GetKey(KeyCode.A)));
+        t.Host.Step();
+        Assert.Equal((true, true), held[^1]); // both keys of time 0, in the same frame
+        Assert.False(t.Context.App.QuitRequested);
+        t.Host.Step();
+        Assert.Equal((false, true), held[^1]);
+        Assert.False(t.Context.App.QuitRequested);
+        t.Host.Step();
+        Assert.True(t.Context.App.QuitRequested);
+    }
+
+    [Fact]
     public void Pressing_a_control_nobody_has_is_an_error()
     {
         using var t = new TestInstance();

@@ -51,7 +51,8 @@ public class EngineMixTests(ITestOutputHelper output)
     [Fact]
     public void A_scripted_ride_sounds_like_an_engine_rising_cutting_and_falling()
     {
-        string wav = Path.Combine(Path.GetTempPath(), "motoville-engine-mix.wav");
+        // A file of this run's own: test runs side by side on one machine would otherwise write over each other's mix.
+        string wav = Path.Combine(Path.GetTempPath(), $"motoville-engine-mix-{Guid.NewGuid():N}.wav");
         using (var ride = new CoreLoopRide())
         {
             // The long avenue, where nine seconds of riding meet no ramp: the mix is of the ride on the road.
@@ -69,6 +70,7 @@ public class EngineMixTests(ITestOutputHelper output)
             ride.Do(() => AudioEngine.Get(ride.Context).UseDevice(new NullAudioDevice()));
         }
         var mix = WavReader.Read(wav);
+        File.Delete(wav);
         Assert.InRange(mix.LengthSeconds, 9f, 10f);
         var idle = Measure(mix, 0.3, 0.95);
         var early = Measure(mix, 1.2, 1.8);

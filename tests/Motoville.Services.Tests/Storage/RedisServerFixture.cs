@@ -16,6 +16,12 @@ public sealed class RedisServerFixture : IAsyncLifetime
     private string? _directory;
 
     public ConnectionMultiplexer? Connection { get; private set; }
+
+    /// <summary>
+    /// What services under test are given to reach this server: time-outs sized for a loaded test machine, not the
+    /// quick probe the fixture starts with.
+    /// </summary>
+    public string? ServicesConfiguration { get; private set; }
     public string? SkipReason { get; private set; }
 
     public async Task InitializeAsync()
@@ -28,29 +34,44 @@ public sealed class RedisServerFixture : IAsyncLifetime
         }
         _directory = Path.Combine(Path.GetTempPath(), "mv-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_directory);
-        var port = FreePort();
+        // The free port can be taken by someone else before the server binds it: then it exits and another is tried.
+        for (int attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            StartServer(binary, port);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (true)
+            {
+                try
+                {
+                    Connection = await ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{port},connectTimeout=2000,syncTimeout=10000,asyncTimeout=10000,abortConnect=true");
+                    ServicesConfiguration = $"127.0.0.1:{port},connectTimeout=10000,syncTimeout=10000,asyncTimeout=10000";
+                    return;
+                }
+                catch (RedisConnectionException) when (DateTime.UtcNow < deadline && !_process!.HasExited)
+                {
+                    await Task.Delay(50);
+                }
+                catch (RedisConnectionException) when (_process!.HasExited && attempt < 3)
+                {
+                    _process.Dispose();
+                    break;
+                }
+            }
+        }
+    }
+
+    private void StartServer(string binary, int port)
+    {
         _process = Process.Start(new ProcessStartInfo(binary)
         {
-            ArgumentList = { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", _directory, "--protected-mode", "yes" },
+            ArgumentList = { "--port", port.ToString(CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", _directory!, "--protected-mode", "yes" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         });
         _process!.BeginOutputReadLine();
         _process.BeginErrorReadLine();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (true)
-        {
-            try
-            {
-                Connection = await ConnectionMultiplexer.ConnectAsync($"127.0.0.1:{port},connectTimeout=500,abortConnect=true");
-                return;
-            }
-            catch (RedisConnectionException) when (DateTime.UtcNow < deadline && !_process.HasExited)
-            {
-                await Task.Delay(50);
-            }
-        }
     }
 
     public static string? FindBinary()

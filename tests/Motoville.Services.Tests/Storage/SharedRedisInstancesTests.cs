@@ -19,7 +19,7 @@ public sealed class SharedRedisInstancesTests : IClassFixture<RedisServerFixture
         var settings = new Dictionary<string, string?>(relaxed ? TestServer.Relaxed : new Dictionary<string, string?>())
         {
             ["Motoville:Store"] = "redis",
-            ["Motoville:Redis"] = _redis.Connection!.Configuration,
+            ["Motoville:Redis"] = _redis.ServicesConfiguration,
             ["Motoville:RedisPrefix"] = prefix,
             ["Motoville:SigningKey"] = key,
             ["Motoville:RateLimits:signIn"] = "1000/1",

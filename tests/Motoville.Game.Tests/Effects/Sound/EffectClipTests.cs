@@ -20,9 +20,10 @@ public class EffectClipTests
     [Fact]
     public void Every_clip_is_audible_unclipped_and_exports()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "motoville-effect-sounds");
+        string folder = Path.Combine(Path.GetTempPath(), $"motoville-effect-sounds-{Guid.NewGuid():N}");
         var files = ClipExport.ExportAll(EffectSounds.All, folder);
         Assert.Equal(EffectSounds.All.Count(), files.Count);
+        Directory.Delete(folder, true);
         foreach (var clip in EffectSounds.All)
         {
             float peak = Mix.Peak(clip.Samples);

@@ -13,10 +13,15 @@ public sealed class SoloHostPortTests
     [Fact]
     public void A_solo_ride_whose_usual_port_is_taken_hosts_on_a_free_loopback_port_with_one_clear_line()
     {
-        // Whoever holds the usual port (this socket, or another program when it cannot bind), the ride must not care.
+        // The port is this test's to hold: another program on the machine may hold it for a moment and free it
+        // just before the ride binds, so wait until this socket has it.
         using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        try { holder.Bind(new IPEndPoint(IPAddress.Loopback, RideSceneOptions.DefaultLocalHostPort)); }
-        catch (SocketException) { }
+        bool held = SpinWait.SpinUntil(() =>
+        {
+            try { holder.Bind(new IPEndPoint(IPAddress.Loopback, RideSceneOptions.DefaultLocalHostPort)); return true; }
+            catch (SocketException) { return false; }
+        }, TimeSpan.FromSeconds(60));
+        Assert.True(held, $"port {RideSceneOptions.DefaultLocalHostPort} stayed taken by another program for a minute");
 
         using var ride = new RideFixture(network: true, localHostPort: RideSceneOptions.DefaultLocalHostPort);
         ride.Host.RunSeconds(0.5);
