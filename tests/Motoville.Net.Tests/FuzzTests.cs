@@ -110,9 +110,9 @@ public sealed class FuzzTests
         Assert.NotNull(host.Find(honest.NetworkObjectId)); // a client cannot despawn or take over what it does not own
         Assert.Equal(clients[0].Manager.LocalClientId, host.Find(honest.NetworkObjectId)!.OwnerClientId);
 
-        var rider = clients[0].Copy<Probe>(honest)!;
+        var rider = clients[0].Copy<SampleComponent>(honest)!;
         clients[0].Do(() => rider.Count.Value = 4242);
-        cluster.RunUntil(() => host.Copy<Probe>(honest)!.Count.Value == 4242, "honest changes still arrive");
+        cluster.RunUntil(() => host.Copy<SampleComponent>(honest)!.Count.Value == 4242, "honest changes still arrive");
         attacker.Shutdown();
     }
 }

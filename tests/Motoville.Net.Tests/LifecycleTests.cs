@@ -44,7 +44,7 @@ public sealed class LifecycleTests
         Assert.False(clients[1].Find(bike.NetworkObjectId)!.IsLocalPlayer);
         Assert.True(clients[1].Find(bike.NetworkObjectId)!.IsPlayerObject);
         Assert.Same(bike, host.Manager.GetPlayerObject(leaving));
-        var remoteProbe = clients[1].Copy<Probe>(bike)!;
+        var remoteProbe = clients[1].Copy<SampleComponent>(bike)!;
         var disconnected = new List<ulong>();
         host.Manager.OnClientDisconnected += disconnected.Add;
 
@@ -87,7 +87,7 @@ public sealed class LifecycleTests
             Assert.False(clients[i].Manager.IsListening);
         }
         cluster.RunFrames(2);
-        Assert.All(clients, c => Assert.Empty(c.Context.Objects.FindObjectsOfType<Probe>()));
+        Assert.All(clients, c => Assert.Empty(c.Context.Objects.FindObjectsOfType<SampleComponent>()));
     }
 
     [Fact]

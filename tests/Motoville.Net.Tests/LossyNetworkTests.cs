@@ -26,7 +26,7 @@ public sealed class LossyNetworkTests
 
         var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId, asPlayer: true);
         cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn", 20);
-        var probe = owner.Copy<Probe>(bike)!;
+        var probe = owner.Copy<SampleComponent>(bike)!;
         var pose = owner.Find(bike.NetworkObjectId)!.Transform;
 
         for (int frame = 1; frame <= 300; frame++)
@@ -45,7 +45,7 @@ public sealed class LossyNetworkTests
 
         foreach (var peer in new[] { host, watcher })
         {
-            var copy = peer.Copy<Probe>(bike)!;
+            var copy = peer.Copy<SampleComponent>(bike)!;
             var copyPose = peer.Find(bike.NetworkObjectId)!.Transform;
             cluster.RunUntil(() => copy.Count.Value == 300 && copy.Speed.Value == 75f && copy.Direction.Value == new Vector3(300, 1, 0) &&
                 copy.Paint.Value == new Color4(1, 0, 0, 1) && copy.Message.Value == "line 300" &&

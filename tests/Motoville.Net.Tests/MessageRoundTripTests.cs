@@ -138,8 +138,8 @@ public sealed class MessageRoundTripTests
         a.CollectBehaviours();
         b.CollectBehaviours();
         Assert.Equal(a.Schema, b.Schema);
-        var pa = a.GameObject.GetComponentInChildren<Probe>()!;
-        var pb = b.GameObject.GetComponentInChildren<Probe>()!;
+        var pa = a.GameObject.GetComponentInChildren<SampleComponent>()!;
+        var pb = b.GameObject.GetComponentInChildren<SampleComponent>()!;
         pa.Count.Value = 12;
         pa.Paint.Value = new Color4(1, 0, 0, 0.5f);
         pa.PlayerName.Value = "Zé";

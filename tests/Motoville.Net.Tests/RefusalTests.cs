@@ -62,8 +62,8 @@ public sealed class RefusalTests
         var owner = clients[0];
         var obj = host.Spawn(Templates.ProbeId, owner: owner.Manager.LocalClientId);
         cluster.RunUntil(() => clients.All(c => c.Find(obj.NetworkObjectId) is not null), "spawn");
-        var onHost = obj.GameObject.GetComponent<Probe>()!;
-        var onOther = clients[1].Copy<Probe>(obj)!;
+        var onHost = obj.GameObject.GetComponent<SampleComponent>()!;
+        var onOther = clients[1].Copy<SampleComponent>(obj)!;
 
         // One message: speed NaN, count 7, direction infinite (variables 2, 1, 3 of the probe).
         var w = new NetWriter();
@@ -109,9 +109,9 @@ public sealed class RefusalTests
         using var cluster = NetCluster.HostWithClients(1, out var host, out var clients);
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients[0].Find(obj.NetworkObjectId) is not null, "spawn");
-        var copy = clients[0].Copy<Probe>(obj)!;
+        var copy = clients[0].Copy<SampleComponent>(obj)!;
         clients[0].Do(() => { for (int i = 0; i < 1000; i++) copy.Ping(i, Vector3.One); });
-        var server = obj.GameObject.GetComponent<Probe>()!;
+        var server = obj.GameObject.GetComponent<SampleComponent>()!;
         cluster.RunUntil(() => server.Calls.Count + host.Manager.Refusals!.TotalOf(RefusalKind.CallOverLimit) >= 1000, "the calls arrive");
         Assert.InRange(server.Calls.Count, ServerCallLimit.Default.Burst, ServerCallLimit.Default.Burst + 200);
         Assert.Equal(Enumerable.Range(0, ServerCallLimit.Default.Burst), server.Calls.Take(ServerCallLimit.Default.Burst).Select(c => c.Index));

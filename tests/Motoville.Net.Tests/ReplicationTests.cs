@@ -6,7 +6,7 @@ namespace Motoville.Net.Tests;
 
 public sealed class ReplicationTests
 {
-    private static void WriteAll(Probe p, int n)
+    private static void WriteAll(SampleComponent p, int n)
     {
         p.Flag.Value = n % 2 == 1;
         p.Count.Value = n;
@@ -17,7 +17,7 @@ public sealed class ReplicationTests
         p.Message.Value = $"hello number {n} — ünïcode";
     }
 
-    private static bool SameState(Probe a, Probe? b) =>
+    private static bool SameState(SampleComponent a, SampleComponent? b) =>
         b is not null && a.Flag.Value == b.Flag.Value && a.Count.Value == b.Count.Value && a.Speed.Value == b.Speed.Value &&
         a.Direction.Value == b.Direction.Value && a.Paint.Value == b.Paint.Value &&
         a.PlayerName.Value == b.PlayerName.Value && a.Message.Value == b.Message.Value;
@@ -30,16 +30,16 @@ public sealed class ReplicationTests
         var clientOwned = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients.All(c => c.Find(clientOwned.NetworkObjectId) is not null), "spawns reach the clients");
 
-        var hostProbe = hostOwned.GameObject.GetComponent<Probe>()!;
+        var hostProbe = hostOwned.GameObject.GetComponent<SampleComponent>()!;
         host.Do(() => WriteAll(hostProbe, 3));
-        var ownerProbe = clients[0].Copy<Probe>(clientOwned)!;
+        var ownerProbe = clients[0].Copy<SampleComponent>(clientOwned)!;
         Assert.True(ownerProbe.IsOwner);
         clients[0].Do(() => WriteAll(ownerProbe, 5));
 
-        cluster.RunUntil(() => clients.All(c => SameState(hostProbe, c.Copy<Probe>(hostOwned))), "host-owned values reach both clients");
-        cluster.RunUntil(() => SameState(ownerProbe, host.Copy<Probe>(clientOwned)) && SameState(ownerProbe, clients[1].Copy<Probe>(clientOwned)),
+        cluster.RunUntil(() => clients.All(c => SameState(hostProbe, c.Copy<SampleComponent>(hostOwned))), "host-owned values reach both clients");
+        cluster.RunUntil(() => SameState(ownerProbe, host.Copy<SampleComponent>(clientOwned)) && SameState(ownerProbe, clients[1].Copy<SampleComponent>(clientOwned)),
             "client-owned values reach the host and the other client");
-        Assert.Equal("hello number 5 — ünïcode", clients[1].Copy<Probe>(clientOwned)!.Message.Value.Value);
+        Assert.Equal("hello number 5 — ünïcode", clients[1].Copy<SampleComponent>(clientOwned)!.Message.Value.Value);
     }
 
     [Fact]
@@ -48,15 +48,15 @@ public sealed class ReplicationTests
         using var cluster = NetCluster.HostWithClients(1, out var host, out var clients);
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients[0].Find(obj.NetworkObjectId) is not null, "spawn");
-        var owner = clients[0].Copy<Probe>(obj)!;
+        var owner = clients[0].Copy<SampleComponent>(obj)!;
 
         clients[0].Do(() => owner.Count.Value = 7);
         Assert.Equal(new[] { "count 0->7" }, owner.Changes); // the owner hears its own write at once
-        cluster.RunUntil(() => host.Copy<Probe>(obj)!.Count.Value == 7, "first change");
+        cluster.RunUntil(() => host.Copy<SampleComponent>(obj)!.Count.Value == 7, "first change");
         clients[0].Do(() => owner.Count.Value = 9);
-        cluster.RunUntil(() => host.Copy<Probe>(obj)!.Count.Value == 9, "second change");
+        cluster.RunUntil(() => host.Copy<SampleComponent>(obj)!.Count.Value == 9, "second change");
 
-        Assert.Equal(new[] { "count 0->7", "count 7->9" }, host.Copy<Probe>(obj)!.Changes);
+        Assert.Equal(new[] { "count 0->7", "count 7->9" }, host.Copy<SampleComponent>(obj)!.Changes);
         Assert.Equal(new[] { "count 0->7", "count 7->9" }, owner.Changes);
     }
 
@@ -65,9 +65,9 @@ public sealed class ReplicationTests
     {
         using var cluster = NetCluster.HostWithClients(1, out var host, out var clients);
         var obj = host.Spawn(Templates.ProbeId);
-        var probe = obj.GameObject.GetComponent<Probe>()!;
+        var probe = obj.GameObject.GetComponent<SampleComponent>()!;
         host.Do(() => probe.Speed.Value = 2f);
-        cluster.RunUntil(() => clients[0].Copy<Probe>(obj)?.Speed.Value == 2f, "first value");
+        cluster.RunUntil(() => clients[0].Copy<SampleComponent>(obj)?.Speed.Value == 2f, "first value");
         long sent = host.Manager.Session!.VariableMessagesSent;
         int notifications = probe.Changes.Count;
 
@@ -79,7 +79,7 @@ public sealed class ReplicationTests
 
         Assert.Equal(sent, host.Manager.Session!.VariableMessagesSent);
         Assert.Equal(notifications, probe.Changes.Count);
-        Assert.Equal(new[] { "speed 0->2" }, clients[0].Copy<Probe>(obj)!.Changes);
+        Assert.Equal(new[] { "speed 0->2" }, clients[0].Copy<SampleComponent>(obj)!.Changes);
     }
 
     [Fact]
@@ -88,13 +88,13 @@ public sealed class ReplicationTests
         using var cluster = NetCluster.HostWithClients(1, out var host, out var clients);
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients[0].Find(obj.NetworkObjectId) is not null, "spawn");
-        var owner = clients[0].Copy<Probe>(obj)!;
+        var owner = clients[0].Copy<SampleComponent>(obj)!;
         clients[0].Do(() => WriteAll(owner, 4));
-        cluster.RunUntil(() => SameState(owner, host.Copy<Probe>(obj)), "values reach the host");
+        cluster.RunUntil(() => SameState(owner, host.Copy<SampleComponent>(obj)), "values reach the host");
 
         var late = cluster.Join(host, "late");
         cluster.RunUntil(() => late.Find(obj.NetworkObjectId) is not null, "late joiner gets the object");
-        var copy = late.Copy<Probe>(obj)!;
+        var copy = late.Copy<SampleComponent>(obj)!;
         Assert.True(SameState(owner, copy), "state present as soon as the object exists");
         Assert.Equal(1, copy.Spawns);
         Assert.Empty(copy.Changes);
@@ -111,9 +111,9 @@ public sealed class ReplicationTests
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients.All(c => c.Find(obj.NetworkObjectId) is not null), "spawn");
 
-        var intruder = clients[1].Copy<Probe>(obj)!;
+        var intruder = clients[1].Copy<SampleComponent>(obj)!;
         clients[1].Do(() => intruder.Count.Value = 666);
-        var hostCopy = host.Copy<Probe>(obj)!;
+        var hostCopy = host.Copy<SampleComponent>(obj)!;
         host.Do(() => hostCopy.Flag.Value = true);
 
         Assert.Equal(0, intruder.Count.Value);
@@ -122,7 +122,7 @@ public sealed class ReplicationTests
         Assert.True(host.Logged("refused"));
         Assert.Equal(0, clients[1].Manager.Session!.VariableMessagesSent);
 
-        var owner = clients[0].Copy<Probe>(obj)!;
+        var owner = clients[0].Copy<SampleComponent>(obj)!;
         clients[0].Do(() => owner.Count.Value = 1);
         cluster.RunUntil(() => intruder.Count.Value == 1, "the owner's write still arrives");
         Assert.Equal(new[] { "count 0->1" }, intruder.Changes);

@@ -15,9 +15,9 @@ public sealed class ServerCallTests
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients[0].Find(obj.NetworkObjectId) is not null, "spawn");
 
-        var owner = clients[0].Copy<Probe>(obj)!;
+        var owner = clients[0].Copy<SampleComponent>(obj)!;
         clients[0].Do(() => { owner.Ping(3, new Vector3(1, 2, 3)); owner.Ping(4, Vector3.UnitX); });
-        var server = obj.GameObject.GetComponent<Probe>()!;
+        var server = obj.GameObject.GetComponent<SampleComponent>()!;
         cluster.RunUntil(() => server.Calls.Count == 2, "calls arrive");
 
         ulong caller = clients[0].Manager.LocalClientId;
@@ -30,7 +30,7 @@ public sealed class ServerCallTests
     {
         using var cluster = NetCluster.HostWithClients(0, out var host, out _);
         var obj = host.Spawn(Templates.ProbeId);
-        var probe = obj.GameObject.GetComponent<Probe>()!;
+        var probe = obj.GameObject.GetComponent<SampleComponent>()!;
         host.Do(() => probe.Ping(1, Vector3.One));
         Assert.Equal(new[] { (1, Vector3.One, 0UL) }, probe.Calls);
     }
@@ -41,10 +41,10 @@ public sealed class ServerCallTests
         using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
         var obj = host.Spawn(Templates.ProbeId, owner: clients[0].Manager.LocalClientId);
         cluster.RunUntil(() => clients.All(c => c.Find(obj.NetworkObjectId) is not null), "spawn");
-        var server = obj.GameObject.GetComponent<Probe>()!;
+        var server = obj.GameObject.GetComponent<SampleComponent>()!;
 
         // An honest non-owner is stopped on its own side; the host does not own it either.
-        clients[1].Do(() => clients[1].Copy<Probe>(obj)!.Ping(9, Vector3.Zero));
+        clients[1].Do(() => clients[1].Copy<SampleComponent>(obj)!.Ping(9, Vector3.Zero));
         host.Do(() => server.Ping(9, Vector3.Zero));
         Assert.True(clients[1].Context.Log.Contains("refused", Engine.Logging.LogLevel.Error));
 
@@ -60,7 +60,7 @@ public sealed class ServerCallTests
         clients[1].Transport.Flush();
         cluster.RunUntil(() => host.Context.Log.Contains($"from client {clients[1].Manager.LocalClientId} refused", Engine.Logging.LogLevel.Error), "server refuses");
 
-        var owner = clients[0].Copy<Probe>(obj)!;
+        var owner = clients[0].Copy<SampleComponent>(obj)!;
         clients[0].Do(() => owner.Ping(5, Vector3.Zero));
         cluster.RunUntil(() => server.Calls.Count == 1, "the owner's call still works");
         Assert.Equal(5, server.Calls[0].Index);
@@ -70,7 +70,7 @@ public sealed class ServerCallTests
     public void Calling_an_unregistered_name_or_with_the_wrong_argument_types_is_a_programming_error()
     {
         using var cluster = NetCluster.HostWithClients(0, out var host, out _);
-        var probe = host.Spawn(Templates.ProbeId).GameObject.GetComponent<Probe>()!;
+        var probe = host.Spawn(Templates.ProbeId).GameObject.GetComponent<SampleComponent>()!;
         host.Do(() =>
         {
             var wrongName = typeof(NetworkBehaviour).GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)

@@ -13,9 +13,9 @@ public static class Templates
     {
         ctx.Templates.Register(ProbeId, new SpawnTemplate(ProbeId, c =>
         {
-            var root = new GameObject(c, "Probe");
+            var root = new GameObject(c, "SampleComponent");
             root.AddComponent<NetworkObject>().TemplateId = ProbeId;
-            root.AddComponent<Probe>();
+            root.AddComponent<SampleComponent>();
             root.AddComponent<NetworkTransform>();
             return root;
         }));
@@ -26,7 +26,7 @@ public static class Templates
             root.AddComponent<NetworkTransform>();
             var rider = new GameObject(c, "Rider");
             rider.Transform.SetParent(root.Transform, false);
-            rider.AddComponent<Probe>();
+            rider.AddComponent<SampleComponent>();
             return root;
         }));
     }

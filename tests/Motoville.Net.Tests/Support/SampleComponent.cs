@@ -4,7 +4,7 @@ using Motoville.Engine.Maths;
 namespace Motoville.Net.Tests.Support;
 
 /// <summary>A networked component with one variable of every supported type and one server call.</summary>
-public sealed class Probe : NetworkBehaviour
+public sealed class SampleComponent : NetworkBehaviour
 {
     public readonly NetworkVariable<bool> Flag = new(false);
     public readonly NetworkVariable<int> Count = new(0);
@@ -19,7 +19,7 @@ public sealed class Probe : NetworkBehaviour
     public int Spawns;
     public int Despawns;
 
-    public Probe()
+    public SampleComponent()
     {
         RegisterVariable("flag", Flag);
         RegisterVariable("count", Count);
