@@ -115,10 +115,8 @@ public abstract class Behaviour : Component
     }
 
     public const int FaultsBeforeDisable = 20;
-    public const long FaultWindowMs = 10_000;
-    private const int FaultsLoggedInFull = 3;
-    private long faultWindowStart = long.MinValue;
-    private int faultsInWindow;
+    public const long FaultWindowMs = FaultWindow.WindowMs;
+    private FaultWindow faults;
 
     /// <summary>Exceptions its callbacks have thrown so far.</summary>
     public long FaultCount { get; private set; }
@@ -130,20 +128,12 @@ public abstract class Behaviour : Component
     internal void Fault(Exception e, string what)
     {
         FaultCount++;
-        long now = Environment.TickCount64;
-        if (faultWindowStart == long.MinValue || now - faultWindowStart >= FaultWindowMs)
-        {
-            if (faultsInWindow > FaultsLoggedInFull)
-                Context.Log.Error($"{GetType().Name} on '{GameObject.Name}': {faultsInWindow - FaultsLoggedInFull} more exceptions in {FaultWindowMs / 1000} s.");
-            faultWindowStart = now;
-            faultsInWindow = 0;
-        }
-        faultsInWindow++;
-        if (faultsInWindow <= FaultsLoggedInFull) Context.Log.Exception(e, $"{GetType().Name}.{what} on '{GameObject.Name}'");
-        if (faultsInWindow < FaultsBeforeDisable || !enabled || IsDestroyed) return;
-        Context.Log.Error($"{GetType().Name} on '{GameObject.Name}' disabled: {faultsInWindow} exceptions in under {FaultWindowMs / 1000} s, the last in {what}: {e.Message}");
-        faultsInWindow = 0;
-        faultWindowStart = long.MinValue;
+        faults.Record(Environment.TickCount64, out int unlogged);
+        if (unlogged > 0) Context.Log.Error($"{GetType().Name} on '{GameObject.Name}': {unlogged} more exceptions in {FaultWindowMs / 1000} s.");
+        if (faults.LogInFull) Context.Log.Exception(e, $"{GetType().Name}.{what} on '{GameObject.Name}'");
+        if (faults.Count < FaultsBeforeDisable || !enabled || IsDestroyed) return;
+        Context.Log.Error($"{GetType().Name} on '{GameObject.Name}' disabled: {faults.Count} exceptions in under {FaultWindowMs / 1000} s, the last in {what}: {e.Message}");
+        faults.Reset();
         Enabled = false;
     }
 }

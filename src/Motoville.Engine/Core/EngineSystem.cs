@@ -30,10 +30,7 @@ public abstract class EngineSystem : IDisposable
     /// </summary>
     public virtual void RecoverAfterFault(Exception fault) { }
 
-    private const int FaultsLoggedInFull = 3;
-    private const long FaultWindowMs = 10_000;
-    private long faultWindowStart = long.MinValue;
-    private int faultsInWindow;
+    private FaultWindow faults;
 
     /// <summary>Exceptions thrown at this system's frame points so far.</summary>
     public long FaultCount { get; private set; }
@@ -41,15 +38,9 @@ public abstract class EngineSystem : IDisposable
     internal void Fault(Exception e, string where)
     {
         FaultCount++;
-        long now = Environment.TickCount64;
-        if (faultWindowStart == long.MinValue || now - faultWindowStart >= FaultWindowMs)
-        {
-            if (faultsInWindow > FaultsLoggedInFull)
-                Context.Log.Error($"{GetType().Name}: {faultsInWindow - FaultsLoggedInFull} more exceptions in {FaultWindowMs / 1000} s.");
-            faultWindowStart = now;
-            faultsInWindow = 0;
-        }
-        if (++faultsInWindow <= FaultsLoggedInFull) Context.Log.Exception(e, $"{GetType().Name}.{where}");
+        faults.Record(Environment.TickCount64, out int unlogged);
+        if (unlogged > 0) Context.Log.Error($"{GetType().Name}: {unlogged} more exceptions in {FaultWindow.WindowMs / 1000} s.");
+        if (faults.LogInFull) Context.Log.Exception(e, $"{GetType().Name}.{where}");
         try { RecoverAfterFault(e); }
         catch (Exception again) { Context.Log.Exception(again, $"{GetType().Name}.{nameof(RecoverAfterFault)}"); }
     }
