@@ -105,6 +105,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         for (int i = 0; i < local.Count; i++) ind[i] = local[i];
         Rl.Raylib.UploadMesh(ref gpu, false);
+        MeshMemory.ReleaseAttributeCopies(ref gpu);
         chunks.Add(gpu);
         foreach (var v in used) remap[v] = -1;
         used.Clear();

@@ -64,6 +64,7 @@ internal sealed class MeshBatcher : IDisposable
             m.AllocColors();
             m.AllocIndices();
             Rl.Raylib.UploadMesh(ref m, true);
+            MeshMemory.ReleaseAttributeCopies(ref m);
             ring[r] = m;
         }
     }
@@ -224,6 +225,7 @@ internal sealed class MeshBatcher : IDisposable
             mesh.AllocColors();
             mesh.AllocIndices();
             Rl.Raylib.UploadMesh(ref mesh, true);
+            MeshMemory.ReleaseAttributeCopies(ref mesh);
             Upload(mesh, withSurface);
             kept[key] = new Kept { Mesh = mesh, UsedFrame = currentFrame };
         }
