@@ -68,4 +68,36 @@ public sealed class ComponentSearchTests
         second.Do(() => Assert.Equal(new[] { "second 1", "second 2" }, Names(search.In(second.Context))));
         first.Do(() => Assert.Equal(new[] { "first" }, Names(search.In(first.Context))));
     }
+
+    [Fact]
+    public void Searching_a_scene_of_many_objects_again_allocates_nothing()
+    {
+        using var t = new TestInstance();
+        var search = new ComponentSearch<IMarked>();
+        var into = new List<IMarked>(8);
+        t.Do(() =>
+        {
+            for (int i = 0; i < 2000; i++) new GameObject("o" + i).AddComponent<Other>();
+            new GameObject("last").AddComponent<Marked>();
+            for (int warm = 0; warm < 3; warm++)
+            {
+                into.Clear();
+                t.Context.Objects.FindObjectsOfType(into);
+                _ = t.Context.Objects.FindObjectOfType<Marked>();
+                _ = search.In(t.Context);
+            }
+            int found = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 10; frame++)
+            {
+                into.Clear();
+                t.Context.Objects.FindObjectsOfType(into);
+                found += into.Count + search.In(t.Context).Count;
+                if (t.Context.Objects.FindObjectOfType<Marked>() is not null) found++;
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(30, found);
+            Assert.Equal(0, allocated);
+        });
+    }
 }
