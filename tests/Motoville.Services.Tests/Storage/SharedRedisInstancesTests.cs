@@ -49,12 +49,14 @@ public sealed class SharedRedisInstancesTests : IClassFixture<RedisServerFixture
         var joined = await guest.Lobbies.JoinByIdAsync(lobby.Id);
         Assert.Equal(code, joined.Data["START_KEY"].Value);
 
+        // Both instances' relays are live nodes: the room is on whichever was less loaded.
+        var holder = new[] { a, b }.Single(i => i.RelayEndPoint.Port == allocation.RelayPort);
         using var hostPeer = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), TimeProvider.System);
-        var relayOfA = a.Services.GetService(typeof(Motoville.Services.Relay.RelayServer)) as Motoville.Services.Relay.RelayServer;
-        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound && relayOfA!.LastHeardFrom(allocation.AllocationId) is not null,
+        var relay = holder.Services.GetService(typeof(Motoville.Services.Relay.RelayServer)) as Motoville.Services.Relay.RelayServer;
+        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound && relay!.LastHeardFrom(allocation.AllocationId) is not null,
             "host bound", each: hostPeer.Poll);
         var join = await guest.Relay.JoinAsync(code);
-        Assert.Equal(a.RelayEndPoint.Port, join.RelayPort);
+        Assert.Equal(allocation.RelayPort, join.RelayPort);
         using var clientPeer = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), TimeProvider.System);
         await Eventually.True(() => clientPeer.Socket.State == RelaySocketState.Bound && !hostPeer.Connected.IsEmpty, "client bound",
             each: () => { hostPeer.Poll(); clientPeer.Poll(); });
