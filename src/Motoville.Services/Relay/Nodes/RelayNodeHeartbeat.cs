@@ -49,7 +49,7 @@ public sealed class RelayNodeHeartbeat : BackgroundService
         {
             Failed("the store did not answer in time");
         }
-        _log.LogInformation("Relay node {NodeId} at {Host}:{Port} registered", _endpoint.NodeId, _endpoint.Host, _endpoint.Port);
+        if (!_failing) _log.LogInformation("Relay node {NodeId} at {Host}:{Port} registered", _endpoint.NodeId, _endpoint.Host, _endpoint.Port);
         await base.StartAsync(cancellationToken);
     }
 
@@ -67,7 +67,7 @@ public sealed class RelayNodeHeartbeat : BackgroundService
         try
         {
             await _registry.RegisterAsync(new RelayNode(_endpoint.NodeId, _endpoint.Host, _endpoint.Port, Load), _timeToLive, ct);
-            if (_failing) _log.LogInformation("Relay node {NodeId} registered again", _endpoint.NodeId);
+            if (_failing) _log.LogInformation("Relay node {NodeId} at {Host}:{Port} registered", _endpoint.NodeId, _endpoint.Host, _endpoint.Port);
             _failing = false;
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
