@@ -23,6 +23,9 @@ internal static class RedisLobbyIndex
 
     private const int TicksDigits = 19;
 
+    /// <summary>Time scores count ticks from here: exact in a double until 2048, and only coarser after.</summary>
+    private static readonly long ScoreEpochTicks = new DateTimeOffset(2020, 1, 1, 0, 0, 0, TimeSpan.Zero).UtcTicks;
+
     /// <summary>
     /// Lua: <c>index_row(key, prefix, id, a)</c> stores the row from ARGV[a …] in the lobby's hash and puts the lobby in
     /// the indexes; <c>unindex(prefix, id)</c> takes it out of them.
@@ -45,7 +48,7 @@ internal static class RedisLobbyIndex
         """;
 
     /// <summary>
-    /// Lua: returns the ids of the candidate lobbies of a query. ARGV: prefix, order field, '1' ascending, start
+    /// Lua: returns the candidate lobbies of a query as id, version, creation ticks. ARGV: prefix, order field, '1' ascending, start
     /// score, '1' when it is a cursor's, how many matches to count before stopping (0: all), the activity bound
     /// (padded ticks), the filter count, then five values per filter: field, operator, value, text, '1' when the
     /// script can decide it. Index entries whose lobby is gone are removed on the way.
@@ -131,13 +134,15 @@ internal static class RedisLobbyIndex
                     stop = true
                     break
                 end
-                local row = redis.call('HMGET', prefix .. 'lobby:' .. id, 'pv', 'mp', 'as', 'n', 'c', 'u', 'h', 'a')
+                local row = redis.call('HMGET', prefix .. 'lobby:' .. id, 'pv', 'mp', 'as', 'n', 'c', 'u', 'h', 'a', 'v')
                 if not row[7] then
                     gone[#gone + 1] = id
                 else
                     local m = match(row)
                     if m > 0 then
                         out[#out + 1] = id
+                        out[#out + 1] = row[9]
+                        out[#out + 1] = row[5]
                         if m == 1 and score ~= cursor then
                             counted = counted + 1
                             if keep > 0 and counted >= keep then boundary = score end
@@ -179,9 +184,9 @@ internal static class RedisLobbyIndex
         lobby.MaxPlayers,
         lobby.AvailableSlots,
         NameScore(lobby.Name),
-        (double)lobby.Created.UtcTicks,
-        (double)lobby.LastUpdated.UtcTicks,
-        (double)lobby.LastHeartbeat.UtcTicks,
+        TimeScore(lobby.Created.UtcTicks),
+        TimeScore(lobby.LastUpdated.UtcTicks),
+        TimeScore(lobby.LastHeartbeat.UtcTicks),
     ];
 
     /// <summary>The arguments of <see cref="QueryScript"/> for <paramref name="query"/>.</summary>
@@ -194,7 +199,12 @@ internal static class RedisLobbyIndex
         args[2] = first.Ascending ? "1" : "0";
         if (query.After is { } after)
         {
-            args[3] = first.Field == LobbyField.Name ? NameScore(after.Texts[0] ?? "") : (double)after.Numbers[0];
+            args[3] = first.Field switch
+            {
+                LobbyField.Name => NameScore(after.Texts[0] ?? ""),
+                LobbyField.Created or LobbyField.LastUpdated => TimeScore(after.Numbers[0]),
+                _ => (double)after.Numbers[0],
+            };
             args[4] = "1";
         }
         else
@@ -233,6 +243,9 @@ internal static class RedisLobbyIndex
         for (var i = 0; i < 3; i++) score = (score << 16) | (i < name.Length ? name[i] : 0u);
         return score;
     }
+
+    /// <summary>The score of a time in UTC ticks; never out of order with the ticks.</summary>
+    public static double TimeScore(long ticks) => ticks - ScoreEpochTicks;
 
     private static string Padded(long ticks) => ticks.ToString("D" + TicksDigits, CultureInfo.InvariantCulture);
 

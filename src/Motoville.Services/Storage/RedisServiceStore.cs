@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Motoville.Services.Lobbies;
 using Motoville.Services.Relay;
@@ -92,6 +93,7 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     private readonly IDatabase _db;
     private readonly string _prefix;
     private readonly bool _ownsConnection;
+    private readonly LobbyRecordCache _cache = new(20_000);
 
     public RedisServiceStore(ConnectionMultiplexer redis, string prefix, bool ownsConnection = false)
     {
@@ -149,22 +151,49 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
             [expectedVersion, expectedVersion + 1, Serialize(updated with { Version = expectedVersion + 1 }), _prefix, updated.Id,
                 .. RedisLobbyIndex.RowArguments(updated)]) == 1;
 
-    public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct) =>
-        (int)await _db.ScriptEvaluateAsync(LobbyDeleteScript, [LobbyKey(id), LobbyIndex], [id, _prefix]) == 1;
+    public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct)
+    {
+        _cache.Forget(id);
+        return (int)await _db.ScriptEvaluateAsync(LobbyDeleteScript, [LobbyKey(id), LobbyIndex], [id, _prefix]) == 1;
+    }
 
     public async Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) =>
         await ListAsync<LobbyRecord>(LobbyIndex, id => LobbyKey(id));
 
     public async Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct)
     {
-        var ids = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.QueryScript, null, RedisLobbyIndex.QueryArguments(_prefix, query)))!;
-        return LobbyQueryEngine.Run(await ReadAsync<LobbyRecord>(ids, id => LobbyKey(id)), query);
+        var found = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.QueryScript, null, RedisLobbyIndex.QueryArguments(_prefix, query)))!;
+        var lobbies = new List<LobbyRecord>(found.Length / 3);
+        List<RedisValue>? unread = null;
+        for (var i = 0; i + 2 < found.Length; i += 3)
+        {
+            var id = found[i].ToString();
+            if (long.TryParse(found[i + 1].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+                && long.TryParse(found[i + 2].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var created)
+                && _cache.Get(id, version, created) is { } known)
+            {
+                lobbies.Add(known);
+            }
+            else
+            {
+                (unread ??= []).Add(found[i]);
+            }
+        }
+        if (unread is not null)
+        {
+            foreach (var lobby in await ReadAsync<LobbyRecord>([.. unread], id => LobbyKey(id)))
+            {
+                _cache.Put(lobby);
+                lobbies.Add(lobby);
+            }
+        }
+        return LobbyQueryEngine.Run(lobbies, query);
     }
 
     public async Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct)
     {
         var ids = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.InactiveScript, [Key("lobbies:heartbeat"), LobbyIndex],
-            [(double)heartbeatAtOrBefore.UtcTicks]))!;
+            [RedisLobbyIndex.TimeScore(heartbeatAtOrBefore.UtcTicks)]))!;
         // Scores round, so the exact bound is checked on the records.
         var lobbies = await ReadAsync<LobbyRecord>(ids, id => LobbyKey(id));
         return lobbies.Where(l => l.LastHeartbeat <= heartbeatAtOrBefore).ToArray();

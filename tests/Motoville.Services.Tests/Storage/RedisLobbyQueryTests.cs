@@ -181,6 +181,24 @@ public sealed class RedisLobbyQueryTests : IClassFixture<RedisServerFixture>
     }
 
     [RedisFact]
+    public async Task Writes_through_another_instance_show_in_the_next_page()
+    {
+        await using var reader = NewRedisStore(out var prefix);
+        await using var writer = new RedisServiceStore(_redis.Connection!, prefix);
+        var lobby = Lobbies()[1] with { LastHeartbeat = Start, IsPrivate = false };
+        await writer.TryAddLobbyAsync(lobby, default);
+        var query = new LobbyQuery { ActiveAfter = ActiveAfter };
+        Assert.Equal(lobby.Name, (await reader.QueryLobbiesAsync(query, default)).Results.Single().Name);
+
+        Assert.True(await writer.TryReplaceLobbyAsync(lobby with { Name = "renamed" }, 1, default));
+        Assert.Equal("renamed", (await reader.QueryLobbiesAsync(query, default)).Results.Single().Name);
+        // Deleted and created again under the same id: a new record, not the one read before.
+        Assert.True(await writer.DeleteLobbyAsync(lobby.Id, default));
+        await writer.TryAddLobbyAsync(lobby with { Name = "again", Created = Start.AddSeconds(1) }, default);
+        Assert.Equal("again", (await reader.QueryLobbiesAsync(query, default)).Results.Single().Name);
+    }
+
+    [RedisFact]
     public async Task Inactive_lobbies_come_from_the_heartbeat_index_exactly_to_the_tick()
     {
         var memory = new InMemoryServiceStore(TimeProvider.System);
