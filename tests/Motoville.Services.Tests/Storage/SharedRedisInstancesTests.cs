@@ -63,6 +63,25 @@ public sealed class SharedRedisInstancesTests : IClassFixture<RedisServerFixture
     }
 
     [RedisFact]
+    public async Task A_relay_refuses_to_bind_a_room_given_to_another_relay()
+    {
+        var prefix = "shared:" + Guid.NewGuid().ToString("N") + ":";
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        await using var a = await InstanceAsync(prefix, key);
+        await using var b = await InstanceAsync(prefix, key);
+        using var host = Client(a);
+        await host.SignIn.SignInAnonymousAsync();
+        var allocation = await host.Relay.AllocateAsync(4);
+        var other = new[] { a, b }.Single(i => i.RelayEndPoint.Port != allocation.RelayPort);
+
+        // The signing key is shared, so the bind is genuine: only the node it was given to may take it.
+        var elsewhere = RelayData.FromAllocation(allocation, "dtls") with { RelayPort = other.RelayEndPoint.Port };
+        using var peer = new RelayPeer(elsewhere, TimeProvider.System);
+        await Eventually.True(() => peer.Socket.State == RelaySocketState.Closed, "the bind is refused", timeoutMs: 20_000, each: peer.Poll);
+        Assert.Equal("bind refused: allocation of another relay", peer.Socket.CloseReason);
+    }
+
+    [RedisFact]
     public async Task Rate_limits_count_across_instances()
     {
         var prefix = "shared:" + Guid.NewGuid().ToString("N") + ":";
