@@ -50,6 +50,8 @@ stop() {
     for pid in "${pids[@]:1}"; do kill -TERM "$pid" 2>/dev/null || true; done
     for pid in "${pids[@]:1}"; do wait "$pid" 2>/dev/null || true; done
     if [[ -n "$redis_pid" ]]; then kill -TERM "$redis_pid" 2>/dev/null || true; wait "$redis_pid" 2>/dev/null || true; fi
+    # The logs stay for reading; the run's secrets do not outlive it.
+    rm -f "$run/signing-key" "$run/operator-token"
     echo "Stopped. Logs kept in $run"
     exit 0
 }
