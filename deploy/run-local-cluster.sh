@@ -11,11 +11,12 @@
 #   MOTOVILLE_RELAY_HOST       host name or address clients are told to reach the relays at
 #   MOTOVILLE_REDIS_SERVER     redis-server binary (default: the one on the PATH)
 #   MOTOVILLE_SLOT             build slot (default "cluster"); MOTOVILLE_NO_BUILD=1 uses the last build as it is
+#   MOTOVILLE_SERVICES_DLL     a built Motoville.Services.dll to run instead (nothing is built)
 set -euo pipefail
 
 root="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 slot="${MOTOVILLE_SLOT:-cluster}"
-dll="$root/artifacts/$slot/bin/Motoville.Services/release/Motoville.Services.dll"
+dll="${MOTOVILLE_SERVICES_DLL:-$root/artifacts/$slot/bin/Motoville.Services/release/Motoville.Services.dll}"
 redis_server="${MOTOVILLE_REDIS_SERVER:-$(command -v redis-server || true)}"
 relay_address="${MOTOVILLE_RELAY_ADDRESS:-127.0.0.1}"
 relay_host="${MOTOVILLE_RELAY_HOST:-}"
@@ -28,12 +29,12 @@ if [[ -n "${MOTOVILLE_OPERATOR_TOKEN:-}" && ${#MOTOVILLE_OPERATOR_TOKEN} -lt 16 
     die "MOTOVILLE_OPERATOR_TOKEN must be at least 16 characters"
 fi
 
-if [[ "${MOTOVILLE_NO_BUILD:-0}" != 1 ]]; then
+if [[ "${MOTOVILLE_NO_BUILD:-0}" != 1 && -z "${MOTOVILLE_SERVICES_DLL:-}" ]]; then
     echo "Building the services (slot $slot)…"
     MOTOVILLE_SLOT="$slot" dotnet build "$root/src/Motoville.Services" -c Release -v quiet -nologo >/dev/null \
         || die "the build failed: run MOTOVILLE_SLOT=$slot dotnet build src/Motoville.Services -c Release to see why"
 fi
-[[ -f "$dll" ]] || die "$dll is missing: build first or unset MOTOVILLE_NO_BUILD"
+[[ -f "$dll" ]] || die "$dll is missing: build first (or unset MOTOVILLE_NO_BUILD / MOTOVILLE_SERVICES_DLL)"
 
 # Everything of this run lives in one owner-only folder: logs, Redis's files, the signing key and the token.
 umask 077
