@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Two builds' headless RideBench, run in turns for a few rounds (so both see the same machine load), with 1 and 16
 # bikes; prints each build's median real-time factor (and each run's), frame p50, physics step p50, allocated bytes
-# and CPU seconds of the whole process (the figure a loaded machine distorts least).
+# and CPU seconds of the whole process (the figure a loaded machine distorts least; the least of the rounds is the
+# one a busy machine disturbed least).
 #   bash bench/headless/side-by-side.sh DIR_A DIR_B [ROUNDS] [SECONDS] [BIKES...]
 # DIR_A, DIR_B: folders holding a built Motoville executable (e.g. artifacts/<slot>/bin/Motoville.Desktop/release).
 set -euo pipefail
@@ -40,5 +41,6 @@ for bikes in counts:
         if factors:
             print(f"{label} bikes {bikes:>2}: real-time factor median {statistics.median(factors):.1f}x (runs {', '.join(f'{f:.1f}' for f in factors)}),"
                   f" frame p50 {statistics.median(frames):.2f} ms, physics step p50 {statistics.median(steps):.2f} ms,"
-                  f" allocated {statistics.median(allocs):.0f} MB, CPU {statistics.median(cpus):.2f} s")
+                  f" allocated {statistics.median(allocs):.0f} MB, CPU {statistics.median(cpus):.2f} s (least {min(cpus):.2f} s,"
+                  f" best factor {max(factors):.1f}x)")
 PY
