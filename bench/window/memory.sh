@@ -58,6 +58,10 @@ mb = lambda kb: f"{kb / 1024:.0f} MB"
 print(f"peak resident {mb(peak['total'])} (report: peak working set {rep['peakWorkingSetBytes'] / 1048576:.0f} MB)")
 for k, v in sorted(peak.items(), key=lambda kv: -kv[1]):
     if k != 'total': print(f"  {k}: {mb(v)}")
+gpu = (rep.get('state') or {}).get('gpuContent')
+if gpu:
+    print(f"  the game's content on the GPU (in anonymous, the software driver's copy) at its peak: {gpu['peakBytes'] / 1048576:.0f} MB"
+          f" (now: meshes {gpu['meshBytes'] / 1048576:.0f} MB, textures {gpu['textureBytes'] / 1048576:.0f} MB, batch buffers {gpu['batchBytes'] / 1048576:.0f} MB)")
 print(f"  managed heap peak (in anonymous): {rep['peakManagedBytes'] / 1048576:.0f} MB; allocated over the run {rep['allocatedBytes'] / 1048576:.0f} MB;"
       f" frame p50 {rep['frameTimeMs']['p50']:.1f} ms")
 PY
