@@ -54,6 +54,16 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
         Flags = k < 0.5f ? a.Flags : b.Flags,
         Pose = k < 0.5f ? a.Pose : b.Pose,
         PoseProgress = a.PoseProgress + (b.PoseProgress - a.PoseProgress) * k,
+        RiderSpeed = a.RiderSpeed + (b.RiderSpeed - a.RiderSpeed) * k,
+        LeanForward = a.LeanForward + (b.LeanForward - a.LeanForward) * k,
+        LeanSideways = a.LeanSideways + (b.LeanSideways - a.LeanSideways) * k,
+        BodyPitch = a.BodyPitch + (b.BodyPitch - a.BodyPitch) * k,
+        WheelieReach = a.WheelieReach + (b.WheelieReach - a.WheelieReach) * k,
+        StuntHold = a.StuntHold + (b.StuntHold - a.StuntHold) * k,
+        RideFoot = a.RideFoot + (b.RideFoot - a.RideFoot) * k,
+        StandFoot = a.StandFoot + (b.StandFoot - a.StandFoot) * k,
+        RigWeight = a.RigWeight + (b.RigWeight - a.RigWeight) * k,
+        Handlebar = System.Numerics.Quaternion.Slerp(a.Handlebar, b.Handlebar, k),
     };
 
     /// <summary>
