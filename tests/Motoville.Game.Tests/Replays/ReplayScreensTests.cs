@@ -2,7 +2,10 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
+using Motoville.Engine.Animation;
 using Motoville.Game.content.replays;
+using Motoville.Game.content.rider;
+using Motoville.Game.content.stunts;
 using Motoville.Game.Replays;
 using Motoville.Game.Tests.support;
 
@@ -78,6 +81,87 @@ public class ReplayScreensTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    // A ride with the one-hand stunt pose held and a lean into a turn, saved and played in the replay scene: the
+    // replayed bike carries its rider, and the rider's raised hand, other hand and head are where the ridden rider's
+    // were, in the bike's frame, at moments before, during and after the pose.
+    [Fact]
+    public void The_replayed_rider_takes_the_recorded_pose()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var live = new List<Vector3[]>();
+        string file;
+        int skip;
+        using (var ride = new RideFixture(jm: 0))
+        {
+            var recorder = ride.Read(() => ReplayRecorder.Current!);
+            var rider = ride.Read(() => ride.Bike.Transform.Find(RiderContent.RiderName)!);
+            var bones = ride.Read(() => Tracked.Select(n => StuntContent.Descendant(rider, n)!).ToArray());
+            skip = ride.Read(() => recorder.FrameCount);
+            ride.Do(() => recorder.Sampled += () => live.Add(bones.Select(b => ride.Bike.Transform.InverseTransformPoint(b.Position)).ToArray()));
+            ride.Place(Tricks.TrickRide.OpenStreet, 0f);
+            ride.Key(KeyCode.W, true);
+            ride.Host.RunSeconds(2);
+            ride.Key(KeyCode.Alpha1, true);
+            ride.Host.Step();
+            ride.Key(KeyCode.Alpha1, false);
+            ride.Host.RunSeconds(2);
+            ride.Key(KeyCode.D, true);
+            ride.Host.RunSeconds(1);
+            ride.Key(KeyCode.D, false);
+            ride.Key(KeyCode.Alpha0, true);
+            ride.Host.Step();
+            ride.Key(KeyCode.Alpha0, false);
+            ride.Host.RunSeconds(1.5);
+            var saved = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
+            file = Path.Combine(dir, ReplayFiles.FolderName, Path.GetFileName(saved));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(saved, file);
+        }
+        var replay = ReplayFiles.Load(file);
+        // Sampled moments: riding, the pose held, the turn with the pose, and after it.
+        int[] moments = [(int)(1.5 * 30), (int)(3.5 * 30), (int)(4.8 * 30), live.Count - 10];
+        float raised = Vector3.Distance(live[moments[1]][0], live[moments[0]][0]);
+        Assert.True(raised > 0.3f, $"the pose lifted the hand {raised:0.00} m");
+
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(2);
+            var player = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!);
+            Read(ctx, () => { player.TogglePlay(); return 0; });
+            var bike = Read(ctx, () => player.Bikes[0]);
+            var rider = Read(ctx, () => bike.Transform.Find(RiderContent.RiderName));
+            Assert.NotNull(rider);
+            var bones = Read(ctx, () => Tracked.Select(n => StuntContent.Descendant(rider!, n)!).ToArray());
+            foreach (int i in moments)
+            {
+                float at = replay.Frames[skip + i].Time - replay.Frames[0].Time;
+                Read(ctx, () => { player.Seek(at); return 0; });
+                host.RunFrames(4);
+                Assert.True(Read(ctx, () => bike.RiderSeated), $"no rider on the bike at {at:0.00} s");
+                for (int b = 0; b < Tracked.Length; b++)
+                {
+                    var shown = Read(ctx, () => bike.Transform.InverseTransformPoint(bones[b].Position));
+                    float off = Vector3.Distance(shown, live[i][b]);
+                    Assert.True(off < 0.03f, $"{Tracked[b]} {off * 100f:0.0} cm from the ridden rider's at {at:0.00} s");
+                }
+            }
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static readonly string[] Tracked =
+        [HumanoidSkeleton.Prefix + "RightHand", HumanoidSkeleton.Prefix + "LeftHand", HumanoidSkeleton.Prefix + "Head"];
 
     // The screen lists the saved ride, renames it to a cleaned-up name, lists a damaged file as such, and deletes.
     [Fact]
