@@ -12,7 +12,8 @@ namespace Motoville.Game.Replays;
 
 /// <summary>
 /// Plays the chosen replay: one drawn bike with its rider per rider, posed from the samples, play and pause (Space), a scrub bar,
-/// speeds 0.25×–4× (- and +), and a camera that chases any rider (C cycles) or flies free (arrow keys, Page Up/Down).
+/// speeds 0.25×–4× (- and +), and a camera that chases any rider (C cycles) or flies free (arrow keys, Page Up/Down);
+/// Escape or the pad's Back or B goes back to the garage.
 /// A file that cannot be read says why and goes back to the garage.
 /// </summary>
 public sealed class ReplayPlayer : Behaviour
@@ -102,6 +103,12 @@ public sealed class ReplayPlayer : Behaviour
     {
         if (replay is null) return;
         var input = Context.Input;
+        // Escape (or the pad's Back or B) steps back to the garage, as it steps back a screen in the menu.
+        if (menus.MenuBackKey.Pressed(input))
+        {
+            Back();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Space)) TogglePlay();
         if (input.GetKeyDown(KeyCode.Equals)) Faster();
         if (input.GetKeyDown(KeyCode.Minus)) Slower();

@@ -7,5 +7,8 @@ public sealed class ReplaySelection : EngineSystem
 {
     public string? Path { get; set; }
 
+    /// <summary>Set while a replay chosen on the Replays screen plays: stepping back from it opens that screen again.</summary>
+    public bool ReturnToList { get; set; }
+
     public static ReplaySelection For(EngineContext ctx) => ctx.GetOrAddSystem(() => new ReplaySelection());
 }

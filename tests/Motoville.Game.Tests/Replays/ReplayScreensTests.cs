@@ -160,6 +160,65 @@ public class ReplayScreensTests
         }
     }
 
+    // Escape, the pad's B and the pad's Back each step back one screen: the replay player to the Replays screen it
+    // was chosen on, that screen to the garage.
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("East")]
+    [InlineData("Back")]
+    public void Back_steps_from_the_replay_player_to_the_list_and_to_the_garage(string control)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        SavedRide(dir);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter()) ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+            host.RunFrames(2);
+            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Read(ctx, () => { screen.Open(); screen.Play(0); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
+            host.RunFrames(3);
+
+            Press(ctx, host, control);
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == Game.content.menu.MenuContent.MenuScene, 10), "still in the replay");
+            host.RunFrames(2);
+            screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Assert.True(Read(ctx, () => screen.IsOpen), "the Replays screen is not back");
+
+            Press(ctx, host, control);
+            Assert.False(Read(ctx, () => screen.IsOpen), "the Replays screen stayed open");
+            Assert.Equal(Game.content.menu.MenuContent.MenuScene, Read(ctx, () => ctx.Scenes.ActiveSceneName));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Press(EngineContext ctx, HeadlessHost host, string control)
+    {
+        var axes = new float[(int)GamepadAxis.Count];
+        void Feed(bool down)
+        {
+            using (ctx.Enter())
+            {
+                if (control == "Escape") ctx.Input.FeedKey(KeyCode.Escape, down);
+                else
+                {
+                    var buttons = new bool[(int)GamepadButton.Count];
+                    buttons[(int)Enum.Parse<GamepadButton>(control)] = down;
+                    ctx.Input.FeedGamepad(0, true, "Test pad", axes, buttons);
+                }
+            }
+        }
+        Feed(true);
+        host.RunFrames(1);
+        Feed(false);
+        host.RunFrames(1);
+    }
+
     private static readonly string[] Tracked =
         [HumanoidSkeleton.Prefix + "RightHand", HumanoidSkeleton.Prefix + "LeftHand", HumanoidSkeleton.Prefix + "Head"];
 
