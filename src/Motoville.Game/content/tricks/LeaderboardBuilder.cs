@@ -10,7 +10,7 @@ namespace Motoville.Game.content.tricks;
 
 /// <summary>
 /// The room leaderboard (L): a panel in the middle of the view, below the chat and the respawn button and above
-/// the gauge and the stunt buttons, hidden until asked for.
+/// the gauge, the workshop button and the stunt buttons, as many rows as fit between them; hidden until asked for.
 /// </summary>
 public static class LeaderboardBuilder
 {
@@ -55,6 +55,17 @@ public static class LeaderboardBuilder
         board.panel = panel.GameObject;
         board.panelRect = panelRect;
         board.rowPitch = RowHeight + 2f;
+        // The stick's area (the left of the screen, where a thumb lands) is not drawn, and the board lets touches through.
+        board.keepClear.AddRange(
+        [
+            ragdoll.RespawnContent.ButtonName, online.ChatPanelBuilder.PanelName, scenes.SpeedometerBuilder.GaugeName,
+            stunts.StuntContent.ButtonsName, customization.WorkshopContent.EnterButtonName, scenes.PauseMenuBuilder.OpenName,
+            menu.RideSettingsBuilder.OpenName, scenes.RideControlsBuilder.ModeButtonName,
+            bikes.BikeTemplateBuilder.ThrottleButtonName, scenes.RideControlsBuilder.BrakeName, bikes.BikeTemplateBuilder.SecondThrottleButtonName,
+            scenes.RideControlsBuilder.LeftName, scenes.RideControlsBuilder.RightName, bikes.BikeTemplateBuilder.WheelieButtonName,
+            scenes.RideControlsBuilder.SkidHolderName, cameras.CameraSwitchContent.ButtonName, sounds.CutButtonContent.ButtonName,
+            bikes.BikeTemplateBuilder.ExhaustButtonName, scenes.RideControlsBuilder.HelpHintName, TrickContent.CardName,
+        ]);
         for (int r = 0; r < Rows; r++)
         {
             float y = 92f + r * (RowHeight + 2f);
