@@ -77,10 +77,17 @@ public sealed class RoomLeaderboard : Behaviour
     /// </summary>
     public void Fit(int riders)
     {
-        if (panelRect.Alive() is not { } pr || pr.Transform.Parent?.GameObject.GetComponent<RectLayout>() is not { } canvas) return;
-        float scale = canvas.Scale;
-        var area = canvas.ScreenRect;
-        if (scale <= 0f || area.Height <= 0f) return;
+        if (panelRect.Alive() is not { } pr) return;
+        var canvas = pr.Transform.Parent?.GameObject.GetComponent<RectLayout>();
+        float scale = canvas?.Scale ?? 0f;
+        var area = canvas?.ScreenRect ?? default;
+        if (scale <= 0f || area.Height <= 0f)
+        {
+            // Not laid out yet: every rider that has a row.
+            RowsShown = Math.Clamp(riders, 1, Math.Max(1, rows.Count));
+            pr.Size = new System.Numerics.Vector2(pr.Size.X, headerHeight + RowsShown * rowPitch + footerHeight);
+            return;
+        }
         float height = area.Height / scale;
         float halfWidth = pr.Size.X * 0.5f * scale, centre = area.X + area.Width * 0.5f;
         float top = margin, bottom = height - margin;
@@ -94,7 +101,7 @@ public sealed class RoomLeaderboard : Behaviour
             else bottom = MathF.Min(bottom, y0 - margin);
         }
         int room = (int)MathF.Floor((bottom - top - headerHeight - footerHeight) / rowPitch);
-        RowsShown = Math.Clamp(Math.Min(riders, room), 1, rows.Count);
+        RowsShown = Math.Clamp(Math.Min(riders, room), 1, Math.Max(1, rows.Count));
         pr.AnchorTopLeft = pr.AnchorBottomRight = new System.Numerics.Vector2(0.5f, 0f);
         pr.Pivot = new System.Numerics.Vector2(0.5f, 0f);
         pr.Offset = new System.Numerics.Vector2(0f, top);
@@ -112,6 +119,7 @@ public sealed class RoomLeaderboard : Behaviour
         foreach (var r in scores.Riders)
             if (!r.IsDestroyed) order.Add(r);
         order.Sort(ByScore);
+        Fit(order.Count);
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
