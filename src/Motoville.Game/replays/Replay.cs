@@ -1,9 +1,13 @@
 namespace Motoville.Game.Replays;
 
-/// <summary>A recorded ride: who rode (index 0 is the local rider), the sample rate and the frames in time order.</summary>
-public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IReadOnlyList<ReplayFrame> frames)
+/// <summary>
+/// A recorded ride: who rode (index 0 is the local rider), the sample rate, the frames in time order, and the scene
+/// it was ridden in (empty when not kept: the town).
+/// </summary>
+public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IReadOnlyList<ReplayFrame> frames, string world = "")
 {
     public int SampleRate { get; } = sampleRate;
+    public string World { get; } = world;
     public IReadOnlyList<ReplayRider> Riders { get; } = riders;
     public IReadOnlyList<ReplayFrame> Frames { get; } = frames;
 
@@ -73,7 +77,7 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
     public Replay Slice(int rider, float from)
     {
         var frames = new List<ReplayFrame>();
-        if (Frames.Count == 0 || rider < 0 || rider >= Riders.Count) return new Replay(SampleRate, [], frames);
+        if (Frames.Count == 0 || rider < 0 || rider >= Riders.Count) return new Replay(SampleRate, [], frames, World);
         float start = Frames[0].Time + Math.Max(0f, from);
         float first = float.NaN;
         foreach (var f in Frames)
@@ -82,6 +86,6 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
             if (float.IsNaN(first)) first = f.Time;
             frames.Add(new ReplayFrame(f.Time - first, [0], [s]));
         }
-        return new Replay(SampleRate, [Riders[rider]], frames);
+        return new Replay(SampleRate, [Riders[rider]], frames, World);
     }
 }

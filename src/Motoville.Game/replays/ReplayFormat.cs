@@ -5,7 +5,8 @@ using System.Text;
 namespace Motoville.Game.Replays;
 
 /// <summary>
-/// The replay file: little-endian binary. Header: "MVRP", version (u16), sample rate (u16), rider count (u8), per
+/// The replay file: little-endian binary. Header: "MVRP", version (u16), sample rate (u16), from version 2 the scene
+/// ridden in (u8 length + UTF-8), rider count (u8), per
 /// rider name, bike template and (from version 2) packed clothes (u8 length + UTF-8 each), frame count (u32). Each
 /// frame: time (f32), rider count (u8), then per rider: index (u8), position (3 × f32), rotation (4 × i16 of the
 /// unit quaternion), wheel spin, lean and suspension (f16 each), engine load (u8), flags (u8), pose (i8), pose
@@ -41,6 +42,7 @@ public static class ReplayFormat
         w.Write(Magic);
         w.Write((ushort)Version);
         w.Write((ushort)Math.Clamp(replay.SampleRate, 1, MaxRate));
+        WriteText(w, replay.World);
         w.Write((byte)replay.Riders.Count);
         foreach (var r in replay.Riders)
         {
@@ -139,6 +141,7 @@ public static class ReplayFormat
         if (version < 1) throw new ReplayFormatException($"Unknown replay version {version}.");
         int rate = r.U16();
         if (rate < 1 || rate > MaxRate) throw new ReplayFormatException($"Sample rate {rate} is out of range.");
+        string world = version >= 2 ? r.Text() : string.Empty;
         int riderCount = r.U8();
         if (riderCount > MaxRiders) throw new ReplayFormatException($"{riderCount} riders is more than a replay holds.");
         var riders = new ReplayRider[riderCount];
@@ -176,7 +179,7 @@ public static class ReplayFormat
             frames[f] = new ReplayFrame(time, ids, samples);
         }
         if (r.Left != 0) throw new ReplayFormatException($"{r.Left} bytes follow the last frame.");
-        return new Replay(rate, riders, frames);
+        return new Replay(rate, riders, frames, world);
     }
 
     private static ReplaySample ReadSample(ref Cursor r, int frame, int version)

@@ -48,8 +48,7 @@ public sealed class ReplayPlayer : Behaviour
 
     protected override void OnStart()
     {
-        // Opened without a choice (straight from the command line, say): the newest saved replay.
-        var path = ReplaySelection.For(Context).Path ?? ReplayList.Files(ReplayFiles.Folder(Context)).FirstOrDefault()?.FullName;
+        var path = ReplaySelection.PathToPlay(Context);
         try
         {
             if (path is null) throw new ReplayFormatException("There is no saved replay to play.");

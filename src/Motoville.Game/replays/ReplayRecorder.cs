@@ -119,7 +119,7 @@ public sealed class ReplayRecorder : Behaviour
             }
             frames[k] = new ReplayFrame(times[f] - start, fid, fs);
         }
-        return new Replay(SampleRate, riders, frames);
+        return new Replay(SampleRate, riders, frames, Context.Scenes.ActiveSceneName);
     }
 
     /// <summary>What one bike's sample is read from; the components are found once.</summary>

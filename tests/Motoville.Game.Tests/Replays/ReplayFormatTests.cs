@@ -39,7 +39,7 @@ public class ReplayFormatTests(ITestOutputHelper output)
             }).ToArray();
             frames[f] = new ReplayFrame(f / (float)ReplayRecorder.SampleRate, ids, samples);
         }
-        return new Replay(ReplayRecorder.SampleRate, who, frames);
+        return new Replay(ReplayRecorder.SampleRate, who, frames, MotovilleGame.PlayScene);
     }
 
     [Fact]
@@ -48,6 +48,7 @@ public class ReplayFormatTests(ITestOutputHelper output)
         var replay = Make(5, 3);
         var back = ReplayFormat.Read(ReplayFormat.Write(replay));
         Assert.Equal(replay.SampleRate, back.SampleRate);
+        Assert.Equal(MotovilleGame.PlayScene, back.World);
         Assert.Equal(replay.Riders, back.Riders);
         Assert.Equal(replay.Frames.Count, back.Frames.Count);
         for (int f = 0; f < replay.Frames.Count; f++)
@@ -117,6 +118,7 @@ public class ReplayFormatTests(ITestOutputHelper output)
 
         var replay = ReplayFormat.Read(data.ToArray());
         Assert.Equal(new ReplayRider("Ana", "bike.street"), replay.Riders[0]);
+        Assert.Equal("", replay.World);
         var s = replay.Frames[0].Samples[0];
         Assert.Equal(new Vector3(1f, 2f, 3f), s.Position);
         Assert.Equal(0.5f, s.Lean, 0.001f);
@@ -134,7 +136,7 @@ public class ReplayFormatTests(ITestOutputHelper output)
     [InlineData(new byte[] { (byte)'M', (byte)'V', (byte)'R', (byte)'P', 1, 0, 0, 0, 0, 0, 0, 0, 0 }, "Sample rate 0")]
     [InlineData(new byte[] { (byte)'M', (byte)'V', (byte)'R', (byte)'P', 1, 0, 30, 0, 0, 255, 255, 255, 255 }, "longer than a replay")]
     [InlineData(new byte[] { (byte)'M', (byte)'V', (byte)'R', (byte)'P', 1, 0, 30, 0, 0, 10, 0, 0, 0 }, "cut short")]
-    [InlineData(new byte[] { (byte)'M', (byte)'V', (byte)'R', (byte)'P', 2, 0, 30, 0, 1, 1, (byte)'A', 1, (byte)'b', 2, (byte)'1', (byte)'x', 0, 0, 0, 0 }, "clothes")]
+    [InlineData(new byte[] { (byte)'M', (byte)'V', (byte)'R', (byte)'P', 2, 0, 30, 0, 0, 1, 1, (byte)'A', 1, (byte)'b', 2, (byte)'1', (byte)'x', 0, 0, 0, 0 }, "clothes")]
     public void Unusable_files_say_what_is_wrong(byte[] data, string message)
     {
         var e = Assert.Throws<ReplayFormatException>(() => ReplayFormat.Read(data));

@@ -14,9 +14,9 @@ namespace Motoville.Game.Tests.Replays;
 /// <summary>The Replays screen and the replay scene over a real saved ride.</summary>
 public class ReplayScreensTests
 {
-    private static string SavedRide(string dataDir)
+    private static string SavedRide(string dataDir, string scene = MotovilleGame.RideScene)
     {
-        using var ride = new RideFixture(jm: 0);
+        using var ride = new RideFixture(jm: 0, scene: scene);
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(4);
         var path = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
@@ -221,6 +221,34 @@ public class ReplayScreensTests
 
     private static readonly string[] Tracked =
         [HumanoidSkeleton.Prefix + "RightHand", HumanoidSkeleton.Prefix + "LeftHand", HumanoidSkeleton.Prefix + "Head"];
+
+    // A ride in the stunt park replays in the stunt park, a ride in the town in the town, each bike where it rode.
+    [Theory]
+    [InlineData(MotovilleGame.PlayScene, "Stunt Park", "Town")]
+    [InlineData(MotovilleGame.RideScene, "Town", "Stunt Park")]
+    public void A_replay_plays_in_the_world_it_was_ridden_in(string scene, string world, string other)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir, scene);
+        Assert.Equal(scene, ReplayFiles.Load(file).World);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(2);
+            Assert.NotNull(Read(ctx, () => ctx.Objects.Find(world)));
+            Assert.Null(Read(ctx, () => ctx.Objects.Find(other)));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 
     // The screen lists the saved ride, renames it to a cleaned-up name, lists a damaged file as such, and deletes.
     [Fact]
