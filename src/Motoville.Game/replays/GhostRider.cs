@@ -62,7 +62,7 @@ public sealed class GhostRider : Behaviour
             Stop();
             return;
         }
-        s.Show(sample, Place(sample.Position), turn * sample.Rotation);
+        s.Show(sample, Place(sample.Position), turn * sample.Rotation, time);
     }
 
     /// <summary>Where a recorded position of the run is shown: turned and moved to start beside the rider.</summary>

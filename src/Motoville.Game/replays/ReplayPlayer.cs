@@ -130,7 +130,7 @@ public sealed class ReplayPlayer : Behaviour
             bool present = replay.SampleAt(i, time, out var sample);
             var go = bikes[i].GameObject;
             if (go.ActiveSelf != present) go.SetActive(present);
-            if (present) bikes[i].Show(sample, sample.Position, sample.Rotation);
+            if (present) bikes[i].Show(sample, sample.Position, sample.Rotation, time);
         }
         if (scrub.Alive() is { } s && !scrubbing && MathF.Abs(s.Value - time) > 1e-3f) s.Value = time;
     }

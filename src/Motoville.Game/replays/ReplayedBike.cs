@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Animation;
 using Motoville.Engine.Animation.Rigging;
 using Motoville.Engine.Core;
+using Motoville.Engine.Maths;
 using Motoville.Game.customization;
 using Motoville.Game.rider;
 using Motoville.Game.rider.stunts;
@@ -9,7 +10,8 @@ using Motoville.Game.rider.stunts;
 namespace Motoville.Game.Replays;
 
 /// <summary>
-/// A bike of a replay as it is shown: the body posed from each sample, and the rider on it posed as a remote rider
+/// A bike of a replay as it is shown: the body posed from each sample with its wheels turning at the recorded spin,
+/// and the rider on it posed as a remote rider
 /// is, from the recorded lean, animation speed, feet, rig weight, stunt pose and handlebar turn. The rider is hidden
 /// while thrown off, stands beside the bike while off it, and wears the recorded clothes.
 /// </summary>
@@ -26,11 +28,19 @@ public sealed class ReplayedBike : Behaviour, IRiderSeat
     public Transform? handles;
     public Quaternion handlesRest = Quaternion.Identity;
 
+    /// <summary>The drawn wheels, turned about their axles from where they were built.</summary>
+    public Transform? frontWheel, rearWheel;
+    public Quaternion frontWheelRest = Quaternion.Identity, rearWheelRest = Quaternion.Identity;
+
+    /// <summary>Longest step of replay time the wheels turn through at once (a seek jumps, it does not spin).</summary>
+    public const float MaxSpinStep = 0.1f;
+
     /// <summary>The packed clothes to wear (empty: as built).</summary>
     public string clothes = string.Empty;
 
     private ReplaySample current = ReplaySample.Seated;
     private bool dressed;
+    private float wheelAngle, shownAt = float.NaN;
 
     float IRiderSeat.Lean => current.Lean;
     float IRiderSeat.PickUp => current.EngineLoad;
@@ -57,11 +67,20 @@ public sealed class ReplayedBike : Behaviour, IRiderSeat
         if (clothes.Length > 0) skin.Alive()?.Dress(clothes);
     }
 
-    /// <summary>Poses the bike and its rider as <paramref name="sample"/> has them, with the body at <paramref name="position"/> and <paramref name="rotation"/>.</summary>
-    public void Show(in ReplaySample sample, Vector3 position, Quaternion rotation)
+    /// <summary>
+    /// Poses the bike and its rider as <paramref name="sample"/> (taken at replay time <paramref name="time"/>) has
+    /// them, with the body at <paramref name="position"/> and <paramref name="rotation"/>.
+    /// </summary>
+    public void Show(in ReplaySample sample, Vector3 position, Quaternion rotation, float time)
     {
         current = sample;
         Transform.SetPositionAndRotation(position, rotation);
+        float step = float.IsNaN(shownAt) ? 0f : Math.Clamp(time - shownAt, -MaxSpinStep, MaxSpinStep);
+        shownAt = time;
+        wheelAngle = (wheelAngle + sample.WheelSpin * step * Rotations.RadiansToDegrees) % 360f;
+        var spin = Rotations.FromAxisAngle(Vector3.UnitX, wheelAngle);
+        if (frontWheel.Alive() is { } fw) fw.LocalRotation = frontWheelRest * spin;
+        if (rearWheel.Alive() is { } rw) rw.LocalRotation = rearWheelRest * spin;
         var flags = sample.Flags;
         bool thrown = (flags & ReplayFlags.Crashed) != 0;
         bool off = !thrown && (flags & ReplayFlags.OffBike) != 0;

@@ -61,7 +61,12 @@ public class ReplayScreensTests
             Read(ctx, () => { player.Faster(); player.Faster(); return 0; });
             Assert.Equal(4f, Read(ctx, () => player.Speed));
             float before = Read(ctx, () => player.Time);
-            host.RunSeconds(0.25);
+            // The recorded bike is rolling: its drawn rear wheel turns from frame to frame.
+            var wheel = Read(ctx, () => player.Bikes[0].rearWheel!);
+            var turnedFrom = Read(ctx, () => wheel.LocalRotation);
+            host.RunFrames(1);
+            Assert.True(Read(ctx, () => MathF.Abs(Quaternion.Dot(turnedFrom, wheel.LocalRotation))) < 0.9999f, "the rear wheel stands still");
+            host.RunSeconds(0.25 - 1 / 60.0);
             Assert.Equal(before + 1f, Read(ctx, () => player.Time), 0.1f);
 
             Read(ctx, () => { player.TogglePlay(); return 0; });

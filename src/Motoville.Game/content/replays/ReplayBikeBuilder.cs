@@ -57,6 +57,10 @@ public static class ReplayBikeBuilder
             shown.standFoot = animation.leftFootIdleIK?.GetComponent<TwoBoneIK>();
             shown.handles = handles;
             shown.handlesRest = handles?.LocalRotation ?? System.Numerics.Quaternion.Identity;
+            shown.frontWheel = handles?.Find("FrontWheelVisual/Spin");
+            shown.frontWheelRest = shown.frontWheel?.LocalRotation ?? System.Numerics.Quaternion.Identity;
+            shown.rearWheel = root.Transform.Find("RearWheelVisual");
+            shown.rearWheelRest = shown.rearWheel?.LocalRotation ?? System.Numerics.Quaternion.Identity;
             shown.clothes = ReplayFormat.IsPackedClothes(rider.Clothes) ? rider.Clothes : string.Empty;
             ContentKit.SetLayerRecursively(root, BikeLayers.Bike);
         }
