@@ -3,6 +3,7 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
 using Motoville.Engine.Animation;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.replays;
 using Motoville.Game.content.rider;
 using Motoville.Game.content.stunts;
@@ -14,9 +15,9 @@ namespace Motoville.Game.Tests.Replays;
 /// <summary>The Replays screen and the replay scene over a real saved ride.</summary>
 public class ReplayScreensTests
 {
-    private static string SavedRide(string dataDir, string scene = MotovilleGame.RideScene)
+    private static string SavedRide(string dataDir, string scene = MotovilleGame.RideScene, Action<EngineContext>? prepare = null)
     {
-        using var ride = new RideFixture(jm: 0, scene: scene);
+        using var ride = new RideFixture(jm: 0, scene: scene, prepare: prepare);
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(4);
         var path = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
@@ -226,6 +227,45 @@ public class ReplayScreensTests
 
     private static readonly string[] Tracked =
         [HumanoidSkeleton.Prefix + "RightHand", HumanoidSkeleton.Prefix + "LeftHand", HumanoidSkeleton.Prefix + "Head"];
+
+    // A rider in the hoodie (third jacket, second colour) and the open helmet replays dressed so: the file keeps
+    // the clothes, and the replayed rider wears those pieces and no others.
+    [Fact]
+    public void The_replayed_rider_wears_the_recorded_clothes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir, prepare: ctx =>
+        {
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Cloth(RiderClothes.Jacket), 2);
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Texture(RiderClothes.Jacket, 2), 1);
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Cloth(RiderClothes.Helmet), 1);
+        });
+        var clothes = ReplayFiles.Load(file).Riders[0].Clothes;
+        Assert.Equal(20, clothes.Length);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(3);
+            var skin = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].skin!);
+            var worn = Read(ctx, () => skin.customizations.ToDictionary(c => c.name, c => c.indexOfPiece));
+            Assert.Equal(2, worn[RiderClothes.Jacket]);
+            Assert.Equal(1, worn[RiderClothes.Helmet]);
+            Assert.Equal(0, worn[RiderClothes.Boots]);
+            var jacket = Read(ctx, () => skin.customizations.Single(c => c.name == RiderClothes.Jacket));
+            Assert.Equal([false, false, true], Read(ctx, () => jacket.pieces.Select(p => p.cloth!.ActiveSelf).ToArray()));
+            Assert.Equal(1, Read(ctx, () => jacket.Chosen!.indexSelected));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 
     // A ride in the stunt park replays in the stunt park, a ride in the town in the town, each bike where it rode.
     [Theory]
