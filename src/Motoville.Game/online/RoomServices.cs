@@ -7,8 +7,8 @@ namespace Motoville.Game.online;
 /// <summary>
 /// The online services this game instance talks to, shared by the menu and the ride scene. The address comes from
 /// <see cref="BaseUrl"/>, else from the stored "ServicesUrl"; with neither, <see cref="LocalServices"/> runs them on
-/// loopback (shared with the other game windows of this machine through the data folder). The identity lives for this run
-/// only, so two windows on one machine are two players.
+/// loopback (shared with the other game windows of this machine through the data folder). The identity lives for
+/// this run only, so two windows on one machine are two players.
 /// </summary>
 public sealed class RoomServices : EngineSystem
 {
