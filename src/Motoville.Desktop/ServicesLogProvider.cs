@@ -5,7 +5,7 @@ using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 namespace Motoville.Desktop;
 
 /// <summary>The in-process online services log into the game's own log (one line each), not onto the console.</summary>
-public sealed class ServicesLogProvider(GameLog log) : ILoggerProvider
+internal sealed class ServicesLogProvider(GameLog log) : ILoggerProvider
 {
     public ILogger CreateLogger(string categoryName) => new Logger(log, categoryName);
 
