@@ -122,6 +122,7 @@ public static class EnglishTexts
         [TextKeys.RoomsHostLan] = "LAN room",
         [TextKeys.PauseLanAddress] = "LAN room address: {0}",
         [TextKeys.LanNoAnswer] = "No room answered at {0}.",
+        [TextKeys.RoomRelayGone] = "The room's relay went away: the online ride could not go on.",
         [TextKeys.LanHostUnknown] = "The address {0} could not be found on the network.",
         [TextKeys.LanAddressInvalid] = "\"{0}\" is not an address of the form host:port.",
         [TextKeys.LanHostFailed] = "The LAN room could not be opened: {0}",

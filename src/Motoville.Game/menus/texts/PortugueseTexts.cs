@@ -122,6 +122,7 @@ public static class PortugueseTexts
         [TextKeys.RoomsHostLan] = "Sala LAN",
         [TextKeys.PauseLanAddress] = "Endereço da sala LAN: {0}",
         [TextKeys.LanNoAnswer] = "Nenhuma sala respondeu em {0}.",
+        [TextKeys.RoomRelayGone] = "O relay da sala saiu do ar: a corrida online não pôde continuar.",
         [TextKeys.LanHostUnknown] = "O endereço {0} não foi encontrado na rede.",
         [TextKeys.LanAddressInvalid] = "\"{0}\" não é um endereço no formato host:porta.",
         [TextKeys.LanHostFailed] = "Não foi possível abrir a sala LAN: {0}",

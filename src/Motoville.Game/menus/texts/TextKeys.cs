@@ -112,6 +112,7 @@ public static class TextKeys
     public const string RoomsHostLan = "rooms.host.lan";
     public const string PauseLanAddress = "pause.lanaddress";
     public const string LanNoAnswer = "lan.noanswer";
+    public const string RoomRelayGone = "room.relaygone";
     public const string LanHostUnknown = "lan.unknownhost";
     public const string LanAddressInvalid = "lan.badaddress";
     public const string LanHostFailed = "lan.hostfailed";
