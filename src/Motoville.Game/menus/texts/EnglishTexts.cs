@@ -9,6 +9,7 @@ public static class EnglishTexts
         [TextKeys.HudGear] = "GEAR",
         [TextKeys.HudReverse] = "R",
         [TextKeys.HudHelpHint] = "H  help",
+        [TextKeys.HudHideGauge] = "HOLD: HIDE GAUGE",
 
         [TextKeys.HelpTitle] = "RIDING CONTROLS",
         [TextKeys.HelpActionHeader] = "Action",
@@ -209,6 +210,9 @@ public static class EnglishTexts
         [TextKeys.LeaderboardScore] = "Score",
         [TextKeys.LeaderboardBest] = "Best combo",
         [TextKeys.LeaderboardMore] = "+{0} more",
+        [TextKeys.LeaderboardMute] = "Mute",
+        [TextKeys.LeaderboardUnmute] = "Unmute",
+        [TextKeys.LeaderboardMuteHint] = "PgUp PgDn / R-stick: pick  ·  U / Back: mute",
         [TextKeys.BestsTitle] = "PERSONAL BESTS  ·  {0}",
         [TextKeys.BestsCombo] = "Best combo",
         [TextKeys.BestsWheelie] = "Longest wheelie",

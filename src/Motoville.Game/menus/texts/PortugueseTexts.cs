@@ -9,6 +9,7 @@ public static class PortugueseTexts
         [TextKeys.HudGear] = "MARCHA",
         [TextKeys.HudReverse] = "R",
         [TextKeys.HudHelpHint] = "H  ajuda",
+        [TextKeys.HudHideGauge] = "SEGURE: OCULTAR PAINEL",
 
         [TextKeys.HelpTitle] = "CONTROLES DA PILOTAGEM",
         [TextKeys.HelpActionHeader] = "Ação",
@@ -209,6 +210,9 @@ public static class PortugueseTexts
         [TextKeys.LeaderboardScore] = "Pontos",
         [TextKeys.LeaderboardBest] = "Melhor combo",
         [TextKeys.LeaderboardMore] = "+{0} outros",
+        [TextKeys.LeaderboardMute] = "Silenciar",
+        [TextKeys.LeaderboardUnmute] = "Ouvir",
+        [TextKeys.LeaderboardMuteHint] = "PgUp PgDn / analógico dir.: escolher  ·  U / Back: silenciar",
         [TextKeys.BestsTitle] = "SEUS RECORDES  ·  {0}",
         [TextKeys.BestsCombo] = "Melhor combo",
         [TextKeys.BestsWheelie] = "Maior empinada",
