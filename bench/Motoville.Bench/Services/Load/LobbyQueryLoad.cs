@@ -29,8 +29,11 @@ internal static class LobbyQueryLoad
         var instanceCount = Option(args, "--instances", 2);
         var lobbyCount = Option(args, "--lobbies", 1000);
         var unlimited = $"{1_000_000}/1";
+        await using var redis = await BenchRedisServer.StartAsync();
         var settings = new Dictionary<string, string>
         {
+            ["Motoville:Store"] = "redis",
+            ["Motoville:Redis"] = redis.Configuration,
             // The limiter still runs on every request (its store hit is part of a query's cost); it just never refuses here.
             ["Motoville:RateLimits:lobbyQuery"] = unlimited,
             ["Motoville:RateLimits:signIn"] = unlimited,
@@ -41,8 +44,7 @@ internal static class LobbyQueryLoad
             ["Motoville:Lobby:MaxPerAddress"] = "100000",
             ["Motoville:Lobby:MaxStored"] = "100000",
         };
-        await using var redis = await BenchRedisServer.StartAsync();
-        await using var instances = await ServicesInstances.StartAsync(instanceCount, redis.Configuration, settings);
+        await using var instances = await ServicesInstances.StartAsync(instanceCount, settings);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
         var urls = instances.BaseUrls;
