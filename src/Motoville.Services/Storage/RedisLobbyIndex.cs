@@ -121,8 +121,9 @@ internal static class RedisLobbyIndex
 
         local out, gone = {}, {}
         local counted, boundary = 0, nil
+        -- The first read asks for about what a page needs; later ones, while filters turn lobbies away, for more.
         local offset, chunk = 0, 256
-        if keep > 0 then chunk = math.max(32, math.min(256, keep * 2)) end
+        if keep > 0 then chunk = math.min(256, keep + 5) end
         local stop = false
         while not stop do
             local batch
@@ -152,6 +153,7 @@ internal static class RedisLobbyIndex
             end
             if #batch < chunk * 2 then stop = true end
             offset = offset + chunk
+            chunk = math.min(256, chunk * 2)
         end
         for _, id in ipairs(gone) do
             unindex(prefix, id)

@@ -61,12 +61,13 @@ internal static class LobbyQueryLoad
             {
                 var id = await CreateAsync(http, urls[plan.Index % urls.Count], hosts[h], plan.Index, plan.Max);
                 lobbies[plan.Index] = (id, hosts[h]);
-                for (var j = 0; j < Math.Min(plan.Joins, plan.Max - 1); j++) await PostAsync(http, urls[j % urls.Count], joiners[j], $"/v1/lobbies/{id}/join", null);
+                for (var j = 0; j < Math.Min(plan.Joins, plan.Max - 1); j++) (await PostAsync(http, urls[j % urls.Count], joiners[j], $"/v1/lobbies/{id}/join", null)).Dispose();
             }
         }));
 
         using var stop = new CancellationTokenSource();
         var heartbeats = 0L;
+        var heartbeatFailures = 0L;
         var heartbeatLoop = Task.Run(async () =>
         {
             // Hosts heartbeat every 10 s, as the game does, so writes run alongside the queries.
@@ -75,8 +76,21 @@ internal static class LobbyQueryLoad
                 var round = Stopwatch.StartNew();
                 foreach (var chunk in lobbies.Chunk(50))
                 {
-                    await Task.WhenAll(chunk.Select((l, k) => PostAsync(http, urls[k % urls.Count], l.Host, $"/v1/lobbies/{l.Id}/heartbeat", null)));
-                    Interlocked.Add(ref heartbeats, chunk.Length);
+                    var sent = await Task.WhenAll(chunk.Select(async (l, k) =>
+                    {
+                        try
+                        {
+                            (await PostAsync(http, urls[k % urls.Count], l.Host, $"/v1/lobbies/{l.Id}/heartbeat", null)).Dispose();
+                            return true;
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            // Refused (a store that cannot keep up answers 503): counted, and the run goes on.
+                            return false;
+                        }
+                    }));
+                    Interlocked.Add(ref heartbeats, sent.Count(ok => ok));
+                    Interlocked.Add(ref heartbeatFailures, sent.Count(ok => !ok));
                     if (stop.IsCancellationRequested) return;
                 }
                 var wait = TimeSpan.FromSeconds(10) - round.Elapsed;
@@ -153,7 +167,7 @@ internal static class LobbyQueryLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// lobby queries over HTTP: {lobbyCount} lobbies in redis, {urls.Count} instances, {clients} clients, {elapsedSeconds:0.0} s: " +
             $"{count / elapsedSeconds:0} queries/s, p50 {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.0} ms, failed {failures}; " +
-            $"{written / elapsedSeconds:0} heartbeats/s alongside"));
+            $"{written / elapsedSeconds:0} heartbeats/s alongside ({Interlocked.Read(ref heartbeatFailures)} refused in the whole run)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// CPU per second of run: instances {string.Join(" + ", cpu.SkipLast(1).Select(c => (c / elapsedSeconds).ToString("0.00", CultureInfo.InvariantCulture)))} cores, " +
             $"redis-server {cpu[^1] / elapsedSeconds:0.00} cores; load average {load} before, {loadAfter} after (of {Environment.ProcessorCount} cores)"));
