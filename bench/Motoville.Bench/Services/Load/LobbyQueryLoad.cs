@@ -147,7 +147,7 @@ internal static class LobbyQueryLoad
         })).ToArray();
 
         await Task.Delay(TimeSpan.FromSeconds(3));
-        var cpuBefore = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId));
+        var cpuBefore = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId).Append(Environment.ProcessId));
         var heartbeatsBefore = Interlocked.Read(ref heartbeats);
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Volatile.Write(ref measuring, 1);
@@ -155,7 +155,7 @@ internal static class LobbyQueryLoad
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref measuring, 0);
         var elapsedSeconds = clock.Elapsed.TotalSeconds;
-        var cpu = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId)).Zip(cpuBefore, (a, b) => a - b).ToArray();
+        var cpu = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId).Append(Environment.ProcessId)).Zip(cpuBefore, (a, b) => a - b).ToArray();
         var written = Interlocked.Read(ref heartbeats) - heartbeatsBefore;
         await stop.CancelAsync();
         await Task.WhenAll(workers);
@@ -169,8 +169,8 @@ internal static class LobbyQueryLoad
             $"{count / elapsedSeconds:0} queries/s, p50 {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.0} ms, failed {failures}; " +
             $"{written / elapsedSeconds:0} heartbeats/s alongside ({Interlocked.Read(ref heartbeatFailures)} refused in the whole run)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// CPU per second of run: instances {string.Join(" + ", cpu.SkipLast(1).Select(c => (c / elapsedSeconds).ToString("0.00", CultureInfo.InvariantCulture)))} cores, " +
-            $"redis-server {cpu[^1] / elapsedSeconds:0.00} cores; load average {load} before, {loadAfter} after (of {Environment.ProcessorCount} cores)"));
+            $"// CPU per second of run: instances {string.Join(" + ", cpu.SkipLast(2).Select(c => (c / elapsedSeconds).ToString("0.00", CultureInfo.InvariantCulture)))} cores, " +
+            $"redis-server {cpu[^2] / elapsedSeconds:0.00}, the clients {cpu[^1] / elapsedSeconds:0.00}; load average {load} before, {loadAfter} after (of {Environment.ProcessorCount} cores)"));
         return failures == 0 ? 0 : 1;
     }
 
