@@ -176,8 +176,9 @@ internal static class RelayLoad
     {
         using var json = JsonDocument.Parse(await http.GetStringAsync(new Uri(baseUrl, "/metrics")));
         var root = json.RootElement;
-        return new Metrics(root.GetProperty("relayedPackets").GetInt64(), root.GetProperty("allocatedBytes").GetInt64(),
-            root.GetProperty("gcCollections").GetInt64(), root.GetProperty("relayReceiveAllocatedBytes").GetInt64(), DateTime.UtcNow);
+        // Builds without the allocation figures read as zero allocated, so a side-by-side run still compares rates.
+        long Read(string name) => root.TryGetProperty(name, out var value) ? value.GetInt64() : 0;
+        return new Metrics(Read("relayedPackets"), Read("allocatedBytes"), Read("gcCollections"), Read("relayReceiveAllocatedBytes"), DateTime.UtcNow);
     }
 
     private static OnlineServices Player(Uri baseUrl, List<OnlineServices> players)
