@@ -15,7 +15,7 @@ namespace Motoville.Bench.Services.Load;
 /// sizes and fill, hosts heartbeating them all the while). Many clients each page through the list as the game does
 /// (first page, then two continuation pages), spread over the instances. Prints queries a second and latency
 /// percentiles. Target: at least 5,000 queries a second through two instances.
-/// <code>dotnet run -c Release --project bench/Motoville.Bench -- lobby-load [--seconds 20] [--clients 64] [--instances 2] [--lobbies 1000]</code>
+/// <code>dotnet run -c Release --project bench/Motoville.Bench -- lobby-load [--seconds 20] [--warmup 15] [--clients 64] [--instances 2] [--lobbies 1000]</code>
 /// </summary>
 internal static class LobbyQueryLoad
 {
@@ -25,6 +25,8 @@ internal static class LobbyQueryLoad
     public static async Task<int> RunAsync(string[] args)
     {
         var seconds = Option(args, "--seconds", 20);
+        // Long enough for the instances' tiered compilation to settle even on a busy machine.
+        var warmup = Option(args, "--warmup", 15);
         var clients = Option(args, "--clients", 64);
         var instanceCount = Option(args, "--instances", 2);
         var lobbyCount = Option(args, "--lobbies", 1000);
@@ -146,7 +148,7 @@ internal static class LobbyQueryLoad
             }
         })).ToArray();
 
-        await Task.Delay(TimeSpan.FromSeconds(3));
+        await Task.Delay(TimeSpan.FromSeconds(warmup));
         var cpuBefore = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId).Append(Environment.ProcessId));
         var heartbeatsBefore = Interlocked.Read(ref heartbeats);
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";

@@ -15,13 +15,15 @@ namespace Motoville.Bench.Services.Load;
 /// round trip (client → relay → host → relay → client, halved: two relay passes, an upper bound on what the relay
 /// adds) and the services process's allocations per forwarded datagram. Target: 100,000 forwarded a second for
 /// 60 s with a p99 half round trip under 1 ms.
-/// <code>dotnet run -c Release --project bench/Motoville.Bench -- relay-load [--seconds 60] [--rate 100000] [--rooms 16] [--clients 3] [--type dtls|udp]</code>
+/// <code>dotnet run -c Release --project bench/Motoville.Bench -- relay-load [--seconds 60] [--warmup 10] [--rate 100000] [--rooms 16] [--clients 3] [--type dtls|udp]</code>
 /// </summary>
 internal static class RelayLoad
 {
     public static async Task<int> RunAsync(string[] args)
     {
         var seconds = Option(args, "--seconds", 60);
+        // Long enough for tiered compilation of the relay's path to settle even on a busy machine.
+        var warmup = Option(args, "--warmup", 10);
         var rate = Option(args, "--rate", 100_000);
         var roomCount = Option(args, "--rooms", 16);
         var perRoom = Option(args, "--clients", 3);
@@ -85,7 +87,7 @@ internal static class RelayLoad
             var sent = 0L;
             var pacer = new Thread(() => Pace(pingers, pingsPerSecond, stop.Token, ref sent)) { IsBackground = true, Name = "relay load pacer" };
             pacer.Start();
-            await Task.Delay(TimeSpan.FromSeconds(3));
+            await Task.Delay(TimeSpan.FromSeconds(warmup));
 
             foreach (var p in pingers) p.Measuring = true;
             var start = await MetricsAsync(http, baseUrl);
