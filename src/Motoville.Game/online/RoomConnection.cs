@@ -3,6 +3,7 @@ using System.Collections;
 using Motoville.Engine.Core;
 using Motoville.Engine.Routines;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using Motoville.Net;
 using Motoville.Net.Transport;
 using Motoville.Services.Client;
@@ -119,6 +120,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromAllocation(lobbyAll, RelayConnectionType));
+            WatchRelay(relay);
             if (!createLobby)
             {
                 if (lobby is not null) StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
@@ -220,6 +222,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromJoinAllocation(allocation, RelayConnectionType));
+            WatchRelay(relay);
             bool started = manager.StartClient();
             Subscribe(manager, client: true);
             Context.Log.Info("Joined Relay Server?: " + (started ? "True" : "False"));
@@ -456,6 +459,25 @@ public sealed partial class RoomConnection : NetworkBehaviour
             manager.OnServerStopped += _ => ReturnToMenu();
             manager.OnClientStopped += _ => ReturnToMenu();
         }
+    }
+
+    private void WatchRelay(RelayTransport relay)
+    {
+        relay.RelayWentAway -= OnRelayWentAway;
+        relay.RelayWentAway += OnRelayWentAway;
+    }
+
+    /// <summary>
+    /// The relay node holding the room stopped: nobody in the room can reach anybody, so everyone goes back to the
+    /// menu saying why (this replaces the host-left text the lost link has just stored), and a host deletes its room.
+    /// </summary>
+    private void OnRelayWentAway()
+    {
+        if (left || IsDestroyed) return;
+        Context.Log.Error("RoomConnection: the room's relay went away");
+        Context.Settings.SetString(SettingsKeys.Error, Texts.Get(Context, TextKeys.RoomRelayGone));
+        Leave();
+        ReturnToMenu();
     }
 
     private void HideLoadingScreen() => Context.Objects.FindWithTag(LoadingScreenTag)?.SetActive(false);

@@ -111,6 +111,9 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 
     public string Kind => "redis";
 
+    /// <summary>The database and key prefix, for registries that live beside the store (relay nodes).</summary>
+    public IDatabase Database => _db;
+
     private RedisKey Key(string part) => _prefix + part;
     private RedisKey LobbyKey(string id) => Key("lobby:" + id);
     private RedisKey LobbyIndex => Key("lobbies");
