@@ -18,9 +18,6 @@ namespace Motoville.Services.Storage;
 /// </summary>
 internal static class RedisLobbyIndex
 {
-    /// <summary>Number of arguments <see cref="RowArguments"/> gives.</summary>
-    public const int RowArgumentCount = 14;
-
     private const int TicksDigits = 19;
 
     /// <summary>Time scores count ticks from here: exact in a double until 2048, and only coarser after.</summary>
@@ -48,8 +45,8 @@ internal static class RedisLobbyIndex
         """;
 
     /// <summary>
-    /// Lua: returns the candidate lobbies of a query as id, version, creation ticks. ARGV: prefix, order field, '1' ascending, start
-    /// score, '1' when it is a cursor's, how many matches to count before stopping (0: all), the activity bound
+    /// Lua: returns the candidate lobbies of a query as id, version, creation ticks. ARGV: prefix, order field,
+    /// '1' ascending, start score, '1' when it is a cursor's, how many matches to count before stopping (0: all), the activity bound
     /// (padded ticks), the filter count, then five values per filter: field, operator, value, text, '1' when the
     /// script can decide it. Index entries whose lobby is gone are removed on the way.
     /// </summary>
