@@ -67,6 +67,22 @@ internal static class RedisLobbyIndex
             if field == 1 or field == 2 then value = tonumber(value) end
             filters[i + 1] = { field, tonumber(ARGV[b + 1]), value, ARGV[b + 3], ARGV[b + 4] == '1' }
         end
+        -- Only the row fields this query reads: privacy, heartbeat, version and creation always, then what the filters name.
+        local names, at = { 'pv', 'h', 'v', 'c' }, { pv = 1, h = 2, v = 3, c = 4 }
+        local function need(name)
+            if at[name] == nil then
+                names[#names + 1] = name
+                at[name] = #names
+            end
+        end
+        for _, f in ipairs(filters) do
+            if f[1] == 1 then need('mp') elseif f[1] == 2 then need('as') elseif f[1] == 5 then need('u')
+            elseif f[1] == 3 then
+                need('n')
+                need('a')
+            end
+        end
+        local MP, AS, N, A, U = at.mp, at.as, at.n, at.a, at.u
 
         local function compare(x, y)
             if x < y then return -1 elseif x > y then return 1 else return 0 end
@@ -94,21 +110,21 @@ internal static class RedisLobbyIndex
         end
         -- 0: not listed, 1: listed, 2: perhaps (decided afterwards).
         local function match(row)
-            if row[1] ~= '0' or ticks(row[7], active) <= 0 then return 0 end
+            if row[1] ~= '0' or ticks(row[2], active) <= 0 then return 0 end
             local sure = true
             for _, f in ipairs(filters) do
                 local field, op = f[1], f[2]
-                if not f[5] or (field == 3 and row[8] ~= '1') then
+                if not f[5] or (field == 3 and row[A] ~= '1') then
                     sure = false
                 elseif field == 3 and op == 1 then
-                    if not string.find(string.lower(row[4]), string.lower(f[4]), 1, true) then return 0 end
+                    if not string.find(string.lower(row[N]), string.lower(f[4]), 1, true) then return 0 end
                 else
                     local c
-                    if field == 1 then c = compare(tonumber(row[2]), f[3])
-                    elseif field == 2 then c = compare(tonumber(row[3]), f[3])
-                    elseif field == 3 then c = bytes(row[4], f[4])
-                    elseif field == 4 then c = ticks(row[5], f[3])
-                    else c = ticks(row[6], f[3]) end
+                    if field == 1 then c = compare(tonumber(row[MP]), f[3])
+                    elseif field == 2 then c = compare(tonumber(row[AS]), f[3])
+                    elseif field == 3 then c = bytes(row[N], f[4])
+                    elseif field == 4 then c = ticks(row[4], f[3])
+                    else c = ticks(row[U], f[3]) end
                     if not holds(op, c) then return 0 end
                 end
             end
@@ -132,15 +148,15 @@ internal static class RedisLobbyIndex
                     stop = true
                     break
                 end
-                local row = redis.call('HMGET', prefix .. 'lobby:' .. id, 'pv', 'mp', 'as', 'n', 'c', 'u', 'h', 'a', 'v')
-                if not row[7] then
+                local row = redis.call('HMGET', prefix .. 'lobby:' .. id, unpack(names))
+                if not row[2] then
                     gone[#gone + 1] = id
                 else
                     local m = match(row)
                     if m > 0 then
                         out[#out + 1] = id
-                        out[#out + 1] = row[9]
-                        out[#out + 1] = row[5]
+                        out[#out + 1] = row[3]
+                        out[#out + 1] = row[4]
                         if m == 1 and score ~= cursor then
                             counted = counted + 1
                             if keep > 0 and counted >= keep then boundary = score end
