@@ -176,7 +176,12 @@ public sealed class RedisLobbyQueryTests : IClassFixture<RedisServerFixture>
         var page = await redis.QueryLobbiesAsync(query, default);
         Assert.Equal(["l000", "l002", "l003", "l004", "l005"], page.Results.Select(l => l.Id));
         Assert.True(page.HasMore);
-        for (var field = 1; field <= 5; field++) Assert.Null(await db.SortedSetScoreAsync(prefix + "qi:" + field, "l001"));
+        for (var field = 1; field <= 5; field++)
+        {
+            var members = await db.SortedSetRangeByRankAsync(prefix + "qi:" + field);
+            Assert.Equal(299, members.Length);
+            Assert.DoesNotContain(members, m => m.ToString().Contains("l001", StringComparison.Ordinal));
+        }
         Assert.Equal(299, await redis.CountLobbiesAsync(default));
     }
 
