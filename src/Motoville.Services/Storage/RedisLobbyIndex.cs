@@ -139,7 +139,7 @@ internal static class RedisLobbyIndex
             return 2
         end
 
-        local out = {}
+        local out, stale = {}, {}
         local counted, boundary = 0, nil
         -- The first read asks for about what a page needs; later ones, while filters turn lobbies away, for more.
         local offset, chunk = 0, 256
@@ -155,7 +155,9 @@ internal static class RedisLobbyIndex
                     stop = true
                     break
                 end
-                local found = match(m)
+                -- An entry in an older layout (a bare id) cannot be read: it is dropped; its lobby returns with its next write.
+                local found = 0
+                if #m < 100 then stale[#stale + 1] = m else found = match(m) end
                 if found > 0 then
                     out[#out + 1] = m
                     if found == 1 and score ~= cursor then
@@ -168,6 +170,7 @@ internal static class RedisLobbyIndex
             offset = offset + chunk
             chunk = math.min(256, chunk * 2)
         end
+        for _, m in ipairs(stale) do redis.call('ZREM', index, m) end
         return out
         """;
 
