@@ -232,8 +232,17 @@ public sealed class NetworkManager : Behaviour
     }
 
     internal void RaiseTick() => Raise(OnNetworkTick, nameof(OnNetworkTick));
-    internal void RaiseClientConnected(ulong id) => Raise(OnClientConnected, id, nameof(OnClientConnected));
-    internal void RaiseClientDisconnected(ulong id) => Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    internal void RaiseClientConnected(ulong id)
+    {
+        Context.Log.Info(IsServer ? $"Network: client {id} connected." : $"Network: connected to the server as client {id}.");
+        Raise(OnClientConnected, id, nameof(OnClientConnected));
+    }
+
+    internal void RaiseClientDisconnected(ulong id)
+    {
+        Context.Log.Info($"Network: client {id} disconnected.");
+        Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    }
 
     private void Raise(Action? handlers, string what)
     {
