@@ -20,9 +20,9 @@ public sealed partial class RoomServerSoakTests(ITestOutputHelper output)
     private const int Riders = 16;
     private const int StatusSeconds = 30;
 
-    // The server keeps the last 4096 network updates (68 s at 60 frames a second): a status line this long after the
-    // last join covers riding only.
-    private static readonly TimeSpan UpdateWindow = TimeSpan.FromSeconds(4096 / 60.0 + StatusSeconds);
+    // The server keeps the last 4096 network updates (68 s at 60 frames a second, longer while its frames fall behind
+    // on a busy machine): a status line this long after the last join covers riding only (joins build the bikes).
+    private static readonly TimeSpan UpdateWindow = TimeSpan.FromSeconds(180);
 
     [SoakFact]
     public async Task The_server_holds_a_full_room_riding_without_a_disconnect_a_slow_network_update_or_growing_memory()
