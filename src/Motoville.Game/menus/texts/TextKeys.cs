@@ -7,6 +7,7 @@ public static class TextKeys
     public const string HudGear = "hud.gear";
     public const string HudReverse = "hud.reverse";
     public const string HudHelpHint = "hud.help.hint";
+    public const string HudHideGauge = "hud.hide.gauge";
 
     public const string HelpTitle = "help.title";
     public const string HelpActionHeader = "help.header.action";
@@ -112,6 +113,7 @@ public static class TextKeys
     public const string RoomsHostLan = "rooms.host.lan";
     public const string PauseLanAddress = "pause.lanaddress";
     public const string LanNoAnswer = "lan.noanswer";
+    public const string RoomRelayGone = "room.relaygone";
     public const string LanHostUnknown = "lan.unknownhost";
     public const string LanAddressInvalid = "lan.badaddress";
     public const string LanHostFailed = "lan.hostfailed";
@@ -198,6 +200,9 @@ public static class TextKeys
     public const string LeaderboardScore = "leaderboard.score";
     public const string LeaderboardBest = "leaderboard.best";
     public const string LeaderboardMore = "leaderboard.more";
+    public const string LeaderboardMute = "leaderboard.mute";
+    public const string LeaderboardUnmute = "leaderboard.unmute";
+    public const string LeaderboardMuteHint = "leaderboard.mute.hint";
     public const string BestsTitle = "bests.title";
     public const string BestsCombo = "bests.combo";
     public const string BestsWheelie = "bests.wheelie";
