@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motoville.Engine.Core;
+using Motoville.Engine.Time;
 using Motoville.Net.Session;
 using Motoville.Net.Transport;
 
@@ -60,6 +61,9 @@ public sealed class NetworkManager : Behaviour
 
     public IReadOnlyCollection<NetworkObject> SpawnedObjects =>
         Session is { } s ? s.Spawned.Values.ToList() : Array.Empty<NetworkObject>();
+
+    /// <summary>How long each recent network update took (receive, due ticks, remote playback, send), in milliseconds.</summary>
+    public StepTimings UpdateTimes { get; } = new(4096);
 
     /// <summary>Messages dropped as malformed or hostile since the start.</summary>
     public long DroppedMessages => Session?.DroppedMessages ?? 0;
@@ -209,7 +213,9 @@ public sealed class NetworkManager : Behaviour
                 n();
             }
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         s.Update(deltaTime);
+        UpdateTimes.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         if (Session == s && s.LostReason is { } reason)
         {
             Context.Log.Info($"Network: the connection to the server ended ({reason}).");

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Motoville.Engine.Core;
+using Motoville.Net.Protocol;
+using Motoville.Net.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Motoville.Net.Tests;
+
+/// <summary>
+/// A remote copy's playback over a bad link: an owner riding a circle at 20 m/s sends a pose every tick; each is
+/// lost or delayed as the link decides, then played back at 60 frames a second. The error is the shown position
+/// against the owner's true path at the tick shown; the jump is the largest move between two frames.
+/// </summary>
+public sealed class RemotePlaybackTests(ITestOutputHelper output)
+{
+    private const int Rate = 30;
+    private const float Speed = 20f;
+    private const float Radius = 60f;
+
+    [Theory]
+    [InlineData(0.10, 100, 30)]
+    [InlineData(0.02, 40, 0)]
+    [InlineData(0.02, 40, 10)]
+    [InlineData(0.10, 150, 80)]
+    public void A_remote_bike_stays_on_the_owners_path_without_jumps_over_a_lossy_link(double loss, int latencyMs, int jitterMs)
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var copy = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        var random = new Random(16);
+        var inFlight = new List<(double Arrival, ushort Tick)>();
+        const double frame = 1.0 / 60.0;
+        const double seconds = 60;
+        var errors = new List<float>();
+        float largestJump = 0;
+        Vector3? previous = null;
+        int nextTick = 0;
+        double delaySum = 0, maxDelay = 0;
+
+        for (int f = 0; f * frame < seconds; f++)
+        {
+            double now = f * frame;
+            while (nextTick / (double)Rate <= now)
+            {
+                if (random.NextDouble() >= loss)
+                {
+                    double jitter = (random.NextDouble() * 2 - 1) * jitterMs / 1000.0;
+                    inFlight.Add((nextTick / (double)Rate + latencyMs / 1000.0 + jitter, (ushort)nextTick));
+                }
+                nextTick++;
+            }
+            inFlight.Sort((a, b) => a.Arrival.CompareTo(b.Arrival));
+            while (inFlight.Count > 0 && inFlight[0].Arrival <= now)
+            {
+                ushort tick = inFlight[0].Tick;
+                inFlight.RemoveAt(0);
+                copy.ReceivePose(new PoseMessage(1, 0, tick, 0, OnPath(tick / (double)Rate), Quaternion.Identity));
+            }
+            copy.Interpolate((float)frame, Rate);
+
+            var shown = copy.Transform.Position;
+            if (now < 2) { previous = shown; continue; }
+            errors.Add(Vector3.Distance(shown, OnPath(copy.PlaybackTick / Rate)));
+            if (previous is { } p) largestJump = MathF.Max(largestJump, Vector3.Distance(shown, p));
+            previous = shown;
+            delaySum += copy.PlaybackDelayTicks;
+            maxDelay = Math.Max(maxDelay, copy.PlaybackDelayTicks);
+        }
+
+        errors.Sort();
+        float mean = errors.Average();
+        float p99 = errors[(int)(errors.Count * 0.99)];
+        output.WriteLine($"{loss:P0} loss, {latencyMs} ms ± {jitterMs} ms at {Speed} m/s: error mean {mean:0.000} m, p99 {p99:0.000} m, max {errors[^1]:0.000} m; " +
+            $"largest frame step {largestJump:0.000} m (riding moves {Speed / 60f:0.000} m a frame); playback delay mean {delaySum / errors.Count / Rate * 1000:0} ms, most {maxDelay / Rate * 1000:0} ms");
+        Assert.True(p99 < 0.5f, $"p99 error {p99} m");
+        Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
+    }
+
+    [Theory]
+    [InlineData(0.10, 100, 30)]
+    [InlineData(0.02, 40, 0)]
+    public void Over_a_real_lossy_link_a_remote_bike_keeps_to_the_owners_circle(double loss, int latencyMs, int jitterMs)
+    {
+        using var cluster = new NetCluster();
+        var host = cluster.Add("host");
+        var owner = cluster.Add("owner");
+        var watcher = cluster.Add("watcher");
+        // Wall-clock pace: the link's delays are real milliseconds.
+        foreach (var peer in cluster.Peers) peer.Host.RealTime = true;
+        host.StartHost();
+        using var proxy = new LossyUdpProxy(host.Transport.LocalPort, loss, latencyMs, jitterMs);
+        owner.StartClient(host);
+        watcher.StartClient(proxy.Port);
+        cluster.RunUntil(() => owner.Manager.IsConnectedClient && watcher.Manager.IsConnectedClient, "connect", 60);
+        var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId, asPlayer: true);
+        cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn", 60);
+        var pose = owner.Find(bike.NetworkObjectId)!.Transform;
+        var shown = watcher.Find(bike.NetworkObjectId)!.Transform;
+        var copy = shown.GameObject.GetComponent<NetworkTransform>()!;
+
+        var errors = new List<float>();
+        float largestJump = 0;
+        Vector3? previous = null;
+        double start = owner.Host.Elapsed;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            double t = owner.Host.Elapsed - start;
+            owner.Do(() => pose.Position = OnPath(t));
+            cluster.Step();
+            if (frame < 120) continue; // the copy first has to catch the owner up
+            var p = shown.Position;
+            // Distance to the circle the owner rides: off the path, whatever the delay along it.
+            errors.Add(MathF.Abs(new Vector2(p.X, p.Z).Length() - Radius));
+            if (previous is { } q) largestJump = MathF.Max(largestJump, Vector3.Distance(p, q));
+            previous = p;
+        }
+        errors.Sort();
+        float p99 = errors[(int)(errors.Count * 0.99)];
+        output.WriteLine($"real link, {proxy.Dropped} of {proxy.Dropped + proxy.Forwarded} datagrams lost, {latencyMs} ms ± {jitterMs} ms at {Speed} m/s: " +
+            $"off-path error mean {errors.Average():0.000} m, p99 {p99:0.000} m, max {errors[^1]:0.000} m; largest frame step {largestJump:0.000} m; " +
+            $"playback delay {copy.PlaybackDelayTicks / Rate * 1000:0} ms");
+        Assert.True(p99 < 0.5f, $"p99 error {p99} m");
+        Assert.True(largestJump < 0.5f, $"a jump of {largestJump} m between two frames");
+    }
+
+    [Fact]
+    public void A_value_that_follows_the_playback_shows_with_the_pose_it_was_sent_with()
+    {
+        using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
+        var owner = clients[0];
+        var watcher = clients[1];
+        // Wall-clock pace: loopback delivery takes real time, which a fast headless run would stretch into many frames.
+        foreach (var peer in cluster.Peers) peer.Host.RealTime = true;
+        var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId);
+        cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn");
+        var pose = owner.Find(bike.NetworkObjectId)!.Transform;
+        var lean = owner.Copy<Probe>(bike)!.Lean;
+        var shown = watcher.Find(bike.NetworkObjectId)!.Transform;
+        var copy = watcher.Copy<Probe>(bike)!.Lean;
+
+        double shownOff = 0, newestOff = 0, signedOff = 0;
+        int samples = 0;
+        for (int frame = 1; frame <= 360; frame++)
+        {
+            // The owner's lean is its distance along the road: on the copy the two should agree.
+            owner.Do(() =>
+            {
+                pose.Position = new Vector3(frame * 0.1f, 0, 0);
+                lean.Value = frame * 0.1f;
+            });
+            cluster.Step();
+            if (frame < 120) continue;
+            float x = shown.Position.X;
+            watcher.Do(() =>
+            {
+                shownOff += Math.Abs(copy.Shown - x);
+                signedOff += copy.Shown - x;
+                newestOff += Math.Abs(copy.Value - x);
+            });
+            samples++;
+        }
+        output.WriteLine($"lean against the shown pose: {shownOff / samples:0.000} shown, {newestOff / samples:0.000} newest received; shown minus pose {signedOff / samples:0.000} on average");
+        Assert.True(shownOff / samples < 0.25, $"the shown value is {shownOff / samples} off the pose");
+        Assert.True(shownOff < newestOff / 3, "the shown value is no closer to the pose than the newest one");
+        Assert.Equal(lean.Value, lean.Shown); // the owner shows its own value
+    }
+
+    private static Vector3 OnPath(double t)
+    {
+        double a = t * Speed / Radius;
+        return new Vector3((float)(Math.Cos(a) * Radius), 0, (float)(Math.Sin(a) * Radius));
+    }
+}
