@@ -38,6 +38,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     private int offsetCount;
     private int offsetNext;
     private Vector3 correction;
+    private readonly List<IPlaybackStamped> awaitingStamp = new();
 
     // Arrivals the jitter is measured over (about a second at 30 Hz).
     private const int OffsetWindow = 32;
@@ -189,9 +190,21 @@ public sealed class NetworkTransform : NetworkBehaviour
         if (offsetCount < OffsetWindow) offsetCount++;
     }
 
+    /// <summary>
+    /// Other peers: a variable that follows this playback received a value in this network update; it is matched with
+    /// the newest pose once the update has taken in everything that arrived (values and poses travel apart, and either
+    /// may come first).
+    /// </summary>
+    internal void AwaitStamp(IPlaybackStamped line)
+    {
+        if (!awaitingStamp.Contains(line)) awaitingStamp.Add(line);
+    }
+
     /// <summary>Other peers, every frame before the frame's physics: moves the object along the received poses.</summary>
     internal void Interpolate(float deltaTime, int tickRate)
     {
+        for (int i = 0; i < awaitingStamp.Count; i++) awaitingStamp[i].StampArrivals(newestTick);
+        awaitingStamp.Clear();
         tickRateSeen = tickRate;
         localClock += deltaTime * tickRate;
         if (!receiving || buffer.Count == 0) return;

@@ -166,8 +166,12 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
         value = next;
         if (playback is not null && Behaviour is { } b)
         {
-            // Sent with the owner's pose of that tick or earlier: it shows once the playback reaches the newest pose.
-            if (notify && PlaybackClock(b) is { IsReceiving: true } clock) playback.Push(clock.NewestTick, next);
+            // Sent with the owner's pose of that tick: it shows once the playback reaches the newest pose of this update.
+            if (notify && PlaybackClock(b) is { IsReceiving: true } clock)
+            {
+                playback.Push(clock.NewestTick, next);
+                clock.AwaitStamp(playback);
+            }
             else playback.Flush(next);
         }
         if (notify) Notify(previous, next);

@@ -134,15 +134,20 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
         var bike = host.Spawn(Templates.BikeId, owner: owner.Manager.LocalClientId);
         cluster.RunUntil(() => owner.Find(bike.NetworkObjectId) is not null && watcher.Find(bike.NetworkObjectId) is not null, "spawn");
         var pose = owner.Find(bike.NetworkObjectId)!.Transform;
-        var lean = owner.Copy<Probe>(bike)!.Lean;
+        var lean = owner.Copy<SampleComponent>(bike)!.Lean;
         var shown = watcher.Find(bike.NetworkObjectId)!.Transform;
-        var copy = watcher.Copy<Probe>(bike)!.Lean;
+        var clock = shown.GameObject.GetComponent<NetworkTransform>()!;
+        var copy = watcher.Copy<SampleComponent>(bike)!.Lean;
 
-        double shownOff = 0, newestOff = 0, signedOff = 0;
+        // The owner's lean is its distance along the road, which grows by a fixed step each owner tick (two frames of
+        // a tenth of a metre). Measured on the pose timeline, not the wall clock: how many owner ticks lie between the
+        // pose a shown value was sent with and the pose tick the playback shows now (floor of the playback tick).
+        const float perTick = 0.2f;
+        var offsets = new Dictionary<long, int>();
+        double newestAhead = 0;
         int samples = 0;
-        for (int frame = 1; frame <= 360; frame++)
+        for (int frame = 1; frame <= 600; frame++)
         {
-            // The owner's lean is its distance along the road: on the copy the two should agree.
             owner.Do(() =>
             {
                 pose.Position = new Vector3(frame * 0.1f, 0, 0);
@@ -150,18 +155,24 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
             });
             cluster.Step();
             if (frame < 120) continue;
-            float x = shown.Position.X;
             watcher.Do(() =>
             {
-                shownOff += Math.Abs(copy.Shown - x);
-                signedOff += copy.Shown - x;
-                newestOff += Math.Abs(copy.Value - x);
+                double p = clock.PlaybackTick;
+                // The pose shown is blended along the straight road, so the pose sent at floor(p) lies this far back.
+                double atPoseTick = shown.Position.X - perTick * (p - Math.Floor(p));
+                long off = (long)Math.Round((copy.Shown - atPoseTick) / perTick);
+                offsets[off] = offsets.GetValueOrDefault(off) + 1;
+                newestAhead += (copy.Value - atPoseTick) / perTick;
             });
             samples++;
         }
-        output.WriteLine($"lean against the shown pose: {shownOff / samples:0.000} shown, {newestOff / samples:0.000} newest received; shown minus pose {signedOff / samples:0.000} on average");
-        Assert.True(shownOff / samples < 0.25, $"the shown value is {shownOff / samples} off the pose");
-        Assert.True(shownOff < newestOff / 3, "the shown value is no closer to the pose than the newest one");
+        int exact = offsets.GetValueOrDefault(0);
+        int withinOne = exact + offsets.GetValueOrDefault(-1) + offsets.GetValueOrDefault(1);
+        output.WriteLine($"shown value against the pose tick shown, in owner ticks: {string.Join(", ", offsets.OrderBy(o => o.Key).Select(o => $"{o.Key:+0;-0;0}: {o.Value}"))} " +
+            $"of {samples} frames; the newest value received is {newestAhead / samples:0.0} ticks ahead on average; playback delay {clock.PlaybackDelayTicks:0.0} ticks");
+        Assert.True(exact >= samples * 0.9, $"only {exact} of {samples} frames show the value sent with the pose shown");
+        Assert.True(withinOne >= samples * 0.99, $"only {withinOne} of {samples} frames show a value within a tick of the pose shown");
+        Assert.True(newestAhead / samples >= 2, "the newest value is as near the pose as the shown one: the check cannot tell them apart");
         Assert.Equal(lean.Value, lean.Shown); // the owner shows its own value
     }
 

@@ -75,7 +75,8 @@ public sealed class TransformTests
             t.Interpolate(1f / rate, rate);
             Assert.Equal(500f, t.Transform.Position.X);
         }
-        t.ReceivePose(new PoseMessage(1, 0, 14, after, new Vector3(501, 0, 0), Quaternion.Identity));
+        // The owner's next pose, on time: ten ticks of playback have passed since the teleport.
+        t.ReceivePose(new PoseMessage(1, 0, 24, after, new Vector3(501, 0, 0), Quaternion.Identity));
         for (int i = 0; i < 30; i++)
         {
             t.Interpolate(1f / rate, rate);
