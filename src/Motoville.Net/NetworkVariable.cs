@@ -64,6 +64,8 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
 
     internal override Type ValueType => typeof(T);
 
+    internal override bool FollowsPoseClock => playback is not null;
+
     /// <summary>What the declared rule allows, for messages ("within -90…90"); empty when only finiteness is checked.</summary>
     public string Rule { get; private set; } = "";
 
