@@ -74,6 +74,32 @@ public class StreamTests
         Assert.True(newest);
     }
 
+    // Messages 1, 2 and 4 read in full, 3 lost, 5 only in part: the acknowledgement names 4 and, of the eight
+    // before it, 2 and 1; an acknowledgement that is due goes even without entries.
+    [Fact]
+    public void The_acknowledgement_names_the_newest_message_read_in_full_and_which_before_it_were()
+    {
+        var link = new StreamLink();
+        var pose = QuantizedPose.From(new Vector3(1, 2, 3), Quaternion.Identity);
+        IReadOnlyList<NetworkVariableBase>? StreamedOf(ulong id, int _) => id == 1 ? NoValues : null;
+        foreach (ushort sequence in new ushort[] { 1, 2, 4 }) Read(link, Message(sequence, 0, 1, sequence, pose), StreamedOf, out _);
+        Read(link, Message(5, 0, 7, 5, pose), StreamedOf, out _);
+        for (int tick = 1; tick < StreamLink.AckInterval && !link.AckDue(); tick++) link.Idle();
+        Assert.True(link.AckDue());
+
+        var w = new NetWriter();
+        link.Write(w, new List<NetworkTransform>(), new NetWriter());
+        var r = new NetReader(w.AsSpan());
+        Assert.Equal((ushort)1, r.ReadUShort()); // its own first message
+        Assert.Equal(1, r.ReadByte()); // with an acknowledgement
+        Assert.Equal((ushort)4, r.ReadUShort());
+        Assert.Equal(0b110, r.ReadByte());
+        Assert.Equal(0, r.ReadByte()); // no base: nothing of this side's was acknowledged yet
+        Assert.Equal(0UL, r.ReadVarUInt());
+        Assert.True(r.AtEnd);
+        Assert.False(link.AckDue());
+    }
+
     public static TheoryData<string, byte[]> BadMessages()
     {
         var pose = QuantizedPose.From(new Vector3(1, 2, 3), Quaternion.Identity);

@@ -14,12 +14,20 @@ internal sealed class StreamFrame
 
     public ushort Sequence { get; private set; }
     public bool Used { get; private set; }
+
+    /// <summary>Sender: the other side said it read this message in full, so it may serve as a base.</summary>
+    public bool Acknowledged { get; set; }
+
+    /// <summary>Sender: which of its tick's messages this was.</summary>
+    public int Piece { get; private set; }
     public int Count => entries.Count;
 
-    public void Reset(ushort sequence)
+    public void Reset(ushort sequence, int piece = 0)
     {
         Sequence = sequence;
+        Piece = piece;
         Used = true;
+        Acknowledged = false;
         entries.Clear();
         bounds.Clear();
         values.Clear();

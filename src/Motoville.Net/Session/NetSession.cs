@@ -286,7 +286,7 @@ internal sealed partial class NetSession : INetTransportListener
     private void SendStream(StreamLink link, int peer, ulong? exceptOwner)
     {
         streamEntries.Clear();
-        bool sentAny = false;
+        int pieces = 0;
         for (int i = 0; i < transforms.Count; i++)
         {
             var t = transforms[i];
@@ -295,20 +295,19 @@ internal sealed partial class NetSession : INetTransportListener
             // Whole entries run to about 70 bytes: a batch this size stays under the limit.
             if (streamEntries.Count == 5)
             {
-                WriteStream(link, peer);
-                sentAny = true;
+                WriteStream(link, peer, pieces++);
                 streamEntries.Clear();
             }
         }
-        if (streamEntries.Count > 0 || (!sentAny && link.AckDue())) WriteStream(link, peer);
-        else if (!sentAny) link.Idle();
+        if (streamEntries.Count > 0 || (pieces == 0 && link.AckDue())) WriteStream(link, peer, pieces);
+        else if (pieces == 0) link.Idle();
     }
 
-    private void WriteStream(StreamLink link, int peer)
+    private void WriteStream(StreamLink link, int peer, int piece)
     {
         scratch.Clear();
         int start = MessageFraming.Begin(scratch, MessageType.Stream);
-        link.Write(scratch, streamEntries, valueScratch);
+        link.Write(scratch, streamEntries, valueScratch, piece);
         if (!MessageFraming.End(scratch, start)) return;
         if (scratch.Length > StreamMessageLimit)
             context.Log.Warning($"Network: a stream message of {scratch.Length} bytes is larger than one small datagram.");

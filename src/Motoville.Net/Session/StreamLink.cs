@@ -25,10 +25,10 @@ internal sealed class StreamLink
     private readonly StreamFrame[] sent = NewRing();
     private readonly StreamFrame[] received = NewRing();
     private ushort nextSequence = 1;
-    private bool hasAck;
-    private ushort acked;
     private bool anyReceived;
     private ushort newestReceived;
+    // Bit i: the message newestReceived − 1 − i was read in full (told to the sender with each acknowledgement).
+    private uint receivedBefore;
     private bool ackOwed;
     private int ticksSinceSent;
 
@@ -50,28 +50,51 @@ internal sealed class StreamLink
 
     // ---- Sending ----
 
-    /// <summary>Writes one stream message with an entry per transform (each must be spawned), keeping it for later deltas.</summary>
-    public void Write(NetWriter w, List<NetworkTransform> transforms, NetWriter valueScratch)
+    /// <summary>
+    /// Writes one stream message with an entry per transform (each must be spawned), keeping it for later deltas.
+    /// <paramref name="piece"/> numbers the messages of one tick when its entries need several: each is written
+    /// against the newest acknowledged message of the same piece, which holds the same objects as a rule.
+    /// </summary>
+    public void Write(NetWriter w, List<NetworkTransform> transforms, NetWriter valueScratch, int piece = 0)
     {
         ushort sequence = nextSequence++;
         var frame = sent[sequence % History];
-        StreamFrame? baseFrame = null;
-        if (hasAck)
-        {
-            var candidate = sent[acked % History];
-            int age = (ushort)(sequence - acked);
-            if (candidate.Used && candidate.Sequence == acked && age is > 0 and < History) baseFrame = candidate;
-        }
-        frame.Reset(sequence);
+        var baseFrame = PickBase(sequence, piece);
+        frame.Reset(sequence, piece);
 
         w.WriteUShort(sequence);
         w.WriteByte(anyReceived ? HasAck : (byte)0);
-        if (anyReceived) w.WriteUShort(newestReceived);
+        if (anyReceived)
+        {
+            w.WriteUShort(newestReceived);
+            w.WriteByte((byte)receivedBefore);
+        }
         w.WriteByte(baseFrame is null ? (byte)0 : (byte)(ushort)(sequence - baseFrame.Sequence));
         w.WriteVarUInt((ulong)transforms.Count);
         foreach (var t in transforms) WriteEntry(w, frame, baseFrame, t, valueScratch);
         ackOwed = false;
         ticksSinceSent = 0;
+    }
+
+    private StreamFrame? PickBase(ushort sequence, int piece)
+    {
+        StreamFrame? best = null;
+        int bestAge = int.MaxValue;
+        bool bestSamePiece = false;
+        foreach (var f in sent)
+        {
+            if (!f.Used || !f.Acknowledged) continue;
+            int age = (ushort)(sequence - f.Sequence);
+            if (age is <= 0 or >= History) continue;
+            bool samePiece = f.Piece == piece;
+            if ((samePiece && !bestSamePiece) || (samePiece == bestSamePiece && age < bestAge))
+            {
+                best = f;
+                bestAge = age;
+                bestSamePiece = samePiece;
+            }
+        }
+        return best;
     }
 
     private static void WriteEntry(NetWriter w, StreamFrame frame, StreamFrame? baseFrame, NetworkTransform t, NetWriter valueScratch)
@@ -141,7 +164,11 @@ internal sealed class StreamLink
         ushort sequence = r.ReadUShort();
         byte flags = r.ReadByte();
         if ((flags & ~HasAck) != 0) throw new NetFormatException($"stream flags {flags}");
-        if ((flags & HasAck) != 0) TakeAck(r.ReadUShort());
+        if ((flags & HasAck) != 0)
+        {
+            ushort ack = r.ReadUShort();
+            TakeAck(ack, r.ReadByte());
+        }
         int back = r.ReadByte();
         if (back >= History) throw new NetFormatException($"stream base {back} messages back");
         int count = r.ReadVarInt(ServerCallHeader.MaxBehaviours * 16);
@@ -180,22 +207,36 @@ internal sealed class StreamLink
         }
         else if (!anyReceived || (short)(ushort)(sequence - newestReceived) > 0)
         {
+            int ahead = anyReceived ? (ushort)(sequence - newestReceived) : 32;
+            receivedBefore = ahead >= 32 ? 0 : (receivedBefore << ahead) | (1u << (ahead - 1));
             anyReceived = true;
             newestReceived = sequence;
             ackOwed = true;
+        }
+        else
+        {
+            int behind = (ushort)(newestReceived - sequence);
+            if (behind is > 0 and <= 32) receivedBefore |= 1u << (behind - 1);
         }
         newest = complete && newestReceived == sequence;
         return frame;
     }
 
-    private void TakeAck(ushort ack)
+    /// <summary>Marks the acknowledged message and those of the 8 before it that the other side read in full.</summary>
+    private void TakeAck(ushort ack, byte before)
     {
-        // Only a message this end sent can be acknowledged; anything else is ignored.
-        int age = (ushort)(nextSequence - 1 - ack);
+        MarkAcknowledged(ack);
+        for (int i = 0; i < 8; i++)
+            if ((before & (1 << i)) != 0) MarkAcknowledged((ushort)(ack - 1 - i));
+    }
+
+    private void MarkAcknowledged(ushort sequence)
+    {
+        // Only a message this end sent, and still holds, can be acknowledged; anything else is ignored.
+        int age = (ushort)(nextSequence - 1 - sequence);
         if (age >= History) return;
-        if (hasAck && (short)(ushort)(ack - acked) <= 0) return;
-        hasAck = true;
-        acked = ack;
+        var f = sent[sequence % History];
+        if (f.Used && f.Sequence == sequence) f.Acknowledged = true;
     }
 
     private static bool ReadEntry(ref NetReader r, StreamFrame frame, StreamFrame? baseFrame,
