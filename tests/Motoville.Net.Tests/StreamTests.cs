@@ -182,6 +182,34 @@ public class StreamTests
         }
     }
 
+    // Twelve bikes of one rider need three stream messages a tick to the other client; every copy there follows
+    // and settles on its bike's last pose and lean.
+    [Fact]
+    public void Many_bikes_relayed_in_several_messages_a_tick_all_settle_on_their_owners_state()
+    {
+        using var cluster = NetCluster.HostWithClients(2, out var host, out var clients);
+        var bikes = Enumerable.Range(0, 12).Select(_ => host.Spawn(Templates.BikeId, owner: clients[0].Manager.LocalClientId)).ToList();
+        cluster.RunUntil(() => bikes.All(b => clients[1].Find(b.NetworkObjectId) is not null && clients[0].Find(b.NetworkObjectId) is not null), "spawns");
+        var owned = bikes.Select(b => clients[0].Find(b.NetworkObjectId)!.Transform).ToList();
+        var leans = bikes.Select(b => clients[0].Copy<SampleComponent>(b)!).ToList();
+        for (int frame = 1; frame <= 90; frame++)
+        {
+            clients[0].Do(() =>
+            {
+                for (int i = 0; i < owned.Count; i++)
+                {
+                    owned[i].SetPositionAndRotation(new Vector3(i * 4f, 0.3f, frame * 0.33f), Quaternion.CreateFromYawPitchRoll(0.01f * frame + i, 0, 0.2f));
+                    leans[i].Lean.Value = frame + i;
+                }
+            });
+            cluster.Step();
+        }
+        var copies = bikes.Select(b => clients[1].Find(b.NetworkObjectId)!.Transform).ToList();
+        var copyLeans = bikes.Select(b => clients[1].Copy<SampleComponent>(b)!).ToList();
+        cluster.RunUntil(() => Enumerable.Range(0, bikes.Count).All(i =>
+            Vector3.Distance(copies[i].Position, owned[i].Position) < 1e-3f && copyLeans[i].Lean.Value == 90 + i), "every copy settles");
+    }
+
     private sealed class Listener : INetTransportListener
     {
         public bool Connected, Disconnected;

@@ -28,9 +28,13 @@ public sealed class RelayedRideBandwidthTests(ITestOutputHelper output)
         output.WriteLine((hostRides ? "host rides: " : "client rides: ") + figures);
         Assert.True(perSecond <= LooseBoundBytesPerSecond, figures);
 
-        // The copy still follows: once the ride stops it settles on the owner's last pose.
+        // The copy still follows: once the ride stops it settles on the owner's last pose, within 1 cm and 0.5°.
         var (end, endRotation) = RidingBike.PoseAt(ride.RideTime);
         var viewer = hostRides ? ride.Client : ride.Host;
-        ride.RunUntil(() => viewer.Read(() => Vector3.Distance(copy.Transform.Position, end)) < 0.01f, "the copy reaches the last pose");
+        ride.RunUntil(() => viewer.Read(() => Vector3.Distance(copy.Transform.Position, end) < 0.01f && Angle(copy.Transform.Rotation, endRotation) < 0.5f &&
+            copy.LeanSidewaysAngle.Value == bike.LeanSidewaysAngle.Value), "the copy reaches the last pose and lean");
     }
+
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
 }
