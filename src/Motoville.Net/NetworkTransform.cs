@@ -6,7 +6,8 @@ namespace Motoville.Net;
 
 /// <summary>
 /// Owner-authoritative pose of this object. The owner sends its world pose every network tick while it moves (a few
-/// repeats after it stops, then one a second), unreliable and sequenced, the rotation quantised. Other peers play
+/// repeats after it stops, then one a second) on the session's unreliable stream, quantised, together with the
+/// object's variables that follow the pose clock (see <see cref="NetworkVariable{T}.FollowsPlayback"/>). Other peers play
 /// the poses back a short delay behind the newest, blending between them, carry the last motion on briefly when
 /// packets are missing, and jump without blending across a teleport.
 /// </summary>
