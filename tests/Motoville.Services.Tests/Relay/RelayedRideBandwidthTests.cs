@@ -20,17 +20,19 @@ public sealed class RelayedRideBandwidthTests(ITestOutputHelper output)
         var owner = hostRides ? ride.Host : ride.Client;
         var (bike, copy) = ride.SpawnBike(owner);
         ride.Ride(1, (owner, bike)); // past the spawn and the first full poses
+        var viewer = hostRides ? ride.Client : ride.Host;
         var before = owner.Transport.SentTraffic;
+        var viewerBefore = viewer.Transport.SentTraffic;
         ride.Ride(Seconds, (owner, bike));
         var sent = owner.Transport.SentTraffic - before;
+        var acks = viewer.Transport.SentTraffic - viewerBefore;
         double perSecond = sent.WireBytes / Seconds;
         string figures = $"{perSecond:F0} B/s on the wire ({sent.Datagrams / Seconds:F1} datagrams/s, {sent.Messages / Seconds:F1} messages/s, payload {sent.PayloadBytes / Seconds:F0} B/s)";
-        output.WriteLine((hostRides ? "host rides: " : "client rides: ") + figures);
+        output.WriteLine((hostRides ? "host rides: " : "client rides: ") + figures + $"; the watcher sends {acks.WireBytes / Seconds:F0} B/s back");
         Assert.True(perSecond <= LooseBoundBytesPerSecond, figures);
 
         // The copy still follows: once the ride stops it settles on the owner's last pose, within 1 cm and 0.5°.
         var (end, endRotation) = RidingBike.PoseAt(ride.RideTime);
-        var viewer = hostRides ? ride.Client : ride.Host;
         ride.RunUntil(() => viewer.Read(() => Vector3.Distance(copy.Transform.Position, end) < 0.01f && Angle(copy.Transform.Rotation, endRotation) < 0.5f &&
             copy.LeanSidewaysAngle.Value == bike.LeanSidewaysAngle.Value), "the copy reaches the last pose and lean");
     }
