@@ -50,8 +50,15 @@ internal sealed class ProcessSignals : IDisposable
     private void ForceExit(string what)
     {
         context.Log.Warning($"Ending at once after {what}: the game did not finish stopping in time.");
-        Environment.Exit(ExitCode ?? 1);
+        int code = ExitCode ?? 1;
+        // The window thread may still be inside the GL driver: running the native libraries' exit handlers under
+        // it crashed the process (exit 139) instead of ending it with the signal's code.
+        if (OperatingSystem.IsLinux()) ExitNow(code);
+        Environment.Exit(code);
     }
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int status);
 
     public void Dispose()
     {

@@ -43,9 +43,16 @@ public abstract partial class NetworkBehaviour : Behaviour
 
     /// <summary>
     /// True where this copy simulates its object and writes its values: the owner of a spawned object, or an object
-    /// off the network (no network running). An object waiting to be spawned does nothing.
+    /// off the network (no network running). An object waiting to be spawned does nothing, and neither does one that
+    /// is <see cref="DisplayOnly"/>.
     /// </summary>
-    public bool Simulates => IsSpawned ? IsOwner : NetworkManager is not { IsListening: true };
+    public bool Simulates => !DisplayOnly && (IsSpawned ? IsOwner : NetworkManager is not { IsListening: true });
+
+    /// <summary>
+    /// Set on a copy whose values are written from outside (a recording played back): it only shows them, as a
+    /// remote copy does, online or not.
+    /// </summary>
+    public bool DisplayOnly { get; set; }
 
     protected virtual void OnNetworkSpawn() { }
     protected virtual void OnNetworkDespawn() { }

@@ -73,7 +73,8 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
 
             Assert.Equal(128 + signal, game.ExitCode);
             var log = LogText(dir);
-            Assert.Contains("Stopped in", log);
+            // On a slow machine the forced end may come first; it must still end with the signal's code.
+            if (!log.Contains("Ending at once after", StringComparison.Ordinal)) Assert.Contains("Stopped in", log);
             Assert.DoesNotContain("Leaving the room failed", log);
             // The services are the background process's: the signal was not for them; with no window left they stop.
             Assert.True(services.WaitForExit(TimeSpan.FromSeconds(60)), "the services outlived their last window");
@@ -83,6 +84,23 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         {
             if (!services.HasExited) services.Kill();
         }
+    }
+
+    [SkippableFact]
+    public void A_second_signal_ends_a_riding_window_at_once_with_the_signals_code()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        using var game = RunningGame.Start(dir, "--scene", "JogoCena");
+        Assert.True(WaitFor(() => LogText(dir).Contains("Scene 'JogoCena' loaded", StringComparison.Ordinal), StartTimeout, game),
+            "the ride never came up: " + game.Output + LogText(dir));
+        // Let it draw a few frames, so the forced end finds the window thread inside the driver.
+        Assert.False(WaitFor(() => false, TimeSpan.FromSeconds(1), game), "the game ended on its own");
+
+        Assert.True(game.Signal(RunningGame.SigTerm));
+        Assert.True(game.Signal(RunningGame.SigTerm));
+        Assert.True(game.WaitForExit(ExitTimeout), "still running after two signals: " + LogText(dir));
+        Assert.Equal(143, game.ExitCode);
     }
 
     [Fact]

@@ -46,7 +46,10 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Sends a POSIX signal; false when the process is gone.</summary>
-    public bool Signal(int signal) => kill(process.Id, signal) == 0;
+    public bool Signal(int signal) => Signal(process.Id, signal);
+
+    /// <summary>Sends a POSIX signal to any process; false when it is gone.</summary>
+    public static bool Signal(int pid, int signal) => kill(pid, signal) == 0;
 
     public bool WaitForExit(TimeSpan timeout)
     {

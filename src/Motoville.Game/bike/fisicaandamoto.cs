@@ -219,9 +219,15 @@ public sealed class fisicaandamoto : NetworkBehaviour
     /// <summary>Shows a rider's new chat line in the scene's chat log.</summary>
     private readonly Motoville.Game.online.ChatRateLimit chatReceived = new();
 
+    /// <summary>
+    /// Set on this peer from the player list: the rider's chat lines are not shown here. It lives on the rider's bike
+    /// copy, so it ends when they leave the room.
+    /// </summary>
+    public bool MutedHere { get; set; }
+
     public void AddToConsole(FixedString512 previous, FixedString512 current)
     {
-        if (current.ByteLength < 2) return;
+        if (current.ByteLength < 2 || MutedHere) return;
         // A sender past the chat limit is not heard (its own chat holds the lines back; a modified one does not).
         if (!chatReceived.TryTake(Context.Clock.RealTime)) return;
         laelekk ??= FindChat();

@@ -35,12 +35,15 @@ public sealed class MenuBackKey : Behaviour
     // Escape that only left a text field must not also close its screen.
     protected override void OnAfterFrame() => typing = UiSystem.Find(Context)?.FocusedInput is not null;
 
-    private bool BackPressed()
+    private bool BackPressed() => Pressed(Context.Input);
+
+    /// <summary>True in the frame Escape, or a gamepad's Back or B, went down: the menu's one way of stepping back.</summary>
+    public static bool Pressed(InputState input)
     {
-        if (Context.Input.GetKeyDown(KeyCode.Escape)) return true;
+        if (input.GetKeyDown(KeyCode.Escape)) return true;
         for (int i = 0; i < InputState.MaxGamepads; i++)
         {
-            var pad = Context.Input.Gamepad(i);
+            var pad = input.Gamepad(i);
             if (pad.Connected && (pad.GetButtonDown(GamepadButton.Back) || pad.GetButtonDown(GamepadButton.East))) return true;
         }
         return false;

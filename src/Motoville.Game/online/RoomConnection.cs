@@ -3,6 +3,7 @@ using System.Collections;
 using Motoville.Engine.Core;
 using Motoville.Engine.Routines;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using Motoville.Net;
 using Motoville.Net.Transport;
 using Motoville.Services.Client;
@@ -124,6 +125,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromAllocation(lobbyAll, RelayConnectionType));
+            WatchRelay(relay);
             if (!createLobby)
             {
                 if (lobby is not null) StartRoutine(LobbyHeartBeat(lobby.Id, HeartbeatSeconds), nameof(LobbyHeartBeat));
@@ -233,6 +235,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
             if (IsDestroyed) return;
             var manager = UseTransport<RelayTransport>(out var relay);
             relay.SetRelayData(RelayData.FromJoinAllocation(allocation, RelayConnectionType));
+            WatchRelay(relay);
             bool started = manager.StartClient();
             Subscribe(manager, client: true);
             Context.Log.Info("Joined Relay Server?: " + (started ? "True" : "False"));
@@ -495,6 +498,25 @@ public sealed partial class RoomConnection : NetworkBehaviour
     {
         int riders = manager.IsServer ? manager.ConnectedClientIds.Count : 0;
         Context.Log.Info($"Room server: client {clientId} {what}; {riders} riding.");
+    }
+
+    private void WatchRelay(RelayTransport relay)
+    {
+        relay.RelayWentAway -= OnRelayWentAway;
+        relay.RelayWentAway += OnRelayWentAway;
+    }
+
+    /// <summary>
+    /// The relay node holding the room stopped: nobody in the room can reach anybody, so everyone goes back to the
+    /// menu saying why (this replaces the host-left text the lost link has just stored), and a host deletes its room.
+    /// </summary>
+    private void OnRelayWentAway()
+    {
+        if (left || IsDestroyed) return;
+        Context.Log.Error("RoomConnection: the room's relay went away");
+        Context.Settings.SetString(SettingsKeys.Error, Texts.Get(Context, TextKeys.RoomRelayGone));
+        Leave();
+        ReturnToMenu();
     }
 
     private void HideLoadingScreen() => Context.Objects.FindWithTag(LoadingScreenTag)?.SetActive(false);

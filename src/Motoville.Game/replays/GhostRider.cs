@@ -4,7 +4,7 @@ using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Settings;
 using Motoville.Game.content.bikes;
-using Motoville.Game.content.menu;
+using Motoville.Game.content.replays;
 using Motoville.Game.Tricks;
 
 namespace Motoville.Game.Replays;
@@ -12,7 +12,7 @@ namespace Motoville.Game.Replays;
 /// <summary>
 /// The ghost of the chosen bike's best combo: when a banked combo beats the bike's best, the recorded run that made
 /// it (from just before the combo's first trick) is kept in "ghosts/&lt;bike&gt;.mvr" in the data folder; J sets a
-/// translucent bike riding that run beside the rider (the run turned to the rider's heading and moved to start
+/// translucent bike and rider riding that run beside the rider (the run turned to the rider's heading and moved to start
 /// <see cref="Beside"/> m to their right), once through, and J again sends it away.
 /// </summary>
 public sealed class GhostRider : Behaviour
@@ -31,15 +31,18 @@ public sealed class GhostRider : Behaviour
     private TrickCounter? counter;
     private Replay? ghost;
     private string ghostBike = string.Empty;
-    private GameObject? shape;
+    private ReplayedBike? shape;
     private float time = -1f;
     private System.Numerics.Vector3 runStart, anchor;
     private System.Numerics.Quaternion turn = System.Numerics.Quaternion.Identity;
 
     /// <summary>True while the ghost is riding.</summary>
-    public bool Riding => time >= 0f && shape.Alive() is { ActiveSelf: true };
+    public bool Riding => time >= 0f && shape.Alive() is { GameObject.ActiveSelf: true };
 
-    public GameObject? Shape => shape.Alive();
+    public GameObject? Shape => shape.Alive()?.GameObject;
+
+    /// <summary>The ghost's bike and rider.</summary>
+    public ReplayedBike? Bike => shape.Alive();
 
     public static string PathFor(EngineContext ctx, string bikeId) =>
         Path.Combine(ctx.Settings.Directory, FolderName, ReplayList.CleanName(bikeId.Replace('.', '-')) + ReplayFiles.Extension);
@@ -59,7 +62,7 @@ public sealed class GhostRider : Behaviour
             Stop();
             return;
         }
-        s.Transform.SetPositionAndRotation(Place(sample.Position), turn * sample.Rotation);
+        s.Show(sample, Place(sample.Position), turn * sample.Rotation, time);
     }
 
     /// <summary>Where a recorded position of the run is shown: turned and moved to start beside the rider.</summary>
@@ -78,7 +81,12 @@ public sealed class GhostRider : Behaviour
         if (bikeId.Length == 0) return;
         if (ghost is null || ghostBike != bikeId) Load(bikeId);
         if (ghost is null || ghost.Frames.Count == 0) return;
-        if (shape.Alive() is null) shape = Build(bikeId);
+        if (shape.Alive() is { } old && old.clothes != (ghost.Riders.Count > 0 ? ghost.Riders[0].Clothes : string.Empty))
+        {
+            GameObject.Destroy(old.GameObject);
+            shape = null;
+        }
+        if (shape.Alive() is null) shape = Build(bikeId, ghost.Riders.Count > 0 ? ghost.Riders[0] : new ReplayRider(string.Empty, bikeId));
         var rider = counter.Alive()?.Bike?.Transform;
         ghost.SampleAt(0, 0f, out var first);
         runStart = first.Position;
@@ -95,13 +103,13 @@ public sealed class GhostRider : Behaviour
             anchor = runStart;
         }
         time = 0f;
-        shape!.SetActive(true);
+        shape!.GameObject.SetActive(true);
     }
 
     private void Stop()
     {
         time = -1f;
-        shape.Alive()?.SetActive(false);
+        shape.Alive()?.GameObject.SetActive(false);
     }
 
     private void Load(string bikeId)
@@ -135,10 +143,11 @@ public sealed class GhostRider : Behaviour
         }
     }
 
-    private GameObject Build(string bikeId)
+    private ReplayedBike Build(string bikeId, ReplayRider rider)
     {
         var model = BikeCatalog.Models.FirstOrDefault(m => m.TemplateId == bikeId) ?? BikeCatalog.Models[0];
-        var go = BikeDisplayModel.Build(Context, model, null);
+        var bike = ReplayBikeBuilder.Build(Context, rider with { BikeTemplate = model.TemplateId });
+        var go = bike.GameObject;
         go.Name = "Ghost " + model.DisplayName;
         foreach (var r in go.GetComponentsInChildren<Renderer>(true))
         {
@@ -154,6 +163,6 @@ public sealed class GhostRider : Behaviour
             r.Materials = materials;
         }
         go.SetActive(false);
-        return go;
+        return bike;
     }
 }

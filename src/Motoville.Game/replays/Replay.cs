@@ -1,9 +1,13 @@
 namespace Motoville.Game.Replays;
 
-/// <summary>A recorded ride: who rode (index 0 is the local rider), the sample rate and the frames in time order.</summary>
-public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IReadOnlyList<ReplayFrame> frames)
+/// <summary>
+/// A recorded ride: who rode (index 0 is the local rider), the sample rate, the frames in time order, and the scene
+/// it was ridden in (empty when not kept: the town).
+/// </summary>
+public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IReadOnlyList<ReplayFrame> frames, string world = "")
 {
     public int SampleRate { get; } = sampleRate;
+    public string World { get; } = world;
     public IReadOnlyList<ReplayRider> Riders { get; } = riders;
     public IReadOnlyList<ReplayFrame> Frames { get; } = frames;
 
@@ -54,6 +58,16 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
         Flags = k < 0.5f ? a.Flags : b.Flags,
         Pose = k < 0.5f ? a.Pose : b.Pose,
         PoseProgress = a.PoseProgress + (b.PoseProgress - a.PoseProgress) * k,
+        RiderSpeed = a.RiderSpeed + (b.RiderSpeed - a.RiderSpeed) * k,
+        LeanForward = a.LeanForward + (b.LeanForward - a.LeanForward) * k,
+        LeanSideways = a.LeanSideways + (b.LeanSideways - a.LeanSideways) * k,
+        BodyPitch = a.BodyPitch + (b.BodyPitch - a.BodyPitch) * k,
+        WheelieReach = a.WheelieReach + (b.WheelieReach - a.WheelieReach) * k,
+        StuntHold = a.StuntHold + (b.StuntHold - a.StuntHold) * k,
+        RideFoot = a.RideFoot + (b.RideFoot - a.RideFoot) * k,
+        StandFoot = a.StandFoot + (b.StandFoot - a.StandFoot) * k,
+        RigWeight = a.RigWeight + (b.RigWeight - a.RigWeight) * k,
+        Handlebar = System.Numerics.Quaternion.Slerp(a.Handlebar, b.Handlebar, k),
     };
 
     /// <summary>
@@ -63,7 +77,7 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
     public Replay Slice(int rider, float from)
     {
         var frames = new List<ReplayFrame>();
-        if (Frames.Count == 0 || rider < 0 || rider >= Riders.Count) return new Replay(SampleRate, [], frames);
+        if (Frames.Count == 0 || rider < 0 || rider >= Riders.Count) return new Replay(SampleRate, [], frames, World);
         float start = Frames[0].Time + Math.Max(0f, from);
         float first = float.NaN;
         foreach (var f in Frames)
@@ -72,6 +86,6 @@ public sealed class Replay(int sampleRate, IReadOnlyList<ReplayRider> riders, IR
             if (float.IsNaN(first)) first = f.Time;
             frames.Add(new ReplayFrame(f.Time - first, [0], [s]));
         }
-        return new Replay(SampleRate, [Riders[rider]], frames);
+        return new Replay(SampleRate, [Riders[rider]], frames, World);
     }
 }

@@ -12,4 +12,7 @@ public enum ReplayFlags : byte
     OffBike = 16,
     ExhaustCut = 32,
     ExhaustFire = 64,
+
+    /// <summary>The rider's body is in its wheelie pose (it follows the bike's wheelie a moment later).</summary>
+    RiderWheelie = 128,
 }

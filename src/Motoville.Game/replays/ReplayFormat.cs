@@ -5,15 +5,19 @@ using System.Text;
 namespace Motoville.Game.Replays;
 
 /// <summary>
-/// The replay file: little-endian binary. Header: "MVRP", version (u16), sample rate (u16), rider count (u8), per
-/// rider name and bike template (u8 length + UTF-8), frame count (u32). Each frame: time (f32), rider count (u8),
-/// then per rider 31 bytes: index (u8), position (3 × f32), rotation (4 × i16 of the unit quaternion), wheel spin,
-/// lean and suspension (f16 each), engine load (u8), flags (u8), pose (i8), pose progress (u8). The reader checks
-/// every field and throws nothing but <see cref="ReplayFormatException"/>.
+/// The replay file: little-endian binary. Header: "MVRP", version (u16), sample rate (u16), from version 2 the scene
+/// ridden in (u8 length + UTF-8), rider count (u8), per
+/// rider name, bike template and (from version 2) packed clothes (u8 length + UTF-8 each), frame count (u32). Each
+/// frame: time (f32), rider count (u8), then per rider: index (u8), position (3 × f32), rotation (4 × i16 of the
+/// unit quaternion), wheel spin, lean and suspension (f16 each), engine load (u8), flags (u8), pose (i8), pose
+/// progress (u8); from version 2 the rider's body: animation speed, forward lean, sideways lean, pitch and wheelie
+/// reach (f16 each), stunt hold, peg foot, road foot and rig weight (u8 each) and the handlebar's turn (4 × i16).
+/// Version 1 files read with a seated rider. The reader checks every field and throws nothing but
+/// <see cref="ReplayFormatException"/>.
 /// </summary>
 public static class ReplayFormat
 {
-    public const int Version = 1;
+    public const int Version = 2;
     public const int MaxRiders = 64;
     public const int MaxTextBytes = 64;
     public const int MaxRate = 240;
@@ -23,7 +27,8 @@ public static class ReplayFormat
 
     public const float MaxCoordinate = 100_000f;
 
-    public const int EntryBytes = 31;
+    public const int EntryBytes = 53;
+    public const int EntryBytesVersion1 = 31;
     public const int FrameHeaderBytes = 5;
 
     private static ReadOnlySpan<byte> Magic => "MVRP"u8;
@@ -37,11 +42,13 @@ public static class ReplayFormat
         w.Write(Magic);
         w.Write((ushort)Version);
         w.Write((ushort)Math.Clamp(replay.SampleRate, 1, MaxRate));
+        WriteText(w, replay.World);
         w.Write((byte)replay.Riders.Count);
         foreach (var r in replay.Riders)
         {
             WriteText(w, r.Name);
             WriteText(w, r.BikeTemplate);
+            WriteText(w, IsPackedClothes(r.Clothes) ? r.Clothes : string.Empty);
         }
         w.Write((uint)replay.Frames.Count);
         foreach (var f in replay.Frames)
@@ -60,7 +67,7 @@ public static class ReplayFormat
 
     private static int EstimateSize(Replay r)
     {
-        long n = 16 + r.Riders.Count * 2L * (MaxTextBytes + 1);
+        long n = 16 + r.Riders.Count * 3L * (MaxTextBytes + 1);
         foreach (var f in r.Frames) n += FrameHeaderBytes + f.Riders.Length * EntryBytes;
         return (int)Math.Min(n, int.MaxValue / 2);
     }
@@ -84,12 +91,7 @@ public static class ReplayFormat
         w.Write(s.Position.X);
         w.Write(s.Position.Y);
         w.Write(s.Position.Z);
-        var q = Quaternion.Normalize(s.Rotation);
-        if (!float.IsFinite(q.X + q.Y + q.Z + q.W)) q = Quaternion.Identity;
-        w.Write(Snorm(q.X));
-        w.Write(Snorm(q.Y));
-        w.Write(Snorm(q.Z));
-        w.Write(Snorm(q.W));
+        WriteRotation(w, s.Rotation);
         w.Write((Half)Finite(s.WheelSpin));
         w.Write((Half)Finite(s.Lean));
         w.Write((Half)Finite(s.Suspension));
@@ -97,7 +99,31 @@ public static class ReplayFormat
         w.Write((byte)s.Flags);
         w.Write(s.Pose);
         w.Write(Unorm(s.PoseProgress));
+        w.Write((Half)Finite(s.RiderSpeed));
+        w.Write((Half)Finite(s.LeanForward));
+        w.Write((Half)Finite(s.LeanSideways));
+        w.Write((Half)Finite(s.BodyPitch));
+        w.Write((Half)Finite(s.WheelieReach));
+        w.Write(Unorm(s.StuntHold));
+        w.Write(Unorm(s.RideFoot));
+        w.Write(Unorm(s.StandFoot));
+        w.Write(Unorm(s.RigWeight));
+        WriteRotation(w, s.Handlebar);
     }
+
+    private static void WriteRotation(BinaryWriter w, Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W)) q = Quaternion.Identity;
+        w.Write(Snorm(q.X));
+        w.Write(Snorm(q.Y));
+        w.Write(Snorm(q.Z));
+        w.Write(Snorm(q.W));
+    }
+
+    /// <summary>Clothes as the rider's clothes text packs them: pairs of digits, nothing else.</summary>
+    public static bool IsPackedClothes(string? text) =>
+        text is { Length: <= MaxTextBytes } && text.Length % 2 == 0 && text.All(char.IsAsciiDigit);
 
     private static float Finite(float v) => float.IsFinite(v) ? Math.Clamp(v, -60000f, 60000f) : 0f;
     private static short Snorm(float v) => (short)MathF.Round(Math.Clamp(v, -1f, 1f) * short.MaxValue);
@@ -115,10 +141,17 @@ public static class ReplayFormat
         if (version < 1) throw new ReplayFormatException($"Unknown replay version {version}.");
         int rate = r.U16();
         if (rate < 1 || rate > MaxRate) throw new ReplayFormatException($"Sample rate {rate} is out of range.");
+        string world = version >= 2 ? r.Text() : string.Empty;
         int riderCount = r.U8();
         if (riderCount > MaxRiders) throw new ReplayFormatException($"{riderCount} riders is more than a replay holds.");
         var riders = new ReplayRider[riderCount];
-        for (int i = 0; i < riderCount; i++) riders[i] = new ReplayRider(r.Text(), r.Text());
+        for (int i = 0; i < riderCount; i++)
+        {
+            string name = r.Text(), template = r.Text();
+            string clothes = version >= 2 ? r.Text() : string.Empty;
+            if (!IsPackedClothes(clothes)) throw new ReplayFormatException($"Rider {i}'s clothes are not the digits clothes are kept as.");
+            riders[i] = new ReplayRider(name, template, clothes);
+        }
         long frameCount = r.U32();
         if (frameCount > (long)rate * MaxSeconds) throw new ReplayFormatException($"{frameCount} frames is longer than a replay may be.");
         // Every frame needs at least its header: a count the data cannot hold is damage.
@@ -141,37 +174,51 @@ public static class ReplayFormat
                 for (int j = 0; j < i; j++)
                     if (ids[j] == id) throw new ReplayFormatException($"Frame {f} lists rider {id} twice.");
                 ids[i] = id;
-                samples[i] = ReadSample(ref r, f);
+                samples[i] = ReadSample(ref r, f, version);
             }
             frames[f] = new ReplayFrame(time, ids, samples);
         }
         if (r.Left != 0) throw new ReplayFormatException($"{r.Left} bytes follow the last frame.");
-        return new Replay(rate, riders, frames);
+        return new Replay(rate, riders, frames, world);
     }
 
-    private static ReplaySample ReadSample(ref Cursor r, int frame)
+    private static ReplaySample ReadSample(ref Cursor r, int frame, int version)
     {
         var p = new Vector3(r.F32(), r.F32(), r.F32());
         if (!(MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate))
             throw new ReplayFormatException($"Frame {frame} has a position out of the world ({p}).");
-        var q = new Quaternion(r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue);
-        float len = q.Length();
-        if (len < 0.5f || len > 1.5f) throw new ReplayFormatException($"Frame {frame} has a rotation that is not one.");
-        var s = new ReplaySample
-        {
-            Position = p,
-            Rotation = Quaternion.Normalize(q),
-            WheelSpin = r.F16(frame),
-            Lean = r.F16(frame),
-            Suspension = r.F16(frame),
-            EngineLoad = r.U8() / 255f,
-            Flags = (ReplayFlags)r.U8(),
-        };
+        var s = ReplaySample.Seated;
+        s.Position = p;
+        s.Rotation = ReadRotation(ref r, frame);
+        s.WheelSpin = r.F16(frame);
+        s.Lean = r.F16(frame);
+        s.Suspension = r.F16(frame);
+        s.EngineLoad = r.U8() / 255f;
+        s.Flags = (ReplayFlags)r.U8();
         int pose = r.I8();
         if (pose < -1) throw new ReplayFormatException($"Frame {frame} has stunt pose {pose}.");
         s.Pose = (sbyte)pose;
         s.PoseProgress = r.U8() / 255f;
+        if (version < 2) return s;
+        s.RiderSpeed = r.F16(frame);
+        s.LeanForward = r.F16(frame);
+        s.LeanSideways = r.F16(frame);
+        s.BodyPitch = r.F16(frame);
+        s.WheelieReach = r.F16(frame);
+        s.StuntHold = r.U8() / 255f;
+        s.RideFoot = r.U8() / 255f;
+        s.StandFoot = r.U8() / 255f;
+        s.RigWeight = r.U8() / 255f;
+        s.Handlebar = ReadRotation(ref r, frame);
         return s;
+    }
+
+    private static Quaternion ReadRotation(ref Cursor r, int frame)
+    {
+        var q = new Quaternion(r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue, r.I16() / (float)short.MaxValue);
+        float len = q.Length();
+        if (len < 0.5f || len > 1.5f) throw new ReplayFormatException($"Frame {frame} has a rotation that is not one.");
+        return Quaternion.Normalize(q);
     }
 
     /// <summary>Reads fields off the data, turning a short file into a format error.</summary>

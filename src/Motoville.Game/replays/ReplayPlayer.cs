@@ -5,15 +5,15 @@ using Motoville.Engine.Input;
 using InputState = Motoville.Engine.Input.InputState;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
-using Motoville.Game.content.bikes;
-using Motoville.Game.content.menu;
+using Motoville.Game.content.replays;
 using Motoville.Game.menus.messages;
 
 namespace Motoville.Game.Replays;
 
 /// <summary>
-/// Plays the chosen replay: one drawn bike per rider posed from the samples, play and pause (Space), a scrub bar,
-/// speeds 0.25×–4× (- and +), and a camera that chases any rider (C cycles) or flies free (arrow keys, Page Up/Down).
+/// Plays the chosen replay: one drawn bike with its rider per rider, posed from the samples, play and pause (Space), a scrub bar,
+/// speeds 0.25×–4× (- and +), and a camera that chases any rider (C cycles) or flies free (arrow keys, Page Up/Down);
+/// Escape or the pad's Back or B goes back to the garage.
 /// A file that cannot be read says why and goes back to the garage.
 /// </summary>
 public sealed class ReplayPlayer : Behaviour
@@ -29,7 +29,7 @@ public sealed class ReplayPlayer : Behaviour
     public TextLabel? playLabel;
 
     private Replay? replay;
-    private readonly List<GameObject> bikes = new();
+    private readonly List<ReplayedBike> bikes = new();
     private float time;
     private int speedIndex = 2;
     private bool playing = true;
@@ -39,14 +39,16 @@ public sealed class ReplayPlayer : Behaviour
     public int Chased { get; private set; }
 
     public Replay? Replay => replay;
+
+    /// <summary>The shown bikes, one per rider of the replay.</summary>
+    public IReadOnlyList<ReplayedBike> Bikes => bikes;
     public float Time => time;
     public float Speed => Speeds[speedIndex];
     public bool Playing => playing;
 
     protected override void OnStart()
     {
-        // Opened without a choice (straight from the command line, say): the newest saved replay.
-        var path = ReplaySelection.For(Context).Path ?? ReplayList.Files(ReplayFiles.Folder(Context)).FirstOrDefault()?.FullName;
+        var path = ReplaySelection.PathToPlay(Context);
         try
         {
             if (path is null) throw new ReplayFormatException("There is no saved replay to play.");
@@ -61,9 +63,8 @@ public sealed class ReplayPlayer : Behaviour
         }
         foreach (var rider in replay.Riders)
         {
-            var model = BikeCatalog.Models.FirstOrDefault(m => m.TemplateId == rider.BikeTemplate) ?? BikeCatalog.Models[0];
-            var bike = BikeDisplayModel.Build(Context, model, null);
-            bike.SetActive(false);
+            var bike = ReplayBikeBuilder.Build(Context, rider);
+            bike.GameObject.SetActive(false);
             bikes.Add(bike);
         }
         if (scrub.Alive() is { } s)
@@ -101,6 +102,12 @@ public sealed class ReplayPlayer : Behaviour
     {
         if (replay is null) return;
         var input = Context.Input;
+        // Escape (or the pad's Back or B) steps back to the garage, as it steps back a screen in the menu.
+        if (menus.MenuBackKey.Pressed(input))
+        {
+            Back();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Space)) TogglePlay();
         if (input.GetKeyDown(KeyCode.Equals)) Faster();
         if (input.GetKeyDown(KeyCode.Minus)) Slower();
@@ -121,8 +128,9 @@ public sealed class ReplayPlayer : Behaviour
         for (int i = 0; i < bikes.Count; i++)
         {
             bool present = replay.SampleAt(i, time, out var sample);
-            if (bikes[i].ActiveSelf != present) bikes[i].SetActive(present);
-            if (present) bikes[i].Transform.SetPositionAndRotation(sample.Position, sample.Rotation);
+            var go = bikes[i].GameObject;
+            if (go.ActiveSelf != present) go.SetActive(present);
+            if (present) bikes[i].Show(sample, sample.Position, sample.Rotation, time);
         }
         if (scrub.Alive() is { } s && !scrubbing && MathF.Abs(s.Value - time) > 1e-3f) s.Value = time;
     }

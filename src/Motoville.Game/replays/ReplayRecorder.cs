@@ -103,7 +103,7 @@ public sealed class ReplayRecorder : Behaviour
     public Replay Snapshot()
     {
         var riders = new ReplayRider[sources.Count];
-        for (int i = 0; i < sources.Count; i++) riders[i] = new ReplayRider(sources[i].Name, sources[i].Template);
+        for (int i = 0; i < sources.Count; i++) riders[i] = new ReplayRider(sources[i].Name, sources[i].Template, sources[i].Clothes);
         var frames = new ReplayFrame[count];
         float start = count == 0 ? 0f : times[head];
         for (int k = 0; k < count; k++)
@@ -119,7 +119,7 @@ public sealed class ReplayRecorder : Behaviour
             }
             frames[k] = new ReplayFrame(times[f] - start, fid, fs);
         }
-        return new Replay(SampleRate, riders, frames);
+        return new Replay(SampleRate, riders, frames, Context.Scenes.ActiveSceneName);
     }
 
     /// <summary>What one bike's sample is read from; the components are found once.</summary>
@@ -132,6 +132,12 @@ public sealed class ReplayRecorder : Behaviour
         private readonly duralperso? body;
         private readonly AudioSystem? sound;
         private readonly BurnoutController? burnout;
+        private readonly aiaiacontrolador? animation;
+        private readonly Engine.Animation.Animator? animator;
+        private readonly Engine.Animation.Rigging.Rig? rig;
+        private readonly customization.SkinController? skin;
+        private readonly Engine.Core.Transform? handles;
+        private readonly System.Numerics.Quaternion handlesRest;
         private string name = string.Empty;
 
         public Source(fisicaandamoto bike)
@@ -143,6 +149,12 @@ public sealed class ReplayRecorder : Behaviour
             body = bike.GameObject.GetComponentInChildren<duralperso>(true);
             sound = bike.GameObject.GetComponentInChildren<AudioSystem>(true);
             burnout = bike.GetComponent<BurnoutController>();
+            animation = bike.GameObject.GetComponentInChildren<aiaiacontrolador>(true);
+            animator = animation?.GetComponent<Engine.Animation.Animator>();
+            rig = animation?.hipIK?.Transform.Parent?.GameObject.GetComponent<Engine.Animation.Rigging.Rig>();
+            skin = bike.GetComponent<customization.SkinController>();
+            handles = bike.motoGeometry.handles?.Transform;
+            handlesRest = handles?.LocalRotation ?? System.Numerics.Quaternion.Identity;
             Template = bike.GetComponent<Net.NetworkObject>()?.TemplateId ?? string.Empty;
         }
 
@@ -150,6 +162,16 @@ public sealed class ReplayRecorder : Behaviour
 
         /// <summary>The rider's name as last seen (names arrive after the bike on other peers).</summary>
         public string Name => name;
+
+        /// <summary>The rider's clothes as last seen, packed; empty when they are not known.</summary>
+        public string Clothes
+        {
+            get
+            {
+                var packed = skin.Alive()?.values.Value.Value ?? string.Empty;
+                return ReplayFormat.IsPackedClothes(packed) ? packed : string.Empty;
+            }
+        }
 
         public ReplaySample Sample()
         {
@@ -159,6 +181,7 @@ public sealed class ReplayRecorder : Behaviour
             var flags = ReplayFlags.None;
             if (b.isOnWheelie || body.Alive()?.isOnWheelie.Value == true) flags |= ReplayFlags.Wheelie;
             if (b.isAirborne) flags |= ReplayFlags.Airborne;
+            if (body.Alive()?.isOnWheelie.Value == true) flags |= ReplayFlags.RiderWheelie;
             if (crash.Alive() is { } c)
             {
                 if (c.dislodged.Value) flags |= ReplayFlags.Crashed;
@@ -177,8 +200,21 @@ public sealed class ReplayRecorder : Behaviour
                 pose = (sbyte)i;
                 progress = st.manobras[i].Alive()?.progress.Value ?? 0f;
             }
+            var lean = body.Alive();
+            var anim = animation.Alive();
+            var bar = handles.Alive() is { } h ? System.Numerics.Quaternion.Inverse(handlesRest) * h.LocalRotation : System.Numerics.Quaternion.Identity;
             return new ReplaySample
             {
+                RiderSpeed = animator.Alive()?.GetFloatParameter(aiaiacontrolador.SpeedParameter) ?? 0f,
+                LeanForward = lean?.leanFowardAngle.Value ?? 0f,
+                LeanSideways = lean?.leanSidewaysAngle.Value ?? 0f,
+                BodyPitch = lean?.turnAngleXNV.Value ?? 0f,
+                WheelieReach = lean?.wheelieFactorNV.Value ?? 0f,
+                StuntHold = lean?.stuntModeBodyNV.Value ?? 0f,
+                RideFoot = anim?.RideFootWeight ?? 1f,
+                StandFoot = anim?.StandFootWeight ?? 0f,
+                RigWeight = rig.Alive()?.Weight ?? 1f,
+                Handlebar = bar,
                 Position = b.Transform.Position,
                 Rotation = b.Transform.Rotation,
                 WheelSpin = b.deltaAngularVelocity.Shown,

@@ -32,6 +32,15 @@ public sealed class ReplaysScreen : Behaviour
 
     public bool IsOpen => panel.Alive()?.ActiveSelf ?? false;
 
+    /// <summary>Opens the screen when the garage comes back from a replay chosen on it: the screen it steps back to.</summary>
+    public void OpenIfReturning()
+    {
+        var selection = ReplaySelection.For(Context);
+        if (!selection.ReturnToList) return;
+        selection.ReturnToList = false;
+        Open();
+    }
+
     public void Open()
     {
         panel.Alive()?.SetActive(true);
@@ -76,7 +85,9 @@ public sealed class ReplaysScreen : Behaviour
     public void Play(int row)
     {
         if (row < 0 || row >= rows.Count || rows[row].Path is not { } path) return;
-        ReplaySelection.For(Context).Path = path;
+        var selection = ReplaySelection.For(Context);
+        selection.Path = path;
+        selection.ReturnToList = true;
         Context.App.LoadScene(ReplayScene);
     }
 

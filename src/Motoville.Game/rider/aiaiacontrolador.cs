@@ -62,6 +62,10 @@ public sealed class aiaiacontrolador : NetworkBehaviour
     private Vector3 standingPosition;
     private Quaternion standingRotation = Quaternion.Identity;
 
+    /// <summary>How far the left foot is on its peg, and on the road beside the bike (the two blend as the bike pulls away).</summary>
+    public float RideFootWeight => footRide?.Weight ?? 0f;
+    public float StandFootWeight => footStand?.Weight ?? 0f;
+
     public aiaiacontrolador()
     {
         RegisterVariable("isSpeedHigh", isSpeedHigh);

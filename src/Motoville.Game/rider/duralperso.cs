@@ -42,6 +42,9 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
     public Vector2 MaxMin;
     public Vector3 rotationOffset;
 
+    /// <summary>What the rider follows when it sits on no ridden bike (a bike played back from a recording).</summary>
+    public IRiderSeat? seat;
+
     public duralperso()
     {
         RegisterVariable("leanFowardAngle", leanFowardAngle);
@@ -84,10 +87,23 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
     protected override void OnFrame()
     {
         var bike = fisicaandamoto;
-        if (!bike) return;
+        float lean, pickUp;
+        Quaternion bodyRotation;
+        if (bike)
+        {
+            lean = bike!.customLeanAxis.Shown;
+            pickUp = bike.pickUpSpeed.Shown;
+            bodyRotation = bike.Transform.Rotation;
+        }
+        else if (seat is not null)
+        {
+            lean = seat.Lean;
+            pickUp = seat.PickUp;
+            bodyRotation = seat.BodyRotation;
+        }
+        else return;
         var anim = aiaiacontrolador.Alive();
 
-        float pickUp = bike!.pickUpSpeed.Shown;
         if (chestRange) chestRange!.Weight = MathX.Clamp(pickUp, chestIKRange.X, chestIKRange.Y);
         if (hipRange) hipRange!.Weight = 0f;
         if (headRange) headRange!.Weight = MathX.Clamp(anim?.speed ?? 0f, headIKRange.X, headIKRange.Y);
@@ -101,10 +117,9 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
             impactDirectionNV.Value = impactDirection;
         }
 
-        float lean = bike.customLeanAxis.Shown;
         float side = leanSidewaysAngle.Shown;
         bool wheelie = isOnWheelie.Shown;
-        var bikeEuler = Rotations.ToEuler(bike.Transform.Rotation);
+        var bikeEuler = Rotations.ToEuler(bodyRotation);
         float yaw = bikeEuler.Y;
         float rx = wheelie ? 0f : rotationOffset.X;
 

@@ -52,6 +52,12 @@ public sealed class RelaySocket : IDisposable
     /// <summary>Why the link closed ("bind refused: …", "idle timeout", "host left", …).</summary>
     public string? CloseReason { get; private set; }
 
+    /// <summary>
+    /// True when a bound link ended because the relay itself went (it stopped answering, or said it was shutting
+    /// down), as opposed to the host leaving or this peer being refused or removed.
+    /// </summary>
+    public bool RelayLost { get; private set; }
+
     public event Action? Bound;
     public event Action<string>? Closed;
     /// <summary>Host only: a client bound to this allocation.</summary>
@@ -187,6 +193,8 @@ public sealed class RelaySocket : IDisposable
             DisconnectReason.DisconnectPeerCalled => "closed",
             _ => text ?? info.Reason.ToString(),
         };
+        RelayLost = State == RelaySocketState.Bound
+            && (info.Reason == DisconnectReason.Timeout || (info.Reason == DisconnectReason.RemoteConnectionClose && text == RelayWire.ShutdownReason));
         Close(reason);
     }
 

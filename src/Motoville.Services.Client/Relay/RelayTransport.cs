@@ -34,6 +34,12 @@ public sealed class RelayTransport : Component, INetTransport
         ? new RelayTraffic(s.WireBytesSent, s.WirePacketsSent, s.MessagesSent, s.PayloadBytesSent)
         : default;
 
+    /// <summary>True once the room's relay itself went away (see <see cref="RelaySocket.RelayLost"/>).</summary>
+    public bool RelayLost { get; private set; }
+
+    /// <summary>Raised on the polling thread, after the peers' disconnect notices, when the room's relay went away.</summary>
+    public event Action? RelayWentAway;
+
     public bool StartServer() => Start(host: true);
 
     public bool StartClient() => Start(host: false);
@@ -49,6 +55,7 @@ public sealed class RelayTransport : Component, INetTransport
         }
         _peers.Clear();
         _clientConnected = false;
+        RelayLost = false;
         var socket = new RelaySocket(data);
         socket.DataReceived += OnData;
         socket.Closed += OnClosed;
@@ -103,15 +110,18 @@ public sealed class RelayTransport : Component, INetTransport
 
     private void OnClosed(string reason)
     {
+        var lost = _socket is { RelayLost: true };
         if (RelayData is { IsHost: true })
         {
             foreach (var peer in _peers.ToArray()) Disconnected(peer, reason);
             if (_socket is not null) Log("relay link closed: " + reason);
-            return;
         }
         // A client hears of a failed bind too, as of a lost server.
-        if (_clientConnected) Disconnected(ServerPeerId, reason);
+        else if (_clientConnected) Disconnected(ServerPeerId, reason);
         else _listener?.OnPeerDisconnected(ServerPeerId, reason);
+        if (!lost) return;
+        RelayLost = true;
+        RelayWentAway?.Invoke();
     }
 
     public void Send(int peerId, ReadOnlySpan<byte> data, NetChannel channel)

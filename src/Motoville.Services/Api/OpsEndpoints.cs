@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Motoville.Services.Hosting;
 using Motoville.Services.Relay;
+using Motoville.Services.Relay.Nodes;
 using Motoville.Services.Storage;
 
 namespace Motoville.Services.Api;
@@ -15,7 +16,7 @@ public static class OpsEndpoints
     public static void Map(WebApplication app)
     {
         app.MapGet("/health", () => Results.Json(new { status = "ok" }, ServiceJson.Options));
-        app.MapGet("/health/detail", async (IServiceStore store, RelayEndpoint relay, OperatorAccess access, HttpContext context) =>
+        app.MapGet("/health/detail", async (IServiceStore store, RelayEndpoint relay, IRelayNodeRegistry nodes, OperatorAccess access, HttpContext context) =>
         {
             access.Require(context);
             using var quick = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
@@ -29,7 +30,26 @@ public static class OpsEndpoints
             {
                 storeOk = false;
             }
-            var body = new { status = storeOk ? "ok" : "degraded", store = store.Kind, storeReachable = storeOk, relay = $"{relay.Host}:{relay.Port}" };
+            IReadOnlyList<RelayNode> live = [];
+            if (storeOk)
+            {
+                try
+                {
+                    live = await nodes.ListLiveAsync(quick.Token);
+                }
+                catch (Exception)
+                {
+                    storeOk = false;
+                }
+            }
+            var body = new
+            {
+                status = storeOk ? "ok" : "degraded",
+                store = store.Kind,
+                storeReachable = storeOk,
+                relay = relay.Port == 0 ? null : $"{relay.Host}:{relay.Port}",
+                relayNodes = live.Select(n => new { id = n.Id, address = $"{n.Host}:{n.Port}", load = n.Load }),
+            };
             return Results.Json(body, ServiceJson.Options, statusCode: storeOk ? 200 : 503);
         });
         app.MapGet("/metrics", (ServiceCounters counters, RelayServer relay, OperatorAccess access, HttpContext context) =>

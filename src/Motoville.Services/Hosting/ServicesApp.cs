@@ -10,6 +10,7 @@ using Motoville.Services.Api;
 using Motoville.Services.Auth;
 using Motoville.Services.Lobbies;
 using Motoville.Services.Relay;
+using Motoville.Services.Relay.Nodes;
 using Motoville.Services.Storage;
 
 namespace Motoville.Services.Hosting;
@@ -22,6 +23,7 @@ public static class ServicesApp
     private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["--store"] = "Motoville:Store",
+        ["--role"] = "Motoville:Role",
         ["--redis"] = "Motoville:Redis",
         ["--data-dir"] = "Motoville:DataDirectory",
         ["--signing-key-file"] = "Motoville:SigningKeyFile",
@@ -50,6 +52,8 @@ public static class ServicesApp
             k.Limits.MaxRequestBodySize = options.MaxRequestBytes;
         });
 
+        if (options.Role == ServicesRoles.Balancer) return ServicesBalancer.Build(builder, options);
+
         var services = builder.Services;
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(options);
@@ -70,20 +74,37 @@ public static class ServicesApp
         services.AddSingleton<AllocationService>();
         services.AddSingleton<ServiceCounters>();
         services.AddSingleton<LobbyEndpoints.Ctx>();
+        services.TryAddSingleton<IRelayNodeRegistry>(sp => sp.GetRequiredService<IServiceStore>() is RedisServiceStore redis
+            ? new RedisRelayNodeRegistry(redis.Database, options.RedisPrefix)
+            : new InMemoryRelayNodeRegistry());
+        // Registered in every role (the counters read it) but only listening where this process is a relay.
         services.AddSingleton<RelayServer>();
-        services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
-        services.AddSingleton<ExpirySweeper>();
-        services.AddHostedService(sp => sp.GetRequiredService<ExpirySweeper>());
+        if (ServicesRoles.RunsRelay(options.Role))
+        {
+            services.AddHostedService(sp => sp.GetRequiredService<RelayServer>());
+            services.AddSingleton<RelayNodeHeartbeat>();
+            services.AddHostedService(sp => sp.GetRequiredService<RelayNodeHeartbeat>());
+        }
+        if (ServicesRoles.RunsApi(options.Role))
+        {
+            services.AddSingleton<ExpirySweeper>();
+            services.AddHostedService(sp => sp.GetRequiredService<ExpirySweeper>());
+        }
         AdEndpoints.Register(services, builder.Configuration);
+        if (options.TrustedProxies.Length > 0) ForwardedFrom.Register(services, options.TrustedProxies);
 
         var app = builder.Build();
+        if (options.TrustedProxies.Length > 0) app.UseForwardedHeaders();
         app.UseMiddleware<ErrorMiddleware>();
         OpsEndpoints.Map(app);
-        AuthEndpoints.Map(app);
-        LobbyEndpoints.Map(app);
-        RelayEndpoints.Map(app);
-        AdEndpoints.Map(app);
-        PrivacyEndpoints.Map(app);
+        if (ServicesRoles.RunsApi(options.Role))
+        {
+            AuthEndpoints.Map(app);
+            LobbyEndpoints.Map(app);
+            RelayEndpoints.Map(app);
+            AdEndpoints.Map(app);
+            PrivacyEndpoints.Map(app);
+        }
         app.MapFallback(() => Results.Json(new ApiError(404, "not_found", "no such endpoint"), ServiceJson.Options, statusCode: 404));
         // Fail at start, not on the first request, when the key or store is unusable.
         app.Services.GetRequiredService<KeyMaterial>();
@@ -94,6 +115,26 @@ public static class ServicesApp
 
     private static void Validate(ServicesOptions o)
     {
+        if (o.Role is not (ServicesRoles.All or ServicesRoles.Api or ServicesRoles.Relay or ServicesRoles.Balancer))
+        {
+            throw new InvalidOperationException($"Motoville:Role must be \"all\", \"api\", \"relay\" or \"balancer\", got \"{o.Role}\"");
+        }
+        if (o.Role is ServicesRoles.Api or ServicesRoles.Relay && o.Store != "redis")
+        {
+            // Separate API and relay processes only meet through a shared store.
+            throw new InvalidOperationException($"Motoville:Role \"{o.Role}\" needs Motoville:Store \"redis\"");
+        }
+        if (o.Role == ServicesRoles.Balancer)
+        {
+            ServicesBalancer.Validate(o.Backends);
+            return;
+        }
+        foreach (var proxy in o.TrustedProxies)
+        {
+            if (!System.Net.IPAddress.TryParse(proxy, out _)) throw new InvalidOperationException($"Motoville:TrustedProxies: \"{proxy}\" is not an IP address");
+        }
+        if (o.Relay.HeartbeatSeconds is < 0.05 or > 60) throw new InvalidOperationException("Motoville:Relay:HeartbeatSeconds must be 0.05 to 60");
+        if (o.Relay.NodeTimeoutSeconds < 2 * o.Relay.HeartbeatSeconds) throw new InvalidOperationException("Motoville:Relay:NodeTimeoutSeconds must be at least twice HeartbeatSeconds");
         if (o.Store is not ("memory" or "redis")) throw new InvalidOperationException($"Motoville:Store must be \"memory\" or \"redis\", got \"{o.Store}\"");
         if (o.AccessTokenMinutes is < 1 or > 24 * 60) throw new InvalidOperationException("Motoville:AccessTokenMinutes must be 1 to 1440");
         if (o.MaxRequestBytes is < 1024 or > 1024 * 1024) throw new InvalidOperationException("Motoville:MaxRequestBytes must be 1024 to 1048576");

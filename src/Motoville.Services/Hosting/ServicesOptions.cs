@@ -8,6 +8,22 @@ public sealed class ServicesOptions
     /// <summary>"memory" (default, one machine) or "redis" (several instances share state).</summary>
     public string Store { get; set; } = "memory";
 
+    /// <summary>
+    /// What this process runs: "all" (HTTP API and a relay, the default), "api" (HTTP API only; allocations go to
+    /// the relay nodes registered in the store), "relay" (a relay node only, with /health and /metrics) or
+    /// "balancer" (spreads HTTP requests over <see cref="Backends"/>).
+    /// </summary>
+    public string Role { get; set; } = ServicesRoles.All;
+
+    /// <summary>The "balancer" role's services instances, as http(s) base addresses.</summary>
+    public string[] Backends { get; set; } = [];
+
+    /// <summary>
+    /// Addresses of balancers in front of this instance whose X-Forwarded-For is believed (one hop), so per-address
+    /// limits count players rather than the balancer. Empty (default): the header is ignored.
+    /// </summary>
+    public string[] TrustedProxies { get; set; } = [];
+
     /// <summary>StackExchange.Redis configuration string, used when <see cref="Store"/> is "redis".</summary>
     public string Redis { get; set; } = "127.0.0.1:6379";
 
@@ -61,6 +77,12 @@ public sealed class RelayOptions
     public double IdleTimeoutSeconds { get; set; } = 10;
     public double HostAloneTimeoutSeconds { get; set; } = 60;
     public int MaxConnections { get; set; } = 100;
+
+    /// <summary>How often the relay re-registers itself (address and load) among the relay nodes.</summary>
+    public double HeartbeatSeconds { get; set; } = 1;
+
+    /// <summary>A relay whose registration is older than this gets no new allocations.</summary>
+    public double NodeTimeoutSeconds { get; set; } = 3;
 }
 
 public sealed class LobbyOptions

@@ -198,7 +198,7 @@ public sealed class LobbyService
     public async Task<int> SweepAsync(CancellationToken ct)
     {
         var removed = 0;
-        foreach (var lobby in await _store.ListLobbiesAsync(ct))
+        foreach (var lobby in await _store.ListInactiveLobbiesAsync(_clock.GetUtcNow() - _deleteAfter, ct))
         {
             if (IsExpired(lobby) && await _store.DeleteLobbyAsync(lobby.Id, ct))
             {

@@ -15,6 +15,8 @@ public sealed record AllocationRecord
     public required byte[] ConnectionData { get; init; }
     public required string RelayHost { get; init; }
     public required int RelayPort { get; init; }
+    /// <summary>The relay node holding this allocation; none on records stored before relays registered themselves.</summary>
+    public string? RelayNodeId { get; init; }
     public string? Region { get; init; }
     public string? JoinCode { get; init; }
     /// <summary>Host allocations: players the host removed, who may not join this allocation again.</summary>

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Motoville.Services.Api;
 using Motoville.Services.Hosting;
+using Motoville.Services.Relay.Nodes;
 using Motoville.Services.Storage;
 
 namespace Motoville.Services.Relay;
@@ -15,19 +16,19 @@ public sealed class AllocationService
     private readonly IServiceStore _store;
     private readonly TimeProvider _clock;
     private readonly KeyMaterial _keys;
-    private readonly RelayEndpoint _endpoint;
+    private readonly IRelayNodeRegistry _nodes;
     private readonly RelayOptions _options;
     private readonly ServiceCounters _counters;
     private readonly ILogger<AllocationService> _log;
 
-    public AllocationService(IServiceStore store, TimeProvider clock, KeyMaterial keys, RelayEndpoint endpoint, RelayOptions options,
+    public AllocationService(IServiceStore store, TimeProvider clock, KeyMaterial keys, IRelayNodeRegistry nodes, RelayOptions options,
         ServiceCounters counters, ILogger<AllocationService> log)
     {
         _counters = counters;
         _store = store;
         _clock = clock;
         _keys = keys;
-        _endpoint = endpoint;
+        _nodes = nodes;
         _options = options;
         _log = log;
     }
@@ -43,7 +44,7 @@ public sealed class AllocationService
             throw ApiException.BadRequest($"maxConnections must be between 1 and {_options.MaxConnections}");
         }
         if (region is { Length: > 64 }) throw ApiException.BadRequest("region is too long");
-        await _endpoint.Ready;
+        var node = await PickNodeAsync(ct);
         var now = _clock.GetUtcNow();
         var id = Guid.NewGuid();
         var record = new AllocationRecord
@@ -54,15 +55,16 @@ public sealed class AllocationService
             OwnerId = playerId,
             MaxConnections = maxConnections,
             ConnectionData = RandomNumberGenerator.GetBytes(16),
-            RelayHost = _endpoint.Host,
-            RelayPort = _endpoint.Port,
+            RelayHost = node.Host,
+            RelayPort = node.Port,
+            RelayNodeId = node.Id,
             Region = region,
             Created = now,
             ExpiresAt = now + BindTimeout,
         };
         await _store.TryAddAllocationAsync(record, ct);
         _counters.AllocationCreated();
-        _log.LogInformation("Allocation {AllocationId} for {MaxConnections} created by {PlayerId}", id, maxConnections, playerId);
+        _log.LogInformation("Allocation {AllocationId} for {MaxConnections} created by {PlayerId} on relay {NodeId}", id, maxConnections, playerId, node.Id);
         return record with { Version = 1 };
     }
 
@@ -89,6 +91,7 @@ public sealed class AllocationService
         var host = await LiveAsync(hostId, ct);
         if (host is null || host.JoinCode != code) throw ApiException.NotFound("join code");
         if (host.RemovedPlayers.Contains(playerId)) throw ApiException.Forbidden("the host removed you from this room");
+        if (host.RelayNodeId is { } nodeId && !await _nodes.IsLiveAsync(nodeId, ct)) throw RelayGone();
         var now = _clock.GetUtcNow();
         var id = Guid.NewGuid();
         var join = new AllocationRecord
@@ -101,6 +104,7 @@ public sealed class AllocationService
             ConnectionData = RandomNumberGenerator.GetBytes(16),
             RelayHost = host.RelayHost,
             RelayPort = host.RelayPort,
+            RelayNodeId = host.RelayNodeId,
             Region = host.Region,
             Created = now,
             ExpiresAt = now + BindTimeout,
@@ -110,6 +114,24 @@ public sealed class AllocationService
         _log.LogInformation("Player {PlayerId} joined allocation {HostAllocationId} as {AllocationId}", playerId, host.Id, id);
         return (join with { Version = 1 }, host);
     }
+
+    /// <summary>
+    /// The least loaded live relay node (ties broken at random, so equal nodes share new rooms); the pick's load
+    /// goes up at once so a burst of allocations between two heartbeats spreads too.
+    /// </summary>
+    private async Task<RelayNode> PickNodeAsync(CancellationToken ct)
+    {
+        var live = await _nodes.ListLiveAsync(ct);
+        if (live.Count == 0) throw new ApiException(503, "no_relay", "no relay is available; try again shortly", TimeSpan.FromSeconds(2));
+        var least = live.Min(n => n.Load);
+        var ties = live.Where(n => n.Load == least).ToArray();
+        var node = ties[ties.Length == 1 ? 0 : Random.Shared.Next(ties.Length)];
+        await _nodes.AddLoadAsync(node.Id, 1, ct);
+        return node;
+    }
+
+    /// <summary>What a joiner hears when the relay holding the room has stopped.</summary>
+    public static ApiException RelayGone() => new(410, "relay_gone", "the room's relay went away");
 
     /// <summary>The allocation unless it is missing or its bind deadline or lease has passed.</summary>
     public async Task<AllocationRecord?> LiveAsync(Guid id, CancellationToken ct)

@@ -5,6 +5,9 @@ public sealed class RelayEndpoint
 {
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>This relay's id among the relay nodes sharing one store; new for every start.</summary>
+    public string NodeId { get; } = Guid.NewGuid().ToString("N");
+
     public string Host { get; private set; } = "";
     public int Port { get; private set; }
 

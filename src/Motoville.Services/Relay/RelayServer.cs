@@ -109,6 +109,9 @@ public sealed class RelayServer : IHostedService, IDisposable
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         if (_maintenance is not null) await _maintenance.DisposeAsync();
+        // Peers learn that the relay went, rather than waiting out a time-out or taking it for their host leaving.
+        var reason = Reason(RelayWire.ShutdownReason);
+        _net.DisconnectAll(reason, 0, reason.Length);
         _net.Stop(true);
         _dropLog.Flush(force: true);
     }
@@ -211,6 +214,11 @@ public sealed class RelayServer : IHostedService, IDisposable
         if (record is null)
         {
             Refuse(request, RelayDrop.UnknownAllocation, "unknown or expired allocation", bind.AllocationId);
+            return;
+        }
+        if (record.RelayNodeId is { } node && node != _endpoint.NodeId)
+        {
+            Refuse(request, RelayDrop.UnknownAllocation, "allocation of another relay", bind.AllocationId);
             return;
         }
         if (!CryptographicOperations.FixedTimeEquals(record.ConnectionData, bind.ConnectionData))

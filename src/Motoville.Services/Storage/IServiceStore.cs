@@ -24,7 +24,9 @@ public interface IServiceStore
     Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct);
     Task<bool> DeleteLobbyAsync(string id, CancellationToken ct);
     Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct);
-    /// <summary>Runs a query over the stored lobbies (see <see cref="LobbyQueryEngine"/>).</summary>
+    /// <summary>Lobbies whose last heartbeat is at or before <paramref name="heartbeatAtOrBefore"/>, found without reading the others.</summary>
+    Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct);
+    /// <summary>Runs a query over the stored lobbies with the results of <see cref="LobbyQueryEngine"/>, reading only what the page needs where the store can.</summary>
     Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct);
     /// <summary>Lobbies the player is a member of, from an index kept with every lobby write (no scan).</summary>
     Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct);

@@ -93,6 +93,9 @@ public sealed class InMemoryServiceStore : IServiceStore
     public Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) =>
         Task.FromResult<IReadOnlyList<LobbyRecord>>(_lobbies.Values.ToArray());
 
+    public Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct) =>
+        Task.FromResult<IReadOnlyList<LobbyRecord>>(_lobbies.Values.Where(l => l.LastHeartbeat <= heartbeatAtOrBefore).ToArray());
+
     public Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct) =>
         Task.FromResult(LobbyQueryEngine.Run(Values(), query));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Motoville.Services.Lobbies;
 using Motoville.Services.Relay;
@@ -8,8 +9,8 @@ namespace Motoville.Services.Storage;
 /// <summary>
 /// Store shared by several service instances. Records are JSON in hashes with a version field; conditional
 /// writes run as Lua scripts so they are atomic on the server. Every lobby write keeps two indexes in the same
-/// script: the lobbies of each player and the lobbies created from each address. Queries read all lobbies and
-/// filter here, which suits the lobby counts of one game.
+/// script: the lobbies of each player, the lobbies created from each address and the query indexes of
+/// <see cref="RedisLobbyIndex"/>, so a room-list query reads only the lobbies of its page.
 /// </summary>
 public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 {
@@ -32,18 +33,20 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
         return n
         """;
 
-    // Lobby writes keep the per-player and per-address index sets in step (ARGV[4] / ARGV[2]: the key prefix).
-    private const string LobbyAddScript = """
+    // Lobby writes keep the per-player and per-address index sets and the query indexes in step
+    // (ARGV[4] / ARGV[2]: the key prefix; the query row follows the fixed arguments).
+    private const string LobbyAddScript = RedisLobbyIndex.Functions + """
         if redis.call('EXISTS', KEYS[1]) == 1 then return 0 end
         redis.call('HSET', KEYS[1], 'v', ARGV[1], 'j', ARGV[2])
         redis.call('SADD', KEYS[2], ARGV[3])
         local l = cjson.decode(ARGV[2])
         for _, p in ipairs(l.Players) do redis.call('SADD', ARGV[4] .. 'player:' .. p.Id .. ':lobbies', ARGV[3]) end
         if type(l.CreatorAddress) == 'string' then redis.call('SADD', ARGV[4] .. 'addr:' .. l.CreatorAddress .. ':lobbies', ARGV[3]) end
+        index_row(KEYS[1], ARGV[4], ARGV[3], 5)
         return 1
         """;
 
-    private const string LobbyReplaceScript = """
+    private const string LobbyReplaceScript = RedisLobbyIndex.Functions + """
         if redis.call('HGET', KEYS[1], 'v') ~= ARGV[1] then return 0 end
         local old = cjson.decode(redis.call('HGET', KEYS[1], 'j'))
         redis.call('HSET', KEYS[1], 'v', ARGV[2], 'j', ARGV[3])
@@ -56,13 +59,15 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
         for _, p in ipairs(old.Players) do
             if not keep[p.Id] then redis.call('SREM', ARGV[4] .. 'player:' .. p.Id .. ':lobbies', ARGV[5]) end
         end
+        index_row(KEYS[1], ARGV[4], ARGV[5], 6)
         return 1
         """;
 
-    private const string LobbyDeleteScript = """
+    private const string LobbyDeleteScript = RedisLobbyIndex.Functions + """
         local j = redis.call('HGET', KEYS[1], 'j')
         local n = redis.call('DEL', KEYS[1])
         redis.call('SREM', KEYS[2], ARGV[1])
+        unindex(ARGV[2], ARGV[1])
         if j then
             local l = cjson.decode(j)
             for _, p in ipairs(l.Players) do redis.call('SREM', ARGV[2] .. 'player:' .. p.Id .. ':lobbies', ARGV[1]) end
@@ -88,6 +93,7 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     private readonly IDatabase _db;
     private readonly string _prefix;
     private readonly bool _ownsConnection;
+    private readonly LobbyRecordCache _cache = new(20_000);
 
     public RedisServiceStore(ConnectionMultiplexer redis, string prefix, bool ownsConnection = false)
     {
@@ -104,6 +110,9 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     }
 
     public string Kind => "redis";
+
+    /// <summary>The database and key prefix, for registries that live beside the store (relay nodes).</summary>
+    public IDatabase Database => _db;
 
     private RedisKey Key(string part) => _prefix + part;
     private RedisKey LobbyKey(string id) => Key("lobby:" + id);
@@ -135,23 +144,63 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 
     public async Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct) =>
         (int)await _db.ScriptEvaluateAsync(LobbyAddScript, [LobbyKey(lobby.Id), LobbyIndex],
-            [1, Serialize(lobby with { Version = 1 }), lobby.Id, _prefix]) == 1;
+            [1, Serialize(lobby with { Version = 1 }), lobby.Id, _prefix, .. RedisLobbyIndex.RowArguments(lobby)]) == 1;
 
     public async Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct) =>
         Deserialize<LobbyRecord>(await _db.HashGetAsync(LobbyKey(id), "j"));
 
     public async Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct) =>
         (int)await _db.ScriptEvaluateAsync(LobbyReplaceScript, [LobbyKey(updated.Id)],
-            [expectedVersion, expectedVersion + 1, Serialize(updated with { Version = expectedVersion + 1 }), _prefix, updated.Id]) == 1;
+            [expectedVersion, expectedVersion + 1, Serialize(updated with { Version = expectedVersion + 1 }), _prefix, updated.Id,
+                .. RedisLobbyIndex.RowArguments(updated)]) == 1;
 
-    public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct) =>
-        (int)await _db.ScriptEvaluateAsync(LobbyDeleteScript, [LobbyKey(id), LobbyIndex], [id, _prefix]) == 1;
+    public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct)
+    {
+        _cache.Forget(id);
+        return (int)await _db.ScriptEvaluateAsync(LobbyDeleteScript, [LobbyKey(id), LobbyIndex], [id, _prefix]) == 1;
+    }
 
     public async Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) =>
         await ListAsync<LobbyRecord>(LobbyIndex, id => LobbyKey(id));
 
-    public async Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct) =>
-        LobbyQueryEngine.Run(await ListLobbiesAsync(ct), query);
+    public async Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct)
+    {
+        var found = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.QueryScript, null, RedisLobbyIndex.QueryArguments(_prefix, query)))!;
+        var lobbies = new List<LobbyRecord>(found.Length / 3);
+        List<RedisValue>? unread = null;
+        for (var i = 0; i + 2 < found.Length; i += 3)
+        {
+            var id = found[i].ToString();
+            if (long.TryParse(found[i + 1].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+                && long.TryParse(found[i + 2].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var created)
+                && _cache.Get(id, version, created) is { } known)
+            {
+                lobbies.Add(known);
+            }
+            else
+            {
+                (unread ??= []).Add(found[i]);
+            }
+        }
+        if (unread is not null)
+        {
+            foreach (var lobby in await ReadAsync<LobbyRecord>([.. unread], id => LobbyKey(id)))
+            {
+                _cache.Put(lobby);
+                lobbies.Add(lobby);
+            }
+        }
+        return LobbyQueryEngine.Run(lobbies, query);
+    }
+
+    public async Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct)
+    {
+        var ids = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.InactiveScript, [Key("lobbies:heartbeat"), LobbyIndex],
+            [RedisLobbyIndex.TimeScore(heartbeatAtOrBefore.UtcTicks)]))!;
+        // Scores round, so the exact bound is checked on the records.
+        var lobbies = await ReadAsync<LobbyRecord>(ids, id => LobbyKey(id));
+        return lobbies.Where(l => l.LastHeartbeat <= heartbeatAtOrBefore).ToArray();
+    }
 
     public async Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct) =>
         (await _db.SetMembersAsync(Key("player:" + playerId + ":lobbies"))).Select(v => v.ToString()).ToArray();
@@ -206,9 +255,13 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     private async Task<bool> DeleteAsync(RedisKey key, RedisKey index, string id) =>
         (int)await _db.ScriptEvaluateAsync(DeleteScript, [key, index], [id]) == 1;
 
-    private async Task<List<T>> ListAsync<T>(RedisKey index, Func<string, RedisKey> keyOf) where T : class
+    private async Task<List<T>> ListAsync<T>(RedisKey index, Func<string, RedisKey> keyOf) where T : class =>
+        await ReadAsync<T>(await _db.SetMembersAsync(index), keyOf);
+
+    /// <summary>The records of <paramref name="ids"/> in one round trip; ids whose record is gone are left out.</summary>
+    private async Task<List<T>> ReadAsync<T>(RedisValue[] ids, Func<string, RedisKey> keyOf) where T : class
     {
-        var ids = await _db.SetMembersAsync(index);
+        if (ids.Length == 0) return [];
         var batch = _db.CreateBatch();
         var reads = new Task<RedisValue>[ids.Length];
         for (var i = 0; i < ids.Length; i++) reads[i] = batch.HashGetAsync(keyOf(ids[i].ToString()), "j");

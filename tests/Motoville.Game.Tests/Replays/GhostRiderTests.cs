@@ -9,7 +9,7 @@ namespace Motoville.Game.Tests.Replays;
 /// <summary>The best combo's run kept as a ghost of the bike, and ridden beside the rider on J.</summary>
 public class GhostRiderTests
 {
-    // A held wheelie banks the bike's first best combo: its run is kept; J sets a translucent bike riding it, starting
+    // A held wheelie banks the bike's first best combo: its run is kept; J sets a translucent bike and rider riding it, starting
     // beside the rider and following the recorded path from there, and it goes away at the end.
     [Fact]
     public void The_best_combo_run_rides_again_as_a_ghost()
@@ -32,6 +32,10 @@ public class GhostRiderTests
         var shape = ride.Ride.Read(() => ghost.Shape!);
         Assert.All(ride.Ride.Read(() => shape.GetComponentsInChildren<Renderer>(true).SelectMany(r => r.SharedMaterials).ToList()),
             m => Assert.Equal(MaterialBlend.Transparent, m!.Blend));
+        // The rider rides with it, as translucent as the bike.
+        ride.Ride.Host.Step();
+        Assert.True(ride.Ride.Read(() => ghost.Bike!.RiderSeated), "the ghost has no rider");
+        Assert.NotEmpty(ride.Ride.Read(() => shape.GetComponentsInChildren<SkinnedMeshRenderer>(false)));
         float startGap = ride.Ride.Read(() => Vector3.Distance(shape.Transform.Position with { Y = 0f }, riderAt with { Y = 0f }));
         Assert.InRange(startGap, GhostRider.Beside - 1f, GhostRider.Beside + 1f);
         // One second on, the ghost is as far along its run as the recorded bike was.

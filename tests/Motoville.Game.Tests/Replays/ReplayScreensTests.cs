@@ -2,7 +2,11 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
+using Motoville.Engine.Animation;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.replays;
+using Motoville.Game.content.rider;
+using Motoville.Game.content.stunts;
 using Motoville.Game.Replays;
 using Motoville.Game.Tests.support;
 
@@ -11,9 +15,9 @@ namespace Motoville.Game.Tests.Replays;
 /// <summary>The Replays screen and the replay scene over a real saved ride.</summary>
 public class ReplayScreensTests
 {
-    private static string SavedRide(string dataDir)
+    private static string SavedRide(string dataDir, string scene = MotovilleGame.RideScene, Action<EngineContext>? prepare = null)
     {
-        using var ride = new RideFixture(jm: 0);
+        using var ride = new RideFixture(jm: 0, scene: scene, prepare: prepare);
         ride.Key(KeyCode.W, true);
         ride.Host.RunSeconds(4);
         var path = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
@@ -58,7 +62,12 @@ public class ReplayScreensTests
             Read(ctx, () => { player.Faster(); player.Faster(); return 0; });
             Assert.Equal(4f, Read(ctx, () => player.Speed));
             float before = Read(ctx, () => player.Time);
-            host.RunSeconds(0.25);
+            // The recorded bike is rolling: its drawn rear wheel turns from frame to frame.
+            var wheel = Read(ctx, () => player.Bikes[0].rearWheel!);
+            var turnedFrom = Read(ctx, () => wheel.LocalRotation);
+            host.RunFrames(1);
+            Assert.True(Read(ctx, () => MathF.Abs(Quaternion.Dot(turnedFrom, wheel.LocalRotation))) < 0.9999f, "the rear wheel stands still");
+            host.RunSeconds(0.25 - 1 / 60.0);
             Assert.Equal(before + 1f, Read(ctx, () => player.Time), 0.1f);
 
             Read(ctx, () => { player.TogglePlay(); return 0; });
@@ -71,6 +80,213 @@ public class ReplayScreensTests
             host.RunSeconds(1);
             float gap = Read(ctx, () => Vector3.Distance(ctx.Objects.Find("Main Camera")!.Transform.Position, bike.Transform.Position));
             Assert.InRange(gap, 4f, 9f);
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // A ride with the one-hand stunt pose held and a lean into a turn, saved and played in the replay scene: the
+    // replayed bike carries its rider, and the rider's raised hand, other hand and head are where the ridden rider's
+    // were, in the bike's frame, at moments before, during and after the pose.
+    [Fact]
+    public void The_replayed_rider_takes_the_recorded_pose()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var live = new List<Vector3[]>();
+        string file;
+        int skip;
+        using (var ride = new RideFixture(jm: 0))
+        {
+            var recorder = ride.Read(() => ReplayRecorder.Current!);
+            var rider = ride.Read(() => ride.Bike.Transform.Find(RiderContent.RiderName)!);
+            var bones = ride.Read(() => Tracked.Select(n => StuntContent.Descendant(rider, n)!).ToArray());
+            skip = ride.Read(() => recorder.FrameCount);
+            ride.Do(() => recorder.Sampled += () => live.Add(bones.Select(b => ride.Bike.Transform.InverseTransformPoint(b.Position)).ToArray()));
+            ride.Place(Tricks.TrickRide.OpenStreet, 0f);
+            ride.Key(KeyCode.W, true);
+            ride.Host.RunSeconds(2);
+            ride.Key(KeyCode.Alpha1, true);
+            ride.Host.Step();
+            ride.Key(KeyCode.Alpha1, false);
+            ride.Host.RunSeconds(2);
+            ride.Key(KeyCode.D, true);
+            ride.Host.RunSeconds(1);
+            ride.Key(KeyCode.D, false);
+            ride.Key(KeyCode.Alpha0, true);
+            ride.Host.Step();
+            ride.Key(KeyCode.Alpha0, false);
+            ride.Host.RunSeconds(1.5);
+            var saved = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
+            file = Path.Combine(dir, ReplayFiles.FolderName, Path.GetFileName(saved));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(saved, file);
+        }
+        var replay = ReplayFiles.Load(file);
+        // Sampled moments: riding, the pose held, the turn with the pose, and after it.
+        int[] moments = [(int)(1.5 * 30), (int)(3.5 * 30), (int)(4.8 * 30), live.Count - 10];
+        float raised = Vector3.Distance(live[moments[1]][0], live[moments[0]][0]);
+        Assert.True(raised > 0.3f, $"the pose lifted the hand {raised:0.00} m");
+
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(2);
+            var player = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!);
+            Read(ctx, () => { player.TogglePlay(); return 0; });
+            var bike = Read(ctx, () => player.Bikes[0]);
+            var rider = Read(ctx, () => bike.Transform.Find(RiderContent.RiderName));
+            Assert.NotNull(rider);
+            var bones = Read(ctx, () => Tracked.Select(n => StuntContent.Descendant(rider!, n)!).ToArray());
+            foreach (int i in moments)
+            {
+                float at = replay.Frames[skip + i].Time - replay.Frames[0].Time;
+                Read(ctx, () => { player.Seek(at); return 0; });
+                host.RunFrames(4);
+                Assert.True(Read(ctx, () => bike.RiderSeated), $"no rider on the bike at {at:0.00} s");
+                for (int b = 0; b < Tracked.Length; b++)
+                {
+                    var shown = Read(ctx, () => bike.Transform.InverseTransformPoint(bones[b].Position));
+                    float off = Vector3.Distance(shown, live[i][b]);
+                    Assert.True(off < 0.03f, $"{Tracked[b]} {off * 100f:0.0} cm from the ridden rider's at {at:0.00} s");
+                }
+            }
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // Escape, the pad's B and the pad's Back each step back one screen: the replay player to the Replays screen it
+    // was chosen on, that screen to the garage.
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("East")]
+    [InlineData("Back")]
+    public void Back_steps_from_the_replay_player_to_the_list_and_to_the_garage(string control)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        SavedRide(dir);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter()) ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+            host.RunFrames(2);
+            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Read(ctx, () => { screen.Open(); screen.Play(0); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
+            host.RunFrames(3);
+
+            Press(ctx, host, control);
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == Game.content.menu.MenuContent.MenuScene, 10), "still in the replay");
+            host.RunFrames(2);
+            screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Assert.True(Read(ctx, () => screen.IsOpen), "the Replays screen is not back");
+
+            Press(ctx, host, control);
+            Assert.False(Read(ctx, () => screen.IsOpen), "the Replays screen stayed open");
+            Assert.Equal(Game.content.menu.MenuContent.MenuScene, Read(ctx, () => ctx.Scenes.ActiveSceneName));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Press(EngineContext ctx, HeadlessHost host, string control)
+    {
+        var axes = new float[(int)GamepadAxis.Count];
+        void Feed(bool down)
+        {
+            using (ctx.Enter())
+            {
+                if (control == "Escape") ctx.Input.FeedKey(KeyCode.Escape, down);
+                else
+                {
+                    var buttons = new bool[(int)GamepadButton.Count];
+                    buttons[(int)Enum.Parse<GamepadButton>(control)] = down;
+                    ctx.Input.FeedGamepad(0, true, "Test pad", axes, buttons);
+                }
+            }
+        }
+        Feed(true);
+        host.RunFrames(1);
+        Feed(false);
+        host.RunFrames(1);
+    }
+
+    private static readonly string[] Tracked =
+        [HumanoidSkeleton.Prefix + "RightHand", HumanoidSkeleton.Prefix + "LeftHand", HumanoidSkeleton.Prefix + "Head"];
+
+    // A rider in the hoodie (third jacket, second colour) and the open helmet replays dressed so: the file keeps
+    // the clothes, and the replayed rider wears those pieces and no others.
+    [Fact]
+    public void The_replayed_rider_wears_the_recorded_clothes()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir, prepare: ctx =>
+        {
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Cloth(RiderClothes.Jacket), 2);
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Texture(RiderClothes.Jacket, 2), 1);
+            ctx.Settings.SetInt(Game.menus.settings.SettingsKeys.Cloth(RiderClothes.Helmet), 1);
+        });
+        var clothes = ReplayFiles.Load(file).Riders[0].Clothes;
+        Assert.Equal(20, clothes.Length);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(3);
+            var skin = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].skin!);
+            var worn = Read(ctx, () => skin.customizations.ToDictionary(c => c.name, c => c.indexOfPiece));
+            Assert.Equal(2, worn[RiderClothes.Jacket]);
+            Assert.Equal(1, worn[RiderClothes.Helmet]);
+            Assert.Equal(0, worn[RiderClothes.Boots]);
+            var jacket = Read(ctx, () => skin.customizations.Single(c => c.name == RiderClothes.Jacket));
+            Assert.Equal([false, false, true], Read(ctx, () => jacket.pieces.Select(p => p.cloth!.ActiveSelf).ToArray()));
+            Assert.Equal(1, Read(ctx, () => jacket.Chosen!.indexSelected));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // A ride in the stunt park replays in the stunt park, a ride in the town in the town, each bike where it rode.
+    [Theory]
+    [InlineData(MotovilleGame.PlayScene, "Stunt Park", "Town")]
+    [InlineData(MotovilleGame.RideScene, "Town", "Stunt Park")]
+    public void A_replay_plays_in_the_world_it_was_ridden_in(string scene, string world, string other)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir, scene);
+        Assert.Equal(scene, ReplayFiles.Load(file).World);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(2);
+            Assert.NotNull(Read(ctx, () => ctx.Objects.Find(world)));
+            Assert.Null(Read(ctx, () => ctx.Objects.Find(other)));
         }
         finally
         {

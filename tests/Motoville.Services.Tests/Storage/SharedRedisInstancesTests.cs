@@ -49,15 +49,36 @@ public sealed class SharedRedisInstancesTests : IClassFixture<RedisServerFixture
         var joined = await guest.Lobbies.JoinByIdAsync(lobby.Id);
         Assert.Equal(code, joined.Data["START_KEY"].Value);
 
+        // Both instances' relays are live nodes: the room is on whichever was less loaded.
+        var holder = new[] { a, b }.Single(i => i.RelayEndPoint.Port == allocation.RelayPort);
         using var hostPeer = new RelayPeer(RelayData.FromAllocation(allocation, "dtls"), TimeProvider.System);
-        var relayOfA = a.Services.GetService(typeof(Motoville.Services.Relay.RelayServer)) as Motoville.Services.Relay.RelayServer;
-        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound && relayOfA!.LastHeardFrom(allocation.AllocationId) is not null,
+        var relay = holder.Services.GetService(typeof(Motoville.Services.Relay.RelayServer)) as Motoville.Services.Relay.RelayServer;
+        await Eventually.True(() => hostPeer.Socket.State == RelaySocketState.Bound && relay!.LastHeardFrom(allocation.AllocationId) is not null,
             "host bound", each: hostPeer.Poll);
         var join = await guest.Relay.JoinAsync(code);
-        Assert.Equal(a.RelayEndPoint.Port, join.RelayPort);
+        Assert.Equal(allocation.RelayPort, join.RelayPort);
         using var clientPeer = new RelayPeer(RelayData.FromJoinAllocation(join, "dtls"), TimeProvider.System);
         await Eventually.True(() => clientPeer.Socket.State == RelaySocketState.Bound && !hostPeer.Connected.IsEmpty, "client bound",
             each: () => { hostPeer.Poll(); clientPeer.Poll(); });
+    }
+
+    [RedisFact]
+    public async Task A_relay_refuses_to_bind_a_room_given_to_another_relay()
+    {
+        var prefix = "shared:" + Guid.NewGuid().ToString("N") + ":";
+        var key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        await using var a = await InstanceAsync(prefix, key);
+        await using var b = await InstanceAsync(prefix, key);
+        using var host = Client(a);
+        await host.SignIn.SignInAnonymousAsync();
+        var allocation = await host.Relay.AllocateAsync(4);
+        var other = new[] { a, b }.Single(i => i.RelayEndPoint.Port != allocation.RelayPort);
+
+        // The signing key is shared, so the bind is genuine: only the node it was given to may take it.
+        var elsewhere = RelayData.FromAllocation(allocation, "dtls") with { RelayPort = other.RelayEndPoint.Port };
+        using var peer = new RelayPeer(elsewhere, TimeProvider.System);
+        await Eventually.True(() => peer.Socket.State == RelaySocketState.Closed, "the bind is refused", timeoutMs: 20_000, each: peer.Poll);
+        Assert.Equal("bind refused: allocation of another relay", peer.Socket.CloseReason);
     }
 
     [RedisFact]

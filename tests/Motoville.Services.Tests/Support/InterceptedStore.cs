@@ -32,6 +32,8 @@ public sealed class InterceptedStore(IServiceStore inner, Func<string, Task> bef
     public Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct) => Call(nameof(TryReplaceLobbyAsync), () => inner.TryReplaceLobbyAsync(updated, expectedVersion, ct));
     public Task<bool> DeleteLobbyAsync(string id, CancellationToken ct) => Call(nameof(DeleteLobbyAsync), () => inner.DeleteLobbyAsync(id, ct));
     public Task<IReadOnlyList<LobbyRecord>> ListLobbiesAsync(CancellationToken ct) => Call(nameof(ListLobbiesAsync), () => inner.ListLobbiesAsync(ct));
+    public Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct) =>
+        Call(nameof(ListInactiveLobbiesAsync), () => inner.ListInactiveLobbiesAsync(heartbeatAtOrBefore, ct));
     public Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct) => Call(nameof(QueryLobbiesAsync), () => inner.QueryLobbiesAsync(query, ct));
     public Task<IReadOnlyList<string>> GetPlayerLobbyIdsAsync(string playerId, CancellationToken ct) => Call(nameof(GetPlayerLobbyIdsAsync), () => inner.GetPlayerLobbyIdsAsync(playerId, ct));
     public Task<IReadOnlyList<string>> GetAddressLobbyIdsAsync(string address, CancellationToken ct) => Call(nameof(GetAddressLobbyIdsAsync), () => inner.GetAddressLobbyIdsAsync(address, ct));

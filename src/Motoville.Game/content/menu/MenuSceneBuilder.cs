@@ -88,6 +88,7 @@ public static class MenuSceneBuilder
         UpdateNoticeBuilder.Build(ctx, root);
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
         bests.openReplays?.OnClick.AddListener(replays.Open);
+        replays.OpenIfReturning();
         MenuAdsBuilder.Build(ctx, root, garage);
         StuntParkEntry.Build(ctx, root);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
@@ -98,6 +99,7 @@ public static class MenuSceneBuilder
         keys.blockingScreen = settingsScreen;
         var back = garageObject.AddComponent<MenuBackKey>();
         back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
+        back.screens.Add(replays.panel);
         back.screens.Add(settingsScreen);
         back.screens.Add(clothes);
         back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));

@@ -9,7 +9,10 @@ using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.replays;
 
-/// <summary>The replay scene: the town, a camera, the drawn bikes of the chosen replay and the player's controls along the bottom.</summary>
+/// <summary>
+/// The replay scene: the world the chosen replay was ridden in (the stunt park or the town), a camera, the drawn
+/// bikes of the replay and the player's controls along the bottom.
+/// </summary>
 public static class ReplaySceneBuilder
 {
     public const string SceneName = "Replay";
@@ -25,10 +28,19 @@ public static class ReplaySceneBuilder
     public static void Build(EngineContext ctx)
     {
         RideSceneBuilder.BuildSky(ctx);
-        TownBuilder.Build(ctx);
+        Vector3 start;
+        if (WorldOf(ctx) == MotovilleGame.PlayScene)
+        {
+            park.StuntParkBuilder.Build(ctx);
+            start = park.StuntParkBuilder.SpawnPoints[0].Position;
+        }
+        else
+        {
+            TownBuilder.Build(ctx);
+            start = TownBuilder.SpawnPoints[0].Position;
+        }
 
         var cam = new GameObject(ctx, "Main Camera") { Tag = Camera.MainCameraTag };
-        var start = TownBuilder.SpawnPoints[0].Position;
         cam.Transform.Position = start + new Vector3(0f, 6f, -12f);
         cam.Transform.LookAt(start);
         var camera = cam.AddComponent<Camera>();
@@ -74,6 +86,14 @@ public static class ReplaySceneBuilder
         camButton.OnClick.AddListener(player.NextCamera);
         player.cameraLabel = camButton.GetComponentInChildren<TextLabel>();
         if (player.cameraLabel is not null) player.cameraLabel.FontSize = 22f;
+    }
+
+    // The player reports a file it cannot read; the town stands in meanwhile.
+    private static string WorldOf(EngineContext ctx)
+    {
+        if (ReplaySelection.PathToPlay(ctx) is not { } path) return string.Empty;
+        try { return ReplayFiles.Load(path).World; }
+        catch (ReplayFormatException) { return string.Empty; }
     }
 
     private static TextLabel Label(Transform parent, string name, float x, float w, UiAlign align)

@@ -10,7 +10,7 @@ namespace Motoville.Game.content.tricks;
 
 /// <summary>
 /// The room leaderboard (L): a panel in the middle of the view, below the chat and the respawn button and above
-/// the gauge and the stunt buttons, hidden until asked for.
+/// the gauge, the workshop button and the stunt buttons, as many rows as fit between them; hidden until asked for.
 /// </summary>
 public static class LeaderboardBuilder
 {
@@ -18,7 +18,9 @@ public static class LeaderboardBuilder
     public const string PanelName = "Leaderboard";
     public const int Rows = 8;
 
-    public static readonly Vector2 Size = new(680f, 420f);
+    public static readonly Vector2 Size = new(800f, 420f);
+    public const string MuteName = "Mute";
+    public const string HintName = "Mute Hint";
     public const float RowHeight = 32f;
 
     public static RoomLeaderboard Build(EngineContext ctx)
@@ -39,8 +41,8 @@ public static class LeaderboardBuilder
         LocalizedText.Bind(close, TextKeys.LeaderboardClose);
         close.Color = UiTheme.TextMuted;
 
-        float[] x = [28f, 80f, 380f, 530f];
-        float[] w = [48f, 290f, 140f, 122f];
+        float[] x = [28f, 80f, 340f, 480f];
+        float[] w = [48f, 250f, 130f, 130f];
         string[] captions = ["", TextKeys.LeaderboardRider, TextKeys.LeaderboardScore, TextKeys.LeaderboardBest];
         for (int i = 0; i < captions.Length; i++)
         {
@@ -55,6 +57,17 @@ public static class LeaderboardBuilder
         board.panel = panel.GameObject;
         board.panelRect = panelRect;
         board.rowPitch = RowHeight + 2f;
+        // The stick's area (the left of the screen, where a thumb lands) is not drawn, and the board lets touches through.
+        board.keepClear.AddRange(
+        [
+            ragdoll.RespawnContent.ButtonName, online.ChatPanelBuilder.PanelName, scenes.SpeedometerBuilder.GaugeName,
+            stunts.StuntContent.ButtonsName, customization.WorkshopContent.EnterButtonName, scenes.PauseMenuBuilder.OpenName,
+            menu.RideSettingsBuilder.OpenName, scenes.RideControlsBuilder.ModeButtonName,
+            bikes.BikeTemplateBuilder.ThrottleButtonName, scenes.RideControlsBuilder.BrakeName, bikes.BikeTemplateBuilder.SecondThrottleButtonName,
+            scenes.RideControlsBuilder.LeftName, scenes.RideControlsBuilder.RightName, bikes.BikeTemplateBuilder.WheelieButtonName,
+            scenes.RideControlsBuilder.SkidHolderName, cameras.CameraSwitchContent.ButtonName, sounds.CutButtonContent.ButtonName,
+            bikes.BikeTemplateBuilder.ExhaustButtonName, scenes.RideControlsBuilder.HelpHintName, TrickContent.CardName,
+        ]);
         for (int r = 0; r < Rows; r++)
         {
             float y = 92f + r * (RowHeight + 2f);
@@ -69,8 +82,14 @@ public static class LeaderboardBuilder
             score.Bold = true;
             var best = Text(t, "Best", string.Empty, 22f, UiAlign.Right, x[3] - 16f, 1f, w[3], 30f);
             best.Color = UiTheme.Accent;
+            var mute = UiFactory.CreateButton(t, MuteName, string.Empty, RowHeight - 4f, ButtonStyle.Secondary, 130f);
+            mute.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(640f - 16f, 2f), new Vector2(130f, RowHeight - 4f));
+            var muteLabel = mute.GameObject.GetComponentInChildren<TextLabel>()!;
+            muteLabel.FontSize = 18f;
+            int index = r;
+            mute.OnClick.AddListener(() => board.ToggleMuteAt(index));
             bg.GameObject.SetActive(false);
-            board.rows.Add(new LeaderboardRow { Root = bg.GameObject, Background = bg, Rank = rank, Name = name, Score = score, Best = best });
+            board.rows.Add(new LeaderboardRow { Root = bg.GameObject, Background = bg, Rank = rank, Name = name, Score = score, Best = best, Mute = mute, MuteLabel = muteLabel });
         }
         var more = UiFactory.CreateText(p, "More", string.Empty, 18f, UiAlign.Right);
         more.WordWrap = false;
@@ -78,6 +97,13 @@ public static class LeaderboardBuilder
         more.Rect().Place(bottomRight, bottomRight, new Vector2(-28f, -8f), new Vector2(200f, 26f));
         board.more = more;
         board.more.Color = UiTheme.TextMuted;
+        var hint = UiFactory.CreateText(p, HintName, string.Empty, 16f, UiAlign.Left);
+        hint.WordWrap = false;
+        hint.ClipToRect = true;
+        var bottomLeft = new Vector2(0f, 1f);
+        hint.Rect().Place(bottomLeft, bottomLeft, new Vector2(28f, -8f), new Vector2(Size.X - 260f, 26f));
+        hint.Color = UiTheme.TextMuted;
+        LocalizedText.Bind(hint, TextKeys.LeaderboardMuteHint);
 
         panel.GameObject.SetActive(false);
 

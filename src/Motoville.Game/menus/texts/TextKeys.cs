@@ -112,6 +112,7 @@ public static class TextKeys
     public const string RoomsHostLan = "rooms.host.lan";
     public const string PauseLanAddress = "pause.lanaddress";
     public const string LanNoAnswer = "lan.noanswer";
+    public const string RoomRelayGone = "room.relaygone";
     public const string LanHostUnknown = "lan.unknownhost";
     public const string LanAddressInvalid = "lan.badaddress";
     public const string LanHostFailed = "lan.hostfailed";
@@ -198,6 +199,9 @@ public static class TextKeys
     public const string LeaderboardScore = "leaderboard.score";
     public const string LeaderboardBest = "leaderboard.best";
     public const string LeaderboardMore = "leaderboard.more";
+    public const string LeaderboardMute = "leaderboard.mute";
+    public const string LeaderboardUnmute = "leaderboard.unmute";
+    public const string LeaderboardMuteHint = "leaderboard.mute.hint";
     public const string BestsTitle = "bests.title";
     public const string BestsCombo = "bests.combo";
     public const string BestsWheelie = "bests.wheelie";

@@ -24,6 +24,9 @@ public static class RelayWire
     /// <summary>Header bytes of a host-side data message: type + connection id.</summary>
     public const int HostHeader = 3;
 
+    /// <summary>Disconnect reason a relay that stops cleanly gives every peer: the room's relay is gone, not its host.</summary>
+    public const string ShutdownReason = "relay shutting down";
+
     /// <summary>Keep-alive interval a relay peer should send at when otherwise silent.</summary>
     public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(1);
 

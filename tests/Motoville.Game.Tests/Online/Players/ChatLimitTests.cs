@@ -38,7 +38,7 @@ public class ChatLimitTests
         var host = ride.HostPeer;
         var client = ride.ClientPeer;
 
-        foreach (var line in new[] { "one", "two", "three", "four" }) Send(client, line);
+        foreach (var line in new[] { "one", "two", "three", "four" }) client.SendChat(line);
         ride.RunUntil(() => host.ChatLines.Count == 3, "three lines on the host");
         Assert.Equal(["Bruno: one", "Bruno: two", "Bruno: three"], client.ChatLines.Take(3));
         Assert.Contains(client.ChatLines, l => l.StartsWith("Slow down", StringComparison.Ordinal));
@@ -56,13 +56,4 @@ public class ChatLimitTests
         Assert.Equal(["Bruno: flood a", "Bruno: flood b", "Bruno: flood c"], host.ChatLines.Skip(3));
     }
 
-    private static void Send(PlayersPeer peer, string text)
-    {
-        peer.Do(() => peer.Chat.message!.GetComponent<TextInput>()!.Text = text);
-        var ui = peer.Read(() => peer.Context.GetSystem<INamedControlInput>()!);
-        peer.Do(() => Assert.True(ui.Press(ChatPanelBuilder.SendName)));
-        peer.Host.Step();
-        peer.Do(() => ui.Release(ChatPanelBuilder.SendName));
-        peer.Host.Step();
-    }
 }

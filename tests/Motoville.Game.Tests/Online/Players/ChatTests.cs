@@ -19,15 +19,15 @@ public class ChatTests
         var host = ride.HostPeer;
         var client = ride.ClientPeer;
 
-        Send(client, "hello all");
+        client.SendChat("hello all");
         ride.RunUntil(() => host.ChatLines.Count == 1 && client.ChatLines.Count == 1, "the line on both peers");
         Assert.Equal(["Bruno: hello all"], host.ChatLines);
         Assert.Equal(["Bruno: hello all"], client.ChatLines);
         Assert.Equal("", client.Read(() => client.Chat.message!.GetComponent<TextInput>()!.Text));
         Assert.True(client.Context.Log.Contains("Sending Message..."));
 
-        Send(client, "hello all");
-        Send(host, "hi");
+        client.SendChat("hello all");
+        host.SendChat("hi");
         ride.RunUntil(() => client.ChatLines.Count == 2, "the host's reply on the client");
         ride.RunFrames(10);
         Assert.Equal(["Bruno: hello all", "Ana: hi"], host.ChatLines);
@@ -100,13 +100,4 @@ public class ChatTests
     }
 
     // Through the send button, as a player would.
-    private static void Send(PlayersPeer peer, string text)
-    {
-        peer.Do(() => peer.Chat.message!.GetComponent<TextInput>()!.Text = text);
-        var ui = peer.Read(() => peer.Context.GetSystem<INamedControlInput>()!);
-        peer.Do(() => Assert.True(ui.Press(ChatPanelBuilder.SendName)));
-        peer.Host.Step();
-        peer.Do(() => ui.Release(ChatPanelBuilder.SendName));
-        peer.Host.Step();
-    }
 }

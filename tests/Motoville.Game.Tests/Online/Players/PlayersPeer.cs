@@ -104,6 +104,17 @@ public sealed class PlayersPeer : IDisposable
     public List<string> ChatLines => Read(() =>
         Chat.scroll!.Transform.GetChild(0).Children.Select(t => t.GameObject.GetComponent<Engine.UI.TextLabel>()!.Text).ToList());
 
+    /// <summary>Types <paramref name="text"/> into the chat box and presses Send, as a player would.</summary>
+    public void SendChat(string text)
+    {
+        Do(() => Chat.message!.GetComponent<Engine.UI.TextInput>()!.Text = text);
+        var ui = Read(() => Context.GetSystem<INamedControlInput>()!);
+        Do(() => Assert.True(ui.Press(ChatPanelBuilder.SendName)));
+        Host.Step();
+        Do(() => ui.Release(ChatPanelBuilder.SendName));
+        Host.Step();
+    }
+
     public T Read<T>(Func<T> read)
     {
         using (Context.Enter()) return read();
@@ -146,6 +157,7 @@ public sealed class PlayersPeer : IDisposable
         RideControlsBuilder.Build(ctx);
         CoreLoopContent.BuildRideHud(ctx);
         OnlinePlayerContent.AddToRide(ctx);
+        Motoville.Game.content.tricks.LeaderboardBuilder.Build(ctx);
     }
 
     public void Dispose()

@@ -38,7 +38,10 @@ public sealed class HeartbeatTests
                 }
             }
 
-            await services.DisposeAsync();
+            // The services' API goes; their relay stays up, so it is the heartbeat that finds them lost (a relay
+            // that stops tells its peers at once, which is another way out).
+            var api = (Microsoft.AspNetCore.Hosting.Server.IServer)services.Services.Services.GetService(typeof(Microsoft.AspNetCore.Hosting.Server.IServer))!;
+            await api.StopAsync(CancellationToken.None);
             host.RunUntil(() => host.Scene == RoomConnection.MenuScene, "the host gives up the room");
             Assert.StartsWith(RoomConnection.HeartbeatFailedText, host.Error);
             Assert.Equal(1, host.Count("Leaving"));
