@@ -238,7 +238,8 @@ internal sealed partial class NetSession
 
     private void OnStream(ulong sender, int peerId, ref NetReader r)
     {
-        if (!IsConnectedClient) throw new NetFormatException("stream before welcome");
+        // Unreliable can overtake the reliable welcome: such a message is simply not taken (nor acknowledged).
+        if (!IsConnectedClient) return;
         if (!links.TryGetValue(peerId, out var link)) return;
         var frame = link.Read(ref r, streamedOf, out bool newest);
         // Only the newest state is shown; an older message still served as a base, nothing more.
