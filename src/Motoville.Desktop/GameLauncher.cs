@@ -55,7 +55,7 @@ public static class GameLauncher
         if (!ServicesAddressOptions.Apply(context, options.ServicesUrl, Environment.GetEnvironmentVariable(ServicesAddressOptions.Variable)))
             return 2;
         MotovilleGame.Configure(context);
-        RoomServices.For(context).BackgroundServices = BackgroundServicesLauncher.Command();
+        RoomServices.For(context).LocalServices = new MachineLocalServices(BackgroundServicesLauncher.Command());
         DesktopScenes.Register(context);
         bench.ApplyTo(RideBenchOptions.For(context));
         if (server.Enabled) StartAsServer(context, server, options);

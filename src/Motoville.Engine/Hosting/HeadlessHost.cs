@@ -62,7 +62,8 @@ public sealed class HeadlessHost
             return;
         }
 #pragma warning disable RS0030 // Real-time pacing: sleeping out the time a frame is ahead of the wall clock is the point.
-        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        // Whole milliseconds, rounded up: a frame never ends before its time is due.
+        if (ahead > 0) Thread.Sleep((int)Math.Ceiling(ahead * 1000.0));
 #pragma warning restore RS0030
     }
 

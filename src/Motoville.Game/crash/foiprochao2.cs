@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
+using Motoville.Game.customization;
 using Motoville.Game.rider;
 using Motoville.Net;
 
@@ -69,6 +70,8 @@ public sealed class foiprochao2 : Behaviour
         // The followers repeat the pose copy after the first frame.
         CopyInitialPositions();
         AlignHipsWithRider();
+        // The thrown rider wears what the rider wore.
+        fisicaandamoto.Alive()?.GetComponent<SkinController>()?.DressCopy(GameObject);
     }
 
     /// <summary>Moves the whole ragdoll so its pelvis is where the rider's pelvis is (the rider may pivot at the seat).</summary>

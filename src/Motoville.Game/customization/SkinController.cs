@@ -29,6 +29,8 @@ public sealed class SkinController : NetworkBehaviour
 
     private bool started;
     private bool roleApplied;
+    // Piece object names per category, as in the table this rider was built from.
+    private string[][] pieceNames = [];
 
     public SkinController()
     {
@@ -52,9 +54,12 @@ public sealed class SkinController : NetworkBehaviour
         objects.Clear();
 
         customizations = new List<SkinCustomization>(table.Count);
-        foreach (var c in table)
+        pieceNames = new string[table.Count][];
+        for (int ci = 0; ci < table.Count; ci++)
         {
+            var c = table[ci];
             var mine = new SkinCustomization { name = c.name };
+            pieceNames[ci] = c.pieces.Select(p => p.objectName).ToArray();
             foreach (var p in c.pieces)
             {
                 var piece = new ClothPiece
@@ -125,14 +130,42 @@ public sealed class SkinController : NetworkBehaviour
         }
     }
 
+    /// <summary>
+    /// Dresses another figure of this rider (the ragdoll thrown off the bike) exactly as the rider is dressed, on
+    /// its own material instances: its pieces, found by name under <paramref name="figure"/>, become twins of the
+    /// rider's, so a later change of <see cref="values"/> dresses it too. Pieces it lacks are left out.
+    /// </summary>
+    public void DressCopy(GameObject figure)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        if (!started) return;
+        var wanted = new HashSet<string>(pieceNames.SelectMany(n => n));
+        var found = new Dictionary<string, GameObject>();
+        Collect(figure.Transform, wanted, found);
+        for (int j = 0; j < customizations.Count; j++)
+        {
+            var c = customizations[j];
+            for (int i = 0; i < c.pieces.Count && i < pieceNames[j].Length; i++)
+            {
+                var piece = c.pieces[i];
+                // Twins of figures already gone (earlier falls) are dropped here rather than kept forever.
+                piece.twins.RemoveAll(t => t.IsDestroyed);
+                if (found.TryGetValue(pieceNames[j][i], out var twin) && !piece.twins.Contains(twin)) piece.twins.Add(twin);
+            }
+            c.UpdateClothes();
+        }
+    }
+
+    // Depth first, parent before children, children in order; the first object with a name wins.
+    private static void Collect(Transform t, HashSet<string> wanted, Dictionary<string, GameObject> found)
+    {
+        var name = t.GameObject.Name;
+        if (wanted.Remove(name)) found[name] = t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), wanted, found);
+    }
+
     private static bool TryPair(string s, int at, out int value) =>
         int.TryParse(s.AsSpan(at, 2), NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
-    // Depth first, parent before children, children in order; the first object with a name wins.
-    private void Search(Transform t)
-    {
-        var name = t.GameObject.Name;
-        if (objects.Remove(name)) objectsFound[name] = t.GameObject;
-        for (int i = 0; i < t.ChildCount; i++) Search(t.GetChild(i));
-    }
+    private void Search(Transform t) => Collect(t, objects, objectsFound);
 }

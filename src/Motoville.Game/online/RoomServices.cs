@@ -1,21 +1,20 @@
 using Motoville.Engine.Core;
 using Motoville.Game.menus.settings;
 using Motoville.Services.Client;
-using Motoville.Services.Hosting;
 
 namespace Motoville.Game.online;
 
 /// <summary>
 /// The online services this game instance talks to, shared by the menu and the ride scene. The address comes from
-/// <see cref="BaseUrl"/>, else from the stored "ServicesUrl"; with neither, the services run in-process on loopback
-/// (shared with the other game windows of this machine through the data folder). The identity lives for this run
-/// only, so two windows on one machine are two players.
+/// <see cref="BaseUrl"/>, else from the stored "ServicesUrl"; with neither, <see cref="LocalServices"/> runs them on
+/// loopback (shared with the other game windows of this machine through the data folder). The identity lives for
+/// this run only, so two windows on one machine are two players.
 /// </summary>
 public sealed class RoomServices : EngineSystem
 {
     private Task<OnlineServices>? connecting;
     private OnlineServices? services;
-    private LocalServicesLease? lease;
+    private ILocalServicesLease? lease;
     private readonly List<Task> leaving = new();
     private string? heldLobby;
     private bool heldAsHost;
@@ -23,8 +22,11 @@ public sealed class RoomServices : EngineSystem
     /// <summary>How long quitting waits for the room to be left, so nobody finds a dead room listed.</summary>
     public static readonly TimeSpan LeaveOnQuitTimeout = TimeSpan.FromSeconds(2);
 
-    /// <summary>How to run the local services as a background process that outlives this window; null runs them in it.</summary>
-    public BackgroundServicesCommand? BackgroundServices { get; set; }
+    /// <summary>Runs the services on this machine when no address is configured (set by the executable); null: none can run.</summary>
+    public ILocalServices? LocalServices { get; set; }
+
+    /// <summary>The text of the failure when no address is configured and this build cannot run the services.</summary>
+    public const string NoLocalServicesText = "no online services address is set and this game cannot run them itself";
 
     /// <summary>Overrides the stored address (hosts, tests).</summary>
     public Uri? BaseUrl { get; set; }
@@ -100,14 +102,13 @@ public sealed class RoomServices : EngineSystem
         var url = BaseUrl ?? Configured();
         if (url is null)
         {
+            var local = LocalServices ?? throw new ServicesException(NoLocalServicesText, 0, "unreachable");
             var directory = Context.Settings.Directory;
             try
             {
                 // Off the main thread: starting the services must not wait on the frame loop.
-                var background = BackgroundServices;
                 var log = Context.Log;
-                var logs = new ServicesLogProvider(Context.Log);
-                lease ??= await Task.Run(() => LocalServices.AcquireAsync(directory, background, log.Warning, logs));
+                lease ??= await Task.Run(() => local.AcquireAsync(directory, log));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException
                                           or System.Net.Sockets.SocketException)

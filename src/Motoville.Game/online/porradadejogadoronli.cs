@@ -159,7 +159,7 @@ public sealed partial class porradadejogadoronli : Behaviour
     /// <summary>The room-code field's Join: a well-formed relay join code rides as client of that room.</summary>
     public bool JoinByCode(string typed)
     {
-        var code = Motoville.Services.Relay.JoinCodes.Normalize(typed.Replace("\u200B", string.Empty, StringComparison.Ordinal));
+        var code = Motoville.Services.Client.Relay.JoinCodes.Normalize(typed.Replace("\u200B", string.Empty, StringComparison.Ordinal));
         if (code is null)
         {
             codeWarning.Alive()?.SetActive(true);

@@ -84,13 +84,14 @@ public static class LocalServices
     {
         var found = await folder.ReadAsync(ct);
         if (found is null) return null;
-        // On a loaded machine the owner may be slow to answer: ask again with more time before giving up on it.
+        // On a loaded machine the owner may be slow to answer: each question may take all the time that is left, so
+        // a late answer still counts; a refusal (services gone, or still starting) is asked again shortly after.
         var watch = Stopwatch.StartNew();
-        for (var wait = TimeSpan.FromSeconds(1); ; wait *= 2)
+        while (true)
         {
             var left = DiscoveryPatience - watch.Elapsed;
             if (left <= TimeSpan.Zero) break;
-            var lease = await LeaseIfAnswering(folder, found, wait < left ? wait : left, ct);
+            var lease = await LeaseIfAnswering(folder, found, left, ct);
             if (lease is not null) return lease;
             if (!LocalServicesFolder.IsAlive(found)) return null;
             await Task.Delay(100, ct);

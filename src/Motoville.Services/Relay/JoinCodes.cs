@@ -1,6 +1,10 @@
 using System.Security.Cryptography;
 
+#if SERVICES_CLIENT
+namespace Motoville.Services.Client.Relay;
+#else
 namespace Motoville.Services.Relay;
+#endif
 
 /// <summary>Six-character join codes from an alphabet without look-alikes (no 0/O, 1/I/L); case-insensitive.</summary>
 public static class JoinCodes

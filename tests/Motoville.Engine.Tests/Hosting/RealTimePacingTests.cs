@@ -12,17 +12,18 @@ public sealed class RealTimePacingTests
     {
         using var t = new TestInstance();
         t.Host.RealTime = true;
-        t.Host.Step();
+        // Timed from before the step that sets the pace, so a pause of this thread right after it still counts.
         var watch = Stopwatch.StartNew();
-        for (int i = 0; i < 30; i++) t.Host.Step();
-        Assert.True(watch.Elapsed.TotalSeconds >= 0.49, watch.Elapsed.ToString());
-
-        // A one-second stall is not made up by running the next frames flat out.
-        Thread.Sleep(1000);
         t.Host.Step();
-        watch.Restart();
         for (int i = 0; i < 30; i++) t.Host.Step();
-        Assert.True(watch.Elapsed.TotalSeconds >= 0.49 - HeadlessHost.MaxPacingDebtSeconds, watch.Elapsed.ToString());
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.5, watch.Elapsed.ToString());
+
+        // A one-second stall is not made up by running the next frames flat out: the step that finds it forgives it.
+        Thread.Sleep(1000);
+        watch.Restart();
+        t.Host.Step();
+        for (int i = 0; i < 30; i++) t.Host.Step();
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.5, watch.Elapsed.ToString());
     }
 
     [Fact]

@@ -98,21 +98,27 @@ public sealed class HumanoidFigureTests
         });
     }
 
+    // The walker's body is one figure; the rider's is its skin and one figure per clothes piece. Every one sits on
+    // the hips and its bounds go where the hips take the body, whatever piece is shown.
     [Fact]
-    public void A_thrown_body_is_one_figure_whose_bounds_go_where_its_hips_go()
+    public void A_thrown_body_is_drawn_from_its_hips_and_its_bounds_go_where_its_hips_go()
     {
         using var w = new BareWorld();
         w.Do(() =>
         {
-            foreach (var root in new[] { RagdollContent.Build(w.Context), PedestrianRagdollTemplates.Build(w.Context, WalkerLooks.Make(1)[0]) })
+            foreach (var (root, figureCount) in new[] { (RagdollContent.Build(w.Context), 16), (PedestrianRagdollTemplates.Build(w.Context, WalkerLooks.Make(1)[0]), 1) })
             {
                 Assert.Empty(root.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
                 var figures = root.GetComponentsInChildren<SkinnedMeshRenderer>(includeInactive: true);
-                var figure = Assert.Single(figures);
+                Assert.Equal(figureCount, figures.Count);
                 var hips = FindDeep(root.Transform, HumanoidSkeleton.Hips);
-                Assert.Same(hips, figure.Transform);
                 hips.Position += new Vector3(12f, 0f, -7f);
-                Assert.True(figure.WorldBounds.Contains(hips.Position), $"{root.Name}: bounds {figure.WorldBounds} miss the hips at {hips.Position}");
+                foreach (var figure in figures)
+                {
+                    Assert.True(figure.Transform == hips || figure.Transform.IsChildOf(hips), $"{root.Name}: '{figure.GameObject.Name}' is not carried by the hips");
+                    var centre = Centre(figure);
+                    Assert.True(figure.WorldBounds.Contains(centre), $"{root.Name}: bounds {figure.WorldBounds} of '{figure.GameObject.Name}' miss its body at {centre}");
+                }
             }
         });
     }

@@ -4,6 +4,7 @@ using Motoville.Game.menus.messages;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus.texts;
 using Motoville.Game.online;
+using Motoville.Game.Tests.support;
 
 namespace Motoville.Game.Tests.Hud;
 
@@ -22,6 +23,7 @@ public sealed class MessagesTests : IDisposable
         w.Do(() =>
         {
             MotovilleGame.Configure(w.Context);
+            ExecutableLocalServices.Use(w.Context);
             before?.Invoke(w);
             w.Context.Scenes.LoadImmediately(MenuContent.MenuScene);
         });

@@ -31,6 +31,7 @@ public class ScreenLayoutTests
         RideControlsBuilder.RightName, BikeTemplateBuilder.WheelieButtonName, RideControlsBuilder.SkidHolderName,
         CameraSwitchContent.ButtonName, CutButtonContent.ButtonName, BikeTemplateBuilder.ExhaustButtonName,
         PauseMenuBuilder.OpenName, ChatPanelBuilder.PanelName, Motoville.Game.content.ragdoll.RespawnContent.ButtonName,
+        GaugeHideButtonBuilder.ButtonName,
     ];
 
     private static readonly string[] GarageControls =

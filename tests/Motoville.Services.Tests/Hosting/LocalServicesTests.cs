@@ -107,7 +107,8 @@ public sealed class LocalServicesTests : IDisposable
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         using var stop = new CancellationTokenSource();
-        var serving = ServeHealthAsync(listener, TimeSpan.FromSeconds(1.5), stop.Token);
+        // Slower than a second, and slower than any shorter question before it would have waited.
+        var serving = ServeHealthAsync(listener, LocalServices.DiscoveryPatience / 2, stop.Token);
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         await WriteLiveOwnerAsync(port);
         try

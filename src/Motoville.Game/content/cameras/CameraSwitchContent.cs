@@ -19,14 +19,19 @@ namespace Motoville.Game.content.cameras;
 
 /// <summary>
 /// For a finished bike template: the "Canvas CAMERA" child with the camera switcher, its on-screen button (V on
-/// the keyboard), a rider's-eye camera at the rider's head and a front camera looking back at the rider.
+/// the keyboard), a rider's-eye camera at the rider's head and a follow camera behind and above the bike; and the
+/// chase camera's target selector.
 /// </summary>
 public static class CameraSwitchContent
 {
     public const string CanvasName = mlkcaido.CameraCanvasName;
     public const string ButtonName = "Camera";
     public const string EyeCameraName = "Rider Eye Camera";
-    public const string FrontCameraName = "Front Camera";
+    public const string FollowCameraName = "Follow Camera";
+
+    /// <summary>How far behind and above the bike the follow view sits, metres.</summary>
+    public const float FollowDistance = 6.5f;
+    public const float FollowHeight = 2.6f;
     public const KeyCode ButtonKey = KeyCode.V;
 
     /// <summary>Where the eye sits when the bike has no rider's head to take it from, in the body's frame.</summary>
@@ -55,13 +60,17 @@ public static class CameraSwitchContent
         float far = ctx.Settings.GetFloat(SettingsKeys.RenderDistance, SettingsKeys.RenderDistanceDefault);
 
         var eyeCamera = ViewCamera(ctx, canvasObject.Transform, EyeCameraName, eye, Rotations.FromEuler(10f, 0f, 0f), 72f, 0.05f, far);
-        var frontAt = FrontPosition(bikeRoot);
-        var frontCamera = ViewCamera(ctx, canvasObject.Transform, FrontCameraName, frontAt,
-            Rotations.LookAlong(eye - new Vector3(0f, 0.25f, 0f) - frontAt), 60f, 0.1f, far);
+        // The third view: a steady follow from behind and above, level whatever the bike leans, without drag look.
+        var followCamera = ViewCamera(ctx, canvasObject.Transform, FollowCameraName, new Vector3(0f, FollowHeight, -FollowDistance), Quaternion.Identity, 60f, 0.1f, far);
+        var follow = followCamera.GameObject.AddComponent<KelvoCameraFollow>();
+        follow.target = bikeRoot.Transform;
+        follow.distance = FollowDistance;
+        follow.height = FollowHeight;
+        follow.lookAtHeight = 0.9f;
 
         var switcher = canvasObject.AddComponent<mudancasfilmadora>();
         switcher.camera2 = eyeCamera;
-        switcher.camera3 = frontCamera;
+        switcher.camera3 = followCamera;
         if (rider is not null)
         {
             switcher.capacete = rider.Find(RiderContent.HelmetName)?.GameObject;
@@ -76,9 +85,15 @@ public static class CameraSwitchContent
         press.switcher = switcher;
         press.key = ButtonKey;
 
+        // The chase camera follows this bike, and the thrown rider while it is off the bike.
+        var selector = bikeRoot.AddComponent<quantidadefps>();
+        selector.target = bikeRoot;
+
         var strip = bikeRoot.GetComponent<tiraosobjetos>();
         if (strip is not null && Array.IndexOf(strip.objects, canvasObject) < 0)
             strip.objects = [.. strip.objects, canvasObject];
+        if (strip is not null && Array.IndexOf(strip.components, selector) < 0)
+            strip.components = [.. strip.components, selector];
         return switcher;
     }
 
@@ -99,14 +114,6 @@ public static class CameraSwitchContent
             if (found is not null) return found;
         }
         return null;
-    }
-
-    /// <summary>Ahead of the front wheel and above it, in the body's frame.</summary>
-    private static Vector3 FrontPosition(GameObject bikeRoot)
-    {
-        var wheel = bikeRoot.GetComponent<fisicaandamoto>()?.motoGeometry.fPhysicsWheel;
-        var axle = wheel ? bikeRoot.Transform.InverseTransformPoint(wheel!.Transform.Position) : new Vector3(0f, 0.3f, 1.4f);
-        return axle + new Vector3(0.35f, 0.9f, 1.8f);
     }
 
     private static Camera ViewCamera(EngineContext ctx, Transform parent, string name, Vector3 at, Quaternion rotation, float fov, float near, float far)

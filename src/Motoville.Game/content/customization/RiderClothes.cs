@@ -82,8 +82,11 @@ public static class RiderClothes
     /// <summary>
     /// Builds every piece on a rider: under <paramref name="body"/> (the helmet under <paramref name="helmet"/>),
     /// each following its bones, the first piece of each category shown. Returns the table bound to these objects.
+    /// A figure whose pieces sit elsewhere on its skeleton (the thrown ragdoll, on its hips) names its own
+    /// <paramref name="pose"/>, so its pieces are bound where they sit, and says how far its limbs swing.
     /// </summary>
-    public static List<SkinCustomization> Dress(Transform body, Transform helmet, IReadOnlyDictionary<string, Transform> bones, string suffix = "")
+    public static List<SkinCustomization> Dress(Transform body, Transform helmet, IReadOnlyDictionary<string, Transform> bones, string suffix = "",
+        string pose = "", float reach = FigureReach)
     {
         var ctx = body.GameObject.Context;
         var table = Table();
@@ -101,8 +104,8 @@ public static class RiderClothes
                 var meshes = shape.Meshes().Where(m => bones.ContainsKey(m.Bone)).Select(m => new HumanoidPiece(m.Bone, m.Mesh)).ToList();
                 if (meshes.Count > 0)
                 {
-                    var model = HumanoidFigure.Model("Cloth " + shape.ObjectName + "|" + string.Join(",", meshes.Select(m => m.Bone)), meshes,
-                        [shape.ObjectName], bones, piece.Transform, FigureReach);
+                    string key = "Cloth " + shape.ObjectName + (pose.Length > 0 ? "|" + pose : "") + "|" + string.Join(",", meshes.Select(m => m.Bone));
+                    var model = HumanoidFigure.Model(key, meshes, [shape.ObjectName], bones, piece.Transform, reach);
                     HumanoidFigure.Attach(piece, model, bones, material, RiderContent.LowDetailFrom, RiderContent.CullDistance);
                 }
                 piece.SetActive(pi == 0);

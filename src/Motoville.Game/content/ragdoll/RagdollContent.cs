@@ -7,6 +7,7 @@ using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.rider;
 using Motoville.Game.crash;
 using Motoville.Net;
@@ -96,8 +97,14 @@ public static class RagdollContent
             joint.AngularXMotion = joint.AngularYMotion = joint.AngularZMotion = ConfigurableJointMotion.Free;
         }
 
-        // One figure on the hips, so its bounds go where the body goes rather than staying where it was thrown from.
-        RiderContent.AttachFigure(bones[HumanoidSkeleton.Hips].GameObject, look, RiderMeshes.AllSlots, "thrown", bones, ThrownReach);
+        // Skin and clothes hang on the hips, so their bounds go where the body goes rather than staying where it was
+        // thrown from. The clothes are the rider's own pieces under the same names: the crash dresses them as the
+        // rider is dressed.
+        var hips = bones[HumanoidSkeleton.Hips];
+        RiderContent.AttachFigure(hips.GameObject, look, [RiderMeshes.Skin], "thrown", bones, ThrownReach);
+        var body = Node(ctx, hips, RiderContent.BodyName, Vector3.Zero);
+        var helmet = Node(ctx, hips, RiderContent.HelmetName, Vector3.Zero);
+        RiderClothes.Dress(body.Transform, helmet.Transform, bones, pose: "thrown", reach: ThrownReach);
 
         // The animated copy: same bone names, no bodies, nothing drawn.
         var copy = Node(ctx, root.Transform, CopyName, Vector3.Zero);

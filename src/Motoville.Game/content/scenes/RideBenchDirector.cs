@@ -48,6 +48,8 @@ public sealed class RideBenchDirector : Behaviour
             var bike = Context.Instantiate(template, start, Rotations.FromEuler(0f, heading, 0f));
             bike.Name = $"{bike.Name} bot {i}";
             AddLeanFrame(bike);
+            // The bench points the chase camera itself; the bots' own camera target choice stays out of it.
+            if (bike.GetComponent<quantidadefps>() is { } selector) selector.Enabled = false;
             var bot = bike.AddComponent<RideBot>();
             bot.loop = loop;
             bot.nextPoint = (side + 1) % 4;

@@ -68,10 +68,11 @@ public static class RideSceneBuilder
             leanFrame.AddComponent<asconfigurcoes>();
         }
 
-        RideControlsBuilder.Build(ctx);
+        var controls = RideControlsBuilder.Build(ctx);
         StuntContent.AddButtons(ctx);
         CoreLoopContent.BuildRideHud(ctx);
-        SpeedometerBuilder.Build(ctx);
+        var gauge = SpeedometerBuilder.Build(ctx);
+        GaugeHideButtonBuilder.Build(controls, gauge.GameObject);
         TrickContent.AddToRide(ctx);
         var replays = new GameObject(ctx, ReplayRecorderName);
         replays.AddComponent<Replays.ReplayRecorder>();

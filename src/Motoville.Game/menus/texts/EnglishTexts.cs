@@ -9,6 +9,7 @@ public static class EnglishTexts
         [TextKeys.HudGear] = "GEAR",
         [TextKeys.HudReverse] = "R",
         [TextKeys.HudHelpHint] = "H  help",
+        [TextKeys.HudHideGauge] = "HOLD: HIDE GAUGE",
 
         [TextKeys.HelpTitle] = "RIDING CONTROLS",
         [TextKeys.HelpActionHeader] = "Action",

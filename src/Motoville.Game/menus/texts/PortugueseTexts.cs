@@ -9,6 +9,7 @@ public static class PortugueseTexts
         [TextKeys.HudGear] = "MARCHA",
         [TextKeys.HudReverse] = "R",
         [TextKeys.HudHelpHint] = "H  ajuda",
+        [TextKeys.HudHideGauge] = "SEGURE: OCULTAR PAINEL",
 
         [TextKeys.HelpTitle] = "CONTROLES DA PILOTAGEM",
         [TextKeys.HelpActionHeader] = "Ação",

@@ -7,6 +7,7 @@ public static class TextKeys
     public const string HudGear = "hud.gear";
     public const string HudReverse = "hud.reverse";
     public const string HudHelpHint = "hud.help.hint";
+    public const string HudHideGauge = "hud.hide.gauge";
 
     public const string HelpTitle = "help.title";
     public const string HelpActionHeader = "help.header.action";

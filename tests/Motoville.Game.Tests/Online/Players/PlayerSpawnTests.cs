@@ -56,9 +56,14 @@ public class PlayerSpawnTests
         using var ride = new PlayersRide();
         var client = ride.ClientPeer;
         var cameraPositions = new[] { new Vector3(4f, 1f, -6f), new Vector3(-3f, 9f, 2f) };
-        // The chase camera is held still so the test places it.
+        // The chase camera is held still so the test places it: nothing follows, and the bike's own choice of
+        // what to follow is off.
         var camera = client.Read(() => client.Context.Objects.FindObjectOfType<Game.cameras.filmagens>()!);
-        client.Do(() => camera.target = null);
+        client.Do(() =>
+        {
+            foreach (var selector in client.Context.Objects.FindObjectsOfType<Game.bike.quantidadefps>()) selector.Enabled = false;
+            camera.target = null;
+        });
         foreach (var at in cameraPositions)
         {
             client.Do(() => camera.Transform.Position = at);

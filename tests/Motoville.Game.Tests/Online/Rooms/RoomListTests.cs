@@ -190,6 +190,16 @@ public sealed class RoomListTests
     }
 
     [Fact]
+    public async Task Without_an_address_or_a_way_to_run_them_the_services_are_unreachable()
+    {
+        using var menu = new RoomWorld(null);
+        menu.Do(() => RoomServices.For(menu.Context).LocalServices = null);
+        var e = await Assert.ThrowsAsync<ServicesException>(() => menu.Read(() => RoomServices.For(menu.Context).GetAsync()));
+        Assert.Equal(("unreachable", RoomServices.NoLocalServicesText), (e.Reason, e.Message));
+        Assert.False(menu.Read(() => RoomServices.For(menu.Context).RunsLocalServices));
+    }
+
+    [Fact]
     public void Scrolling_an_empty_list_loads_nothing()
     {
         using var menu = MenuWorld(new Uri("http://127.0.0.1:9/"));

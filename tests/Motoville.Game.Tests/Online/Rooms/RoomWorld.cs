@@ -6,6 +6,7 @@ using Motoville.Game.content.online;
 using Motoville.Game.content.scenes;
 using Motoville.Game.menus.settings;
 using Motoville.Game.online;
+using Motoville.Game.Tests.support;
 using Motoville.Net;
 
 namespace Motoville.Game.Tests.Online.Rooms;
@@ -31,6 +32,7 @@ public sealed class RoomWorld : IDisposable
             Context.Scenes.Register(new SceneDefinition(RoomConnection.MenuScene, buildMenu ?? (c => new GameObject(c, "Menu Marker"))));
             Context.Scenes.Register(new SceneDefinition(MotovilleGame.RideScene, c => OnlineContent.AddRoomConnection(c)));
             if (servicesUrl is not null) RoomServices.For(Context).BaseUrl = servicesUrl;
+            else ExecutableLocalServices.Use(Context);
             RideSceneOptions.For(Context).LocalHostPort = 0;
         }
     }

@@ -27,25 +27,23 @@ public sealed class ServicesFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
+        // Every test instance signs in from 127.0.0.1.
+        var settings = new Dictionary<string, string?>
         {
-            DataDirectory = dataDir,
-            Clock = Clock,
-            // Every test instance signs in from 127.0.0.1.
-            Settings = new Dictionary<string, string?>(extra)
-            {
-                ["Motoville:RateLimits:signIn"] = "10000/60",
-                ["Motoville:RateLimits:lobbyQuery"] = "1000/1",
-                ["Motoville:RateLimits:lobbyJoin"] = "1000/1",
-                ["Motoville:RateLimits:lobbyGet"] = "1000/1",
-                ["Motoville:RateLimits:lobbyJoined"] = "1000/1",
-                ["Motoville:RateLimits:lobbyCreateAddress"] = "1000/1",
-                ["Motoville:RateLimits:relayAllocateAddress"] = "1000/1",
-                ["Motoville:RateLimits:relayJoinAddress"] = "1000/1",
-                ["Motoville:RateLimits:relayJoinCode"] = "1000/1",
-                ["Motoville:Lobby:MaxPerAddress"] = "1000",
-            },
-        });
+            ["Motoville:RateLimits:signIn"] = "10000/60",
+            ["Motoville:RateLimits:lobbyQuery"] = "1000/1",
+            ["Motoville:RateLimits:lobbyJoin"] = "1000/1",
+            ["Motoville:RateLimits:lobbyGet"] = "1000/1",
+            ["Motoville:RateLimits:lobbyJoined"] = "1000/1",
+            ["Motoville:RateLimits:lobbyCreateAddress"] = "1000/1",
+            ["Motoville:RateLimits:relayAllocateAddress"] = "1000/1",
+            ["Motoville:RateLimits:relayJoinAddress"] = "1000/1",
+            ["Motoville:RateLimits:relayJoinCode"] = "1000/1",
+            ["Motoville:Lobby:MaxPerAddress"] = "1000",
+        };
+        // A test's own settings win over these roomy defaults.
+        foreach (var (key, value) in extra) settings[key] = value;
+        Services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions { DataDirectory = dataDir, Clock = Clock, Settings = settings });
     }
 
     /// <summary>A signed-in player of its own, outside any game instance.</summary>

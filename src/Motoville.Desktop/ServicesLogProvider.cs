@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 using Motoville.Engine.Logging;
 using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 
-namespace Motoville.Game.online;
+namespace Motoville.Desktop;
 
 /// <summary>The in-process online services log into the game's own log (one line each), not onto the console.</summary>
 internal sealed class ServicesLogProvider(GameLog log) : ILoggerProvider
