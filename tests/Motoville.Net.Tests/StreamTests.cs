@@ -56,6 +56,8 @@ public class StreamTests
         var frame = Read(link, Message(1, 0, 1, 100, first), StreamedOf, out bool newest);
         Assert.True(newest);
         Assert.Equal(first, frame![0].Pose);
+        Read(link, Message(1, 0, 1, 100, first), StreamedOf, out newest);
+        Assert.False(newest); // a repeat is not shown twice
 
         frame = Read(link, Message(2, 1, 1, 101, second, first, 100), StreamedOf, out newest);
         Assert.True(newest);

@@ -199,6 +199,7 @@ internal sealed class StreamLink
             frame.Forget();
             throw;
         }
+        bool advanced = false;
         if (!complete)
         {
             // Not held, so never a base: the sender goes on from an older one, or whole.
@@ -212,13 +213,15 @@ internal sealed class StreamLink
             anyReceived = true;
             newestReceived = sequence;
             ackOwed = true;
+            advanced = true;
         }
         else
         {
             int behind = (ushort)(newestReceived - sequence);
             if (behind is > 0 and <= 32) receivedBefore |= 1u << (behind - 1);
         }
-        newest = complete && newestReceived == sequence;
+        // Only a message newer than every one before is shown; a repeat of the newest is not taken twice.
+        newest = advanced;
         return frame;
     }
 
