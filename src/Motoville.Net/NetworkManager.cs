@@ -65,6 +65,9 @@ public sealed class NetworkManager : Behaviour
     /// <summary>How long each recent network update took (receive, due ticks, remote playback, send), in milliseconds.</summary>
     public StepTimings UpdateTimes { get; } = new(4096);
 
+    /// <summary>The same updates' own CPU time (without waiting for a core), in milliseconds; empty where the platform does not tell.</summary>
+    public StepTimings UpdateCpuTimes { get; } = new(4096);
+
     /// <summary>Messages dropped as malformed or hostile since the start.</summary>
     public long DroppedMessages => Session?.DroppedMessages ?? 0;
 
@@ -214,8 +217,10 @@ public sealed class NetworkManager : Behaviour
             }
         }
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long cpuStarted = ThreadCpuClock.Nanoseconds();
         s.Update(deltaTime);
         UpdateTimes.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (cpuStarted >= 0) UpdateCpuTimes.Record((ThreadCpuClock.Nanoseconds() - cpuStarted) / 1e6f);
         if (Session == s && s.LostReason is { } reason)
         {
             Context.Log.Info($"Network: the connection to the server ended ({reason}).");
@@ -232,8 +237,17 @@ public sealed class NetworkManager : Behaviour
     }
 
     internal void RaiseTick() => Raise(OnNetworkTick, nameof(OnNetworkTick));
-    internal void RaiseClientConnected(ulong id) => Raise(OnClientConnected, id, nameof(OnClientConnected));
-    internal void RaiseClientDisconnected(ulong id) => Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    internal void RaiseClientConnected(ulong id)
+    {
+        Context.Log.Info(IsServer ? $"Network: client {id} connected." : $"Network: connected to the server as client {id}.");
+        Raise(OnClientConnected, id, nameof(OnClientConnected));
+    }
+
+    internal void RaiseClientDisconnected(ulong id)
+    {
+        Context.Log.Info($"Network: client {id} disconnected.");
+        Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    }
 
     private void Raise(Action? handlers, string what)
     {

@@ -181,8 +181,10 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
         // A late pose still tells how late poses come, even when it is too late to show.
         if (tick > newestTick - OffsetWindow) RecordArrival(tick);
-        // Older than the newest held, or than what is already shown: too late to be of use.
-        if (tick <= newestTick || tick <= playbackTick) return;
+        // Older than the newest held: overtaken, of no use. One the playback has already passed is still the newest
+        // word of where the owner is: the guess carried on so far eases onto it (a stopped owner repeats its pose
+        // only once a second, and dropping those would leave the copy where the guess ended).
+        if (tick <= newestTick) return;
         bool guessing = playbackTick > newestTick;
         Vector3 guessed = default;
         if (guessing) buffer.Sample(playbackTick, MaxExtrapolation * tickRateSeen, out guessed, out _);

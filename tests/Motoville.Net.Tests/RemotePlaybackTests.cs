@@ -145,7 +145,7 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
         const float perTick = 0.2f;
         var offsets = new Dictionary<long, int>();
         double newestAhead = 0;
-        int samples = 0;
+        int samples = 0, newestExact = 0;
         for (int frame = 1; frame <= 600; frame++)
         {
             owner.Do(() =>
@@ -162,18 +162,57 @@ public sealed class RemotePlaybackTests(ITestOutputHelper output)
                 double atPoseTick = shown.Position.X - perTick * (p - Math.Floor(p));
                 long off = (long)Math.Round((copy.Shown - atPoseTick) / perTick);
                 offsets[off] = offsets.GetValueOrDefault(off) + 1;
-                newestAhead += (copy.Value - atPoseTick) / perTick;
+                double ahead = (copy.Value - atPoseTick) / perTick;
+                newestAhead += ahead;
+                if (Math.Round(ahead) == 0) newestExact++;
             });
             samples++;
         }
         int exact = offsets.GetValueOrDefault(0);
         int withinOne = exact + offsets.GetValueOrDefault(-1) + offsets.GetValueOrDefault(1);
         output.WriteLine($"shown value against the pose tick shown, in owner ticks: {string.Join(", ", offsets.OrderBy(o => o.Key).Select(o => $"{o.Key:+0;-0;0}: {o.Value}"))} " +
-            $"of {samples} frames; the newest value received is {newestAhead / samples:0.0} ticks ahead on average; playback delay {clock.PlaybackDelayTicks:0.0} ticks");
+            $"of {samples} frames; the newest value received is {newestAhead / samples:0.0} ticks ahead on average ({newestExact} frames exact); playback delay {clock.PlaybackDelayTicks:0.0} ticks");
         Assert.True(exact >= samples * 0.9, $"only {exact} of {samples} frames show the value sent with the pose shown");
         Assert.True(withinOne >= samples * 0.99, $"only {withinOne} of {samples} frames show a value within a tick of the pose shown");
-        Assert.True(newestAhead / samples >= 2, "the newest value is as near the pose as the shown one: the check cannot tell them apart");
+        // Showing the newest value received instead would fail the check above.
+        Assert.True(newestExact < samples * 0.5, $"the newest value received matches the pose shown in {newestExact} of {samples} frames: the check cannot tell them apart");
         Assert.Equal(lean.Value, lean.Shown); // the owner shows its own value
+    }
+
+    // Values and poses travel on different channels, so within one network update either may be taken in first; and
+    // a long playback delay holds many values at once.
+    [Theory]
+    [InlineData(true, 0.1f)]
+    [InlineData(false, 0.1f)]
+    [InlineData(true, 1.0f)]
+    [InlineData(false, 1.0f)]
+    public void A_value_shows_with_the_pose_of_its_tick_whichever_comes_first_and_however_long_the_delay(bool valueFirst, float delaySeconds)
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var copy = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        copy.InterpolationDelay = delaySeconds;
+        copy.MaxInterpolationDelay = delaySeconds;
+        var line = new PlaybackDelayLine<float>(0f);
+        int checkedFrames = 0;
+        for (int tick = 1; tick <= 150; tick++)
+        {
+            // The owner's value at each tick is the tick itself; the pose is as far along the road.
+            var pose = new PoseMessage(1, 0, (ushort)tick, 0, new Vector3(tick, 0, 0), Quaternion.Identity);
+            if (!valueFirst) copy.ReceivePose(pose);
+            if (copy.IsReceiving)
+            {
+                line.Push(copy.NewestTick, tick);
+                copy.AwaitStamp(line);
+            }
+            if (valueFirst) copy.ReceivePose(pose);
+            copy.Interpolate(1f / Rate, Rate);
+            if (tick < 60) continue;
+            Assert.Equal(Math.Floor(copy.PlaybackTick), line.Shown(copy.PlaybackTick));
+            checkedFrames++;
+        }
+        Assert.True(copy.PlaybackDelayTicks >= delaySeconds * Rate - 1e-6, $"playback delay {copy.PlaybackDelayTicks} ticks");
+        Assert.Equal(91, checkedFrames);
     }
 
     private static Vector3 OnPath(double t)

@@ -329,9 +329,12 @@ public sealed partial class RoomConnection : NetworkBehaviour
             yield return wait;
             if (manager.IsDestroyed || !manager.IsServer) yield break;
             var times = manager.UpdateTimes;
+            var cpu = manager.UpdateCpuTimes;
+            // Its own CPU time tells the server's cost apart from waiting for a core on a busy machine.
+            string own = cpu.Count > 0 ? FormattableString.Invariant($" (own CPU time p50 {cpu.Percentile(50):0.000} ms, p99 {cpu.Percentile(99):0.000} ms)") : string.Empty;
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             Context.Log.Info(FormattableString.Invariant(
-                $"Room server: {manager.ConnectedClientIds.Count} riding; network update p50 {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms; managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, working set {self.WorkingSet64 / 1048576.0:0.0} MB."));
+                $"Room server: {manager.ConnectedClientIds.Count} riding; network update p50 {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms{own}; managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, working set {self.WorkingSet64 / 1048576.0:0.0} MB."));
         }
     }
 

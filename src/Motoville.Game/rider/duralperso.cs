@@ -91,6 +91,7 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
         Quaternion bodyRotation;
         if (bike)
         {
+            // Shown with the pose on a remote copy: lean and engine load as they were at the pose's tick.
             lean = bike!.customLeanAxis.Shown;
             pickUp = bike.pickUpSpeed.Shown;
             bodyRotation = bike.Transform.Rotation;
