@@ -23,13 +23,7 @@ public sealed class LocalClusterRideTests(ITestOutputHelper output)
         return dir;
     }
 
-    private static string LogText(string dir)
-    {
-        var path = Path.Combine(dir, "motoville.log");
-        if (!File.Exists(path)) return string.Empty;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string LogText(string dir) => GameProcess.LogText(dir);
 
     private static async Task WaitFor(Func<Task<bool>> condition, string what, Func<string> context)
     {

@@ -24,18 +24,6 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         return dir;
     }
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout, RunningGame game)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            if (game.HasExited) return condition();
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
-
     private static string LogText(string dir, string name = "motoville.log") => GameProcess.LogText(dir, name);
 
     [SkippableTheory]
@@ -49,7 +37,7 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         var idle = new Dictionary<string, string> { [BackgroundServicesLauncher.IdleVariable] = "1" };
         using var game = RunningGame.Start(dir, idle, "--scene", "JogoCena");
         // "Here" is the room's heartbeat: services started, room created, hosting.
-        Assert.True(WaitFor(() => LogText(dir).Contains("Here", StringComparison.Ordinal), StartTimeout, game), "the room never came up: " + game.Output + LogText(dir));
+        Assert.True(game.WaitUntil(() => LogText(dir).Contains("Here", StringComparison.Ordinal), StartTimeout), "the room never came up: " + game.Output + LogText(dir));
         var addressFile = Path.Combine(dir, "local-services.json");
         int servicesPid;
         using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(addressFile)))
@@ -86,10 +74,10 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
         var dir = GameProcess.TempDir();
         using var game = RunningGame.Start(dir, "--scene", "JogoCena");
-        Assert.True(WaitFor(() => LogText(dir).Contains("Scene 'JogoCena' loaded", StringComparison.Ordinal), StartTimeout, game),
+        Assert.True(game.WaitUntil(() => LogText(dir).Contains("Scene 'JogoCena' loaded", StringComparison.Ordinal), StartTimeout),
             "the ride never came up: " + game.Output + LogText(dir));
         // Let it draw a few frames, so the forced end finds the window thread inside the driver.
-        Assert.False(WaitFor(() => false, TimeSpan.FromSeconds(1), game), "the game ended on its own");
+        Assert.False(game.WaitUntil(() => false, TimeSpan.FromSeconds(1)), "the game ended on its own");
 
         Assert.True(game.Signal(RunningGame.SigTerm));
         Assert.True(game.Signal(RunningGame.SigTerm));
@@ -108,7 +96,7 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         var store = services.Services.GetRequiredService<IServiceStore>();
         var dir = HostingDataDir(services.BaseUrl.AbsoluteUri);
         using var game = RunningGame.Start(dir, "--headless", "--scene", "JogoCena");
-        Assert.True(WaitFor(() => store.ListLobbiesAsync(default).GetAwaiter().GetResult().Count == 1, StartTimeout, game),
+        Assert.True(game.WaitUntil(() => store.ListLobbiesAsync(default).GetAwaiter().GetResult().Count == 1, StartTimeout),
             "the room was never created: " + game.Output + LogText(dir));
 
         var watch = Stopwatch.StartNew();
@@ -126,7 +114,7 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         var dir = GameProcess.TempDir();
         File.WriteAllText(Path.Combine(dir, "motoville.log"), "an earlier run\n");
         using var first = RunningGame.Start(dir, "--headless", "--scene", "JogoCena");
-        Assert.True(WaitFor(() => LogText(dir).Contains("Scene 'JogoCena' loaded", StringComparison.Ordinal), StartTimeout, first), first.Output);
+        Assert.True(first.WaitUntil(() => LogText(dir).Contains("Scene 'JogoCena' loaded", StringComparison.Ordinal), StartTimeout), first.Output);
 
         var (code, secondOutput) = GameProcess.Run(dir, TimeSpan.FromSeconds(90), "--headless", "--scene", "Menu", "--frames", "30");
         Assert.True(code == 0, secondOutput);

@@ -61,13 +61,13 @@ public sealed class RoomAcrossProcessesTests(ITestOutputHelper output)
 
         using var focus = new XWindowFocus();
         nint window = 0;
-        Assert.True(WaitFor(() => (window = focus.WindowOf(host.Id)) != 0, StartTimeout, host), "the host's window never showed");
+        Assert.True(host.WaitUntil(() => (window = focus.WindowOf(host.Id)) != 0, StartTimeout), "the host's window never showed");
         focus.FocusOn(window);
         // A window starts with focus: it logs only changes.
-        Assert.True(WaitFor(() => HasFocus(hostDir), StartTimeout, host), "the window never had focus: " + GameProcess.LogText(hostDir));
+        Assert.True(host.WaitUntil(() => HasFocus(hostDir), StartTimeout), "the window never had focus: " + GameProcess.LogText(hostDir));
         int beats = Count(hostDir, "Here");
         focus.FocusAway();
-        Assert.True(WaitFor(() => !HasFocus(hostDir), StartTimeout, host), "the window kept focus: " + GameProcess.LogText(hostDir));
+        Assert.True(host.WaitUntil(() => !HasFocus(hostDir), StartTimeout), "the window kept focus: " + GameProcess.LogText(hostDir));
         var away = Stopwatch.StartNew();
 
         // A friend joins while the host is in another program.
@@ -91,7 +91,7 @@ public sealed class RoomAcrossProcessesTests(ITestOutputHelper output)
         Assert.DoesNotContain("Scene 'Menu' loaded.", GameProcess.LogText(joinerDir));
 
         focus.FocusOn(window);
-        Assert.True(WaitFor(() => HasFocus(hostDir), StartTimeout, host), "focus did not come back");
+        Assert.True(host.WaitUntil(() => HasFocus(hostDir), StartTimeout), "focus did not come back");
     }
 
     private static Task<EmbeddedServices> StartServices() => EmbeddedServices.StartAsync(new EmbeddedServicesOptions
@@ -111,7 +111,7 @@ public sealed class RoomAcrossProcessesTests(ITestOutputHelper output)
 
     private static async Task<string> Listed(IServiceStore store, RunningGame host, string hostDir)
     {
-        Assert.True(WaitFor(() => store.ListLobbiesAsync(default).GetAwaiter().GetResult().Count == 1, StartTimeout, host),
+        Assert.True(host.WaitUntil(() => store.ListLobbiesAsync(default).GetAwaiter().GetResult().Count == 1, StartTimeout),
             "the room never came up: " + host.Output + GameProcess.LogText(hostDir));
         return (await store.ListLobbiesAsync(default))[0].Id;
     }
@@ -119,8 +119,8 @@ public sealed class RoomAcrossProcessesTests(ITestOutputHelper output)
     /// <summary>Waits until the joiner is in the lobby and connected to the host over the relay.</summary>
     private static void Joined(IServiceStore store, string lobbyId, RunningGame joiner, string joinerDir)
     {
-        Assert.True(WaitFor(() => store.GetLobbyAsync(lobbyId, default).GetAwaiter().GetResult()?.Players.Count == 2
-                && GameProcess.LogText(joinerDir).Contains("Network: connected to the server as client", StringComparison.Ordinal), StartTimeout, joiner),
+        Assert.True(joiner.WaitUntil(() => store.GetLobbyAsync(lobbyId, default).GetAwaiter().GetResult()?.Players.Count == 2
+                && GameProcess.LogText(joinerDir).Contains("Network: connected to the server as client", StringComparison.Ordinal), StartTimeout),
             "the joiner never got in: " + joiner.Output + GameProcess.LogText(joinerDir));
     }
 
@@ -139,15 +139,4 @@ public sealed class RoomAcrossProcessesTests(ITestOutputHelper output)
         return n;
     }
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout, RunningGame game)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            if (game.HasExited) return condition();
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
 }

@@ -50,7 +50,7 @@ public sealed class RoomServerTests(ITestOutputHelper output)
         var serverDir = GameProcess.TempDir();
         using var server = RunningGame.Start(serverDir, "--server", "--room", "Servidor de teste", "--max-players", "4",
             "--status-every", "5", "--services", url);
-        Assert.True(WaitFor(() => Lobbies(store).Count == 1, StartTimeout, server), "the room never came up: " + server.Output);
+        Assert.True(server.WaitUntil(() => Lobbies(store).Count == 1, StartTimeout), "the room never came up: " + server.Output);
         var lobby = Lobbies(store)[0];
         Assert.Equal("Servidor de teste", lobby.Name);
         Assert.Equal(5, lobby.MaxPlayers); // four riders and the server's own seat
@@ -67,15 +67,15 @@ public sealed class RoomServerTests(ITestOutputHelper output)
                     $"{{\"version\":1,\"values\":{{\"Mode\":{{\"int\":1}},\"ID\":{{\"text\":\"{lobby.Id}\"}},\"ServicesUrl\":{{\"text\":\"{url}\"}}}}}}");
                 clients.Add(RunningGame.Start(dir, "--headless", "--realtime", "--scene", "JogoCena", "--script", script));
             }
-            Assert.True(WaitFor(() => server.Output.Contains("2 riding.", StringComparison.Ordinal), StartTimeout, server),
+            Assert.True(server.WaitUntil(() => server.Output.Contains("2 riding.", StringComparison.Ordinal), StartTimeout),
                 "both clients never joined: " + server.Output + string.Join("\n", clients.Select(c => c.Output)));
             // A few status lines while both ride: the network update's cost is printed for the report.
-            Assert.True(WaitFor(() => StatusLines(server.Output).Count(l => l.Contains("2 riding;")) >= 2, StartTimeout, server), server.Output);
+            Assert.True(server.WaitUntil(() => StatusLines(server.Output).Count(l => l.Contains("2 riding;")) >= 2, StartTimeout), server.Output);
             foreach (var line in StatusLines(server.Output)) output.WriteLine(line);
 
             Assert.True(clients[0].Signal(RunningGame.SigTerm));
             Assert.True(clients[0].WaitForExit(ExitTimeout), "a client did not quit: " + clients[0].Output);
-            Assert.True(WaitFor(() => server.Output.Contains("left; 1 riding.", StringComparison.Ordinal), StartTimeout, server),
+            Assert.True(server.WaitUntil(() => server.Output.Contains("left; 1 riding.", StringComparison.Ordinal), StartTimeout),
                 "the leaving client was never noticed: " + server.Output);
             Assert.False(server.HasExited, server.Output);
             Assert.False(clients[1].HasExited, "the other client lost the room: " + clients[1].Output);
@@ -97,15 +97,4 @@ public sealed class RoomServerTests(ITestOutputHelper output)
     private static IEnumerable<string> StatusLines(string text) =>
         text.Split('\n').Where(l => Regex.IsMatch(l, "Room server: \\d+ riding;"));
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout, RunningGame game)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            if (game.HasExited) return condition();
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
 }

@@ -38,6 +38,19 @@ internal sealed class RunningGame : IDisposable
 
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
+
+    /// <summary>Waits until the condition holds, the time is up or the game has ended; true when it held.</summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            if (HasExited) return condition();
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
     public int ExitCode => process.ExitCode;
 
     public string Output
