@@ -94,19 +94,29 @@ public static class MenuSceneBuilder
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
+        // Bottom to top: the side panels over the garage, then the dimmed screens that hold the garage out of reach.
+        GameObject?[] sidePanels = [ctx.Objects.FindIncludingInactive(MenuAdsBuilder.AdsPanelName), clothes];
+        GameObject?[] modals =
+        [
+            ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName),
+            replays.panel,
+            settingsScreen,
+            ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName),
+        ];
+        GameObject?[] layers = [.. sidePanels, .. modals];
+        MenuLayers.Stack(root, layers);
+
         var keys = garageObject.AddComponent<GarageKeys>();
         keys.garage = garage;
         keys.blockingScreen = settingsScreen;
         var back = garageObject.AddComponent<MenuBackKey>();
-        back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
-        back.screens.Add(replays.panel);
-        back.screens.Add(settingsScreen);
-        back.screens.Add(clothes);
-        back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        // Escape closes the topmost open screen first.
+        for (int i = layers.Length - 1; i >= 0; i--) back.screens.Add(layers[i]);
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
         var messages = MessageAreaBuilder.Build(ctx);
-        keys.moreBlockingScreens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        // The arrow keys stay with the screen over the garage while one is open.
+        keys.moreBlockingScreens.AddRange(modals);
         keys.moreBlockingScreens.Add(messages.modal);
         garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
