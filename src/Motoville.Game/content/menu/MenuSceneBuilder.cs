@@ -44,8 +44,11 @@ public static class MenuSceneBuilder
 
     private const float TableRadius = 1.7f;
 
-    /// <summary>Where the turntable sits on screen, right of the centre, in canvas units.</summary>
-    private const float TurntableCentre = 310f;
+    /// <summary>
+    /// Where a locked bike's offer panel sits, right of the centre under the turntable, in canvas units: its 760 wide
+    /// panel stays clear of the bike card on the left and of the stunt park button on the right at 4:3 as at 21:9.
+    /// </summary>
+    private const float OfferCentre = 110f;
     private const float TableHeight = 0.14f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -92,6 +95,7 @@ public static class MenuSceneBuilder
         MenuAdsBuilder.Build(ctx, root, garage);
         StuntParkEntry.Build(ctx, root);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
+        PlaceHeaderButtons(ctx);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
 
         // Bottom to top: the side panels over the garage, then the dimmed screens that hold the garage out of reach.
@@ -212,12 +216,11 @@ public static class MenuSceneBuilder
         subtitle.Bold = true;
         subtitle.Rect().Place(TopLeft, TopLeft, new Vector2(176f, 112f), new Vector2(300f, 34f));
 
+        // The header's buttons are placed together, once all are built (PlaceHeaderButtons).
         var open = UiFactory.CreateButton(root, SettingsName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
         LocalizedText.Bind(open, TextKeys.GarageSettings);
-        open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 52f), new Vector2(240f, 72f));
         var quit = UiFactory.CreateButton(root, QuitName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 120f);
         LocalizedText.Bind(quit, TextKeys.GarageQuit);
-        quit.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-64f, 52f), new Vector2(120f, 72f));
         quit.OnClick.AddListener(ctx.App.Quit);
 
         // Left card: the shown bike.
@@ -297,7 +300,7 @@ public static class MenuSceneBuilder
         for (int i = 0; i < panels; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
-            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
+            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, -200f), new Vector2(760f, 170f));
             var lockText = UiFactory.CreateText(offer.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
             LocalizedText.Bind(lockText, TextKeys.GarageLockedOffer);
             Place(lockText, 36f, 22f, 688f, 64f);
@@ -341,7 +344,7 @@ public static class MenuSceneBuilder
         }
 
         var panel = UiFactory.CreatePanel(root, RewardPanelName, UiTheme.PanelRaised, new Vector2(760f, 210f));
-        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 210f));
+        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, -200f), new Vector2(760f, 210f));
         var text = UiFactory.CreateText(panel.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
         LocalizedText.Bind(text, TextKeys.GarageRewardOffer);
         Place(text, 36f, 22f, 688f, 64f);
@@ -366,6 +369,28 @@ public static class MenuSceneBuilder
         go.SetActive(true);
     }
 
+    /// <summary>
+    /// The header's buttons, right-aligned in rows beside the rider name card: Rider, Settings and Quit; Online and
+    /// Ads under them; the channel link (when a page is set) below Online. Each builder makes its own button; the
+    /// garage lays them out together so that none covers another.
+    /// </summary>
+    private static void PlaceHeaderButtons(EngineContext ctx)
+    {
+        const float Row1 = 52f, Row2 = 140f, Row3 = 228f, Wide = 240f, Inner = -460f;
+        (string Name, float X, float Y, float Width)[] buttons =
+        [
+            (Motoville.Game.content.customization.ClothesMenuBuilder.OpenName, Inner, Row1, Wide),
+            (SettingsName, -200f, Row1, Wide),
+            (QuitName, -64f, Row1, 120f),
+            (RoomListBuilder.OpenName, Inner, Row2, Wide),
+            (MenuAdsBuilder.OpenAdsName, -200f, Row2, Wide),
+            (ChannelName, Inner, Row3, Wide),
+        ];
+        var topRight = new Vector2(1f, 0f);
+        foreach (var (name, x, y, width) in buttons)
+            ctx.Objects.FindIncludingInactive(name)?.Rect().Place(topRight, topRight, new Vector2(x, y), new Vector2(width, UiTheme.RowHeight));
+    }
+
     /// <summary>A header button to the configured channel page; there is none while no page is configured.</summary>
     private static void BuildChannelLink(EngineContext ctx, Transform root)
     {
@@ -373,7 +398,6 @@ public static class MenuSceneBuilder
         if (link.Length == 0) return;
         var channel = UiFactory.CreateButton(root, ChannelName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
         LocalizedText.Bind(channel, TextKeys.GarageChannel);
-        channel.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-460f, 52f), new Vector2(240f, 72f));
         var opener = channel.GameObject.AddComponent<OpenLink>();
         channel.OnClick.AddListener(() => opener.OpenURL(link));
     }
