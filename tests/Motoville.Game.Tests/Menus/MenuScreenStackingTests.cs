@@ -85,6 +85,29 @@ public sealed class MenuScreenStackingTests : IDisposable
         });
     }
 
+    // A panel opened without a dim behind it hides what it covers: no garage text reads through its face.
+    [Theory]
+    [InlineData(MenuAdsBuilder.AdsPanelName)]
+    [InlineData(ClothesMenuBuilder.PanelName)]
+    public void A_side_panel_hides_the_garage_text_under_it(string panelName)
+    {
+        w.Do(() =>
+        {
+            var panel = w.Context.Objects.FindIncludingInactive(panelName)!;
+            panel.SetActive(true);
+            var ui = UiSystem.Find(w.Context)!;
+            ui.UpdateLayout(1280, 720);
+            var face = panel.GetComponent<Image>()!;
+            var under = ui.DrawList.TakeWhile(g => !ReferenceEquals(g, face))
+                .OfType<TextLabel>().Where(t => t.Text.Length > 0 && Overlaps(t.ScreenRect, face.ScreenRect)).ToList();
+            Assert.NotEmpty(under);
+            Assert.True(face.EffectiveColor.A >= 0.999f,
+                $"{panelName} lets {under.Count} labels under it show through (alpha {face.EffectiveColor.A:0.00}), {under[0].Text} among them");
+        });
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
     // A real click on the room list's close button closes the list and opens nothing of the garage under it.
     [Fact]
     public void A_click_on_the_room_lists_close_button_closes_the_list_only()

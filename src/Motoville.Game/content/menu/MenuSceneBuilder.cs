@@ -109,6 +109,9 @@ public static class MenuSceneBuilder
         ];
         GameObject?[] layers = [.. sidePanels, .. modals];
         MenuLayers.Stack(root, layers);
+        // No dim sits behind a side panel: the garage's card and buttons under it must not show through its face.
+        foreach (var panel in sidePanels)
+            if (panel?.GetComponent<Image>() is { } face) face.Color = face.Color.WithAlpha(1f);
 
         var keys = garageObject.AddComponent<GarageKeys>();
         keys.garage = garage;
