@@ -92,7 +92,7 @@ public static class MenuSceneBuilder
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
         bests.openReplays?.OnClick.AddListener(replays.Open);
         replays.OpenIfReturning();
-        MenuAdsBuilder.Build(ctx, root, garage);
+        var ads = MenuAdsBuilder.Build(ctx, root, garage);
         StuntParkEntry.Build(ctx, root);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
         PlaceHeaderButtons(ctx);
@@ -125,6 +125,12 @@ public static class MenuSceneBuilder
         // The arrow keys stay with the screen over the garage while one is open.
         keys.moreBlockingScreens.AddRange(modals);
         keys.moreBlockingScreens.Add(messages.modal);
+        var banner = garageObject.AddComponent<BannerBelowScreens>();
+        banner.banner = ads.BannerST;
+        banner.screens.AddRange(modals);
+        banner.screens.Add(ctx.Objects.FindIncludingInactive(ControlsScreenBuilder.ScreenName));
+        banner.screens.Add(ctx.Objects.FindIncludingInactive(OnlineSettingsBuilder.ScreenName));
+        banner.screens.Add(messages.modal);
         garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
