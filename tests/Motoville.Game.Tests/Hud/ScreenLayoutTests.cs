@@ -75,6 +75,16 @@ public class ScreenLayoutTests
             AssertFitsWithoutOverlap(rects, width, height);
             w.Do(() => w.Context.Objects.FindIncludingInactive(offer)!.SetActive(false));
         }
+        // The Ads panel opens under the header and leaves every header button in view.
+        const string ads = Motoville.Game.content.ads.MenuAdsBuilder.AdsPanelName;
+        w.Do(() => w.Context.Objects.FindIncludingInactive(ads)!.SetActive(true));
+        string[] header =
+        [
+            Motoville.Game.content.customization.ClothesMenuBuilder.OpenName, MenuSceneBuilder.SettingsName, MenuSceneBuilder.QuitName,
+            RoomListBuilder.OpenName, Motoville.Game.content.ads.MenuAdsBuilder.OpenAdsName, MenuSceneBuilder.ChannelName, NameEntryBuilder.CardName, ads,
+        ];
+        rects = w.Do(() => Layout(w.Context, width, height, MenuSceneBuilder.ChannelName, header));
+        AssertFitsWithoutOverlap(rects, width, height);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -380,7 +380,7 @@ public static class MenuSceneBuilder
 
     /// <summary>
     /// The header's buttons, right-aligned in rows beside the rider name card: Rider, Settings and Quit; Online and
-    /// Ads under them; the channel link (when a page is set) below Online. Each builder makes its own button; the
+    /// Ads under them; the channel link (when a page is set) below them, left of the Ads panel. Each builder makes its own button; the
     /// garage lays them out together so that none covers another.
     /// </summary>
     private static void PlaceHeaderButtons(EngineContext ctx)
@@ -393,7 +393,8 @@ public static class MenuSceneBuilder
             (QuitName, -64f, Row1, 120f),
             (RoomListBuilder.OpenName, Inner, Row2, Wide),
             (MenuAdsBuilder.OpenAdsName, -200f, Row2, Wide),
-            (ChannelName, Inner, Row3, Wide),
+            // Left of where the Ads panel opens, so the panel never hides it.
+            (ChannelName, Inner - 260f, Row3, Wide),
         ];
         var topRight = new Vector2(1f, 0f);
         foreach (var (name, x, y, width) in buttons)
