@@ -173,11 +173,18 @@ public sealed class RelaySocket : IDisposable
             DisconnectReason.ConnectionRejected => "bind refused: " + (text ?? "no reason given"),
             DisconnectReason.ConnectionFailed => "could not reach the relay",
             DisconnectReason.Timeout => "the relay stopped answering",
+            DisconnectReason.PeerNotFound => "the relay no longer knows this link",
             DisconnectReason.DisconnectPeerCalled => "closed",
             _ => text ?? info.Reason.ToString(),
         };
-        RelayLost = State == RelaySocketState.Bound
-            && (info.Reason == DisconnectReason.Timeout || (info.Reason == DisconnectReason.RemoteConnectionClose && text == RelayWire.ShutdownReason));
+        // A bound link that times out, finds no route, or reaches an address that no longer knows it (a relay that
+        // died and whose port answers for someone else) has lost the relay; a refusal or our own close has not.
+        RelayLost = State == RelaySocketState.Bound && info.Reason switch
+        {
+            DisconnectReason.Timeout or DisconnectReason.PeerNotFound or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => true,
+            DisconnectReason.RemoteConnectionClose => text == RelayWire.ShutdownReason,
+            _ => false,
+        };
         Close(reason);
     }
 
