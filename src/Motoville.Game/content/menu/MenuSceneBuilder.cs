@@ -45,10 +45,11 @@ public static class MenuSceneBuilder
     private const float TableRadius = 1.7f;
 
     /// <summary>
-    /// Where a locked bike's offer panel sits, right of the centre under the turntable, in canvas units: its 760 wide
-    /// panel stays clear of the bike card on the left and of the stunt park button on the right at 4:3 as at 21:9.
+    /// Where a locked bike's offer panel sits, in canvas units: under the turntable, right of the centre between the
+    /// paging arrows, its bottom above the bests strip and the stunt park button, at 4:3 as at 21:9.
     /// </summary>
-    private const float OfferCentre = 110f;
+    private const float OfferCentre = 310f;
+    private const float OfferBottom = -268f;
     private const float TableHeight = 0.14f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -309,7 +310,7 @@ public static class MenuSceneBuilder
         for (int i = 0; i < panels; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
-            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, -200f), new Vector2(760f, 170f));
+            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, OfferBottom), new Vector2(760f, 170f));
             var lockText = UiFactory.CreateText(offer.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
             LocalizedText.Bind(lockText, TextKeys.GarageLockedOffer);
             Place(lockText, 36f, 22f, 688f, 64f);
@@ -353,7 +354,7 @@ public static class MenuSceneBuilder
         }
 
         var panel = UiFactory.CreatePanel(root, RewardPanelName, UiTheme.PanelRaised, new Vector2(760f, 210f));
-        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, -200f), new Vector2(760f, 210f));
+        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, OfferBottom), new Vector2(760f, 210f));
         var text = UiFactory.CreateText(panel.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
         LocalizedText.Bind(text, TextKeys.GarageRewardOffer);
         Place(text, 36f, 22f, 688f, 64f);
