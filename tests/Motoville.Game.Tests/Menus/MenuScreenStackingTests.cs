@@ -85,19 +85,21 @@ public sealed class MenuScreenStackingTests : IDisposable
         });
     }
 
-    // A panel opened without a dim behind it hides what it covers: no garage text reads through its face.
+    // A panel over the garage or over another screen hides what it covers: no text under it reads through its face
+    // (the side panels have no dim behind them; the controls and online screens open over the settings panel).
     [Theory]
-    [InlineData(MenuAdsBuilder.AdsPanelName)]
-    [InlineData(ClothesMenuBuilder.PanelName)]
-    public void A_side_panel_hides_the_garage_text_under_it(string panelName)
+    [InlineData(MenuAdsBuilder.AdsPanelName, MenuAdsBuilder.AdsPanelName)]
+    [InlineData(ClothesMenuBuilder.PanelName, ClothesMenuBuilder.PanelName)]
+    [InlineData(SettingsPanelBuilder.ScreenName + "|" + ControlsScreenBuilder.ScreenName, "Controls Panel")]
+    [InlineData(SettingsPanelBuilder.ScreenName + "|" + OnlineSettingsBuilder.ScreenName, "Online Settings Panel")]
+    public void A_panel_hides_the_text_under_it(string opened, string panelName)
     {
         w.Do(() =>
         {
-            var panel = w.Context.Objects.FindIncludingInactive(panelName)!;
-            panel.SetActive(true);
+            foreach (var name in opened.Split('|')) w.Context.Objects.FindIncludingInactive(name)!.SetActive(true);
             var ui = UiSystem.Find(w.Context)!;
             ui.UpdateLayout(1280, 720);
-            var face = panel.GetComponent<Image>()!;
+            var face = w.Context.Objects.Find(panelName)!.GetComponent<Image>()!;
             var under = ui.DrawList.TakeWhile(g => !ReferenceEquals(g, face))
                 .OfType<TextLabel>().Where(t => t.Text.Length > 0 && Overlaps(t.ScreenRect, face.ScreenRect)).ToList();
             Assert.NotEmpty(under);
