@@ -6,7 +6,8 @@ namespace Motoville.Net;
 
 /// <summary>
 /// Owner-authoritative pose of this object. The owner sends its world pose every network tick while it moves (a few
-/// repeats after it stops, then one a second), unreliable and sequenced, the rotation quantised. Other peers play
+/// repeats after it stops, then one a second) on the session's unreliable stream, quantised, together with the
+/// object's variables that follow the pose clock (see <see cref="NetworkVariable{T}.FollowsPlayback"/>). Other peers play
 /// the poses back a short delay behind the newest, blending between them, carry the last motion on briefly when
 /// packets are missing, and jump without blending across a teleport.
 /// </summary>
@@ -96,6 +97,7 @@ public sealed class NetworkTransform : NetworkBehaviour
     protected override void OnNetworkSpawn()
     {
         sentOnce = false;
+        Fresh = false;
         receiving = false;
         buffer.Clear();
         SpawnedObject?.Session?.AddTransform(this);
@@ -103,22 +105,32 @@ public sealed class NetworkTransform : NetworkBehaviour
 
     protected override void OnNetworkDespawn() => SpawnedObject?.Session?.RemoveTransform(this);
 
-    /// <summary>Owner, once per tick: writes a pose message when one is due. False when nothing needs sending.</summary>
-    internal bool TryWriteOwnerPose(NetWriter w, int tickRate)
+    /// <summary>What this transform's next stream entry carries: the owner's own pose, or on the server the one last received.</summary>
+    internal StreamState Outgoing { get; private set; }
+
+    /// <summary>Set when <see cref="Outgoing"/> is due on this tick's stream; the session clears it after sending.</summary>
+    internal bool Fresh { get; set; }
+
+    /// <summary>
+    /// Owner, once per tick: decides whether the pose goes on this tick's stream (it moved, one of the few repeats
+    /// after it stopped, the heartbeat, or its streamed values changed) and sets <see cref="Outgoing"/> and
+    /// <see cref="Fresh"/>.
+    /// </summary>
+    internal void PrepareOwnerState(int tickRate, bool valuesChanged)
     {
         sequence++;
         ticksSinceSend++;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         // A broken pose stays here: the other peers keep the last good one.
-        if (!PoseCodec.IsInWorld(position) || !PoseCodec.IsFinite(rotation)) return false;
+        if (!PoseCodec.IsInWorld(position) || !PoseCodec.IsFinite(rotation)) return;
         bool moved = !sentOnce
             || Vector3.DistanceSquared(position, lastSentPosition) > PositionThreshold * PositionThreshold
             || AngleDegrees(rotation, lastSentRotation) > RotationThreshold;
         if (moved && sentOnce && Vector3.Distance(position, lastSentPosition) > TeleportDistance) teleportCount++;
         quietTicks = moved ? 0 : quietTicks + 1;
         bool heartbeat = ticksSinceSend >= Math.Max(1, (int)(HeartbeatInterval * tickRate));
-        if (!moved && quietTicks > RepeatsAfterStop && !heartbeat) return false;
+        if (!moved && !valuesChanged && quietTicks > RepeatsAfterStop && !heartbeat) return;
 
         if (moved)
         {
@@ -127,10 +139,15 @@ public sealed class NetworkTransform : NetworkBehaviour
         }
         sentOnce = true;
         ticksSinceSend = 0;
-        int start = MessageFraming.Begin(w, MessageType.Pose);
-        new PoseMessage(SpawnedObject!.NetworkObjectId, BehaviourIndex, sequence, teleportCount, lastSentPosition, lastSentRotation).Write(w);
-        MessageFraming.End(w, start);
-        return true;
+        Outgoing = new StreamState(sequence, teleportCount, QuantizedPose.From(lastSentPosition, lastSentRotation));
+        Fresh = true;
+    }
+
+    /// <summary>Server: a client's pose of this transform that the other clients get with the next tick's stream.</summary>
+    internal void RelayState(StreamState state)
+    {
+        Outgoing = state;
+        Fresh = true;
     }
 
     /// <summary>Server: how many poses of this transform it takes from a peer, twice the tick rate with a second's burst.</summary>

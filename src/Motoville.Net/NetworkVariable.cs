@@ -54,7 +54,10 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
 
     /// <summary>
     /// Remote copies show this variable on the same clock as the object's pose (wheel spin, lean, suspension), read
-    /// through <see cref="Shown"/>. Returns the variable so a field can declare it where it is created.
+    /// through <see cref="Shown"/>. On an object with a <see cref="NetworkTransform"/> it travels with the pose on the
+    /// unreliable stream: every peer ends on its latest value (sent until acknowledged), in order, though a value
+    /// overtaken before it arrived is skipped; keep values that must each arrive (events, texts) off the pose clock.
+    /// Returns the variable so a field can declare it where it is created.
     /// </summary>
     public NetworkVariable<T> FollowsPlayback()
     {
@@ -63,6 +66,8 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
     }
 
     internal override Type ValueType => typeof(T);
+
+    internal override bool FollowsPoseClock => playback is not null;
 
     /// <summary>What the declared rule allows, for messages ("within -90…90"); empty when only finiteness is checked.</summary>
     public string Rule { get; private set; } = "";

@@ -27,8 +27,9 @@ public sealed class TransformTests
         // Real sockets: delivery takes real time, so wait for it rather than assume it.
         cluster.RunUntil(() => remote.Position.X > 1f, "the remote copy moved while the owner rode");
 
-        cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-4f && Angle(remote.Rotation, owned.Rotation) < 0.02f &&
-            Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-4f, "the host and the other client settle on the final pose");
+        // Poses travel quantised: within a millimetre and 0.2°.
+        cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-3f && Angle(remote.Rotation, owned.Rotation) < 0.2f &&
+            Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-3f, "the host and the other client settle on the final pose");
     }
 
     [Fact]

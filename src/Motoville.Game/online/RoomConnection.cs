@@ -25,6 +25,9 @@ public sealed partial class RoomConnection : NetworkBehaviour
     public const string RelayConnectionType = "dtls";
     public const string StartKey = "START_KEY";
     public const string VersionKey = "VERSION";
+
+    /// <summary>Public lobby data of a room run by a dedicated server: "1". Its seat rides no bike, so lists leave it out.</summary>
+    public const string DedicatedKey = "DEDICATED";
     public const string LocalAddress = "127.0.0.1";
     public const ushort DefaultLocalPort = 27015;
     public const float HeartbeatSeconds = 13f;
@@ -138,6 +141,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
             JoinCode = joinCode;
             options.Data.Add(StartKey, new LobbyDataEntry(LobbyDataVisibility.Member, joinCode));
             options.Data.Add(VersionKey, new LobbyDataEntry(LobbyDataVisibility.Public, Context.App.Version));
+            if (Dedicated is not null) options.Data.Add(DedicatedKey, new LobbyDataEntry(LobbyDataVisibility.Public, "1"));
             var created = await services.Lobbies.CreateAsync(lobbyName, maxPlayers, options);
             if (IsDestroyed)
             {
