@@ -102,7 +102,7 @@ public sealed class ReplayPlayer : Behaviour
     {
         if (replay is null) return;
         var input = Context.Input;
-        // Escape (or the pad's Back or B) steps back to the garage, as it steps back a screen in the menu.
+        // Escape (or the pad's Back or B) steps back as the Back button does, as it steps back a screen in the menu.
         if (menus.MenuBackKey.Pressed(input))
         {
             Back();

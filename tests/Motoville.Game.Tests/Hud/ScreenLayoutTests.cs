@@ -39,7 +39,12 @@ public class ScreenLayoutTests
         "Title", NameEntryBuilder.CardName, RoomListBuilder.OpenName, MenuSceneBuilder.SettingsName,
         MenuSceneBuilder.QuitName, "Bike Card", MenuSceneBuilder.PlayName, MenuSceneBuilder.PreviousName,
         MenuSceneBuilder.NextName, "Hint", GarageBestsBuilder.PanelName,
+        Motoville.Game.content.customization.ClothesMenuBuilder.OpenName, Motoville.Game.content.ads.MenuAdsBuilder.OpenAdsName,
+        Motoville.Game.content.park.StuntParkEntry.ButtonName, MenuSceneBuilder.ChannelName,
     ];
+
+    // The offer shown under a locked bike, one at a time.
+    private static readonly string[] OfferPanels = [MenuSceneBuilder.SubscribePanelName + "0", MenuSceneBuilder.RewardPanelName];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -54,22 +59,47 @@ public class ScreenLayoutTests
         AssertFitsWithoutOverlap(rects, width, height);
     }
 
+    // With a channel page set, so that the header shows its channel button too.
     [Theory]
     [MemberData(nameof(Screens))]
     public void The_garage_fits_without_covering_itself(int width, int height)
     {
         var dir = Path.Combine(Path.GetTempPath(), "mv-menu-tests", Guid.NewGuid().ToString("N"));
-        using var w = new Garage.GarageWorld(dir, menuScene: false);
+        using var w = Garage(dir);
+        var rects = w.Do(() => Layout(w.Context, width, height, MenuSceneBuilder.ChannelName, GarageControls));
+        AssertFitsWithoutOverlap(rects, width, height);
+        foreach (var offer in OfferPanels)
+        {
+            w.Do(() => w.Context.Objects.FindIncludingInactive(offer)!.SetActive(true));
+            rects = w.Do(() => Layout(w.Context, width, height, offer, [.. GarageControls, offer]));
+            AssertFitsWithoutOverlap(rects, width, height);
+            w.Do(() => w.Context.Objects.FindIncludingInactive(offer)!.SetActive(false));
+        }
+        // The Ads panel opens under the header and leaves every header button in view.
+        const string ads = Motoville.Game.content.ads.MenuAdsBuilder.AdsPanelName;
+        w.Do(() => w.Context.Objects.FindIncludingInactive(ads)!.SetActive(true));
+        string[] header =
+        [
+            Motoville.Game.content.customization.ClothesMenuBuilder.OpenName, MenuSceneBuilder.SettingsName, MenuSceneBuilder.QuitName,
+            RoomListBuilder.OpenName, Motoville.Game.content.ads.MenuAdsBuilder.OpenAdsName, MenuSceneBuilder.ChannelName, NameEntryBuilder.CardName, ads,
+        ];
+        rects = w.Do(() => Layout(w.Context, width, height, MenuSceneBuilder.ChannelName, header));
+        AssertFitsWithoutOverlap(rects, width, height);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static Garage.GarageWorld Garage(string dir)
+    {
+        var w = new Garage.GarageWorld(dir, menuScene: false);
         w.Do(() =>
         {
+            w.Context.Settings.SetString(Motoville.Game.menus.settings.SettingsKeys.SubscribeUrl, "https://example.org/channel");
             BikeCatalog.RegisterTemplates(w.Context);
             MenuContent.Register(w.Context);
             w.Context.Scenes.LoadImmediately(MenuContent.MenuScene);
         });
         w.Host.RunFrames(2);
-        var rects = w.Do(() => Layout(w.Context, width, height, null, GarageControls));
-        AssertFitsWithoutOverlap(rects, width, height);
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return w;
     }
 
     // Every panel the ride can open lies wholly on screen at every size.

@@ -203,6 +203,47 @@ public class ReplayScreensTests
         }
     }
 
+    // The player's back button names where it goes, in either language, and goes there: to the Replays screen the
+    // replay was chosen on, or to the garage when the replay was opened straight.
+    [Theory]
+    [InlineData(true, Game.menus.texts.Language.English, "◀  Replays")]
+    [InlineData(true, Game.menus.texts.Language.Portugues, "◀  Replays")]
+    [InlineData(false, Game.menus.texts.Language.English, "◀  Garage")]
+    [InlineData(false, Game.menus.texts.Language.Portugues, "◀  Garagem")]
+    public void The_back_button_says_where_it_goes_and_goes_there(bool fromList, Game.menus.texts.Language language, string label)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        SavedRide(dir);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                Game.menus.texts.Texts.SetLanguage(ctx, language);
+                ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+            }
+            host.RunFrames(2);
+            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            if (fromList) Read(ctx, () => { screen.Open(); screen.Play(0); return 0; });
+            else Read(ctx, () => { ctx.App.LoadScene(ReplaySceneBuilder.SceneName); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
+            host.RunFrames(2);
+
+            var back = Read(ctx, () => ctx.Objects.Find(ReplaySceneBuilder.BackName)!.GetComponent<Engine.UI.Button>()!);
+            Assert.Equal(label, Read(ctx, () => back.GetComponentInChildren<Engine.UI.TextLabel>()!.Text));
+            Read(ctx, () => { back.OnClick.Invoke(); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == Game.content.menu.MenuContent.MenuScene, 10), "still in the replay");
+            host.RunFrames(2);
+            screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Assert.Equal(fromList, Read(ctx, () => screen.IsOpen));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static void Press(EngineContext ctx, HeadlessHost host, string control)
     {
         var axes = new float[(int)GamepadAxis.Count];

@@ -32,7 +32,8 @@ public static class ControlsScreenBuilder
     {
         var screen = UiFactory.CreateImage(canvasRoot, ScreenName, new Color4(0.02f, 0.03f, 0.05f, 0.75f));
         screen.Rect().Stretch();
-        var panel = UiFactory.CreatePanel(screen.Transform, "Controls Panel", UiTheme.Panel, new Vector2(Width, Height));
+        // Opaque: it opens over the settings panel, whose labels must not read through it.
+        var panel = UiFactory.CreatePanel(screen.Transform, "Controls Panel", UiTheme.Popup.WithAlpha(1f), new Vector2(Width, Height));
         panel.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         var p = panel.Transform;
 

@@ -44,8 +44,12 @@ public static class MenuSceneBuilder
 
     private const float TableRadius = 1.7f;
 
-    /// <summary>Where the turntable sits on screen, right of the centre, in canvas units.</summary>
-    private const float TurntableCentre = 310f;
+    /// <summary>
+    /// Where a locked bike's offer panel sits, in canvas units: under the turntable, right of the centre between the
+    /// paging arrows, its bottom above the bests strip and the stunt park button, at 4:3 as at 21:9.
+    /// </summary>
+    private const float OfferCentre = 310f;
+    private const float OfferBottom = -268f;
     private const float TableHeight = 0.14f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
@@ -89,25 +93,45 @@ public static class MenuSceneBuilder
         var replays = Motoville.Game.content.replays.ReplaysScreenBuilder.Build(ctx, root);
         bests.openReplays?.OnClick.AddListener(replays.Open);
         replays.OpenIfReturning();
-        MenuAdsBuilder.Build(ctx, root, garage);
+        var ads = MenuAdsBuilder.Build(ctx, root, garage);
         StuntParkEntry.Build(ctx, root);
         new GameObject(ctx, "Sky").AddComponent<MoveSkyx>();
+        PlaceHeaderButtons(ctx);
         open.OnClick.AddListener(() => settingsScreen.SetActive(true));
+
+        // Bottom to top: the side panels over the garage, then the dimmed screens that hold the garage out of reach.
+        GameObject?[] sidePanels = [ctx.Objects.FindIncludingInactive(MenuAdsBuilder.AdsPanelName), clothes];
+        GameObject?[] modals =
+        [
+            ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName),
+            replays.panel,
+            settingsScreen,
+            ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName),
+        ];
+        GameObject?[] layers = [.. sidePanels, .. modals];
+        MenuLayers.Stack(root, layers);
+        // No dim sits behind a side panel: the garage's card and buttons under it must not show through its face.
+        foreach (var panel in sidePanels)
+            if (panel?.GetComponent<Image>() is { } face) face.Color = face.Color.WithAlpha(1f);
 
         var keys = garageObject.AddComponent<GarageKeys>();
         keys.garage = garage;
         keys.blockingScreen = settingsScreen;
         var back = garageObject.AddComponent<MenuBackKey>();
-        back.screens.Add(ctx.Objects.FindIncludingInactive(UpdateNoticeBuilder.PanelName));
-        back.screens.Add(replays.panel);
-        back.screens.Add(settingsScreen);
-        back.screens.Add(clothes);
-        back.screens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        // Escape closes the topmost open screen first.
+        for (int i = layers.Length - 1; i >= 0; i--) back.screens.Add(layers[i]);
         foreach (var offer in garage.SubscribePanels) back.screens.Add(offer);
         AddButtonSounds(canvas);
         var messages = MessageAreaBuilder.Build(ctx);
-        keys.moreBlockingScreens.Add(ctx.Objects.FindIncludingInactive(RoomListBuilder.BackdropName));
+        // The arrow keys stay with the screen over the garage while one is open.
+        keys.moreBlockingScreens.AddRange(modals);
         keys.moreBlockingScreens.Add(messages.modal);
+        var banner = garageObject.AddComponent<BannerBelowScreens>();
+        banner.banner = ads.BannerST;
+        banner.screens.AddRange(modals);
+        banner.screens.Add(ctx.Objects.FindIncludingInactive(ControlsScreenBuilder.ScreenName));
+        banner.screens.Add(ctx.Objects.FindIncludingInactive(OnlineSettingsBuilder.ScreenName));
+        banner.screens.Add(messages.modal);
         garageObject.AddComponent<MenuErrorNotice>();
         MenuCameraContent.AddToMenu(ctx);
         _ = sun;
@@ -202,12 +226,11 @@ public static class MenuSceneBuilder
         subtitle.Bold = true;
         subtitle.Rect().Place(TopLeft, TopLeft, new Vector2(176f, 112f), new Vector2(300f, 34f));
 
+        // The header's buttons are placed together, once all are built (PlaceHeaderButtons).
         var open = UiFactory.CreateButton(root, SettingsName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
         LocalizedText.Bind(open, TextKeys.GarageSettings);
-        open.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-200f, 52f), new Vector2(240f, 72f));
         var quit = UiFactory.CreateButton(root, QuitName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 120f);
         LocalizedText.Bind(quit, TextKeys.GarageQuit);
-        quit.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-64f, 52f), new Vector2(120f, 72f));
         quit.OnClick.AddListener(ctx.App.Quit);
 
         // Left card: the shown bike.
@@ -287,7 +310,7 @@ public static class MenuSceneBuilder
         for (int i = 0; i < panels; i++)
         {
             var offer = UiFactory.CreatePanel(root, SubscribePanelName + i, UiTheme.PanelRaised, new Vector2(760f, 170f));
-            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 170f));
+            offer.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, OfferBottom), new Vector2(760f, 170f));
             var lockText = UiFactory.CreateText(offer.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
             LocalizedText.Bind(lockText, TextKeys.GarageLockedOffer);
             Place(lockText, 36f, 22f, 688f, 64f);
@@ -331,7 +354,7 @@ public static class MenuSceneBuilder
         }
 
         var panel = UiFactory.CreatePanel(root, RewardPanelName, UiTheme.PanelRaised, new Vector2(760f, 210f));
-        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(TurntableCentre, -200f), new Vector2(760f, 210f));
+        panel.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(OfferCentre, OfferBottom), new Vector2(760f, 210f));
         var text = UiFactory.CreateText(panel.Transform, "Text", string.Empty, UiTheme.FontSmall, UiAlign.Left);
         LocalizedText.Bind(text, TextKeys.GarageRewardOffer);
         Place(text, 36f, 22f, 688f, 64f);
@@ -356,6 +379,29 @@ public static class MenuSceneBuilder
         go.SetActive(true);
     }
 
+    /// <summary>
+    /// The header's buttons, right-aligned in rows beside the rider name card: Rider, Settings and Quit; Online and
+    /// Ads under them; the channel link (when a page is set) below them, left of the Ads panel. Each builder makes its own button; the
+    /// garage lays them out together so that none covers another.
+    /// </summary>
+    private static void PlaceHeaderButtons(EngineContext ctx)
+    {
+        const float Row1 = 52f, Row2 = 140f, Row3 = 228f, Wide = 240f, Inner = -460f;
+        (string Name, float X, float Y, float Width)[] buttons =
+        [
+            (Motoville.Game.content.customization.ClothesMenuBuilder.OpenName, Inner, Row1, Wide),
+            (SettingsName, -200f, Row1, Wide),
+            (QuitName, -64f, Row1, 120f),
+            (RoomListBuilder.OpenName, Inner, Row2, Wide),
+            (MenuAdsBuilder.OpenAdsName, -200f, Row2, Wide),
+            // Left of where the Ads panel opens, so the panel never hides it.
+            (ChannelName, Inner - 260f, Row3, Wide),
+        ];
+        var topRight = new Vector2(1f, 0f);
+        foreach (var (name, x, y, width) in buttons)
+            ctx.Objects.FindIncludingInactive(name)?.Rect().Place(topRight, topRight, new Vector2(x, y), new Vector2(width, UiTheme.RowHeight));
+    }
+
     /// <summary>A header button to the configured channel page; there is none while no page is configured.</summary>
     private static void BuildChannelLink(EngineContext ctx, Transform root)
     {
@@ -363,7 +409,6 @@ public static class MenuSceneBuilder
         if (link.Length == 0) return;
         var channel = UiFactory.CreateButton(root, ChannelName, string.Empty, UiTheme.RowHeight, ButtonStyle.Secondary, 240f);
         LocalizedText.Bind(channel, TextKeys.GarageChannel);
-        channel.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-460f, 52f), new Vector2(240f, 72f));
         var opener = channel.GameObject.AddComponent<OpenLink>();
         channel.OnClick.AddListener(() => opener.OpenURL(link));
     }

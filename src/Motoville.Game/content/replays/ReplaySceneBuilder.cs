@@ -5,6 +5,7 @@ using Motoville.Engine.UI;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.town;
 using Motoville.Game.Replays;
+using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.replays;
@@ -53,7 +54,9 @@ public static class ReplaySceneBuilder
         player.cameraRig = cam.Transform;
 
         var canvas = UiFactory.CreateCanvas(ctx, "Canvas REPLAY", sortOrder: 10);
-        var back = UiFactory.CreateButton(canvas.Transform, BackName, "◀  Garage", 64f, ButtonStyle.Secondary, 260f);
+        var back = UiFactory.CreateButton(canvas.Transform, BackName, string.Empty, 64f, ButtonStyle.Secondary, 260f);
+        // It names where it goes: the Replays screen the replay was chosen on, else the garage.
+        LocalizedText.Bind(back, ReplaySelection.For(ctx).ReturnToList ? TextKeys.ReplayBackToList : TextKeys.ReplayBackToGarage);
         back.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(30f, 30f), new Vector2(260f, 64f));
         back.OnClick.AddListener(player.Back);
 

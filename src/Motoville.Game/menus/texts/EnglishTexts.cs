@@ -221,6 +221,8 @@ public static class EnglishTexts
         [TextKeys.ReplaySaved] = "Replay saved: {0}",
         [TextKeys.ReplayNotSaved] = "The replay could not be saved.",
         [TextKeys.ReplayEmpty] = "Nothing recorded yet.",
+        [TextKeys.ReplayBackToGarage] = "◀  Garage",
+        [TextKeys.ReplayBackToList] = "◀  Replays",
         [TextKeys.SettingsFullscreen] = "Fullscreen  [F11]",
         [TextKeys.SettingsControlsScreen] = "Controls…",
         [TextKeys.SettingsOnline] = "Online…",

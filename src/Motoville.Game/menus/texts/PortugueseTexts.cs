@@ -221,6 +221,8 @@ public static class PortugueseTexts
         [TextKeys.ReplaySaved] = "Replay salvo: {0}",
         [TextKeys.ReplayNotSaved] = "Não foi possível salvar o replay.",
         [TextKeys.ReplayEmpty] = "Nada gravado ainda.",
+        [TextKeys.ReplayBackToGarage] = "◀  Garagem",
+        [TextKeys.ReplayBackToList] = "◀  Replays",
         [TextKeys.SettingsFullscreen] = "Tela cheia  [F11]",
         [TextKeys.SettingsControlsScreen] = "Controles…",
         [TextKeys.SettingsOnline] = "Online…",

@@ -215,6 +215,8 @@ public static class TextKeys
     public const string ReplaySaved = "replay.saved";
     public const string ReplayNotSaved = "replay.unsaved";
     public const string ReplayEmpty = "replay.empty";
+    public const string ReplayBackToGarage = "replay.back.garage";
+    public const string ReplayBackToList = "replay.back.list";
     public const string SettingsFullscreen = "settings.fullscreen";
     public const string SettingsControlsScreen = "settings.controls.screen";
     public const string SettingsOnline = "settings.online";
