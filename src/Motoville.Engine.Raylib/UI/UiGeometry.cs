@@ -16,11 +16,17 @@ internal sealed class UiGeometry
         public bool Clipped;
         public int ClipX, ClipY, ClipWidth, ClipHeight;
         public int Start, Count;
+        public int IndexStart, IndexCount;
     }
+
+    /// <summary>Most vertices one run holds (its indices are 16 bits); no single shape comes near it.</summary>
+    public const int MaxRunVertices = 65532;
 
     private Vector3[] positions = new Vector3[8192];
     private Vector2[] uvs = new Vector2[8192];
     private Rl.Color[] colors = new Rl.Color[8192];
+    private ushort[] indices = new ushort[12288];
+    private int indexCount;
     private Run[] runs = new Run[32];
     private int runCount;
     private int count;
@@ -38,11 +44,13 @@ internal sealed class UiGeometry
     public ReadOnlySpan<Vector3> Positions(in Run r) => new(positions, r.Start, r.Count);
     public ReadOnlySpan<Vector2> Uvs(in Run r) => new(uvs, r.Start, r.Count);
     public ReadOnlySpan<Rl.Color> Colors(in Run r) => new(colors, r.Start, r.Count);
+    public ReadOnlySpan<ushort> Indices(in Run r) => new(indices, r.IndexStart, r.IndexCount);
 
     /// <summary>Empties the frame; shapes sample <paramref name="white"/> (pixels) of <paramref name="shapes"/>.</summary>
     public void Begin(Rl.Texture2D shapes, Rl.Rectangle white)
     {
         count = 0;
+        indexCount = 0;
         runCount = 0;
         clipped = false;
         texture = default;
@@ -76,12 +84,15 @@ internal sealed class UiGeometry
         runs[runCount++] = new Run
         {
             Texture = texture, Clipped = clipped, ClipX = clipX, ClipY = clipY, ClipWidth = clipWidth, ClipHeight = clipHeight,
-            Start = count, Count = 0,
+            Start = count, Count = 0, IndexStart = indexCount, IndexCount = 0,
         };
     }
 
-    private int Reserve(int n)
+    // Room for n vertices and k indices in the open run; returns the first vertex, its number inside the run in base.
+    private int Reserve(int n, int k, out int runBase)
     {
+        if (runs[runCount - 1].Count + n > MaxRunVertices) CloseRun();
+        if (indexCount + k > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + k));
         if (count + n > positions.Length)
         {
             int size = Math.Max(positions.Length * 2, count + n);
@@ -90,8 +101,12 @@ internal sealed class UiGeometry
             Array.Resize(ref colors, size);
         }
         int at = count;
+        ref var run = ref runs[runCount - 1];
+        runBase = run.Count;
         count += n;
-        runs[runCount - 1].Count += n;
+        run.Count += n;
+        indexCount += k;
+        run.IndexCount += k;
         return at;
     }
 
@@ -100,9 +115,11 @@ internal sealed class UiGeometry
         Vector2 uvTl, Vector2 uvBl, Vector2 uvBr, Vector2 uvTr, Rl.Color cTl, Rl.Color cBl, Rl.Color cBr, Rl.Color cTr)
     {
         Use(t);
-        int i = Reserve(6);
-        Put(i, tl, uvTl, cTl); Put(i + 1, bl, uvBl, cBl); Put(i + 2, br, uvBr, cBr);
-        Put(i + 3, tl, uvTl, cTl); Put(i + 4, br, uvBr, cBr); Put(i + 5, tr, uvTr, cTr);
+        int i = Reserve(4, 6, out int b);
+        Put(i, tl, uvTl, cTl); Put(i + 1, bl, uvBl, cBl); Put(i + 2, br, uvBr, cBr); Put(i + 3, tr, uvTr, cTr);
+        int k = indexCount - 6;
+        indices[k] = (ushort)b; indices[k + 1] = (ushort)(b + 1); indices[k + 2] = (ushort)(b + 2);
+        indices[k + 3] = (ushort)b; indices[k + 4] = (ushort)(b + 2); indices[k + 5] = (ushort)(b + 3);
     }
 
     private void Put(int i, Vector2 p, Vector2 uv, Rl.Color c)
@@ -133,11 +150,40 @@ internal sealed class UiGeometry
             new Vector2(r.X + r.Width, r.Y), uv, uv, uv, uv, topLeft, bottomLeft, bottomRight, topRight);
     }
 
-    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Rl.Color color)
+    // A quarter-circle fan of `segments` triangles from `degrees` on: the centre and the rim's points shared.
+    private void Fan(Vector2 center, float degrees, float step, int segments, float radius, Rl.Color color)
     {
         Use(ShapeTexture);
-        int i = Reserve(3);
-        Put(i, a, shapeUv, color); Put(i + 1, b, shapeUv, color); Put(i + 2, c, shapeUv, color);
+        int i = Reserve(segments + 2, segments * 3, out int b);
+        Put(i, center, shapeUv, color);
+        for (int s = 0; s <= segments; s++) Put(i + 1 + s, center + Polar(degrees + step * s, radius), shapeUv, color);
+        int k = indexCount - segments * 3;
+        for (int s = 0; s < segments; s++)
+        {
+            indices[k++] = (ushort)b;
+            indices[k++] = (ushort)(b + 2 + s);
+            indices[k++] = (ushort)(b + 1 + s);
+        }
+    }
+
+    // A quarter ring between two radii, two triangles a segment, its points shared.
+    private void Arc(Vector2 center, float degrees, float step, int segments, float inner, float outer, Rl.Color color)
+    {
+        Use(ShapeTexture);
+        int n = segments + 1;
+        int i = Reserve(n * 2, segments * 6, out int b);
+        for (int s = 0; s < n; s++)
+        {
+            Put(i + s, center + Polar(degrees + step * s, outer), shapeUv, color);
+            Put(i + n + s, center + Polar(degrees + step * s, inner), shapeUv, color);
+        }
+        int k = indexCount - segments * 6;
+        for (int s = 0; s < segments; s++)
+        {
+            int o0 = b + s, o1 = b + s + 1, i0 = b + n + s, i1 = b + n + s + 1;
+            indices[k++] = (ushort)o0; indices[k++] = (ushort)o1; indices[k++] = (ushort)i0;
+            indices[k++] = (ushort)o1; indices[k++] = (ushort)i1; indices[k++] = (ushort)i0;
+        }
     }
 
     private static readonly float[] CornerAngles = [180f, 270f, 0f, 90f];
@@ -154,16 +200,7 @@ internal sealed class UiGeometry
             new(r.X + radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + radius),
             new(r.X + r.Width - radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + r.Height - radius),
         ];
-        for (int k = 0; k < 4; k++)
-        {
-            float angle = CornerAngles[k];
-            var c = centers[k];
-            for (int i = 0; i < segments; i++)
-            {
-                Triangle(c, c + Polar(angle + step, radius), c + Polar(angle, radius), color);
-                angle += step;
-            }
-        }
+        for (int k = 0; k < 4; k++) Fan(centers[k], CornerAngles[k], step, segments, radius, color);
         // Top, right, bottom and left bands, then the middle.
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y, r.Width - 2f * radius, radius), color);
         Rectangle(new Rl.Rectangle(r.X + r.Width - radius, r.Y + radius, radius, r.Height - 2f * radius), color);
@@ -200,21 +237,7 @@ internal sealed class UiGeometry
             new(r.X + radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + radius),
             new(r.X + r.Width - radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + r.Height - radius),
         ];
-        for (int k = 0; k < 4; k++)
-        {
-            float angle = CornerAngles[k];
-            var c = centers[k];
-            for (int i = 0; i < segments; i++)
-            {
-                var o0 = c + Polar(angle, outer);
-                var o1 = c + Polar(angle + step, outer);
-                var i0 = c + Polar(angle, radius);
-                var i1 = c + Polar(angle + step, radius);
-                Triangle(o0, o1, i0, color);
-                Triangle(o1, i1, i0, color);
-                angle += step;
-            }
-        }
+        for (int k = 0; k < 4; k++) Arc(centers[k], CornerAngles[k], step, segments, radius, outer, color);
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y - thickness, r.Width - 2f * radius, thickness), color);
         Rectangle(new Rl.Rectangle(r.X + r.Width, r.Y + radius, thickness, r.Height - 2f * radius), color);
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y + r.Height, r.Width - 2f * radius, thickness), color);

@@ -15,9 +15,11 @@ internal sealed class UiMeshPool : IDisposable
         public Rl.Mesh Mesh;
         public int Capacity;
         public int Count = -1;
+        public int IndexCount;
         public Vector3[] Positions = [];
         public Vector2[] Uvs = [];
         public Rl.Color[] Colors = [];
+        public ushort[] Indices = [];
     }
 
     private readonly List<Slot> slots = new();
@@ -62,7 +64,7 @@ internal sealed class UiMeshPool : IDisposable
                 UploadedRuns++;
             }
             var mesh = slot.Mesh;
-            mesh.VertexCount = run.Count;
+            mesh.TriangleCount = run.IndexCount / 3;
             Rl.Raylib.SetMaterialTexture(ref material, Rl.MaterialMapIndex.Albedo, run.Texture);
             Rl.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             draws++;
@@ -80,10 +82,12 @@ internal sealed class UiMeshPool : IDisposable
         {
             if (slot.Capacity > 0) Rl.Raylib.UnloadMesh(slot.Mesh);
             int capacity = Math.Max(1024, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)vertices));
-            var mesh = new Rl.Mesh { VertexCount = capacity, TriangleCount = capacity / 3 };
+            // Fans and rings share their points: fewer than three indices per vertex.
+            var mesh = new Rl.Mesh { VertexCount = capacity, TriangleCount = capacity };
             mesh.AllocVertices();
             mesh.AllocTexCoords();
             mesh.AllocColors();
+            mesh.AllocIndices();
             Rl.Raylib.UploadMesh(ref mesh, true);
             slot.Mesh = mesh;
             slot.Capacity = capacity;
@@ -91,12 +95,14 @@ internal sealed class UiMeshPool : IDisposable
             slot.Positions = new Vector3[capacity];
             slot.Uvs = new Vector2[capacity];
             slot.Colors = new Rl.Color[capacity];
+            slot.Indices = new ushort[capacity * 3];
         }
         return slot;
     }
 
     private static bool Same(Slot slot, UiGeometry g, in UiGeometry.Run run) =>
-        slot.Count == run.Count
+        slot.Count == run.Count && slot.IndexCount == run.IndexCount
+        && g.Indices(run).SequenceEqual(slot.Indices.AsSpan(0, run.IndexCount))
         && g.Positions(run).SequenceEqual(slot.Positions.AsSpan(0, run.Count))
         && g.Uvs(run).SequenceEqual(slot.Uvs.AsSpan(0, run.Count))
         && System.Runtime.InteropServices.MemoryMarshal.AsBytes(g.Colors(run))
@@ -107,10 +113,13 @@ internal sealed class UiMeshPool : IDisposable
         g.Positions(run).CopyTo(slot.Positions);
         g.Uvs(run).CopyTo(slot.Uvs);
         g.Colors(run).CopyTo(slot.Colors);
+        g.Indices(run).CopyTo(slot.Indices);
         slot.Count = run.Count;
+        slot.IndexCount = run.IndexCount;
         Rl.Raylib.UpdateMeshBuffer(slot.Mesh, 0, g.Positions(run), 0);
         Rl.Raylib.UpdateMeshBuffer(slot.Mesh, 1, g.Uvs(run), 0);
         Rl.Raylib.UpdateMeshBuffer(slot.Mesh, 3, g.Colors(run), 0);
+        Rl.Raylib.UpdateMeshBuffer(slot.Mesh, Rl.Mesh.VboIdIndexIndices, g.Indices(run), 0);
     }
 
     public void Dispose()
