@@ -13,7 +13,7 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class MeshBatcher : IDisposable
 {
-    private const int MaxKept = 48;
+    private const int MaxKept = 256;
     private const long KeptUnusedFrames = 30;
     private const ulong Fnv = 14695981039346656037UL;
 
