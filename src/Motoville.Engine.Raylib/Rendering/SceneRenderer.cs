@@ -130,6 +130,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
             timer.Count("opaque CPU µs", System.Diagnostics.Stopwatch.GetElapsedTime(cpu).TotalMicroseconds);
             timer.Count("kept batch draws", batcher.KeptDraws);
             timer.Count("moved vertices", batcher.WrittenVertices);
+            timer.Count("ring draws", batcher.RingDraws);
+            timer.Count("draws", drawCalls);
         }
         timer.Mark("opaque");
         if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
