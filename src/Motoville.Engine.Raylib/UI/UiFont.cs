@@ -77,7 +77,9 @@ internal sealed class UiFont
     {
         var rec = Rl.Raylib.GetGlyphAtlasRec(font, codepoint);
         var info = Rl.Raylib.GetGlyphInfo(font, codepoint);
-        float pad = font.GlyphPadding;
+        // The atlas keeps a few empty texels round each glyph; one is all bilinear sampling reaches, and the rest
+        // would only be shaded and blended as empty pixels (an outlined label draws each glyph nine times).
+        float pad = MathF.Min(font.GlyphPadding, 1f);
         return new Glyph
         {
             Known = true,
