@@ -7,13 +7,15 @@ namespace Motoville.Engine.Graphics;
 /// <summary>
 /// Emits camera-facing particles at <see cref="RateOverTime"/> per second from its object, in a cone around
 /// <see cref="Direction"/> (local). Simulated by <see cref="GraphicsWorld"/> at the end of each frame, also headless;
-/// the particle store is allocated once per <see cref="MaxParticles"/> value, never per frame.
+/// the particle store is allocated at the first emission (most emitters on a bike never emit) and again only when
+/// <see cref="MaxParticles"/> changes, never per frame.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
     private const float StandardGravity = 9.81f;
 
-    private Particle[] particles = new Particle[500];
+    private Particle[] particles = [];
+    private int maxParticles = 500;
     private int count;
     private bool playing;
     private bool emitting;
@@ -68,12 +70,13 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Most particles of this emitter alive at once, 1…100000.</summary>
     public int MaxParticles
     {
-        get => particles.Length;
+        get => maxParticles;
         set
         {
             if (value < 1 || value > 100_000) throw new ArgumentOutOfRangeException(nameof(value), value, "An emitter holds 1…100000 particles.");
-            if (value == particles.Length) return;
-            Array.Resize(ref particles, value);
+            if (value == maxParticles) return;
+            maxParticles = value;
+            if (particles.Length > 0) Array.Resize(ref particles, value);
             count = Math.Min(count, value);
         }
     }
@@ -111,7 +114,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (burst < 0) throw new ArgumentOutOfRangeException(nameof(burst), burst, "Cannot emit a negative number of particles.");
         var here = EmitOrigin();
-        for (int i = 0; i < burst && count < particles.Length; i++) Spawn(here, 0f);
+        for (int i = 0; i < burst && count < maxParticles; i++) Spawn(here, 0f);
     }
 
     /// <summary>Ages, moves and removes particles; returns how many are alive.</summary>
@@ -157,7 +160,7 @@ public sealed class ParticleEmitter : Behaviour
         emitAccumulator += rateOverTime * dt;
         int due = (int)emitAccumulator;
         emitAccumulator -= due;
-        int n = Math.Min(due, Math.Min(budget, particles.Length - count));
+        int n = Math.Min(due, Math.Min(budget, maxParticles - count));
         var from = hasLastEmitPosition ? lastEmitPosition : here;
         for (int k = 0; k < n; k++)
         {
@@ -189,6 +192,7 @@ public sealed class ParticleEmitter : Behaviour
             dir = Vector3.Transform(dir, rot);
             offset = Vector3.Transform(offset, rot);
         }
+        if (particles.Length == 0) particles = new Particle[maxParticles];
         ref var p = ref particles[count++];
         p.Velocity = dir * StartSpeed.Lerp(Next());
         p.Position = origin + offset + p.Velocity * preAge;

@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerScratch = new();
     private readonly List<IDynamicTreeProxy> treeHits = new();
 
+    /// <summary>The trigger colliders in collider order; a town has thousands of colliders and only a few triggers.</summary>
+    private readonly List<Collider> triggers = new();
+    private bool triggersDirty = true;
+
     private enum ContactPhase { Begin, Stay, End }
 
     private void ReportContacts()
@@ -153,9 +157,16 @@ public sealed partial class PhysicsWorld
     private void ReportTriggers()
     {
         var tree = Solver.DynamicTree;
-        for (int i = 0; i < colliders.Count; i++)
+        if (triggersDirty)
         {
-            var trigger = colliders[i];
+            triggersDirty = false;
+            triggers.Clear();
+            for (int i = 0; i < colliders.Count; i++)
+                if (colliders[i].IsTrigger) triggers.Add(colliders[i]);
+        }
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
             if (!trigger.IsTrigger || !trigger.InWorld) continue;
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {

@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         colliders.Add(c);
         c.GeometryDirty = true;
         structureDirty = true;
+        triggersDirty = true;
     }
 
     internal void RemoveCollider(Collider c)
@@ -243,6 +244,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         Detach(c);
         c.World = null;
         structureDirty = true;
+        triggersDirty = true;
     }
 
     internal void OnColliderTriggerChanged(Collider c)
@@ -251,6 +253,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         if (c.Body is { } rb) rb.ShapesDirty = true;
         foreach (var s in c.Shapes) s.RigidBody?.ClearContactCache();
         structureDirty = true;
+        triggersDirty = true;
     }
 
     internal void AddJoint(ConfigurableJoint j)

@@ -26,6 +26,27 @@ public sealed class RideBenchLaunchTests
         Assert.True(root.GetProperty("state").GetProperty("physics").GetProperty("bodies").GetInt32() > 0);
     }
 
+    // What the game puts on the GPU is counted, so the window's memory can be split into ours and the driver's.
+    [SkippableFact]
+    public void Window_bench_ride_reports_what_it_put_on_the_gpu()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var report = Path.Combine(dir, "r.json");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(180), "--scene", "RideBench",
+            "--bench-bikes", "2", "--bench-peds", "4", "--frames", "60", "--seed", "1", "--report", report);
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var gpu = doc.RootElement.GetProperty("state").GetProperty("gpuContent");
+        long meshes = gpu.GetProperty("meshBytes").GetInt64();
+        long textures = gpu.GetProperty("textureBytes").GetInt64();
+        long batches = gpu.GetProperty("batchBytes").GetInt64();
+        Assert.True(meshes > 0 && batches > 0 && textures >= 0, gpu.ToString());
+        Assert.True(gpu.GetProperty("peakBytes").GetInt64() >= meshes + textures + batches, gpu.ToString());
+        // Far below the process's resident size, of which it is a part.
+        Assert.True(meshes + textures + batches < doc.RootElement.GetProperty("peakWorkingSetBytes").GetInt64(), gpu.ToString());
+    }
+
     [Theory]
     [InlineData("--bench-bikes", "0", "from 1 to 64")]
     [InlineData("--bench-bikes", "65", "from 1 to 64")]

@@ -86,6 +86,26 @@ public class ParticleEmitterTests
         Assert.Equal(30, e.ParticleCount);
     }
 
+    // The store is made at the first particle; a maximum set before or after it holds either way.
+    [Theory]
+    [InlineData(10, 25, 40, 25, 10, 35)]
+    [InlineData(500, 25, 8, 5, 25, 8)]
+    [InlineData(1, 3, 2, 3, 1, 2)]
+    public void A_maximum_changed_before_or_after_the_first_particle_holds(int first, int burst, int second, int secondBurst, int countAfterFirst, int countAfterSecond)
+    {
+        using var f = new GraphicsFixture();
+        var e = Emitter(f, 0f);
+        e.MaxParticles = first;
+        Assert.Equal(first, e.MaxParticles);
+        e.Emit(burst);
+        Assert.Equal(countAfterFirst, e.ParticleCount);
+        e.MaxParticles = second;
+        e.Emit(secondBurst);
+        Assert.Equal(second, e.MaxParticles);
+        Assert.Equal(countAfterSecond, e.ParticleCount);
+        Assert.Equal(countAfterSecond, e.Particles.Length);
+    }
+
     [Fact]
     public void Deactivating_the_object_clears_it_and_activating_plays_again()
     {

@@ -81,4 +81,35 @@ public class TriggerTests
         f.Steps(2);
         Assert.Equal(new[] { "enter:ball", "exit:ball" }, rec.Events);
     }
+
+    [Fact]
+    public void Volumes_that_become_triggers_or_solid_or_arrive_while_the_world_runs_are_followed()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var ball = f.Sphere("ball", Vector3.Zero, 0.2f);
+        ball.IsKinematic = true; // held in place whatever the volumes around it are
+        var (zone, rec) = Volume("zone", Vector3.Zero, new Vector3(3, 3, 3));
+        var box = zone.GetComponent<BoxCollider>()!;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter:ball" }, rec.Events);
+
+        box.IsTrigger = false;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter:ball", "exit:ball" }, rec.Events);
+        box.IsTrigger = true;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter:ball", "exit:ball", "enter:ball" }, rec.Events);
+
+        // A volume added after the world has stepped with its triggers known, and one that starts solid.
+        var (_, late) = Volume("late", new Vector3(0.5f, 0, 0), new Vector3(2, 2, 2));
+        var (wall, fromWall) = Volume("wall", new Vector3(-0.5f, 0, 0), new Vector3(2, 2, 2));
+        wall.GetComponent<BoxCollider>()!.IsTrigger = false;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter:ball" }, late.Events);
+        Assert.Empty(fromWall.Events);
+        wall.GetComponent<BoxCollider>()!.IsTrigger = true;
+        f.Steps(2);
+        Assert.Equal(new[] { "enter:ball" }, fromWall.Events);
+    }
 }

@@ -12,7 +12,15 @@ internal sealed class GpuMesh
     {
         SubMeshes = subMeshes;
         Version = version;
+        foreach (var chunks in subMeshes)
+            foreach (var chunk in chunks) Bytes += BytesOf(chunk);
     }
+
+    /// <summary>What the GPU holds for a mesh of ours: positions, normals, UVs, colours and 16-bit indices.</summary>
+    public static long BytesOf(in Rl.Mesh mesh) => (long)mesh.VertexCount * (3 * 4 + 3 * 4 + 2 * 4 + 4) + (long)mesh.TriangleCount * 3 * 2;
+
+    /// <summary>Bytes of all its vertex arrays on the GPU.</summary>
+    public long Bytes { get; }
 
     public Rl.Mesh[][] SubMeshes { get; }
     public int Version { get; }

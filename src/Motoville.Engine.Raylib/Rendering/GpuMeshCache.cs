@@ -14,12 +14,20 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Bytes the cached meshes hold on the GPU.</summary>
+    public long Bytes { get; private set; }
+
     public GpuMesh Get(Mesh mesh, long frame)
     {
         if (!entries.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
-            gpu?.Unload();
+            if (gpu is not null)
+            {
+                gpu.Unload();
+                Bytes -= gpu.Bytes;
+            }
             gpu = Upload(mesh);
+            Bytes += gpu.Bytes;
             entries[mesh] = gpu;
         }
         gpu.LastUsedFrame = frame;
@@ -33,6 +41,7 @@ internal sealed class GpuMeshCache : IDisposable
         foreach (var m in sweep)
         {
             entries[m].Unload();
+            Bytes -= entries[m].Bytes;
             entries.Remove(m);
         }
     }
@@ -105,6 +114,7 @@ internal sealed class GpuMeshCache : IDisposable
         }
         for (int i = 0; i < local.Count; i++) ind[i] = local[i];
         Rl.Raylib.UploadMesh(ref gpu, false);
+        MeshMemory.ReleaseAttributeCopies(ref gpu);
         chunks.Add(gpu);
         foreach (var v in used) remap[v] = -1;
         used.Clear();
@@ -115,5 +125,6 @@ internal sealed class GpuMeshCache : IDisposable
     {
         foreach (var g in entries.Values) g.Unload();
         entries.Clear();
+        Bytes = 0;
     }
 }

@@ -11,6 +11,7 @@ internal sealed class GpuTextureCache : IDisposable
         public Rl.Texture2D Gpu;
         public int Version;
         public long LastUsedFrame;
+        public long Bytes;
     }
 
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -18,12 +19,16 @@ internal sealed class GpuTextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Bytes the cached textures hold on the GPU (RGBA, with their mipmaps).</summary>
+    public long Bytes { get; private set; }
+
     public Rl.Texture2D Get(Texture texture, long frame)
     {
         if (!entries.TryGetValue(texture, out var e))
         {
             e = new Entry { Gpu = Create(texture), Version = texture.Version };
             entries.Add(texture, e);
+            Measure(e);
         }
         else if (e.Version != texture.Version)
         {
@@ -37,6 +42,7 @@ internal sealed class GpuTextureCache : IDisposable
                 Rl.Raylib.UnloadTexture(e.Gpu);
                 e.Gpu = Create(texture);
             }
+            Measure(e);
             e.Version = texture.Version;
         }
         e.LastUsedFrame = frame;
@@ -51,8 +57,17 @@ internal sealed class GpuTextureCache : IDisposable
         foreach (var t in sweep)
         {
             Rl.Raylib.UnloadTexture(entries[t].Gpu);
+            Bytes -= entries[t].Bytes;
             entries.Remove(t);
         }
+    }
+
+    private void Measure(Entry e)
+    {
+        long bytes = (long)e.Gpu.Width * e.Gpu.Height * 4;
+        if (e.Gpu.Mipmaps > 1) bytes = bytes * 4 / 3;
+        Bytes += bytes - e.Bytes;
+        e.Bytes = bytes;
     }
 
     private static Rl.Texture2D Create(Texture texture)
@@ -84,5 +99,6 @@ internal sealed class GpuTextureCache : IDisposable
     {
         foreach (var e in entries.Values) Rl.Raylib.UnloadTexture(e.Gpu);
         entries.Clear();
+        Bytes = 0;
     }
 }

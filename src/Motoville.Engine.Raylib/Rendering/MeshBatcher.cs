@@ -67,11 +67,16 @@ internal sealed class MeshBatcher : IDisposable
             m.AllocColors();
             m.AllocIndices();
             Rl.Raylib.UploadMesh(ref m, true);
+            MeshMemory.ReleaseAttributeCopies(ref m);
+            Bytes += GpuMesh.BytesOf(m);
             ring[r] = m;
         }
     }
 
     public bool IsEmpty => indexCount == 0;
+
+    /// <summary>Bytes the batch ring and the kept batches hold on the GPU.</summary>
+    public long Bytes { get; private set; }
 
     public static bool CanBatch(Mesh mesh) => mesh.VertexCount <= MaxMeshVertices;
 
@@ -138,6 +143,7 @@ internal sealed class MeshBatcher : IDisposable
         foreach (var key in evict)
         {
             Rl.Raylib.UnloadMesh(kept[key].Mesh);
+            Bytes -= GpuMesh.BytesOf(kept[key].Mesh);
             kept.Remove(key);
         }
     }
@@ -228,8 +234,10 @@ internal sealed class MeshBatcher : IDisposable
             mesh.AllocColors();
             mesh.AllocIndices();
             Rl.Raylib.UploadMesh(ref mesh, true);
+            MeshMemory.ReleaseAttributeCopies(ref mesh);
             Upload(mesh, withSurface);
             kept[key] = new Kept { Mesh = mesh, UsedFrame = currentFrame };
+            Bytes += GpuMesh.BytesOf(mesh);
         }
         else
         {
@@ -289,5 +297,6 @@ internal sealed class MeshBatcher : IDisposable
         foreach (var m in ring) Rl.Raylib.UnloadMesh(m);
         foreach (var k in kept.Values) Rl.Raylib.UnloadMesh(k.Mesh);
         kept.Clear();
+        Bytes = 0;
     }
 }

@@ -46,6 +46,7 @@ internal sealed class QuadBatch : IDisposable
         var nrm = mesh.NormalsAs<Vector3>();
         for (int i = 0; i < nrm.Length; i++) nrm[i] = Vector3.UnitY;
         Rl.Raylib.UploadMesh(ref mesh, true);
+        MeshMemory.ReleaseAttributeCopies(ref mesh);
         return mesh;
     }
 

@@ -168,6 +168,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
             batcher.ForgetColors();
             textures.Sweep(frame, SweepEveryFrames);
         }
+        if (!context.ReportState.TryGetValue(GpuContentReport.StateKey, out var held) || held is not GpuContentReport content)
+            context.ReportState[GpuContentReport.StateKey] = content = new GpuContentReport();
+        content.Update(meshes.Bytes, textures.Bytes, batcher.Bytes);
         LastFrame = new RenderStats(queue.Considered, queue.Visible, queue.ShadowCasters.Count, drawCalls, particles,
             shadow.Enabled ? shadow.MapSize : 0, meshes.Count, textures.Count, toTarget ? drawWidth : screenWidth);
     }

@@ -21,6 +21,9 @@ public sealed class ObjectRegistry
     public int Count => objects.Count;
     public IReadOnlyList<GameObject> All => objects;
 
+    /// <summary>Changes whenever a component is added or destroyed anywhere, so a cached search knows to search again.</summary>
+    public long ComponentVersion { get; private set; }
+
     internal void Add(GameObject go) => objects.Add(go);
 
     /// <summary>While a build is open, awakes wait until the outermost build closes.</summary>
@@ -45,6 +48,7 @@ public sealed class ObjectRegistry
 
     internal void ComponentAdded(GameObject go, Component c)
     {
+        ComponentVersion++;
         if (buildDepth > 0) { pendingAwake.Add(c); return; }
         if (go.ActiveInHierarchy) c.InternalAwake();
     }
@@ -126,6 +130,7 @@ public sealed class ObjectRegistry
         MarkHierarchy(root);
         root.Transform.DetachForDestroy();
         anyDestroyed = true;
+        ComponentVersion++;
     }
 
     private static void CollectComponents(GameObject go, List<Component> into)
@@ -146,6 +151,7 @@ public sealed class ObjectRegistry
         c.IsDestroyed = true;
         c.GameObject.RemoveComponent(c);
         anyDestroyed = true;
+        ComponentVersion++;
     }
 
     // Searches. Only live objects are ever returned.
@@ -197,15 +203,13 @@ public sealed class ObjectRegistry
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var go in objects)
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.Components)
-            {
-                if (c is not T t || c.IsDestroyed) continue;
-                if (!includeInactive && c is Behaviour b && !b.Enabled) continue;
-                return t;
-            }
+            var components = go.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is T t && Counts(components[k], includeInactive)) return t;
         }
         return null;
     }
@@ -213,16 +217,23 @@ public sealed class ObjectRegistry
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in objects)
-        {
-            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.Components)
-            {
-                if (c is not T t || c.IsDestroyed) continue;
-                if (!includeInactive && c is Behaviour b && !b.Enabled) continue;
-                list.Add(t);
-            }
-        }
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
+
+    /// <summary>Adds every live component of the type to <paramref name="into"/>, in object order, without allocating.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
+            var components = go.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (components[k] is T t && Counts(components[k], includeInactive)) into.Add(t);
+        }
+    }
+
+    private static bool Counts(Component c, bool includeInactive) =>
+        !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled);
 }

@@ -30,6 +30,7 @@ public sealed class ShowNames : Behaviour
     public const float FadeEnd = 120f;
 
     private filmagens? chaseCamera;
+    private readonly ComponentSearch<fisicaandamoto> bikeSearch = new();
 
     // Authored colours of each plate, so fading scales them rather than compounding frame after frame.
     private readonly Dictionary<TextMesh, (Color4 Text, Color4 Back)> authored = new();
@@ -41,14 +42,13 @@ public sealed class ShowNames : Behaviour
         var view = Context.Graphics().ScreenCamera;
         var viewer = view is not null ? view.Transform : chaseCamera ? chaseCamera!.Transform : null;
         float fieldOfView = view is not null ? view.FieldOfView : 60f;
-        var objects = Context.Objects.All;
+        var bikes = bikeSearch.In(Context);
         // Bikes are networked objects, and those are always scene roots.
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < bikes.Count; i++)
         {
-            var go = objects[i];
-            if (go.Transform.Parent is not null || go.IsDestroyed) continue;
-            var bike = go.GetComponent<fisicaandamoto>();
-            if (bike is null || !bike.IsRemoteCopy || !bike.NamePlate) continue;
+            var bike = bikes[i];
+            if (bike.IsDestroyed || bike.Transform.Parent is not null) continue;
+            if (!bike.IsRemoteCopy || !bike.NamePlate) continue;
             var plate = bike.NamePlate!.Transform;
             if (plate.ChildCount == 0) continue;
             var label = plate.GetChild(0);

@@ -48,7 +48,7 @@ public class GarageRewardTests(AdServerFixture server)
         w.Until(() => w.Context.Objects.FindObjectOfType<Banner>()!.bannerView?.Canvas is not null, "the banner to load");
         w.Host.RunFrames(2);
         var banner = w.Do(() => w.Context.Objects.FindObjectOfType<Banner>()!.bannerView!.Canvas!.Transform.GetChild(0).GameObject.GetComponent<RectLayout>()!.ScreenRect);
-        foreach (var name in new[] { MenuSceneBuilder.PlayName, "Bike Card", MenuAdsBuilder.OpenAdsName, MenuSceneBuilder.SettingsName })
+        foreach (var name in new[] { MenuSceneBuilder.PlayName, "Bike Card", MenuAdsBuilder.OpenAdsName, MenuSceneBuilder.SettingsName, Motoville.Game.content.tricks.GarageBestsBuilder.PanelName })
         {
             var other = w.Do(() => w.Context.Objects.FindObjectsOfType<RectLayout>().First(r => r.GameObject.Name == name).ScreenRect);
             bool overlaps = banner.Min.X < other.Max.X && other.Min.X < banner.Max.X && banner.Min.Y < other.Max.Y && other.Min.Y < banner.Max.Y;

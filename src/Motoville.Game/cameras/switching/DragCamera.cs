@@ -24,6 +24,7 @@ public sealed class DragCamera : Behaviour
     private const int NoFinger = int.MinValue;
     private int finger = NoFinger;
     private IWorkshopOrbit? workshop;
+    private readonly ComponentSearch<IWorkshopOrbit> workshops = new();
 
     protected override void OnFrame()
     {
@@ -81,8 +82,9 @@ public sealed class DragCamera : Behaviour
 
     private IWorkshopOrbit? FindLive()
     {
-        foreach (var w in Context.Objects.FindObjectsOfType<IWorkshopOrbit>())
-            if (w.orbitCamera is not null) return w;
+        var all = workshops.In(Context);
+        for (int i = 0; i < all.Count; i++)
+            if (ComponentSearch<IWorkshopOrbit>.IsLive(all[i]) && all[i].orbitCamera is not null) return all[i];
         return null;
     }
 }

@@ -52,7 +52,13 @@ public static class RiderClothes
     }
 
     /// <summary>A piece: its object name and its meshes by bone.</summary>
-    private sealed record PieceShape(string ObjectName, Func<IReadOnlyList<(string Bone, Mesh Mesh)>> Meshes);
+    private sealed record PieceShape(string ObjectName, Func<IReadOnlyList<(string Bone, Mesh Mesh)>> Build)
+    {
+        private readonly Lazy<IReadOnlyList<(string Bone, Mesh Mesh)>> meshes = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        /// <summary>Built once and shared by every rider, like the figure models made from them.</summary>
+        public IReadOnlyList<(string Bone, Mesh Mesh)> Meshes => meshes.Value;
+    }
 
     private sealed record CategoryShape(string Name, string TextKey, bool OnHelmet, PieceShape[] Pieces, Func<Texture[]> Textures);
 
@@ -101,7 +107,7 @@ public static class RiderClothes
                 var piece = Node(ctx, holder, shape.ObjectName + suffix, Vector3.Zero);
                 var material = firstMaterials.GetOrAdd(shape.ObjectName, _ => new Material("Cloth " + shape.ObjectName) { MainTexture = table[ci].pieces[pi].textures[0], Smoothness = 0.15f });
                 // Each piece is one figure on the bones, whatever number of meshes it is made of.
-                var meshes = shape.Meshes().Where(m => bones.ContainsKey(m.Bone)).Select(m => new HumanoidPiece(m.Bone, m.Mesh)).ToList();
+                var meshes = shape.Meshes.Where(m => bones.ContainsKey(m.Bone)).Select(m => new HumanoidPiece(m.Bone, m.Mesh)).ToList();
                 if (meshes.Count > 0)
                 {
                     string key = "Cloth " + shape.ObjectName + (pose.Length > 0 ? "|" + pose : "") + "|" + string.Join(",", meshes.Select(m => m.Bone));

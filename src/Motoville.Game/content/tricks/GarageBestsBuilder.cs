@@ -19,8 +19,11 @@ public static class GarageBestsBuilder
 
     public static readonly Vector2 Size = new(640f, 112f);
 
-    /// <summary>From the bottom-left corner of the reference screen: right of the hint, left of the ride button.</summary>
-    public static readonly Vector2 Offset = new(800f, -40f);
+    /// <summary>
+    /// From the bottom-left corner of the reference screen: right of the hint, left of the ride button, and above
+    /// the menu's bottom-centre banner.
+    /// </summary>
+    public static readonly Vector2 Offset = new(800f, -140f);
 
     public static GarageBests Build(Transform root, escolarveiculos garage, List<BikeModel> models)
     {
