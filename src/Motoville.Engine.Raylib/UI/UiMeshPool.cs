@@ -89,6 +89,7 @@ internal sealed class UiMeshPool : IDisposable
             mesh.AllocColors();
             mesh.AllocIndices();
             Rl.Raylib.UploadMesh(ref mesh, true);
+            Rendering.MeshMemory.ReleaseAttributeCopies(ref mesh);
             slot.Mesh = mesh;
             slot.Capacity = capacity;
             slot.Count = -1;
