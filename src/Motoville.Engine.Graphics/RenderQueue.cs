@@ -17,6 +17,8 @@ public sealed class RenderQueue
         int c = GroupKey(a).CompareTo(GroupKey(b));
         if (c != 0) return c;
         c = Posed(a).CompareTo(Posed(b));
+        if (c != 0) return c;
+        c = Cell(a).CompareTo(Cell(b));
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
 
@@ -28,6 +30,8 @@ public sealed class RenderQueue
         c = GroupKey(a).CompareTo(GroupKey(b));
         if (c != 0) return c;
         c = Posed(a).CompareTo(Posed(b));
+        if (c != 0) return c;
+        c = Cell(a).CompareTo(Cell(b));
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
     private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -140,6 +144,20 @@ public sealed class RenderQueue
     /// figure in it and can be kept on the GPU from one frame to the next.
     /// </summary>
     public static int Posed(in RenderItem item) => item.Renderer is SkinnedMeshRenderer ? 1 : 0;
+
+    /// <summary>Side of the ground squares still meshes are grouped by, in metres.</summary>
+    public const float CellSize = 32f;
+
+    /// <summary>
+    /// The ground square a still mesh stands in (posed figures: 0). A batch of still meshes holds one square's, so
+    /// as the view sweeps over the town only the squares at its edges change what their batch holds.
+    /// </summary>
+    public static long Cell(in RenderItem item)
+    {
+        if (Posed(item) != 0) return 0;
+        long x = (long)MathF.Floor(item.World.M41 / CellSize), z = (long)MathF.Floor(item.World.M43 / CellSize);
+        return (x << 32) ^ (z & 0xFFFFFFFFL);
+    }
 
     /// <summary>Items with equal keys share material and shadow receiving.</summary>
     public static long GroupKey(in RenderItem item) =>

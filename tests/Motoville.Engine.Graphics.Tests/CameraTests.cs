@@ -111,6 +111,25 @@ public class CameraTests
     }
 
     [Fact]
+    public void Still_meshes_of_a_material_come_a_ground_square_at_a_time_near_to_far_within_it()
+    {
+        using var f = new GraphicsFixture();
+        var cam = f.Object("Cam").AddComponent<Camera>();
+        cam.FarClip = 200f;
+        var m = new Material("M");
+        (string Name, float X, float Z)[] boxes = [("Far", 0f, 70f), ("Near", 0f, 5f), ("Left", -20f, 50f), ("Mid", 0f, 40f), ("Near2", 3f, 10f)];
+        foreach (var (name, x, z) in boxes) f.Renderer(name, MeshBuilder.Box(Vector3.One), m).Transform.Position = new Vector3(x, 0f, z);
+
+        var q = new RenderQueue();
+        q.Build(f.World, cam, 1f);
+        var names = q.Opaque.Select(i => i.Renderer.GameObject.Name).ToArray();
+        Assert.Equal(["Left", "Near", "Near2", "Mid", "Far"], names);
+        var cells = q.Opaque.Select(i => RenderQueue.Cell(i)).ToArray();
+        Assert.Equal(cells[1], cells[2]);
+        Assert.Equal(4, cells.Distinct().Count());
+    }
+
+    [Fact]
     public void Shadow_casters_are_collected_around_the_light_box()
     {
         using var f = new GraphicsFixture();

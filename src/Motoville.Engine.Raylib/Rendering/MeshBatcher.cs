@@ -13,7 +13,7 @@ namespace Motoville.Engine.Raylib.Rendering;
 /// </summary>
 internal sealed class MeshBatcher : IDisposable
 {
-    private const int MaxKept = 48;
+    private const int MaxKept = 256;
     private const long KeptUnusedFrames = 30;
     private const ulong Fnv = 14695981039346656037UL;
 
@@ -37,6 +37,9 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>This frame so far: draws from kept batches, and vertices moved on the CPU.</summary>
     public int KeptDraws { get; private set; }
     public int WrittenVertices { get; private set; }
+
+    /// <summary>This frame so far: draws from the ring of dynamic arrays.</summary>
+    public int RingDraws { get; private set; }
     public const int MaxMeshVertices = 1024;
     private const int Capacity = 16384;
     private const int IndexCapacity = Capacity * 3;
@@ -130,6 +133,7 @@ internal sealed class MeshBatcher : IDisposable
         currentFrame = frame;
         KeptDraws = 0;
         WrittenVertices = 0;
+        RingDraws = 0;
         seenLastFrame.Clear();
         foreach (var s in seenThisFrame) seenLastFrame.Add(s);
         seenThisFrame.Clear();
@@ -240,6 +244,7 @@ internal sealed class MeshBatcher : IDisposable
             if (keepable) seenThisFrame.Add(key);
             mesh = ring[next];
             next = (next + 1) % ring.Length;
+            RingDraws++;
             Upload(mesh, withSurface);
             mesh.TriangleCount = indexCount / 3;
         }

@@ -130,6 +130,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
             timer.Count("opaque CPU µs", System.Diagnostics.Stopwatch.GetElapsedTime(cpu).TotalMicroseconds);
             timer.Count("kept batch draws", batcher.KeptDraws);
             timer.Count("moved vertices", batcher.WrittenVertices);
+            timer.Count("ring draws", batcher.RingDraws);
+            timer.Count("draws", drawCalls);
         }
         timer.Mark("opaque");
         if (camera.Clear == CameraClear.Sky && settings.Skybox is { } skyMaterial) DrawSky(camera, skyMaterial, frameLight);
@@ -179,8 +181,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
         currentCulling = true;
         Rl.Rlgl.EnableBackfaceCulling();
         currentBlend = MaterialBlend.Opaque;
-        // Still meshes and posed figures go in batches of their own, so the still ones can be kept.
+        // Still meshes and posed figures go in batches of their own, still ones by ground square, so they can be kept.
         int posed = 0;
+        long cell = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -191,8 +194,9 @@ public sealed partial class SceneRenderer : IFrameDrawer
                 drawCalls += batcher.Flush(lit.Material, withSurface: true);
                 ApplyMaterial(m, receive, blended);
             }
-            else if (RenderQueue.Posed(item) != posed) drawCalls += batcher.Flush(lit.Material, withSurface: true);
+            else if (RenderQueue.Posed(item) != posed || (!blended && RenderQueue.Cell(item) != cell)) drawCalls += batcher.Flush(lit.Material, withSurface: true);
             posed = RenderQueue.Posed(item);
+            cell = blended ? 0 : RenderQueue.Cell(item);
             DrawItem(item, lit.Material, withSurface: true);
         }
         drawCalls += batcher.Flush(lit.Material, withSurface: true);

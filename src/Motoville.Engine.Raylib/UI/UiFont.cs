@@ -58,28 +58,28 @@ internal sealed class UiFont
     public void ClearAtlas() => InAtlas = false;
 
     /// <summary>Draws one glyph exactly where the stock codepoint call would, from the shared atlas when it holds this face.</summary>
-    public void DrawGlyph(in Rl.Texture2D atlas, int codepoint, Vector2 pos, Rl.Color color)
+    public void DrawGlyph(UiGeometry geometry, in Rl.Texture2D atlas, int codepoint, Vector2 pos, Rl.Color color)
     {
-        if (!InAtlas)
-        {
-            Rl.Raylib.DrawTextCodepoint(Font, codepoint, pos, DrawSize, color);
-            return;
-        }
+        // A face left out of the atlas is drawn from its own texture.
+        var texture = InAtlas ? atlas : Font.Texture;
+        int ox = InAtlas ? atlasX : 0, oy = InAtlas ? atlasY : 0;
         Glyph g;
         if ((uint)codepoint < DirectRange) g = directGlyphs[codepoint];
         else if (!otherGlyphs.TryGetValue(codepoint, out g)) g = default;
         if (!g.Known) g = Locate(Font, codepoint);
         float scale = DrawSize / Font.BaseSize;
-        var src = new Rl.Rectangle(g.Source.X + atlasX, g.Source.Y + atlasY, g.Source.Width, g.Source.Height);
+        var src = new Rl.Rectangle(g.Source.X + ox, g.Source.Y + oy, g.Source.Width, g.Source.Height);
         var dst = new Rl.Rectangle(pos.X + g.Offset.X * scale, pos.Y + g.Offset.Y * scale, g.Source.Width * scale, g.Source.Height * scale);
-        Rl.Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0f, color);
+        geometry.Texture(texture, src, dst, color);
     }
 
     private static Glyph Locate(Rl.Font font, int codepoint)
     {
         var rec = Rl.Raylib.GetGlyphAtlasRec(font, codepoint);
         var info = Rl.Raylib.GetGlyphInfo(font, codepoint);
-        float pad = font.GlyphPadding;
+        // The atlas keeps a few empty texels round each glyph; one is all bilinear sampling reaches, and the rest
+        // would only be shaded and blended as empty pixels (an outlined label draws each glyph nine times).
+        float pad = MathF.Min(font.GlyphPadding, 1f);
         return new Glyph
         {
             Known = true,

@@ -21,8 +21,8 @@ public sealed class UiRenderer : IFrameDrawer
     private UiFontSet? fonts;
     private Rl.Texture2D atlasTexture;
     private long frame;
-    private bool scissorOn;
-    private UiRect scissor;
+    private readonly UiGeometry geometry = new();
+    private readonly UiMeshPool pool = new();
 
     public void Draw(EngineContext context, int screenWidth, int screenHeight)
     {
@@ -35,12 +35,12 @@ public sealed class UiRenderer : IFrameDrawer
         frame++;
 
         // Shapes sample the white patch of the glyph atlas, so text and shapes share one texture and the whole
-        // canvas batches into a few draw calls.
+        // canvas goes out in a few runs; the runs are built here and drawn afterwards, unchanged ones from before.
         var atlas = fonts.Atlas;
         atlasTexture = atlas.Texture;
-        var savedShapes = Rl.Raylib.GetShapesTexture();
-        var savedShapesRect = Rl.Raylib.GetShapesTextureRectangle();
-        if (atlas.Ready) Rl.Raylib.SetShapesTexture(atlasTexture, UiFontAtlas.White);
+        if (atlas.Ready) geometry.Begin(atlasTexture, UiFontAtlas.White);
+        else geometry.Begin(new Rl.Texture2D { Id = Rl.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 }, new Rl.Rectangle(0, 0, 1, 1));
+        screenHeight = screenHeight > 0 ? screenHeight : 1;
 
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
@@ -59,11 +59,18 @@ public sealed class UiRenderer : IFrameDrawer
                 case GradientFill fill: DrawGradient(fill, color); break;
             }
         }
+        geometry.SetClip(false, 0, 0, 0, 0);
         timer.Mark("ui batching");
-        SetScissor(false, default);
-        Rl.Raylib.SetShapesTexture(savedShapes, savedShapesRect);
-        // Flush now so a screenshot taken before the frame ends sees the whole UI.
+        // What was queued before the UI goes first; the UI is drawn now so a screenshot taken before the frame
+        // ends sees all of it.
         Rl.Rlgl.DrawRenderBatchActive();
+        int draws = pool.Draw(geometry, screenHeight);
+        if (timer.Enabled)
+        {
+            timer.Count("ui draws", draws);
+            timer.Count("ui runs uploaded", pool.UploadedRuns);
+            timer.Count("ui vertices", geometry.VertexCount);
+        }
         timer.Mark("ui drawing");
         timer.EndFrame(context.Log);
         if (frame % 600 == 0) textures.Sweep(frame, 1800);
@@ -90,15 +97,11 @@ public sealed class UiRenderer : IFrameDrawer
     {
         if (!on)
         {
-            if (scissorOn) { Rl.Raylib.EndScissorMode(); scissorOn = false; }
+            geometry.SetClip(false, 0, 0, 0, 0);
             return;
         }
-        if (scissorOn && r == scissor) return;
-        if (scissorOn) Rl.Raylib.EndScissorMode();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        Rl.Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(r.Right) - x, (int)MathF.Ceiling(r.Bottom) - y);
-        scissorOn = true;
-        scissor = r;
+        geometry.SetClip(true, x, y, (int)MathF.Ceiling(r.Right) - x, (int)MathF.Ceiling(r.Bottom) - y);
     }
 
     // ---- shapes ----------------------------------------------------------------------------------------------
@@ -115,7 +118,7 @@ public sealed class UiRenderer : IFrameDrawer
         {
             var gpu = textures.Get(tex, frame);
             var dest = Fit(r, tex.Width, tex.Height, image.PreserveAspect);
-            Rl.Raylib.DrawTexturePro(gpu, new Rl.Rectangle(0, 0, tex.Width, tex.Height), ToRl(dest), Vector2.Zero, 0f, ToRl(color));
+            geometry.Texture(gpu, new Rl.Rectangle(0, 0, tex.Width, tex.Height), ToRl(dest), ToRl(color));
         }
         else if (color.A > 0.002f)
         {
@@ -130,13 +133,13 @@ public sealed class UiRenderer : IFrameDrawer
             float ir = MathF.Max(0f, radius - w * 0.5f);
             if (inner.Width > 0f && inner.Height > 0f)
             {
-                if (ir <= 0.5f) Rl.Raylib.DrawRectangleLinesEx(ToRl(r), w, ToRl(oc));
-                else Rl.Raylib.DrawRectangleRoundedLinesEx(ToRl(inner), Roundness(inner, ir), Segments(ir), w, ToRl(oc));
+                if (ir <= 0.5f) geometry.Frame(ToRl(r), w, ToRl(oc));
+                else geometry.RoundedFrame(ToRl(inner), Roundness(inner, ir), Segments(ir), w, ToRl(oc));
             }
         }
     }
 
-    private static void DrawShadow(UiRect r, float radius, float s, float alpha)
+    private void DrawShadow(UiRect r, float radius, float s, float alpha)
     {
         // One wide translucent layer under the panel, dropped a little: a soft shadow's look for one layer's fill.
         float drop = 6f * s, grow = 5f * s;
@@ -145,10 +148,10 @@ public sealed class UiRenderer : IFrameDrawer
         FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
     }
 
-    private static void FillRounded(UiRect r, float radius, Rl.Color color)
+    private void FillRounded(UiRect r, float radius, Rl.Color color)
     {
-        if (radius <= 0.5f) Rl.Raylib.DrawRectangleRec(ToRl(r), color);
-        else Rl.Raylib.DrawRectangleRounded(ToRl(r), Roundness(r, radius), Segments(radius), color);
+        if (radius <= 0.5f) geometry.Rectangle(ToRl(r), color);
+        else geometry.Rounded(ToRl(r), Roundness(r, radius), Segments(radius), color);
     }
 
     private static float Roundness(UiRect r, float radius)
@@ -172,7 +175,7 @@ public sealed class UiRenderer : IFrameDrawer
         new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0, 1, 1), new(0, 0, 1), new(1, 0, 1), new(1, 0, 0),
     ];
 
-    private static void DrawGradient(GradientFill fill, Color4 tint)
+    private void DrawGradient(GradientFill fill, Color4 tint)
     {
         var r = fill.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) return;
@@ -181,27 +184,33 @@ public sealed class UiRenderer : IFrameDrawer
         switch (fill.Kind)
         {
             case GradientKind.Horizontal:
-                Rl.Raylib.DrawRectangleGradientH(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
+                GradientH(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
                 break;
             case GradientKind.Vertical:
-                Rl.Raylib.DrawRectangleGradientV(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
+                GradientV(x, y, w, h, ToRl(fill.From * tint), ToRl(fill.To * tint));
                 break;
             case GradientKind.HueHorizontal:
                 for (int i = 0; i < 6; i++)
                 {
                     int x0 = x + w * i / 6, x1 = x + w * (i + 1) / 6;
-                    Rl.Raylib.DrawRectangleGradientH(x0, y, x1 - x0, h, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
+                    GradientH(x0, y, x1 - x0, h, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
                 }
                 break;
             case GradientKind.HueVertical:
                 for (int i = 0; i < 6; i++)
                 {
                     int y0 = y + h * i / 6, y1 = y + h * (i + 1) / 6;
-                    Rl.Raylib.DrawRectangleGradientV(x, y0, w, y1 - y0, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
+                    GradientV(x, y0, w, y1 - y0, ToRl(HueStops[i] * tint), ToRl(HueStops[i + 1] * tint));
                 }
                 break;
         }
     }
+
+    private void GradientH(int x, int y, int w, int h, Rl.Color left, Rl.Color right) =>
+        geometry.Gradient(new Rl.Rectangle(x, y, w, h), left, left, right, right);
+
+    private void GradientV(int x, int y, int w, int h, Rl.Color top, Rl.Color bottom) =>
+        geometry.Gradient(new Rl.Rectangle(x, y, w, h), top, bottom, bottom, top);
 
     private void DrawLabel(TextLabel label, Color4 color)
     {
@@ -209,7 +218,7 @@ public sealed class UiRenderer : IFrameDrawer
         var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
         // An outline has to be nearly opaque to hold the glyph edge against a white background.
         var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? 220f : 150f), 0f, 255f));
-        text.Draw(label, font, atlasTexture, ToRl(color), shadow, label.Shadow, label.Outline);
+        text.Draw(geometry, label, font, atlasTexture, ToRl(color), shadow, label.Shadow, label.Outline);
     }
 
     private static Rl.Rectangle ToRl(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -222,7 +231,7 @@ public sealed class UiRenderer : IFrameDrawer
 
     public void Dispose()
     {
-        SetScissor(false, default);
+        pool.Dispose();
         fonts?.Dispose();
         fonts = null;
         textures.Dispose();

@@ -17,7 +17,7 @@ internal sealed class UiTextDrawer
     private Line[] lines = new Line[16];
     private int lineCount;
 
-    public void Draw(TextLabel label, UiFont font, in Rl.Texture2D atlas, Rl.Color color, Rl.Color shadow, bool drawShadow, bool drawOutline)
+    public void Draw(UiGeometry geometry, TextLabel label, UiFont font, in Rl.Texture2D atlas, Rl.Color color, Rl.Color shadow, bool drawShadow, bool drawOutline)
     {
         string text = label.Text;
         var rect = label.ScreenRect;
@@ -63,9 +63,9 @@ internal sealed class UiTextDrawer
                 caretX0 = x + Width(text, line.Start, label.CaretIndex - line.Start, font);
                 caretY0 = ly;
             }
-            if (drawOutline) DrawOutline(text, line, font, atlas, new Vector2(x, ly), shadow, MathF.Max(1f, MathF.Round(size * 0.07f)));
-            if (drawShadow) DrawRun(text, line, font, atlas, new Vector2(x + MathF.Max(1f, size * 0.06f), ly + MathF.Max(1f, size * 0.08f)), shadow);
-            DrawRun(text, line, font, atlas, new Vector2(x, ly), color);
+            if (drawOutline) DrawOutline(geometry, text, line, font, atlas, new Vector2(x, ly), shadow, MathF.Max(1f, MathF.Round(size * 0.07f)));
+            if (drawShadow) DrawRun(geometry, text, line, font, atlas, new Vector2(x + MathF.Max(1f, size * 0.06f), ly + MathF.Max(1f, size * 0.08f)), shadow);
+            DrawRun(geometry, text, line, font, atlas, new Vector2(x, ly), color);
         }
 
         if (label.CaretVisible && label.CaretIndex >= 0)
@@ -77,18 +77,18 @@ internal sealed class UiTextDrawer
             }
             var c = label.CaretColor.ToBytes();
             float w = MathF.Max(2f, size * 0.08f);
-            Rl.Raylib.DrawRectangleRec(new Rl.Rectangle(caretX0, caretY0 + size * 0.05f, w, size * 1.1f), new Rl.Color(c.R, c.G, c.B, c.A));
+            geometry.Rectangle(new Rl.Rectangle(caretX0, caretY0 + size * 0.05f, w, size * 1.1f), new Rl.Color(c.R, c.G, c.B, c.A));
         }
     }
 
-    private static void DrawOutline(string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color, float width)
+    private static void DrawOutline(UiGeometry geometry, string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color, float width)
     {
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
-                if (dx != 0 || dy != 0) DrawRun(text, line, font, atlas, pos + new Vector2(dx * width, dy * width), color);
+                if (dx != 0 || dy != 0) DrawRun(geometry, text, line, font, atlas, pos + new Vector2(dx * width, dy * width), color);
     }
 
-    private static void DrawRun(string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color)
+    private static void DrawRun(UiGeometry geometry, string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color)
     {
         float x = pos.X;
         int end = line.Start + line.Length;
@@ -97,7 +97,7 @@ internal sealed class UiTextDrawer
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < end) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
             float adv = font.Advance(cp);
-            if (cp != ' ' && cp != 0x200B && cp != '\t') font.DrawGlyph(atlas, cp, new Vector2(x, pos.Y), color);
+            if (cp != ' ' && cp != 0x200B && cp != '\t') font.DrawGlyph(geometry, atlas, cp, new Vector2(x, pos.Y), color);
             x += adv;
         }
     }
