@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         Solver = new World();
         Solver.Gravity = new JVector(0f, -9.81f, 0f);
         Solver.SubstepCount = 1;
+        // The regular solver works through contacts in the order the broadphase found them, and the broadphase's
+        // pair set is ordered by a hash seeded anew in every process: the same ride would come out differently
+        // from run to run. This mode solves each group of connected bodies with its contacts sorted by shape ids.
+        Solver.SolveMode = SolveMode.Deterministic;
         Solver.BroadPhaseFilter = this;
         Solver.NarrowPhaseFilter = this;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
