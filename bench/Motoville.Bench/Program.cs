@@ -15,6 +15,8 @@ public static class BenchProgram
         {
             case "lobby-load":
                 return await LobbyQueryLoad.RunAsync(args[1..]);
+            case "relay-load":
+                return await RelayLoad.RunAsync(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
                 return 0;

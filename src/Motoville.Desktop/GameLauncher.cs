@@ -15,25 +15,29 @@ namespace Motoville.Desktop;
 /// <summary>Parses the flags, sets the game up, and runs it in a window or headless.</summary>
 public static class GameLauncher
 {
+    private static string Usage => string.Join(Environment.NewLine, HostOptions.Usage.TrimEnd(), BenchFlags.Usage.TrimEnd(), ServerFlags.Usage.TrimEnd());
+
     public static int Run(string[] args)
     {
         HostOptions options;
         BenchFlags bench;
+        ServerFlags server;
         try
         {
-            bench = BenchFlags.Extract(args, out var hostArgs);
+            server = ServerFlags.Extract(args, out var serverRest);
+            bench = BenchFlags.Extract(serverRest, out var hostArgs);
             options = HostOptions.Parse(hostArgs);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(HostOptions.Usage + BenchFlags.Usage);
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         if (options.ShowHelp)
         {
             Console.WriteLine("Motoville — ride a motorcycle through town.");
-            Console.WriteLine(HostOptions.Usage + BenchFlags.Usage);
+            Console.WriteLine(Usage);
             return 0;
         }
 
@@ -54,6 +58,7 @@ public static class GameLauncher
         RoomServices.For(context).LocalServices = new MachineLocalServices(BackgroundServicesLauncher.Command());
         DesktopScenes.Register(context);
         bench.ApplyTo(RideBenchOptions.For(context));
+        if (server.Enabled) StartAsServer(context, server, options);
 
         if (options.ExportSoundsPath is not null)
         {
@@ -85,7 +90,7 @@ public static class GameLauncher
             context.Scenes.LoadImmediately(scene);
             RunStats stats = options.Headless ? RunHeadless(context, options, script) : RunWindow(context, options, script);
             if (options.ReportPath is not null) stats.WriteReport(options.ReportPath, context);
-            return signals.ExitCode ?? 0;
+            return signals.ExitCode ?? context.GetSystem<DedicatedServerOptions>()?.ExitCode ?? 0;
         }
         catch (InputScriptException e)
         {
@@ -101,6 +106,16 @@ public static class GameLauncher
         {
             Shutdown(context, signals);
         }
+    }
+
+    private static void StartAsServer(EngineContext context, ServerFlags server, HostOptions options)
+    {
+        server.ApplyTo(DedicatedServerOptions.For(context));
+        // The ride's parts read the mode as the menu's Host leaves it.
+        context.Settings.SetInt(Game.menus.settings.SettingsKeys.Mode, Game.menus.settings.SettingsKeys.ModeHost);
+        // An operator watches joins and leaves in the terminal.
+        context.Log.ConsoleLevel = options.LogLevel ?? Engine.Logging.LogLevel.Info;
+        context.Log.Info($"Room server starting: \"{server.RoomName}\", {server.Players} riders.");
     }
 
     /// <summary>Share of the two seconds a quit may take that the game's own stopping gets; the rest is the runtime's.</summary>

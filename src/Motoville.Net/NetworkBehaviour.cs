@@ -110,6 +110,12 @@ public abstract partial class NetworkBehaviour : Behaviour
     {
         var obj = SpawnedObject;
         if (obj is null) return;
+        // A streamed variable travels with its object's pose on the next tick's stream, not as a reliable change.
+        if (variable.Streamed)
+        {
+            obj.StreamChanged = true;
+            return;
+        }
         variable.Dirty = true;
         obj.MarkDirty();
     }

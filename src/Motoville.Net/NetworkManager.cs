@@ -1,5 +1,6 @@
 using System.Numerics;
 using Motoville.Engine.Core;
+using Motoville.Engine.Time;
 using Motoville.Net.Session;
 using Motoville.Net.Transport;
 
@@ -60,6 +61,12 @@ public sealed class NetworkManager : Behaviour
 
     public IReadOnlyCollection<NetworkObject> SpawnedObjects =>
         Session is { } s ? s.Spawned.Values.ToList() : Array.Empty<NetworkObject>();
+
+    /// <summary>How long each recent network update took (receive, due ticks, remote playback, send), in milliseconds.</summary>
+    public StepTimings UpdateTimes { get; } = new(4096);
+
+    /// <summary>The same updates' own CPU time (without waiting for a core), in milliseconds; empty where the platform does not tell.</summary>
+    public StepTimings UpdateCpuTimes { get; } = new(4096);
 
     /// <summary>Messages dropped as malformed or hostile since the start.</summary>
     public long DroppedMessages => Session?.DroppedMessages ?? 0;
@@ -209,7 +216,11 @@ public sealed class NetworkManager : Behaviour
                 n();
             }
         }
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long cpuStarted = ThreadCpuClock.Nanoseconds();
         s.Update(deltaTime);
+        UpdateTimes.Record((float)System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (cpuStarted >= 0) UpdateCpuTimes.Record((ThreadCpuClock.Nanoseconds() - cpuStarted) / 1e6f);
         if (Session == s && s.LostReason is { } reason)
         {
             Context.Log.Info($"Network: the connection to the server ended ({reason}).");
@@ -226,8 +237,17 @@ public sealed class NetworkManager : Behaviour
     }
 
     internal void RaiseTick() => Raise(OnNetworkTick, nameof(OnNetworkTick));
-    internal void RaiseClientConnected(ulong id) => Raise(OnClientConnected, id, nameof(OnClientConnected));
-    internal void RaiseClientDisconnected(ulong id) => Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    internal void RaiseClientConnected(ulong id)
+    {
+        Context.Log.Info(IsServer ? $"Network: client {id} connected." : $"Network: connected to the server as client {id}.");
+        Raise(OnClientConnected, id, nameof(OnClientConnected));
+    }
+
+    internal void RaiseClientDisconnected(ulong id)
+    {
+        Context.Log.Info($"Network: client {id} disconnected.");
+        Raise(OnClientDisconnected, id, nameof(OnClientDisconnected));
+    }
 
     private void Raise(Action? handlers, string what)
     {

@@ -12,6 +12,7 @@ namespace Motoville.Net;
 public sealed class NetworkObject : Behaviour
 {
     private readonly List<NetworkBehaviour> behaviours = new();
+    private readonly List<NetworkVariableBase> streamed = new();
 
     /// <summary>Stable id of the template this object is built from, the same on every peer.</summary>
     public string TemplateId { get; set; } = "";
@@ -32,6 +33,18 @@ public sealed class NetworkObject : Behaviour
     internal IReadOnlyList<NetworkBehaviour> Behaviours => behaviours;
     internal uint Schema { get; private set; }
     internal bool DirtyQueued { get; set; }
+
+    /// <summary>
+    /// The transform whose stream entries carry <see cref="StreamedVariables"/>: the first one of the object. Null when
+    /// the object has none; then every variable goes as a reliable change.
+    /// </summary>
+    internal NetworkTransform? StreamCarrier { get; private set; }
+
+    /// <summary>Variables that follow the pose clock, in component and registration order, sent with the carrier's pose.</summary>
+    internal IReadOnlyList<NetworkVariableBase> StreamedVariables => streamed;
+
+    /// <summary>Owner: a streamed variable changed since the last tick's stream.</summary>
+    internal bool StreamChanged { get; set; }
 
     /// <summary>Server only: spawns the object owned by the server.</summary>
     public void Spawn(bool destroyWithScene = true) => SpawnAs(NetworkManager.ServerClientId, false, destroyWithScene);
@@ -80,11 +93,16 @@ public sealed class NetworkObject : Behaviour
     {
         behaviours.Clear();
         behaviours.AddRange(GameObject.GetComponentsInChildren<NetworkBehaviour>(true));
+        CollectStreamed();
         uint hash = 2166136261;
         foreach (var b in behaviours)
         {
             hash = Fnv(hash, b.GetType().FullName ?? "");
-            foreach (var v in b.Variables) hash = Fnv(Fnv(hash, v.Name), v.ValueType.FullName ?? "");
+            foreach (var v in b.Variables)
+            {
+                hash = Fnv(Fnv(hash, v.Name), v.ValueType.FullName ?? "");
+                if (v.Streamed) hash = Fnv(hash, "streamed");
+            }
             foreach (var c in b.ServerCalls)
             {
                 hash = Fnv(hash, c.Name);
@@ -92,6 +110,23 @@ public sealed class NetworkObject : Behaviour
             }
         }
         Schema = hash;
+    }
+
+    private void CollectStreamed()
+    {
+        foreach (var v in streamed) v.Streamed = false;
+        streamed.Clear();
+        StreamCarrier = null;
+        foreach (var b in behaviours)
+            if (b is NetworkTransform t) { StreamCarrier = t; break; }
+        if (StreamCarrier is null) return;
+        foreach (var b in behaviours)
+            foreach (var v in b.Variables)
+                if (v.FollowsPoseClock && streamed.Count < 64)
+                {
+                    v.Streamed = true;
+                    streamed.Add(v);
+                }
     }
 
     internal void Bind(NetSession session, ulong objectId, ulong owner, bool isPlayer)
@@ -112,6 +147,7 @@ public sealed class NetworkObject : Behaviour
     {
         Session = null;
         DirtyQueued = false;
+        StreamChanged = false;
         foreach (var b in behaviours)
         {
             b.SpawnedObject = null;
@@ -163,14 +199,14 @@ public sealed class NetworkObject : Behaviour
             var vars = behaviours[i].Variables;
             ulong mask = 0;
             for (int j = 0; j < vars.Count; j++)
-                if (vars[j].Dirty) mask |= 1UL << j;
+                if (vars[j].Dirty && !vars[j].Streamed) mask |= 1UL << j;
             if (mask == 0) continue;
             any = true;
             w.WriteVarUInt((ulong)i);
             w.WriteVarUInt(mask);
             for (int j = 0; j < vars.Count; j++)
             {
-                if (!vars[j].Dirty) continue;
+                if ((mask & (1UL << j)) == 0) continue;
                 vars[j].Dirty = false;
                 vars[j].WriteValue(w);
             }

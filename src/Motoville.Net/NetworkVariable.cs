@@ -18,6 +18,8 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
     private bool hasPending;
     private Func<T, bool>? rule;
     private long lastLocalRefusalLog = long.MinValue;
+    private PlaybackDelayLine<T>? playback;
+    private NetworkTransform? playbackClock;
 
     public NetworkVariable(T initialValue = default!)
     {
@@ -34,7 +36,38 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
         set => Set(value);
     }
 
+    /// <summary>
+    /// The value to show with the object's pose: on a remote copy whose variable <see cref="FollowsPlayback"/>, the one
+    /// received as long before as its pose playback runs behind; everywhere else <see cref="Value"/>.
+    /// </summary>
+    public T Shown
+    {
+        get
+        {
+            if (playback is null || Behaviour is not { IsSpawned: true, IsOwner: false } b || PlaybackClock(b) is not { } clock) return value;
+            return playback.Shown(clock.PlaybackTick);
+        }
+    }
+
+    private NetworkTransform? PlaybackClock(NetworkBehaviour b) =>
+        playbackClock ??= b.GameObject.GetComponent<NetworkTransform>() ?? b.GameObject.Transform.Root.GameObject.GetComponent<NetworkTransform>();
+
+    /// <summary>
+    /// Remote copies show this variable on the same clock as the object's pose (wheel spin, lean, suspension), read
+    /// through <see cref="Shown"/>. On an object with a <see cref="NetworkTransform"/> it travels with the pose on the
+    /// unreliable stream: every peer ends on its latest value (sent until acknowledged), in order, though a value
+    /// overtaken before it arrived is skipped; keep values that must each arrive (events, texts) off the pose clock.
+    /// Returns the variable so a field can declare it where it is created.
+    /// </summary>
+    public NetworkVariable<T> FollowsPlayback()
+    {
+        playback ??= new PlaybackDelayLine<T>(value);
+        return this;
+    }
+
     internal override Type ValueType => typeof(T);
+
+    internal override bool FollowsPoseClock => playback is not null;
 
     /// <summary>What the declared rule allows, for messages ("within -90…90"); empty when only finiteness is checked.</summary>
     public string Rule { get; private set; } = "";
@@ -136,6 +169,16 @@ public sealed class NetworkVariable<T> : NetworkVariableBase
         if (Comparer.Equals(value, next)) return false;
         var previous = value;
         value = next;
+        if (playback is not null && Behaviour is { } b)
+        {
+            // Sent with the owner's pose of that tick: it shows once the playback reaches the newest pose of this update.
+            if (notify && PlaybackClock(b) is { IsReceiving: true } clock)
+            {
+                playback.Push(clock.NewestTick, next);
+                clock.AwaitStamp(playback);
+            }
+            else playback.Flush(next);
+        }
         if (notify) Notify(previous, next);
         return true;
     }

@@ -18,6 +18,12 @@ public abstract class NetworkVariableBase
 
     internal abstract Type ValueType { get; }
 
+    /// <summary>Shown on its object's pose clock: such a variable can travel with the pose.</summary>
+    internal virtual bool FollowsPoseClock => false;
+
+    /// <summary>Sent on the unreliable stream with its object's pose (latest value, resent until acknowledged).</summary>
+    internal bool Streamed { get; set; }
+
     internal abstract void WriteValue(NetWriter writer);
 
     /// <summary>Local writes refused because the value was not finite or broke the declared rule.</summary>

@@ -39,6 +39,15 @@ internal static class GameProcess
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
+    /// <summary>A game's log file as it stands, read beside the game that is still writing it; empty before it exists.</summary>
+    public static string LogText(string dataDir, string name = "motoville.log")
+    {
+        var path = Path.Combine(dataDir, name);
+        if (!File.Exists(path)) return string.Empty;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "mv-desktop-" + Guid.NewGuid().ToString("N"));

@@ -43,6 +43,20 @@ public sealed class LocalClusterRideTests(ITestOutputHelper output)
 
     private static Task WaitFor(Func<bool> condition, string what, Func<string> context) => WaitFor(() => Task.FromResult(condition()), what, context);
 
+    // The room list is rate limited per player: a refusal means "ask again later", after the wait it names.
+    private static async Task<bool> NotListedAsync(OnlineServices observer, string lobbyId)
+    {
+        try
+        {
+            return (await observer.Lobbies.QueryAsync()).Results.All(l => l.Id != lobbyId);
+        }
+        catch (LobbyException e) when (e.Status == 429)
+        {
+            await Task.Delay(e.RetryAfter ?? TimeSpan.FromSeconds(1));
+            return false;
+        }
+    }
+
     [SkippableFact]
     public async Task Riders_of_a_room_whose_relay_dies_are_told_and_new_rooms_go_to_the_other_relay()
     {
@@ -77,7 +91,7 @@ public sealed class LocalClusterRideTests(ITestOutputHelper output)
         await WaitFor(() => LogText(hostDir).Contains(Told, StringComparison.Ordinal) && LogText(joinDir).Contains(Told, StringComparison.Ordinal),
             "both riders are told", Both);
         var told = watch.Elapsed;
-        await WaitFor(async () => (await observer.Lobbies.QueryAsync()).Results.All(l => l.Id != lobbyId), "the room is no longer listed", Both);
+        await WaitFor(async () => await NotListedAsync(observer, lobbyId), "the room is no longer listed", Both);
 
         using var ops = new HttpClient { BaseAddress = cluster.ServicesUrl };
         ops.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", File.ReadAllText(cluster.OperatorTokenFile).Trim());

@@ -36,13 +36,7 @@ public sealed class ProcessLifeTests(ITestOutputHelper output)
         return condition();
     }
 
-    private static string LogText(string dir, string name = "motoville.log")
-    {
-        var path = Path.Combine(dir, name);
-        if (!File.Exists(path)) return string.Empty;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string LogText(string dir, string name = "motoville.log") => GameProcess.LogText(dir, name);
 
     [SkippableTheory]
     [InlineData(RunningGame.SigInt)]

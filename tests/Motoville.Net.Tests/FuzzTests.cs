@@ -20,6 +20,13 @@ public sealed class FuzzTests
         public void OnData(int peerId, ReadOnlySpan<byte> data, NetChannel channel) { }
     }
 
+    private static byte[] StreamSeed(ulong id)
+    {
+        var w = new NetWriter();
+        WirePackets.Stream(w, 7, id, 1, 7, Vector3.One, Quaternion.Identity, 0.5f);
+        return w.AsSpan().ToArray();
+    }
+
     private static byte[] Frame(MessageType type, Action<NetWriter> write)
     {
         var w = new NetWriter();
@@ -57,11 +64,17 @@ public sealed class FuzzTests
                 w.WriteUtf8("name", 29); w.WriteUtf8("chat line", 509);
             }));
             seeds.Add(Frame(MessageType.ServerCall, w => { new ServerCallHeader(id, 0, 0).Write(w); w.WriteInt(1); w.WriteVector3(Vector3.One); }));
-            seeds.Add(Frame(MessageType.Pose, w => new PoseMessage(id, 1, 7, 0, Vector3.One, Quaternion.Identity).Write(w)));
+            seeds.Add(StreamSeed(id));
         }
         seeds.Add(Frame(MessageType.Spawn, w => new SpawnHeader(99, Templates.ProbeId, 0, false, true, default, Quaternion.Identity, 1).Write(w)));
         seeds.Add(Frame(MessageType.Welcome, w => new WelcomeMessage(0, 30).Write(w)));
         seeds.Add(Frame(MessageType.Despawn, w => new DespawnMessage(honest.NetworkObjectId).Write(w)));
+
+        // The attacker speaks this build's version first, so what follows is taken as damaged, not as an older build.
+        attacker.Send(0, [WireVersion.Current, .. seeds[0]], NetChannel.ReliableOrdered);
+        attacker.Flush();
+        var ownedOnHost = owned.GameObject.GetComponent<SampleComponent>()!;
+        cluster.RunUntil(() => { attacker.Poll(listener); return ownedOnHost.Count.Value == 5; }, "the attacker's first packet is taken");
 
         using var raw = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         var rng = new Random(20240601);
@@ -91,6 +104,7 @@ public sealed class FuzzTests
                     }
                 }
                 if (rng.Next(3) == 0) list.AddRange(seeds[rng.Next(seeds.Count)]); // several messages in one packet
+                list.Insert(0, WireVersion.Current);
                 packet = list.ToArray();
             }
             var channel = rng.Next(2) == 0 ? NetChannel.ReliableOrdered : NetChannel.UnreliableSequenced;

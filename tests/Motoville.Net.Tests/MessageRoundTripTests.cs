@@ -71,14 +71,15 @@ public sealed class MessageRoundTripTests
     [InlineData(90f, 0f, 0f)]
     [InlineData(179f, -45f, 30f)]
     [InlineData(-120f, 89f, -179f)]
-    public void Pose_with_a_quantised_rotation(float yaw, float pitch, float roll)
+    [InlineData(45f, 180f, 90f)]
+    public void A_quantised_pose_is_within_half_a_millimetre_and_a_sixth_of_a_degree(float yaw, float pitch, float roll)
     {
         var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, roll * MathF.PI / 180);
-        var m = new PoseMessage(3, 1, 65535, 4, new Vector3(-100.25f, 3, 1e4f), rot);
-        var back = RoundTrip(MessageType.Pose, m.Write, PoseMessage.Read);
-        Assert.Equal(m with { Rotation = back.Rotation }, back);
-        float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(rot, back.Rotation)))) * 180f / MathF.PI;
-        Assert.True(angle < 0.01f, $"rotation off by {angle}°");
+        var position = new Vector3(-100.2501f, 3.0007f, 1e4f + 0.3333f);
+        var q = QuantizedPose.From(position, rot);
+        Assert.True(Vector3.Distance(position, q.Position) < 0.0005f * MathF.Sqrt(3), $"position off by {Vector3.Distance(position, q.Position)} m");
+        float angle = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(rot, q.Orientation)))) * 180f / MathF.PI;
+        Assert.True(angle < 0.17f, $"rotation off by {angle}°");
     }
 
     [Theory]
@@ -86,11 +87,8 @@ public sealed class MessageRoundTripTests
     [InlineData(0f, float.PositiveInfinity)]
     [InlineData(100_001f, 0f)]
     [InlineData(0f, -1e30f)]
-    public void A_pose_or_spawn_with_a_position_outside_the_world_is_refused(float x, float y)
+    public void A_spawn_with_a_position_outside_the_world_is_refused(float x, float y)
     {
-        var w = new NetWriter();
-        new PoseMessage(1, 0, 1, 0, new Vector3(x, y, 0), Quaternion.Identity).Write(w);
-        Assert.Throws<NetFormatException>(() => { var r = new NetReader(w.AsSpan()); PoseMessage.Read(ref r); });
         var s = new NetWriter();
         new SpawnHeader(1, "bike", 0, false, true, new Vector3(x, y, 0), Quaternion.Identity, 1).Write(s);
         Assert.Throws<NetFormatException>(() => { var r = new NetReader(s.AsSpan()); SpawnHeader.Read(ref r); });

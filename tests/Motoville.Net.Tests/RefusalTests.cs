@@ -66,7 +66,7 @@ public sealed class RefusalTests
         var onOther = clients[1].Copy<SampleComponent>(obj)!;
 
         // One message: speed NaN, count 7, direction infinite (variables 2, 1, 3 of the probe).
-        var w = new NetWriter();
+        var w = WirePackets.Packet();
         int start = MessageFraming.Begin(w, MessageType.Variables);
         w.WriteVarUInt(obj.NetworkObjectId);
         w.WriteVarUInt(0);
@@ -126,16 +126,14 @@ public sealed class RefusalTests
         cluster.RunUntil(() => clients.All(c => c.Find(obj.NetworkObjectId) is not null), "spawn");
         int transform = obj.Behaviours.ToList().FindIndex(b => b is NetworkTransform);
 
-        var w = new NetWriter(8192);
+        var w = WirePackets.Packet();
         for (int i = 1; i <= 2000; i++)
         {
-            int start = MessageFraming.Begin(w, MessageType.Pose);
-            new PoseMessage(obj.NetworkObjectId, transform, (ushort)(1000 + i), 0, new Vector3(i * 0.01f, 0, 0), Quaternion.Identity).Write(w);
-            MessageFraming.End(w, start);
-            if (i % 50 != 0) continue;
+            WirePackets.Stream(w, (ushort)(1000 + i), obj.NetworkObjectId, transform, (ushort)(1000 + i), new Vector3(i * 0.01f, 0, 0), Quaternion.Identity, 0f);
+            if (i % 20 != 0) continue;
             owner.Transport.Send(owner.Manager.Session!.ServerPeerId, w.AsSpan(), NetChannel.UnreliableSequenced);
             owner.Transport.Flush();
-            w.Clear();
+            w = WirePackets.Packet();
         }
         int burst = 2 * host.Manager.Session!.TickRate;
         // 2,000 poses sent at once: the burst and a few seconds of refill pass, the rest is dropped.

@@ -50,7 +50,7 @@ public sealed class ServerCallTests
 
         // A modified client that sends the call anyway is refused by the server.
         var session = clients[1].Manager.Session!;
-        var writer = new NetWriter();
+        var writer = WirePackets.Packet();
         int start = MessageFraming.Begin(writer, MessageType.ServerCall);
         new ServerCallHeader(obj.NetworkObjectId, 0, 0).Write(writer);
         writer.WriteInt(9);

@@ -27,8 +27,9 @@ public sealed class TransformTests
         // Real sockets: delivery takes real time, so wait for it rather than assume it.
         cluster.RunUntil(() => remote.Position.X > 1f, "the remote copy moved while the owner rode");
 
-        cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-4f && Angle(remote.Rotation, owned.Rotation) < 0.02f &&
-            Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-4f, "the host and the other client settle on the final pose");
+        // Poses travel quantised: within a millimetre and 0.2°.
+        cluster.RunUntil(() => Vector3.Distance(remote.Position, owned.Position) < 1e-3f && Angle(remote.Rotation, owned.Rotation) < 0.2f &&
+            Vector3.Distance(bike.Transform.Position, owned.Position) < 1e-3f, "the host and the other client settle on the final pose");
     }
 
     [Fact]
@@ -55,6 +56,34 @@ public sealed class TransformTests
         Assert.Equal(held, t.Transform.Position.X);
     }
 
+    // The link slows down after a quick spell (the quickest arrival sets the clock): poses then come later than the
+    // playback, while it carries the last motion on. Still newer than anything held, they put the copy right, also
+    // after the owner has stopped and sends only a repeat a second.
+    [Theory]
+    [InlineData(10)]
+    [InlineData(25)]
+    public void Poses_that_come_later_than_the_playback_still_bring_the_copy_to_where_the_owner_is(int slowerTicks)
+    {
+        using var ctx = new EngineContext(new EngineOptions { DataDirectory = Path.GetTempPath(), LogToConsole = false, Headless = true });
+        using var _ = ctx.Enter();
+        var t = new GameObject(ctx, "copy").AddComponent<NetworkTransform>();
+        const int rate = 30;
+        var inFlight = new List<(int Arrival, ushort Tick, float X)>();
+        for (int now = 0; now < 400; now++)
+        {
+            // Moving one metre a tick until tick 100, then standing at x = 100 with a repeat every 30 ticks.
+            if (now <= 100 || now % 30 == 0)
+                inFlight.Add((now + (now < 80 ? 1 : 1 + slowerTicks), (ushort)now, Math.Min(now, 100)));
+            foreach (var p in inFlight.Where(p => p.Arrival == now).ToList())
+            {
+                t.ReceivePose(new PoseMessage(1, 0, p.Tick, 0, new Vector3(p.X, 0, 0), Quaternion.Identity));
+                inFlight.Remove(p);
+            }
+            t.Interpolate(1f / rate, rate);
+        }
+        Assert.Equal(100f, t.Transform.Position.X, 3);
+    }
+
     [Theory]
     [InlineData((byte)0, (byte)1)]
     [InlineData((byte)255, (byte)0)] // the teleport count wraps
@@ -75,7 +104,8 @@ public sealed class TransformTests
             t.Interpolate(1f / rate, rate);
             Assert.Equal(500f, t.Transform.Position.X);
         }
-        t.ReceivePose(new PoseMessage(1, 0, 14, after, new Vector3(501, 0, 0), Quaternion.Identity));
+        // The owner's next pose, on time: ten ticks of playback have passed since the teleport.
+        t.ReceivePose(new PoseMessage(1, 0, 24, after, new Vector3(501, 0, 0), Quaternion.Identity));
         for (int i = 0; i < 30; i++)
         {
             t.Interpolate(1f / rate, rate);

@@ -6,7 +6,9 @@ namespace Motoville.Bench.Net;
 /// <summary>
 /// Bytes per second that one moving bike costs each peer it is sent to, at 30 ticks a second: its pose plus every
 /// replicated bike value changing every frame (60 frames a second). Target: at most 3 KB/s. The figure is printed at
-/// the end of the run ("bytes per second per bike"), transport headers included, IP and UDP headers not.
+/// the end of the run ("bytes per second per bike"), transport headers included, IP and UDP headers not. The scripted
+/// peer sends no acknowledgements back, so every stream entry goes whole: this is the cost before deltas start.
+/// <see cref="RelayedRideBandwidthBenchmark"/> measures a real relayed room.
 /// </summary>
 [MemoryDiagnoser]
 public class BikeBandwidthBenchmark
@@ -39,7 +41,7 @@ public class BikeBandwidthBenchmark
         {
             frame++;
             rider.Ride(frame);
-            pose.SetPositionAndRotation(new Vector3(frame * 0.2f, 0, MathF.Sin(frame * 0.01f) * 30f), Quaternion.CreateFromYawPitchRoll(frame * 0.01f, 0.05f, 0.1f));
+            pose.SetPositionAndRotation(new Vector3(frame % 50_000 * 0.2f, 0, MathF.Sin(frame * 0.01f) * 30f), Quaternion.CreateFromYawPitchRoll(frame * 0.01f, 0.05f, 0.1f));
             bench.Host.Step();
         }
     }

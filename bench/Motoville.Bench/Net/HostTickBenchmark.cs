@@ -45,6 +45,7 @@ public class HostTickBenchmark
     {
         float t = tick * 0.033f + peer;
         writer.Clear();
+        writer.WriteByte(WireVersion.Current);
         int start = MessageFraming.Begin(writer, MessageType.Variables);
         writer.WriteVarUInt(objectId);
         writer.WriteVarUInt(1); // the rider component
@@ -60,9 +61,22 @@ public class HostTickBenchmark
         MessageFraming.End(writer, start);
         bench.Transport.QueueData(peer, writer.AsSpan().ToArray(), NetChannel.ReliableOrdered);
 
+        // The pose as a whole stream entry (no base, no acknowledgement).
         writer.Clear();
-        start = MessageFraming.Begin(writer, MessageType.Pose);
-        new PoseMessage(objectId, 0, (ushort)tick, 0, new Vector3(peer * 5f + t, 0, t), Quaternion.CreateFromYawPitchRoll(t, 0, 0)).Write(writer);
+        writer.WriteByte(WireVersion.Current);
+        start = MessageFraming.Begin(writer, MessageType.Stream);
+        writer.WriteUShort((ushort)tick);
+        writer.WriteByte(0);
+        writer.WriteByte(0);
+        writer.WriteVarUInt(1);
+        writer.WriteVarUInt(objectId);
+        writer.WriteVarUInt(0);
+        writer.WriteByte(0);
+        writer.WriteUShort((ushort)tick);
+        writer.WriteByte(0);
+        var pose = QuantizedPose.From(new Vector3(peer * 5f + t, 0, t), Quaternion.CreateFromYawPitchRoll(t, 0, 0));
+        foreach (long v in new long[] { pose.X, pose.Y, pose.Z }) writer.WriteVarUInt((ulong)((v << 1) ^ (v >> 63)));
+        writer.WriteUInt(pose.Rotation);
         MessageFraming.End(writer, start);
         bench.Transport.QueueData(peer, writer.AsSpan().ToArray(), NetChannel.UnreliableSequenced);
     }

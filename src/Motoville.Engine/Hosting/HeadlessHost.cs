@@ -12,6 +12,7 @@ public sealed class HeadlessHost
     private readonly Stopwatch watch = new();
     private readonly Stopwatch wall = new();
     private double wallBase;
+    private double lastFrameWall = -1;
 
     /// <summary>Behind by more than this, a paced run forgets the debt instead of racing to catch up.</summary>
     public const double MaxPacingDebtSeconds = 0.25;
@@ -29,7 +30,10 @@ public sealed class HeadlessHost
     public float FrameTime { get; set; }
     public InputScriptPlayer? Script { get; set; }
 
-    /// <summary>Keep wall-clock pace: each frame waits until its simulated time is due.</summary>
+    /// <summary>
+    /// Keep wall-clock pace: each frame waits until its simulated time is due, and the real-time clock (what waits
+    /// in real seconds, such as a room's heartbeat, count) follows the wall clock even when frames fall behind.
+    /// </summary>
     public bool RealTime { get; set; }
     public RunStats Stats { get; } = new();
 
@@ -41,10 +45,19 @@ public sealed class HeadlessHost
         using var _ = Context.Enter();
         Script?.Apply(Context, Elapsed, null);
         watch.Restart();
-        Context.RunFrame(FrameTime, FrameTime);
+        Context.RunFrame(FrameTime, RealTime ? WallSecondsSinceLastFrame() : FrameTime);
         Stats.RecordFrame(watch.Elapsed.TotalMilliseconds);
         Elapsed += FrameTime;
         if (RealTime) Pace();
+    }
+
+    private float WallSecondsSinceLastFrame()
+    {
+        if (!wall.IsRunning) return FrameTime;
+        double now = wall.Elapsed.TotalSeconds;
+        double since = lastFrameWall < 0 ? FrameTime : now - lastFrameWall;
+        lastFrameWall = now;
+        return (float)since;
     }
 
     private void Pace()

@@ -32,8 +32,8 @@ public sealed class SuspencaoMoto : NetworkBehaviour
     public Vector3 fSuspensionDirection = Vector3.UnitY;
     public Quaternion rSuspensionAngleInitialRot = Quaternion.Identity;
     // Fork travel in metres and swing arm angle in degrees, as far as the joints could ever take them.
-    public readonly NetworkVariable<float> fSuspensionElevation = new NetworkVariable<float>(0f).InRange(0f, 5f);
-    public readonly NetworkVariable<float> rSuspensionAngle = new NetworkVariable<float>(0f).InRange(0f, 180f);
+    public readonly NetworkVariable<float> fSuspensionElevation = new NetworkVariable<float>(0f).InRange(0f, 5f).FollowsPlayback();
+    public readonly NetworkVariable<float> rSuspensionAngle = new NetworkVariable<float>(0f).InRange(0f, 180f).FollowsPlayback();
     public Vector3 fSuspensionInitialPos;
     public Vector3 initialSpringScale;
 
@@ -162,9 +162,9 @@ public sealed class SuspencaoMoto : NetworkBehaviour
         if (IsSpawned && !IsOwner)
         {
             if (rSuspension)
-                rSuspension!.Transform.LocalRotation = rSuspensionAngleInitialRot * Rotations.FromAxisAngle(Vector3.UnitX, rSuspensionAngle.Value);
+                rSuspension!.Transform.LocalRotation = rSuspensionAngleInitialRot * Rotations.FromAxisAngle(Vector3.UnitX, rSuspensionAngle.Shown);
             if (fSuspension)
-                fSuspension!.Transform.LocalPosition = fSuspensionInitialPos + fSuspensionDirection * fSuspensionElevation.Value;
+                fSuspension!.Transform.LocalPosition = fSuspensionInitialPos + fSuspensionDirection * fSuspensionElevation.Shown;
         }
         FollowWheels();
     }

@@ -50,8 +50,8 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public float customSteerAxis;
     public float customAccelerationAxis;
     public float rawCustomAccelerationAxis;
-    public readonly NetworkVariable<float> customLeanAxis = new NetworkVariable<float>(0f).InRange(-1f, 1f);
-    public readonly NetworkVariable<float> pickUpSpeed = new NetworkVariable<float>(0f).InRange(0f, 1f);
+    public readonly NetworkVariable<float> customLeanAxis = new NetworkVariable<float>(0f).InRange(-1f, 1f).FollowsPlayback();
+    public readonly NetworkVariable<float> pickUpSpeed = new NetworkVariable<float>(0f).InRange(0f, 1f).FollowsPlayback();
     public ConfigurableJoint? fPhysicsWheelConfigJoint;
     public ConfigurableJoint? secondaryFPhysicsWheelConfigJoint;
     public ConfigurableJoint? rPhysicsWheelConfigJoint;
@@ -67,7 +67,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
     public float wheeliePower;
     public bool isOnWheelie;
     // Rear wheel spin about its axle, rad/s: far beyond any ride (10,000 rad/s is over 10,000 km/h at the tyre).
-    public readonly NetworkVariable<float> deltaAngularVelocity = new NetworkVariable<float>(0f).InRange(-MaxWheelSpin, MaxWheelSpin);
+    public readonly NetworkVariable<float> deltaAngularVelocity = new NetworkVariable<float>(0f).InRange(-MaxWheelSpin, MaxWheelSpin).FollowsPlayback();
     public readonly NetworkVariable<FixedString32> playerName = new NetworkVariable<FixedString32>().PlainText(FixedString32.MaxBytes);
     public SpawnTemplate? NamePlateTemplate;
     public GameObject? NamePlate;
@@ -246,7 +246,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
             if (NamePlate && NamePlate!.Transform.ChildCount > 0)
                 SetLabel(NamePlate.Transform.GetChild(0).GameObject, playerName.Value.Value);
             if (motoGeometry.rVisualWheel)
-                SpinAboutRight(motoGeometry.rVisualWheel!.Transform, deltaAngularVelocity.Value * Rotations.RadiansToDegrees * dt);
+                SpinAboutRight(motoGeometry.rVisualWheel!.Transform, deltaAngularVelocity.Shown * Rotations.RadiansToDegrees * dt);
         }
     }
 
@@ -254,7 +254,7 @@ public sealed class fisicaandamoto : NetworkBehaviour
     {
         var wheel = motoGeometry.fVisualWheel;
         if (!wheel || wheel!.Transform.ChildCount == 0) return;
-        SpinAboutRight(wheel.Transform.GetChild(0), deltaAngularVelocity.Value * Rotations.RadiansToDegrees * dt);
+        SpinAboutRight(wheel.Transform.GetChild(0), deltaAngularVelocity.Shown * Rotations.RadiansToDegrees * dt);
     }
 
     private static void SpinAboutRight(Transform t, float degrees)

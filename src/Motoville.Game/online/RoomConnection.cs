@@ -25,6 +25,9 @@ public sealed partial class RoomConnection : NetworkBehaviour
     public const string RelayConnectionType = "dtls";
     public const string StartKey = "START_KEY";
     public const string VersionKey = "VERSION";
+
+    /// <summary>Public lobby data of a room run by a dedicated server: "1". Its seat rides no bike, so lists leave it out.</summary>
+    public const string DedicatedKey = "DEDICATED";
     public const string LocalAddress = "127.0.0.1";
     public const ushort DefaultLocalPort = 27015;
     public const float HeartbeatSeconds = 13f;
@@ -59,12 +62,14 @@ public sealed partial class RoomConnection : NetworkBehaviour
 
     private RoomServices Rooms => RoomServices.For(Context);
 
+    private DedicatedServerOptions? Dedicated => Context.GetSystem<DedicatedServerOptions>() is { Enabled: true } d ? d : null;
+
     protected override void OnStart()
     {
         sceneHandle = Context.Scenes.ActiveSceneHandle;
         isInBackground = Context.App.IsInBackground;
         Context.App.BackgroundChanged += OnBackgroundChanged;
-        mode = Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault);
+        mode = Dedicated is null ? Context.Settings.GetInt(SettingsKeys.Mode, SettingsKeys.ModeDefault) : SettingsKeys.ModeHost;
         var id = Context.Settings.GetString(SettingsKeys.ID, SettingsKeys.IDDefault);
         var typedCode = Context.Settings.GetString(SettingsKeys.JoinCode, string.Empty);
         // A typed code is for this one join.
@@ -73,7 +78,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
         if (lanRoom) Context.Settings.SetInt(SettingsKeys.LanRoom, 0);
         var typedAddress = Context.Settings.GetString(SettingsKeys.JoinAddress, string.Empty);
         if (typedAddress.Length > 0) Context.Settings.SetString(SettingsKeys.JoinAddress, string.Empty);
-        if (mode == SettingsKeys.ModeHost && lanRoom)
+        if (mode == SettingsKeys.ModeHost && lanRoom && Dedicated is null)
         {
             CreateLanRoom();
             return;
@@ -113,7 +118,10 @@ public sealed partial class RoomConnection : NetworkBehaviour
         }
         if (IsDestroyed) return;
         loadingScreen.Alive()?.SetActive(willAppearloadingScreen);
-        int maxPlayers = Context.Settings.GetInt(SettingsKeys.LobbyMaxPlayers, SettingsKeys.LobbyMaxPlayersDefault);
+        // A dedicated server takes a seat of its own in the lobby and the relay, but rides no bike.
+        int maxPlayers = Dedicated is { } server
+            ? server.Players + 1
+            : Context.Settings.GetInt(SettingsKeys.LobbyMaxPlayers, SettingsKeys.LobbyMaxPlayersDefault);
         try
         {
             lobbyAll = await services.Relay.AllocateAsync(maxPlayers);
@@ -127,12 +135,13 @@ public sealed partial class RoomConnection : NetworkBehaviour
                 StartHosting(manager, services);
                 return;
             }
-            var lobbyName = Context.Settings.GetString(SettingsKeys.LobbyName, SettingsKeys.LobbyNameDefault);
+            var lobbyName = Dedicated?.RoomName ?? Context.Settings.GetString(SettingsKeys.LobbyName, SettingsKeys.LobbyNameDefault);
             var options = new LobbyCreateOptions { IsPrivate = false, Data = new Dictionary<string, LobbyDataEntry>(StringComparer.Ordinal) };
             var joinCode = await services.Relay.RequestJoinCodeAsync(lobbyAll.AllocationId);
             JoinCode = joinCode;
             options.Data.Add(StartKey, new LobbyDataEntry(LobbyDataVisibility.Member, joinCode));
             options.Data.Add(VersionKey, new LobbyDataEntry(LobbyDataVisibility.Public, Context.App.Version));
+            if (Dedicated is not null) options.Data.Add(DedicatedKey, new LobbyDataEntry(LobbyDataVisibility.Public, "1"));
             var created = await services.Lobbies.CreateAsync(lobbyName, maxPlayers, options);
             if (IsDestroyed)
             {
@@ -146,6 +155,12 @@ public sealed partial class RoomConnection : NetworkBehaviour
             StartRoutine(nameof(Checker));
             if (!StartHosting(manager, services)) return;
             loadingScreen.Alive()?.SetActive(false);
+            if (Dedicated is { } dedicated)
+            {
+                Subscribe(manager, client: false);
+                StartRoutine(ServerStatus(manager, dedicated.StatusSeconds), nameof(ServerStatus));
+                Context.Log.Info($"Room server: \"{lobby.Name}\" is open for {maxPlayers - 1} riders (lobby {lobby.Id}).");
+            }
         }
         catch (ServicesException e) when (!IsDestroyed)
         {
@@ -169,6 +184,8 @@ public sealed partial class RoomConnection : NetworkBehaviour
         try
         {
             services = await Rooms.GetAsync();
+            // A ride started straight into a room (not through the menu) has no identity yet.
+            if (!services.SignIn.IsSignedIn) await services.SignIn.SignInAnonymousAsync();
             var joined = await services.Lobbies.JoinByIdAsync(lobbyId);
             if (IsDestroyed)
             {
@@ -307,6 +324,24 @@ public sealed partial class RoomConnection : NetworkBehaviour
         }
     }
 
+    /// <summary>Every few seconds on a dedicated server: riders, the network update's cost and the memory in use.</summary>
+    private IEnumerator ServerStatus(NetworkManager manager, float seconds)
+    {
+        var wait = new WaitRealSeconds(seconds);
+        while (true)
+        {
+            yield return wait;
+            if (manager.IsDestroyed || !manager.IsServer) yield break;
+            var times = manager.UpdateTimes;
+            var cpu = manager.UpdateCpuTimes;
+            // Its own CPU time tells the server's cost apart from waiting for a core on a busy machine.
+            string own = cpu.Count > 0 ? FormattableString.Invariant($" (own CPU time p50 {cpu.Percentile(50):0.000} ms, p99 {cpu.Percentile(99):0.000} ms)") : string.Empty;
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            Context.Log.Info(FormattableString.Invariant(
+                $"Room server: {manager.ConnectedClientIds.Count} riding; network update p50 {times.Percentile(50):0.000} ms, p99 {times.Percentile(99):0.000} ms{own}; managed {GC.GetTotalMemory(false) / 1048576.0:0.0} MB, working set {self.WorkingSet64 / 1048576.0:0.0} MB."));
+        }
+    }
+
     public IEnumerator Checker()
     {
         yield return new WaitSeconds(BackgroundSeconds);
@@ -406,7 +441,7 @@ public sealed partial class RoomConnection : NetworkBehaviour
 
     private bool StartHosting(NetworkManager manager, OnlineServices services)
     {
-        if (manager.StartHost())
+        if (Dedicated is null ? manager.StartHost() : manager.StartServer())
         {
             hosting = true;
             return true;
@@ -458,7 +493,18 @@ public sealed partial class RoomConnection : NetworkBehaviour
         {
             manager.OnServerStopped += _ => ReturnToMenu();
             manager.OnClientStopped += _ => ReturnToMenu();
+            if (Dedicated is not null)
+            {
+                manager.OnClientConnected += id => LogRoomChange(manager, id, "joined");
+                manager.OnClientDisconnected += id => LogRoomChange(manager, id, "left");
+            }
         }
+    }
+
+    private void LogRoomChange(NetworkManager manager, ulong clientId, string what)
+    {
+        int riders = manager.IsServer ? manager.ConnectedClientIds.Count : 0;
+        Context.Log.Info($"Room server: client {clientId} {what}; {riders} riding.");
     }
 
     private void WatchRelay(RelayTransport relay)
@@ -492,6 +538,17 @@ public sealed partial class RoomConnection : NetworkBehaviour
     /// <summary>Loads "Menu" unless the player has already left the ride scene this component belonged to.</summary>
     private void ReturnToMenu()
     {
+        if (Dedicated is { } server)
+        {
+            // A server has no menu: the room it held is over, so the process ends (with a failure unless asked to stop).
+            if (!Context.App.QuitRequested)
+            {
+                server.ExitCode ??= 1;
+                Context.Log.Error("Room server: the room ended; stopping.");
+                Context.App.Quit();
+            }
+            return;
+        }
         // Leaving and the server-stopped notice that follows both ask: the menu loads once.
         if (Context.Scenes.ActiveSceneHandle != sceneHandle || Context.Scenes.LoadPending) return;
         Context.App.LoadScene(MenuScene);

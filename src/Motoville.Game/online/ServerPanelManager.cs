@@ -33,8 +33,12 @@ public sealed class ServerPanelManager : Behaviour
         }
         if (lobby is null) return;
         SetText(ServerName, lobby.Name);
-        SetText(PlayerCount, Count(lobby.Players.Count, lobby.MaxPlayers));
-        float ratio = (float)lobby.Players.Count / lobby.MaxPlayers;
+        // A dedicated server's own seat is no rider: "0/8" for its empty room, not "1/9".
+        int serverSeat = lobby.Data.TryGetValue(RoomConnection.DedicatedKey, out var dedicated) && dedicated.Value == "1" ? 1 : 0;
+        int players = Math.Max(0, lobby.Players.Count - serverSeat);
+        int max = Math.Max(1, lobby.MaxPlayers - serverSeat);
+        SetText(PlayerCount, Count(players, max));
+        float ratio = (float)players / max;
         Context.Log.Info(ratio.ToString(CultureInfo.InvariantCulture));
         ShowIndicator(ratio);
     }

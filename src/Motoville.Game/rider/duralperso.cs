@@ -28,17 +28,17 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
     public float initialChestRotationX;
     public float initialHipRotationX;
     // Angles in degrees, weights 0…1, the impact direction a direction (about unit length).
-    public readonly NetworkVariable<float> leanFowardAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f);
-    public readonly NetworkVariable<float> leanSidewaysAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f);
-    public readonly NetworkVariable<bool> isOnWheelie = new(false);
+    public readonly NetworkVariable<float> leanFowardAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f).FollowsPlayback();
+    public readonly NetworkVariable<float> leanSidewaysAngle = new NetworkVariable<float>(0f).InRange(-180f, 180f).FollowsPlayback();
+    public readonly NetworkVariable<bool> isOnWheelie = new NetworkVariable<bool>(false).FollowsPlayback();
     public Vector3 impactDirection = new(0f, 0f, 1f);
     public readonly NetworkVariable<Vector3> impactDirectionNV = new NetworkVariable<Vector3>(new Vector3(0f, 0f, 1f)).WithinBox(10f);
     public float turnAngleX;
     public float stuntModeBody;
     public float wheelieFactor;
-    public readonly NetworkVariable<float> turnAngleXNV = new NetworkVariable<float>(0f).InRange(-180f, 180f);
-    public readonly NetworkVariable<float> stuntModeBodyNV = new NetworkVariable<float>(0f).InRange(0f, 1f);
-    public readonly NetworkVariable<float> wheelieFactorNV = new NetworkVariable<float>(0f).InRange(-10f, 10f);
+    public readonly NetworkVariable<float> turnAngleXNV = new NetworkVariable<float>(0f).InRange(-180f, 180f).FollowsPlayback();
+    public readonly NetworkVariable<float> stuntModeBodyNV = new NetworkVariable<float>(0f).InRange(0f, 1f).FollowsPlayback();
+    public readonly NetworkVariable<float> wheelieFactorNV = new NetworkVariable<float>(0f).InRange(-10f, 10f).FollowsPlayback();
     public Vector2 MaxMin;
     public Vector3 rotationOffset;
 
@@ -91,8 +91,9 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
         Quaternion bodyRotation;
         if (bike)
         {
-            lean = bike!.customLeanAxis.Value;
-            pickUp = bike.pickUpSpeed.Value;
+            // Shown with the pose on a remote copy: lean and engine load as they were at the pose's tick.
+            lean = bike!.customLeanAxis.Shown;
+            pickUp = bike.pickUpSpeed.Shown;
             bodyRotation = bike.Transform.Rotation;
         }
         else if (seat is not null)
@@ -117,8 +118,8 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
             impactDirectionNV.Value = impactDirection;
         }
 
-        float side = leanSidewaysAngle.Value;
-        bool wheelie = isOnWheelie.Value;
+        float side = leanSidewaysAngle.Shown;
+        bool wheelie = isOnWheelie.Shown;
         var bikeEuler = Rotations.ToEuler(bodyRotation);
         float yaw = bikeEuler.Y;
         float rx = wheelie ? 0f : rotationOffset.X;
@@ -135,13 +136,13 @@ public sealed class duralperso : NetworkBehaviour, IRiderLean
         }
         else
         {
-            float pitch = turnAngleXNV.Value;
+            float pitch = turnAngleXNV.Shown;
             PoseTargets(
-                RiderPoseMaths.ChestOffsetPoint(chestOffset, lean, 0.35f, wheelieFactorNV.Value, impactDirectionNV.Value), rx, side,
+                RiderPoseMaths.ChestOffsetPoint(chestOffset, lean, 0.35f, wheelieFactorNV.Shown, impactDirectionNV.Value), rx, side,
                 new Vector3(initialChestRotationX + pitch, yaw - 0.1f * lean + side, 0.5f * lean + side),
                 new Vector3(hipOffset.X + 0.01f * lean, hipOffset.Y, hipOffset.Z),
                 new Vector3(initialHipRotationX + pitch, yaw, 0.5f * lean),
-                stuntModeBodyNV.Value);
+                stuntModeBodyNV.Shown);
         }
 
         Transform.LocalRotation = RiderPoseMaths.RiderRotation(rotationOffset, leanFowardAngle.Value, side);

@@ -18,6 +18,9 @@ internal enum MessageType : byte
     /// <summary>Owning client to server: one server call with its arguments.</summary>
     ServerCall = 5,
 
-    /// <summary>Owner to server, server to the other clients, unreliable: one transform's pose.</summary>
-    Pose = 6,
+    /// <summary>
+    /// Unreliable, once a tick each way between a client and the server: acknowledgement and the poses and streamed
+    /// variables of every transform that changed, as deltas against an acknowledged earlier message.
+    /// </summary>
+    Stream = 7,
 }

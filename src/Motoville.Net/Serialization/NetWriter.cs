@@ -23,6 +23,22 @@ public sealed class NetWriter
     /// <summary>Cuts the buffer back to an earlier length (drops what was written after it).</summary>
     public void Truncate(int length) => Length = Math.Clamp(length, 0, Length);
 
+    /// <summary>Opens <paramref name="count"/> bytes at <paramref name="position"/>, moving what follows along.</summary>
+    public void InsertGap(int position, int count)
+    {
+        if (position < 0 || position > Length || count < 0) throw new ArgumentOutOfRangeException(nameof(position));
+        int tail = Length - position;
+        Reserve(count);
+        Array.Copy(buffer, position, buffer, position + count, tail);
+    }
+
+    /// <summary>Overwrites one byte already written.</summary>
+    public void PatchByte(int position, byte value)
+    {
+        if ((uint)position >= (uint)Length) throw new ArgumentOutOfRangeException(nameof(position));
+        buffer[position] = value;
+    }
+
     private Span<byte> Reserve(int count)
     {
         if (Length + count > buffer.Length) Array.Resize(ref buffer, Math.Max(buffer.Length * 2, Length + count));

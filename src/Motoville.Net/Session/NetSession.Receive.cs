@@ -12,10 +12,12 @@ internal sealed partial class NetSession
         if (!IsServer)
         {
             serverPeerId = peerId;
+            links[peerId] = new StreamLink();
             return;
         }
         ulong clientId = nextClientId++;
         clients.Add(peerId, clientId);
+        links[peerId] = new StreamLink();
 
         // Welcome, then every live object with its current state, before anything else reaches this client.
         scratch.Clear();
@@ -40,6 +42,8 @@ internal sealed partial class NetSession
         }
         if (!clients.RemovePeer(peerId, out ulong clientId)) return;
         outgoing.Remove(peerId);
+        links.Remove(peerId);
+        versionSeen.Remove(peerId);
         Refusals.Forget(clientId);
         DespawnOwnedBy(clientId);
         manager.RaiseClientDisconnected(clientId);
@@ -58,13 +62,20 @@ internal sealed partial class NetSession
             sender = NetworkManager.ServerClientId;
         }
 
-        var packet = new NetReader(data);
+        if (data.IsEmpty) return;
+        if (data[0] != WireVersion.Current)
+        {
+            RefuseVersion(peerId, sender, data[0]);
+            return;
+        }
+        versionSeen.Add(peerId);
+        var packet = new NetReader(data[1..]);
         try
         {
             while (MessageFraming.TryNext(ref packet, out var type, out var payload))
             {
                 if (manager.Session != this) return;
-                Handle(sender, type, payload, channel);
+                Handle(sender, peerId, type, payload, channel);
             }
         }
         catch (NetFormatException e)
@@ -73,19 +84,32 @@ internal sealed partial class NetSession
         }
     }
 
-    private void Handle(ulong sender, MessageType type, ReadOnlySpan<byte> payload, NetChannel channel)
+    /// <summary>
+    /// A packet in another wire version. From a peer that never spoke this one it is another build: a client is let
+    /// go, a server is left. From a peer that did, it is a damaged packet and only dropped.
+    /// </summary>
+    private void RefuseVersion(int peerId, ulong sender, byte seen)
+    {
+        string text = $"client {sender} speaks {WireVersion.Describe(seen)}, this game speaks 0x{WireVersion.Current:X2}";
+        Refusals.Refuse(RefusalKind.WrongVersion, sender, "dropped a packet: " + text);
+        if (versionSeen.Contains(peerId)) return;
+        if (IsServer) transport.DisconnectPeer(peerId);
+        else lostReason ??= $"the server speaks {WireVersion.Describe(seen)}, this game speaks 0x{WireVersion.Current:X2}";
+    }
+
+    private void Handle(ulong sender, int peerId, MessageType type, ReadOnlySpan<byte> payload, NetChannel channel)
     {
         var r = new NetReader(payload);
         try
         {
-            bool expectedChannel = type == MessageType.Pose
+            bool expectedChannel = type == MessageType.Stream
                 ? channel == NetChannel.UnreliableSequenced
                 : channel == NetChannel.ReliableOrdered;
             if (!expectedChannel) throw new NetFormatException($"{type} on the {channel} channel");
             switch (type)
             {
                 case MessageType.Variables: OnVariables(sender, ref r); break;
-                case MessageType.Pose: OnPose(sender, ref r); break;
+                case MessageType.Stream: OnStream(sender, peerId, ref r); break;
                 case MessageType.ServerCall when IsServer: OnServerCall(sender, ref r); break;
                 case MessageType.Welcome when !IsServer: OnWelcome(ref r); break;
                 case MessageType.Spawn when !IsServer: OnSpawn(ref r); break;
@@ -212,13 +236,34 @@ internal sealed partial class NetSession
         call.InvokeReceived(ref r, new ServerCallInfo(sender));
     }
 
-    private void OnPose(ulong sender, ref NetReader r)
+    private void OnStream(ulong sender, int peerId, ref NetReader r)
     {
-        var m = PoseMessage.Read(ref r);
-        if (!r.AtEnd) throw new NetFormatException("bytes after the pose");
-        if (!spawned.TryGetValue(m.ObjectId, out var obj)) return;
-        if (m.Behaviour >= obj.Behaviours.Count || obj.Behaviours[m.Behaviour] is not NetworkTransform t)
-            throw new NetFormatException($"component {m.Behaviour} of object {m.ObjectId} is not a transform");
+        // Unreliable can overtake the reliable welcome: such a message is simply not taken (nor acknowledged).
+        if (!IsConnectedClient) return;
+        if (!links.TryGetValue(peerId, out var link)) return;
+        var frame = link.Read(ref r, streamedOf, out bool newest);
+        // Only the newest state is shown; an older message still served as a base, nothing more.
+        if (frame is null || !newest) return;
+        for (int i = 0; i < frame.Count; i++) ApplyEntry(sender, frame, i);
+    }
+
+    private Func<ulong, int, IReadOnlyList<NetworkVariableBase>?>? streamedOfCache;
+
+    private Func<ulong, int, IReadOnlyList<NetworkVariableBase>?> streamedOf => streamedOfCache ??= StreamedOf;
+
+    /// <summary>The streamed variables an entry of this object and component carries; null for an object not held here.</summary>
+    private IReadOnlyList<NetworkVariableBase>? StreamedOf(ulong objectId, int behaviour)
+    {
+        if (!spawned.TryGetValue(objectId, out var obj)) return null;
+        if (behaviour >= obj.Behaviours.Count || obj.Behaviours[behaviour] is not NetworkTransform t)
+            throw new NetFormatException($"component {behaviour} of object {objectId} is not a transform");
+        return obj.StreamCarrier == t ? obj.StreamedVariables : Array.Empty<NetworkVariableBase>();
+    }
+
+    private void ApplyEntry(ulong sender, Protocol.StreamFrame frame, int index)
+    {
+        var e = frame[index];
+        if (!spawned.TryGetValue(e.ObjectId, out var obj) || obj.Behaviours[e.Behaviour] is not NetworkTransform t) return;
         if (IsServer ? obj.OwnerClientId != sender : obj.IsOwner)
         {
             Refusals.Refuse(RefusalKind.NotOwnerWrite, sender, $"pose for '{obj.GameObject.Name}' from client {sender} refused: it is owned by client {obj.OwnerClientId}");
@@ -231,13 +276,32 @@ internal sealed partial class NetSession
             Refusals.Refuse(RefusalKind.PoseOverRate, sender, $"pose for '{obj.GameObject.Name}' from client {sender} dropped: faster than {2 * TickRate} a second");
             return;
         }
-        t.ReceivePose(m);
-        if (!IsServer) return;
-        scratch.Clear();
-        int start = MessageFraming.Begin(scratch, MessageType.Pose);
-        m.Write(scratch);
-        MessageFraming.End(scratch, start);
-        SendOnward(NetChannel.UnreliableSequenced, obj.OwnerClientId);
+        t.ReceivePose(new PoseMessage(e.ObjectId, e.Behaviour, e.Sequence, e.Teleports, e.Pose.Position, e.Pose.Orientation));
+        if (IsServer) t.RelayState(new StreamState(e.Sequence, e.Teleports, e.Pose));
+
+        var streamed = obj.StreamCarrier == t ? obj.StreamedVariables : Array.Empty<NetworkVariableBase>();
+        if (streamed.Count == 0 || e.ValueCount != streamed.Count) return;
+        try
+        {
+            for (int j = 0; j < streamed.Count; j++)
+            {
+                var value = new NetReader(frame.Value(e, j));
+                if (streamed[j].ReadPending(ref value)) touched.Add(streamed[j]);
+                else refusedValues.Add(streamed[j]);
+            }
+            ReportRefusedValues(sender, obj);
+            foreach (var v in touched)
+            {
+                bool destroyed = v.Behaviour is null || v.Behaviour.IsDestroyed;
+                v.CommitPending(notify: !destroyed);
+            }
+        }
+        finally
+        {
+            foreach (var v in touched) v.DiscardPending();
+            touched.Clear();
+            refusedValues.Clear();
+        }
     }
 
     private void ReportRefusedValues(ulong sender, NetworkObject obj)

@@ -22,6 +22,10 @@ internal sealed partial class NetSession : INetTransportListener
     private readonly List<NetworkVariableBase> touched = new();
     private readonly List<NetworkObject> scratchObjects = new();
     private readonly NetWriter scratch = new(1024);
+    private readonly NetWriter valueScratch = new(64);
+    private readonly Dictionary<int, StreamLink> links = new();
+    private readonly List<NetworkTransform> streamEntries = new();
+    private readonly HashSet<int> versionSeen = new();
     private readonly OutgoingPackets outgoing;
     private readonly List<NetworkVariableBase> refusedValues = new();
     private int serverPeerId = -1;
@@ -88,7 +92,7 @@ internal sealed partial class NetSession : INetTransportListener
             Tick++;
             manager.RaiseTick();
             if (manager.Session != this) return;
-            SendOwnerPoses();
+            SendStreams();
             SendChanges();
         }
 
@@ -110,6 +114,8 @@ internal sealed partial class NetSession : INetTransportListener
         scratchObjects.Clear();
         dirty.Clear();
         transforms.Clear();
+        links.Clear();
+        versionSeen.Clear();
         clients.Clear();
         outgoing.Clear();
         transport.Shutdown();
@@ -250,15 +256,62 @@ internal sealed partial class NetSession : INetTransportListener
         SendOnward(NetChannel.ReliableOrdered, obj.OwnerClientId);
     }
 
-    private void SendOwnerPoses()
+    // A stream message stays within one datagram on the smallest path MTU, the relay's framing and seal included.
+    private const int StreamMessageLimit = 440;
+
+    /// <summary>Every link's stream message of this tick: fresh poses and streamed values, and the acknowledgement.</summary>
+    private void SendStreams()
     {
         for (int i = 0; i < transforms.Count; i++)
         {
             var t = transforms[i];
-            if (!t.IsOwner) continue;
-            scratch.Clear();
-            if (t.TryWriteOwnerPose(scratch, TickRate)) SendOnward(NetChannel.UnreliableSequenced, t.OwnerClientId);
+            if (!t.IsOwner || t.SpawnedObject is not { IsSpawned: true } obj) continue;
+            bool carrier = obj.StreamCarrier == t;
+            t.PrepareOwnerState(TickRate, carrier && obj.StreamChanged);
+            if (carrier) obj.StreamChanged = false;
         }
+        if (!IsServer)
+        {
+            if (serverPeerId >= 0 && links.TryGetValue(serverPeerId, out var link)) SendStream(link, serverPeerId, exceptOwner: null);
+        }
+        else
+        {
+            foreach (var (clientId, peer) in clients.ClientToPeer)
+                if (links.TryGetValue(peer, out var link)) SendStream(link, peer, clientId);
+        }
+        for (int i = 0; i < transforms.Count; i++) transforms[i].Fresh = false;
+    }
+
+    /// <summary>One link's stream: the fresh transforms its peer does not own, split so each message fits a datagram.</summary>
+    private void SendStream(StreamLink link, int peer, ulong? exceptOwner)
+    {
+        streamEntries.Clear();
+        int pieces = 0;
+        for (int i = 0; i < transforms.Count; i++)
+        {
+            var t = transforms[i];
+            if (!t.Fresh || t.SpawnedObject is not { IsSpawned: true } obj || obj.OwnerClientId == exceptOwner) continue;
+            streamEntries.Add(t);
+            // Whole entries run to about 70 bytes: a batch this size stays under the limit.
+            if (streamEntries.Count == 5)
+            {
+                WriteStream(link, peer, pieces++);
+                streamEntries.Clear();
+            }
+        }
+        if (streamEntries.Count > 0 || (pieces == 0 && link.AckDue())) WriteStream(link, peer, pieces);
+        else if (pieces == 0) link.Idle();
+    }
+
+    private void WriteStream(StreamLink link, int peer, int piece)
+    {
+        scratch.Clear();
+        int start = MessageFraming.Begin(scratch, MessageType.Stream);
+        link.Write(scratch, streamEntries, valueScratch, piece);
+        if (!MessageFraming.End(scratch, start)) return;
+        if (scratch.Length > StreamMessageLimit)
+            context.Log.Warning($"Network: a stream message of {scratch.Length} bytes is larger than one small datagram.");
+        outgoing.Enqueue(peer, NetChannel.UnreliableSequenced, scratch.AsSpan());
     }
 
     /// <summary>Client: to the server. Server: to every remote client except the object's owner, who has it already.</summary>

@@ -1,3 +1,4 @@
+using Motoville.Net.Protocol;
 using Motoville.Net.Serialization;
 using Motoville.Net.Transport;
 
@@ -27,7 +28,8 @@ internal sealed class OutgoingPackets(INetTransport transport)
         }
         var batch = channel == NetChannel.ReliableOrdered ? pair.Reliable : pair.Unreliable;
         int limit = channel == NetChannel.ReliableOrdered ? ReliableLimit : UnreliableLimit;
-        if (batch.Length > 0 && batch.Length + message.Length > limit) Send(peerId, batch, channel);
+        if (batch.Length > 1 && batch.Length + message.Length > limit) Send(peerId, batch, channel);
+        if (batch.Length == 0) batch.WriteByte(WireVersion.Current);
         batch.WriteBytes(message);
         MessagesQueued++;
     }

@@ -26,4 +26,7 @@ public enum RefusalKind
 
     /// <summary>Game code on this peer wrote another peer's variable or called another peer's server call.</summary>
     LocalMisuse,
+
+    /// <summary>A packet in another wire version: the peer runs another build of the game.</summary>
+    WrongVersion,
 }

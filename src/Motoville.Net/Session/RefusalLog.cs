@@ -11,7 +11,7 @@ public sealed class RefusalLog
 {
     public const long DetailIntervalMs = 60_000;
     public const long SummaryIntervalMs = 10_000;
-    private const int KindCount = (int)RefusalKind.LocalMisuse + 1;
+    private const int KindCount = (int)RefusalKind.WrongVersion + 1;
 
     private readonly GameLog log;
     private readonly Func<long> clockMs;
@@ -81,6 +81,7 @@ public sealed class RefusalLog
         RefusalKind.CallOverLimit => "server calls over their limit",
         RefusalKind.PoseOverRate => "poses over their rate",
         RefusalKind.HandlerFault => "messages whose handling failed",
+        RefusalKind.WrongVersion => "packets in another wire version",
         _ => "local writes or calls on objects this peer does not own",
     };
 }

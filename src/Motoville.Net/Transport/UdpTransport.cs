@@ -11,7 +11,7 @@ namespace Motoville.Net.Transport;
 public sealed class UdpTransport : Component, INetTransport
 {
     // Only peers that speak this protocol get past the connection request.
-    private const string ConnectionKey = "motoville-net-1";
+    private const string ConnectionKey = "motoville-net-2";
 
     private readonly UdpTransportEvents events = new();
     private NetManager? manager;

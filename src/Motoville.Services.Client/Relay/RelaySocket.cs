@@ -25,6 +25,8 @@ public sealed class RelaySocket : IDisposable
     private RelayCipher? _cipher;
     private NetPeer? _relay;
     private long _lastSentTicks;
+    private long _messagesSent;
+    private long _payloadBytesSent;
 
     public RelaySocket(RelayData data, bool unsyncedEvents = false, TimeProvider? clock = null)
     {
@@ -40,6 +42,7 @@ public sealed class RelaySocket : IDisposable
             ChannelsCount = RelayWire.ChannelCount,
             DisconnectTimeout = 10_000,
             UpdateTime = 10,
+            EnableStatistics = true,
         };
     }
 
@@ -62,6 +65,17 @@ public sealed class RelaySocket : IDisposable
     /// <summary>Host only: a client left or was dropped.</summary>
     public event Action<ushort>? ClientDisconnected;
     public event RelayDataHandler? DataReceived;
+
+    /// <summary>UDP payload bytes this socket sent since it started: messages sealed, the transport's own headers, acks and pings.</summary>
+    public long WireBytesSent => _net.Statistics.BytesSent;
+
+    /// <summary>Datagrams this socket sent since it started.</summary>
+    public long WirePacketsSent => _net.Statistics.PacketsSent;
+
+    /// <summary>Data messages handed to the relay and the payload bytes they carried, before framing and sealing.</summary>
+    public long MessagesSent => Interlocked.Read(ref _messagesSent);
+
+    public long PayloadBytesSent => Interlocked.Read(ref _payloadBytesSent);
 
     /// <summary>Largest payload that fits one unreliable datagram through the relay.</summary>
     public int MaxUnreliablePayload => (_relay?.GetMaxSinglePacketSize(DeliveryMethod.Unreliable) ?? 1024) - Overhead;
@@ -110,7 +124,10 @@ public sealed class RelaySocket : IDisposable
                 header = RelayWire.HostHeader;
             }
             payload.CopyTo(_sendPlain.AsSpan(header));
-            return SendRaw(_sendPlain.AsSpan(0, header + payload.Length), channel, method);
+            if (!SendRaw(_sendPlain.AsSpan(0, header + payload.Length), channel, method)) return false;
+            Interlocked.Increment(ref _messagesSent);
+            Interlocked.Add(ref _payloadBytesSent, payload.Length);
+            return true;
         }
     }
 
@@ -173,11 +190,18 @@ public sealed class RelaySocket : IDisposable
             DisconnectReason.ConnectionRejected => "bind refused: " + (text ?? "no reason given"),
             DisconnectReason.ConnectionFailed => "could not reach the relay",
             DisconnectReason.Timeout => "the relay stopped answering",
+            DisconnectReason.PeerNotFound => "the relay no longer knows this link",
             DisconnectReason.DisconnectPeerCalled => "closed",
             _ => text ?? info.Reason.ToString(),
         };
-        RelayLost = State == RelaySocketState.Bound
-            && (info.Reason == DisconnectReason.Timeout || (info.Reason == DisconnectReason.RemoteConnectionClose && text == RelayWire.ShutdownReason));
+        // A bound link that times out, finds no route, or reaches an address that no longer knows it (a relay that
+        // died and whose port answers for someone else) has lost the relay; a refusal or our own close has not.
+        RelayLost = State == RelaySocketState.Bound && info.Reason switch
+        {
+            DisconnectReason.Timeout or DisconnectReason.PeerNotFound or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable => true,
+            DisconnectReason.RemoteConnectionClose => text == RelayWire.ShutdownReason,
+            _ => false,
+        };
         Close(reason);
     }
 

@@ -29,6 +29,11 @@ public sealed class RelayTransport : Component, INetTransport
     /// <summary>Why the relay link closed, when it did.</summary>
     public string? CloseReason => _socket?.CloseReason;
 
+    /// <summary>What this transport's relay link has sent so far (zeros before a start).</summary>
+    public RelayTraffic SentTraffic => _socket is { } s
+        ? new RelayTraffic(s.WireBytesSent, s.WirePacketsSent, s.MessagesSent, s.PayloadBytesSent)
+        : default;
+
     /// <summary>True once the room's relay itself went away (see <see cref="RelaySocket.RelayLost"/>).</summary>
     public bool RelayLost { get; private set; }
 

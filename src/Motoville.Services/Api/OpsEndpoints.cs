@@ -72,10 +72,14 @@ public static class OpsEndpoints
                 relayPendingBinds = relay.PendingBindCount,
                 relayedPackets = counters.RelayedPackets,
                 relayedBytes = counters.RelayedBytes,
+                relayReceiveAllocatedBytes = counters.RelayReceiveAllocatedBytes,
                 droppedPackets = counters.DroppedPackets,
                 rejectedBinds = counters.RejectedBinds,
                 refusals = counters.DropsByKind(refusals: true),
                 drops = counters.DropsByKind(refusals: false),
+                // Memory churn of the whole process, for telling whether forwarding allocates under load.
+                allocatedBytes = GC.GetTotalAllocatedBytes(),
+                gcCollections = GC.CollectionCount(0),
             }, ServiceJson.Options);
         });
     }

@@ -11,6 +11,7 @@ public sealed class ServiceCounters
     private readonly long[] _drops = new long[RelayDrops.Count];
     private long _relayedPackets;
     private long _relayedBytes;
+    private long _relayReceiveAllocatedBytes;
     private long _boundPeers;
     private long _signIns;
     private long _lobbiesCreated;
@@ -25,6 +26,8 @@ public sealed class ServiceCounters
 
     public long RelayedPackets => Interlocked.Read(ref _relayedPackets);
     public long RelayedBytes => Interlocked.Read(ref _relayedBytes);
+    /// <summary>Bytes allocated on the relay's socket threads while handling peers' datagrams (forwarding should add none).</summary>
+    public long RelayReceiveAllocatedBytes => Interlocked.Read(ref _relayReceiveAllocatedBytes);
     public long BoundPeers => Interlocked.Read(ref _boundPeers);
     public long SignIns => Interlocked.Read(ref _signIns);
     public long LobbiesCreated => Interlocked.Read(ref _lobbiesCreated);
@@ -82,6 +85,11 @@ public sealed class ServiceCounters
     {
         Interlocked.Increment(ref _relayedPackets);
         Interlocked.Add(ref _relayedBytes, bytes);
+    }
+
+    public void RelayReceiveAllocated(long bytes)
+    {
+        if (bytes != 0) Interlocked.Add(ref _relayReceiveAllocatedBytes, bytes);
     }
 
     public void Drop(RelayDrop kind) => Interlocked.Increment(ref _drops[(int)kind]);

@@ -71,6 +71,9 @@ public sealed class RelayServer : IHostedService, IDisposable
             ChannelsCount = RelayWire.ChannelCount,
             DisconnectTimeout = (int)TimeSpan.FromSeconds(options.IdleTimeoutSeconds).TotalMilliseconds,
             UpdateTime = 10,
+            // Every forwarded datagram borrows a packet until the socket thread sends it; under a burst more are out
+            // at once than the library's default pool keeps, and each one beyond it would be a fresh allocation.
+            PacketPoolSize = 16_384,
         };
     }
 
@@ -383,6 +386,9 @@ public sealed class RelayServer : IHostedService, IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        // What this thread allocates while handling the datagram is counted, so the allocation-free forwarding
+        // path can be watched in production.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         // The socket thread must never see an exception from a peer's message.
         try
         {
@@ -392,6 +398,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         {
             Dropped(RelayDrop.ReceiveError, peer, $"{peer}: {e.GetType().Name}");
         }
+        _counters.RelayReceiveAllocated(GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     private void Receive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)

@@ -65,9 +65,9 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 
     private const string LobbyDeleteScript = RedisLobbyIndex.Functions + """
         local j = redis.call('HGET', KEYS[1], 'j')
+        unindex(KEYS[1], ARGV[2], ARGV[1])
         local n = redis.call('DEL', KEYS[1])
         redis.call('SREM', KEYS[2], ARGV[1])
-        unindex(ARGV[2], ARGV[1])
         if j then
             local l = cjson.decode(j)
             for _, p in ipairs(l.Players) do redis.call('SREM', ARGV[2] .. 'player:' .. p.Id .. ':lobbies', ARGV[1]) end
@@ -144,7 +144,7 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 
     public async Task<bool> TryAddLobbyAsync(LobbyRecord lobby, CancellationToken ct) =>
         (int)await _db.ScriptEvaluateAsync(LobbyAddScript, [LobbyKey(lobby.Id), LobbyIndex],
-            [1, Serialize(lobby with { Version = 1 }), lobby.Id, _prefix, .. RedisLobbyIndex.RowArguments(lobby)]) == 1;
+            [1, Serialize(lobby with { Version = 1 }), lobby.Id, _prefix, .. RedisLobbyIndex.RowArguments(lobby with { Version = 1 })]) == 1;
 
     public async Task<LobbyRecord?> GetLobbyAsync(string id, CancellationToken ct) =>
         Deserialize<LobbyRecord>(await _db.HashGetAsync(LobbyKey(id), "j"));
@@ -152,7 +152,7 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
     public async Task<bool> TryReplaceLobbyAsync(LobbyRecord updated, long expectedVersion, CancellationToken ct) =>
         (int)await _db.ScriptEvaluateAsync(LobbyReplaceScript, [LobbyKey(updated.Id)],
             [expectedVersion, expectedVersion + 1, Serialize(updated with { Version = expectedVersion + 1 }), _prefix, updated.Id,
-                .. RedisLobbyIndex.RowArguments(updated)]) == 1;
+                .. RedisLobbyIndex.RowArguments(updated with { Version = expectedVersion + 1 })]) == 1;
 
     public async Task<bool> DeleteLobbyAsync(string id, CancellationToken ct)
     {
@@ -165,32 +165,32 @@ public sealed class RedisServiceStore : IServiceStore, IAsyncDisposable
 
     public async Task<LobbyPage> QueryLobbiesAsync(LobbyQuery query, CancellationToken ct)
     {
-        var found = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.QueryScript, null, RedisLobbyIndex.QueryArguments(_prefix, query)))!;
-        var lobbies = new List<LobbyRecord>(found.Length / 3);
-        List<RedisValue>? unread = null;
-        for (var i = 0; i + 2 < found.Length; i += 3)
+        for (var attempt = 1; ; attempt++)
         {
-            var id = found[i].ToString();
-            if (long.TryParse(found[i + 1].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
-                && long.TryParse(found[i + 2].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out var created)
-                && _cache.Get(id, version, created) is { } known)
+            var members = (RedisValue[])(await _db.ScriptEvaluateAsync(RedisLobbyIndex.QueryScript,
+                [Key("qi:" + ((int)query.Order[0].Field).ToString(CultureInfo.InvariantCulture))], RedisLobbyIndex.QueryArguments(query)))!;
+            var lobbies = new List<LobbyRecord>(members.Length);
+            List<(RedisValue Member, string Id)>? unread = null;
+            foreach (var member in members)
             {
-                lobbies.Add(known);
+                if (!RedisLobbyIndex.TryReadMember(member.ToString(), out var id, out var version, out var created)) continue;
+                if (_cache.Get(id, version, created) is { } known) lobbies.Add(known);
+                else (unread ??= []).Add((member, id));
             }
-            else
-            {
-                (unread ??= []).Add(found[i]);
-            }
-        }
-        if (unread is not null)
-        {
-            foreach (var lobby in await ReadAsync<LobbyRecord>([.. unread], id => LobbyKey(id)))
+            if (unread is null) return LobbyQueryEngine.Run(lobbies, query);
+            var read = await ReadAsync<LobbyRecord>([.. unread.Select(u => (RedisValue)u.Id)], id => LobbyKey(id));
+            foreach (var lobby in read)
             {
                 _cache.Put(lobby);
                 lobbies.Add(lobby);
             }
+            // A lobby whose hash vanished without the store's delete still has index entries, and the walk counted
+            // it: drop them and walk again, so the page is not left short.
+            if (read.Count == unread.Count || attempt == 3) return LobbyQueryEngine.Run(lobbies, query);
+            var present = read.Select(l => l.Id).ToHashSet(StringComparer.Ordinal);
+            await _db.ScriptEvaluateAsync(RedisLobbyIndex.DropVanishedScript, null,
+                [_prefix, .. unread.Where(u => !present.Contains(u.Id)).Select(u => u.Member)]);
         }
-        return LobbyQueryEngine.Run(lobbies, query);
     }
 
     public async Task<IReadOnlyList<LobbyRecord>> ListInactiveLobbiesAsync(DateTimeOffset heartbeatAtOrBefore, CancellationToken ct)

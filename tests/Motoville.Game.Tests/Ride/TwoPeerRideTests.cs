@@ -84,10 +84,10 @@ public class TwoPeerRideTests
             Assert.True(copyBurnout == null);
             Assert.False(pair.Viewer.Context.Log.Contains("refused"), pair.Viewer.LastLines());
 
-            // The copy's wheel spun from the replicated spin and its fork sits where the replicated travel puts it.
+            // The copy's wheel spun from the replicated spin and its fork sits where the travel shown with its pose puts it.
             Assert.True(spun > 10f, $"copy's rear wheel turned at most {spun}°");
             var fork = copySuspension.fSuspension!.Transform.LocalPosition;
-            var expected = copySuspension.fSuspensionInitialPos + copySuspension.fSuspensionDirection * copySuspension.fSuspensionElevation.Value;
+            var expected = copySuspension.fSuspensionInitialPos + copySuspension.fSuspensionDirection * copySuspension.fSuspensionElevation.Shown;
             Assert.True(Vector3.Distance(fork, expected) < 1e-4f, $"fork {fork}, expected {expected}");
 
             // The pose arrives through the owner's pose replication: the copy rolls into the same turn.

@@ -6,7 +6,8 @@ namespace Motoville.Net.Tests.Support;
 
 /// <summary>
 /// A bad network between clients and a server on loopback: forwards every datagram both ways after a fixed delay,
-/// dropping a share of them at random. It sits below the transport's reliability, as a real lossy link does.
+/// dropping a share of them at random, each delayed by up to a jitter more or less (so some overtake others). It
+/// sits below the transport's reliability, as a real lossy link does.
 /// </summary>
 public sealed class LossyUdpProxy : IDisposable
 {
@@ -14,12 +15,14 @@ public sealed class LossyUdpProxy : IDisposable
     private readonly IPEndPoint server;
     private readonly double lossChance;
     private readonly int delayMs;
+    private readonly int jitterMs;
     private readonly Random random = new(1234);
     private readonly ConcurrentDictionary<EndPoint, Socket> backs = new();
     private readonly CancellationTokenSource stop = new();
 
-    public LossyUdpProxy(int serverPort, double lossChance, int delayMs)
+    public LossyUdpProxy(int serverPort, double lossChance, int delayMs, int jitterMs = 0)
     {
+        this.jitterMs = Math.Clamp(jitterMs, 0, delayMs);
         server = new IPEndPoint(IPAddress.Loopback, serverPort);
         this.lossChance = lossChance;
         this.delayMs = delayMs;
@@ -43,7 +46,12 @@ public sealed class LossyUdpProxy : IDisposable
             catch (SocketException) { continue; }
             var data = buffer.AsSpan(0, got.ReceivedBytes).ToArray();
             bool drop;
-            lock (random) drop = random.NextDouble() < lossChance;
+            int delay;
+            lock (random)
+            {
+                drop = random.NextDouble() < lossChance;
+                delay = delayMs + (jitterMs == 0 ? 0 : random.Next(-jitterMs, jitterMs + 1));
+            }
             if (drop) { Interlocked.Increment(ref Dropped); continue; }
             Interlocked.Increment(ref Forwarded);
 
@@ -67,7 +75,7 @@ public sealed class LossyUdpProxy : IDisposable
                 target = front;
                 destination = client;
             }
-            _ = Task.Delay(delayMs, stop.Token).ContinueWith(t =>
+            _ = Task.Delay(delay, stop.Token).ContinueWith(t =>
             {
                 if (t.IsCanceled) return;
                 try { target.SendTo(data, destination); }

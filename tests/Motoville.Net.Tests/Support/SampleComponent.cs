@@ -14,6 +14,9 @@ public sealed class SampleComponent : NetworkBehaviour
     public readonly NetworkVariable<FixedString32> PlayerName = new();
     public readonly NetworkVariable<FixedString512> Message = new();
 
+    /// <summary>Shown on remote copies with the pose (as a bike's lean is).</summary>
+    public readonly NetworkVariable<float> Lean = new NetworkVariable<float>(0f).FollowsPlayback();
+
     public readonly List<string> Changes = new();
     public readonly List<(int Index, Vector3 Where, ulong Caller)> Calls = new();
     public int Spawns;
@@ -28,6 +31,7 @@ public sealed class SampleComponent : NetworkBehaviour
         RegisterVariable("paint", Paint);
         RegisterVariable("playerName", PlayerName);
         RegisterVariable("message", Message);
+        RegisterVariable("lean", Lean);
         RegisterServerRpc<int, Vector3>("PingServerRpc", (index, where, call) => Calls.Add((index, where, call.CallerClientId)));
 
         Flag.OnValueChanged += (p, c) => Changes.Add($"flag {p}->{c}");

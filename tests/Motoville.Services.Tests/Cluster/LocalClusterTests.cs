@@ -145,11 +145,16 @@ public sealed class LocalClusterTests : IClassFixture<RedisServerFixture>, IDisp
         Assert.Equal(410, gone.Status);
 
         // The dead relay's members hear nothing more from it and tell that apart from their host leaving.
-        await WaitFor(() =>
+        var membersWatch = Stopwatch.StartNew();
+        while (true)
         {
             PollBoth();
-            return hostPeer.Socket.RelayLost && clientPeer.Socket.RelayLost;
-        }, "both members know the relay went away", TimeSpan.FromSeconds(45));
+            if (hostPeer.Socket.RelayLost && clientPeer.Socket.RelayLost) break;
+            if (membersWatch.Elapsed > TimeSpan.FromSeconds(45))
+                Assert.Fail($"timed out waiting for both members to know the relay went away: host {hostPeer.Socket.State} ({hostPeer.Socket.CloseReason}), " +
+                    $"client {clientPeer.Socket.State} ({clientPeer.Socket.CloseReason}){Environment.NewLine}{Logs()}");
+            await Task.Delay(50);
+        }
         var told = watch.Elapsed;
         _output.WriteLine($"the dead relay got no more rooms {moved.TotalSeconds:F2} s after the kill; members told after {told.TotalSeconds:F2} s");
         Assert.False(a.HasExited || b.HasExited || alive.HasExited || front.HasExited, Logs());

@@ -26,6 +26,14 @@ public sealed class RelayNetPeer : IDisposable
                 root.AddComponent<Counter>();
                 return root;
             }));
+            Context.Templates.Register(RidingBike.TemplateId, new SpawnTemplate(RidingBike.TemplateId, c =>
+            {
+                var root = new GameObject(c, "Bike");
+                root.AddComponent<NetworkObject>().TemplateId = RidingBike.TemplateId;
+                root.AddComponent<NetworkTransform>();
+                root.AddComponent<RidingBike>();
+                return root;
+            }));
             var managerObject = new GameObject(Context, "NetworkManager");
             Transport = managerObject.AddComponent<RelayTransport>();
             Manager = managerObject.AddComponent<NetworkManager>();
@@ -41,6 +49,11 @@ public sealed class RelayNetPeer : IDisposable
     public void Do(Action action)
     {
         using (Enter()) action();
+    }
+
+    public T Read<T>(Func<T> read)
+    {
+        using (Enter()) return read();
     }
 
     public void Step()

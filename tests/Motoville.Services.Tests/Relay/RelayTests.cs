@@ -79,6 +79,48 @@ public sealed class RelayTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("dtls", DeliveryMethod.ReliableOrdered)]
+    [InlineData("dtls", DeliveryMethod.Sequenced)]
+    [InlineData("udp", DeliveryMethod.ReliableUnordered)]
+    public async Task Forwarding_allocates_nothing_on_the_relay_once_warm(string type, DeliveryMethod method)
+    {
+        var (host, _, code) = await HostAsync(type);
+        using var h = host;
+        using var a = await JoinAsync(_guest, code, host, type);
+        var payload = new byte[48];
+        var to = h.Connected.Single();
+        // Batches wait for their delivery, so a loss only costs a resend and a slow machine never piles datagrams up.
+        async Task ExchangeAsync(int batches)
+        {
+            for (var i = 0; i < batches; i++)
+            {
+                var (hostHeard, clientHeard) = (h.Received.Count + 16, a.Received.Count + 16);
+                for (var k = 0; k < 16; k++)
+                {
+                    Assert.True(a.Socket.Send(0, payload, 0, method));
+                    Assert.True(h.Socket.Send(to, payload, 0, method));
+                }
+                a.Socket.Flush();
+                h.Socket.Flush();
+                // Sequenced delivery may drop older datagrams of a batch: its newest arriving is enough.
+                var need = method == DeliveryMethod.Sequenced ? 15 : 0;
+                await Eventually.True(() => h.Received.Count >= hostHeard - need && a.Received.Count >= clientHeard - need,
+                    "a batch through the relay", timeoutMs: 30_000, each: () => PollAll(h, a));
+            }
+        }
+        var counters = _server.Get<ServiceCounters>();
+        await ExchangeAsync(64);
+        var (allocated, relayed) = (counters.RelayReceiveAllocatedBytes, counters.RelayedPackets);
+        await ExchangeAsync(128);
+        var forwarded = counters.RelayedPackets - relayed;
+        Assert.True(forwarded >= 2000, $"only {forwarded} forwarded");
+        // Any object made per datagram would be tens of bytes each; what is left is the socket library's packet pool
+        // growing now and then to a new peak of datagrams in flight.
+        var bytes = counters.RelayReceiveAllocatedBytes - allocated;
+        Assert.True(bytes < forwarded, $"{bytes} bytes allocated while forwarding {forwarded} datagrams");
+    }
+
+    [Theory]
     [InlineData("dtls")]
     [InlineData("udp")]
     public async Task Host_and_two_clients_exchange_data_through_the_relay(string type)

@@ -160,7 +160,7 @@ public sealed class RedisLobbyQueryTests : IClassFixture<RedisServerFixture>
     }
 
     [RedisFact]
-    public async Task A_page_reads_only_the_lobbies_it_needs_and_drops_index_entries_of_vanished_lobbies()
+    public async Task A_page_reads_only_the_lobbies_it_needs_and_drops_index_entries_of_vanished_lobbies_and_old_layouts()
     {
         await using var redis = NewRedisStore(out var prefix);
         var db = _redis.Connection!.GetDatabase();
@@ -172,11 +172,18 @@ public sealed class RedisLobbyQueryTests : IClassFixture<RedisServerFixture>
         await db.HashSetAsync(prefix + "lobby:l299", "j", "{ not json");
         // Gone without the store's delete (as after a manual clean-up): the walk skips it and forgets it.
         await db.KeyDeleteAsync(prefix + "lobby:l001");
+        // An entry as an older build wrote it (the bare id) at the very start of the walk.
+        await db.SortedSetAddAsync(prefix + "qi:4", "l150", -1);
         var query = new LobbyQuery { Count = 5, ActiveAfter = ActiveAfter };
         var page = await redis.QueryLobbiesAsync(query, default);
         Assert.Equal(["l000", "l002", "l003", "l004", "l005"], page.Results.Select(l => l.Id));
         Assert.True(page.HasMore);
-        for (var field = 1; field <= 5; field++) Assert.Null(await db.SortedSetScoreAsync(prefix + "qi:" + field, "l001"));
+        for (var field = 1; field <= 5; field++)
+        {
+            var members = await db.SortedSetRangeByRankAsync(prefix + "qi:" + field);
+            Assert.Equal(299, members.Length);
+            Assert.DoesNotContain(members, m => m.ToString().Contains("l001", StringComparison.Ordinal) || m == "l150");
+        }
         Assert.Equal(299, await redis.CountLobbiesAsync(default));
     }
 

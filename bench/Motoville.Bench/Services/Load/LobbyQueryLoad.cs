@@ -15,7 +15,7 @@ namespace Motoville.Bench.Services.Load;
 /// sizes and fill, hosts heartbeating them all the while). Many clients each page through the list as the game does
 /// (first page, then two continuation pages), spread over the instances. Prints queries a second and latency
 /// percentiles. Target: at least 5,000 queries a second through two instances.
-/// <code>dotnet run -c Release --project bench/Motoville.Bench -- lobby-load [--seconds 20] [--clients 64] [--instances 2] [--lobbies 1000]</code>
+/// <code>dotnet run -c Release --project bench/Motoville.Bench -- lobby-load [--seconds 20] [--warmup 15] [--clients 64] [--instances 2] [--lobbies 1000]</code>
 /// </summary>
 internal static class LobbyQueryLoad
 {
@@ -25,12 +25,17 @@ internal static class LobbyQueryLoad
     public static async Task<int> RunAsync(string[] args)
     {
         var seconds = Option(args, "--seconds", 20);
+        // Long enough for the instances' tiered compilation to settle even on a busy machine.
+        var warmup = Option(args, "--warmup", 15);
         var clients = Option(args, "--clients", 64);
         var instanceCount = Option(args, "--instances", 2);
         var lobbyCount = Option(args, "--lobbies", 1000);
         var unlimited = $"{1_000_000}/1";
+        await using var redis = await BenchRedisServer.StartAsync();
         var settings = new Dictionary<string, string>
         {
+            ["Motoville:Store"] = "redis",
+            ["Motoville:Redis"] = redis.Configuration,
             // The limiter still runs on every request (its store hit is part of a query's cost); it just never refuses here.
             ["Motoville:RateLimits:lobbyQuery"] = unlimited,
             ["Motoville:RateLimits:signIn"] = unlimited,
@@ -41,8 +46,7 @@ internal static class LobbyQueryLoad
             ["Motoville:Lobby:MaxPerAddress"] = "100000",
             ["Motoville:Lobby:MaxStored"] = "100000",
         };
-        await using var redis = await BenchRedisServer.StartAsync();
-        await using var instances = await ServicesInstances.StartAsync(instanceCount, redis.Configuration, settings);
+        await using var instances = await ServicesInstances.StartAsync(instanceCount, settings);
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = int.MaxValue, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
         var urls = instances.BaseUrls;
@@ -59,12 +63,13 @@ internal static class LobbyQueryLoad
             {
                 var id = await CreateAsync(http, urls[plan.Index % urls.Count], hosts[h], plan.Index, plan.Max);
                 lobbies[plan.Index] = (id, hosts[h]);
-                for (var j = 0; j < Math.Min(plan.Joins, plan.Max - 1); j++) await PostAsync(http, urls[j % urls.Count], joiners[j], $"/v1/lobbies/{id}/join", null);
+                for (var j = 0; j < Math.Min(plan.Joins, plan.Max - 1); j++) (await PostAsync(http, urls[j % urls.Count], joiners[j], $"/v1/lobbies/{id}/join", null)).Dispose();
             }
         }));
 
         using var stop = new CancellationTokenSource();
         var heartbeats = 0L;
+        var heartbeatFailures = 0L;
         var heartbeatLoop = Task.Run(async () =>
         {
             // Hosts heartbeat every 10 s, as the game does, so writes run alongside the queries.
@@ -73,8 +78,21 @@ internal static class LobbyQueryLoad
                 var round = Stopwatch.StartNew();
                 foreach (var chunk in lobbies.Chunk(50))
                 {
-                    await Task.WhenAll(chunk.Select((l, k) => PostAsync(http, urls[k % urls.Count], l.Host, $"/v1/lobbies/{l.Id}/heartbeat", null)));
-                    Interlocked.Add(ref heartbeats, chunk.Length);
+                    var sent = await Task.WhenAll(chunk.Select(async (l, k) =>
+                    {
+                        try
+                        {
+                            (await PostAsync(http, urls[k % urls.Count], l.Host, $"/v1/lobbies/{l.Id}/heartbeat", null)).Dispose();
+                            return true;
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            // Refused (a store that cannot keep up answers 503): counted, and the run goes on.
+                            return false;
+                        }
+                    }));
+                    Interlocked.Add(ref heartbeats, sent.Count(ok => ok));
+                    Interlocked.Add(ref heartbeatFailures, sent.Count(ok => !ok));
                     if (stop.IsCancellationRequested) return;
                 }
                 var wait = TimeSpan.FromSeconds(10) - round.Elapsed;
@@ -130,8 +148,8 @@ internal static class LobbyQueryLoad
             }
         })).ToArray();
 
-        await Task.Delay(TimeSpan.FromSeconds(3));
-        var cpuBefore = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId));
+        await Task.Delay(TimeSpan.FromSeconds(warmup));
+        var cpuBefore = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId).Append(Environment.ProcessId));
         var heartbeatsBefore = Interlocked.Read(ref heartbeats);
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Volatile.Write(ref measuring, 1);
@@ -139,7 +157,7 @@ internal static class LobbyQueryLoad
         await Task.Delay(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref measuring, 0);
         var elapsedSeconds = clock.Elapsed.TotalSeconds;
-        var cpu = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId)).Zip(cpuBefore, (a, b) => a - b).ToArray();
+        var cpu = CpuSeconds(instances.ProcessIds.Append(redis.ProcessId).Append(Environment.ProcessId)).Zip(cpuBefore, (a, b) => a - b).ToArray();
         var written = Interlocked.Read(ref heartbeats) - heartbeatsBefore;
         await stop.CancelAsync();
         await Task.WhenAll(workers);
@@ -151,10 +169,10 @@ internal static class LobbyQueryLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// lobby queries over HTTP: {lobbyCount} lobbies in redis, {urls.Count} instances, {clients} clients, {elapsedSeconds:0.0} s: " +
             $"{count / elapsedSeconds:0} queries/s, p50 {p50:0.00} ms, p99 {p99:0.00} ms, max {max:0.0} ms, failed {failures}; " +
-            $"{written / elapsedSeconds:0} heartbeats/s alongside"));
+            $"{written / elapsedSeconds:0} heartbeats/s alongside ({Interlocked.Read(ref heartbeatFailures)} refused in the whole run)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// CPU per second of run: instances {string.Join(" + ", cpu.SkipLast(1).Select(c => (c / elapsedSeconds).ToString("0.00", CultureInfo.InvariantCulture)))} cores, " +
-            $"redis-server {cpu[^1] / elapsedSeconds:0.00} cores; load average {load} before, {loadAfter} after (of {Environment.ProcessorCount} cores)"));
+            $"// CPU per second of run: instances {string.Join(" + ", cpu.SkipLast(2).Select(c => (c / elapsedSeconds).ToString("0.00", CultureInfo.InvariantCulture)))} cores, " +
+            $"redis-server {cpu[^2] / elapsedSeconds:0.00}, the clients {cpu[^1] / elapsedSeconds:0.00}; load average {load} before, {loadAfter} after (of {Environment.ProcessorCount} cores)"));
         return failures == 0 ? 0 : 1;
     }
 

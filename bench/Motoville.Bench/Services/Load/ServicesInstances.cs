@@ -5,7 +5,7 @@ namespace Motoville.Bench.Services.Load;
 
 /// <summary>
 /// Service instances as separate processes of the built services program (its own runtime settings, server GC
-/// included), all on one Redis store and one signing key, as a deployment behind a load balancer runs them.
+/// included), sharing one signing key (and the store the settings name), as a deployment behind a load balancer runs them.
 /// MOTOVILLE_SERVICES_EXE names the program when it is not beside this build's output.
 /// </summary>
 internal sealed class ServicesInstances : IAsyncDisposable
@@ -16,7 +16,8 @@ internal sealed class ServicesInstances : IAsyncDisposable
     public List<Uri> BaseUrls { get; } = [];
     public IEnumerable<int> ProcessIds => _processes.Select(p => p.Id);
 
-    public static async Task<ServicesInstances> StartAsync(int count, string redisConfiguration, IReadOnlyDictionary<string, string> settings)
+    /// <param name="settings">Configuration keys and values for every instance (the store, limits, …).</param>
+    public static async Task<ServicesInstances> StartAsync(int count, IReadOnlyDictionary<string, string> settings)
     {
         var instances = new ServicesInstances();
         Directory.CreateDirectory(instances._dataDirectory);
@@ -28,8 +29,8 @@ internal sealed class ServicesInstances : IAsyncDisposable
             var start = new ProcessStartInfo(ServicesProgram()) { UseShellExecute = false };
             foreach (var arg in new[]
             {
-                "--urls", url.ToString().TrimEnd('/'), "--store", "redis", "--redis", redisConfiguration, "--data-dir", instances._dataDirectory,
-                "--relay-port", "0", "--Logging:LogLevel:Default=Warning",
+                "--urls", url.ToString().TrimEnd('/'), "--data-dir", instances._dataDirectory, "--relay-port", "0",
+                "--Logging:LogLevel:Default=Warning",
             })
             {
                 start.ArgumentList.Add(arg);

@@ -15,6 +15,8 @@ public sealed class MenuErrorNotice : Behaviour
         var error = Context.Settings.GetString(SettingsKeys.Error, string.Empty);
         if (string.IsNullOrWhiteSpace(error)) return;
         MessageCenter.ShowModal(Context, Texts.Get(Context, TextKeys.MessageProblem), error);
+        // What the player was told, for anyone reading the log after a report.
+        Context.Log.Info("Menu shows: " + error);
         Context.Settings.SetString(SettingsKeys.Error, string.Empty);
     }
 }

@@ -20,10 +20,17 @@ internal sealed class ForgedTraffic(Random random)
     private static readonly float[] BadFloats =
         [float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e30f, -1e30f, float.MaxValue, float.MinValue, 123456f, -98765f];
 
-    private readonly NetWriter packet = new(4096);
+    private readonly NetWriter packet = Started();
     private int messages;
 
     public int Sent { get; private set; }
+
+    private static NetWriter Started()
+    {
+        var w = new NetWriter(4096);
+        w.WriteByte(WireVersion.Current);
+        return w;
+    }
 
     /// <summary>One change of one variable to a value it must refuse.</summary>
     public void BadWrite(INetTransport transport, int peer, NetworkObject obj, NetworkBehaviour behaviour, NetworkVariableBase variable)
@@ -65,6 +72,7 @@ internal sealed class ForgedTraffic(Random random)
         transport.Send(peer, packet.AsSpan(), NetChannel.ReliableOrdered);
         transport.Flush();
         packet.Clear();
+        packet.WriteByte(WireVersion.Current);
         messages = 0;
     }
 

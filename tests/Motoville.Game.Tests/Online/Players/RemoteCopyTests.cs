@@ -48,13 +48,16 @@ public class RemoteCopyTests
             Assert.Same(own.GetComponent<BurnoutController>(), BurnoutController.instance);
         });
 
-        // The copy still moves: its pose comes from the owner.
+        // The copy still moves: its pose comes from the owner. It shows the owner a playback delay behind (longer in
+        // frames the busier the machine), so it is held against the path the owner rode, not where the owner is now.
+        var path = new List<System.Numerics.Vector3>();
+        var start = client.Read(() => client.BikeOf(NetworkManager.ServerClientId)!.Transform.Position);
         ride.RunUntil(() =>
         {
-            var owner = host.Read(() => fisicaandamoto.Owner!.Transform.Position);
+            path.Add(host.Read(() => fisicaandamoto.Owner!.Transform.Position));
             var copy = client.Read(() => client.BikeOf(NetworkManager.ServerClientId)!.Transform.Position);
-            return System.Numerics.Vector3.Distance(owner, copy) < 1f && owner.Length() > 3f;
-        }, "the copy follows the owner's pose");
+            return System.Numerics.Vector3.Distance(copy, start) > 3f && path.Any(p => System.Numerics.Vector3.Distance(p, copy) < 0.5f);
+        }, "the copy follows the owner's path");
         Assert.False(client.Context.Log.Contains("keeps"), client.LastLines());
     }
 }

@@ -157,10 +157,12 @@ public sealed class RoomListTests
     }
 
     [Theory]
-    [InlineData(2, 4, 1)]   // half full: both ranges hold it, the last wins
-    [InlineData(1, 4, 0)]
-    [InlineData(4, 4, 1)]
-    public void The_fill_picture_is_the_last_range_holding_the_ratio(int players, int max, int picture)
+    [InlineData(2, 4, false, 1, "2/4")]   // half full: both ranges hold it, the last wins
+    [InlineData(1, 4, false, 0, "1/4")]
+    [InlineData(4, 4, false, 1, "4/4")]
+    [InlineData(1, 9, true, 0, "0/8")]    // a dedicated server's own seat is no rider
+    [InlineData(9, 9, true, 1, "8/8")]
+    public void The_row_counts_riders_and_its_fill_picture_is_the_last_range_holding_the_ratio(int players, int max, bool dedicated, int picture, string count)
     {
         using var world = new RoomWorld(null);
         var pictures = new[] { new Texture(2, 2, "low"), new Texture(2, 2, "high") };
@@ -170,13 +172,19 @@ public sealed class RoomListTests
             var panel = go.AddComponent<ServerPanelManager>();
             panel.Indicator = go.AddComponent<Image>();
             panel.Indicators = [new PlayersIndicator(0f, 0.5f, pictures[0]), new PlayersIndicator(0.5f, 1f, pictures[1])];
+            var countLabel = new GameObject(world.Context, "Count");
+            countLabel.AddComponent<TextLabel>();
+            panel.PlayerCount = countLabel;
             var members = Enumerable.Range(0, players).Select(i => new LobbyMember("p" + i, DateTimeOffset.UtcNow)).ToList();
+            var data = new Dictionary<string, LobbyDataEntry>();
+            if (dedicated) data[RoomConnection.DedicatedKey] = new LobbyDataEntry(LobbyDataVisibility.Public, "1");
             panel.lobby = new LobbyInfo("id", "Room", max, max - players, false, "p0", members,
-                new Dictionary<string, LobbyDataEntry>(), DateTimeOffset.UtcNow, DateTimeOffset.UtcNow);
+                data, DateTimeOffset.UtcNow, DateTimeOffset.UtcNow);
             return panel;
         });
         world.Host.Step();
         Assert.Same(pictures[picture], row.Indicator!.Texture);
+        Assert.Equal(count, world.Read(() => row.PlayerCount!.GetComponent<TextLabel>()!.Text));
     }
 
     [Fact]
