@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly List<TriggerPair> triggerScratch = new();
     private readonly List<IDynamicTreeProxy> treeHits = new();
+    private ContactOrder[] contactOrder = new ContactOrder[256];
 
     /// <summary>The trigger colliders in collider order; a town has thousands of colliders and only a few triggers.</summary>
     private readonly List<Collider> triggers = new();
@@ -28,10 +29,18 @@ public sealed partial class PhysicsWorld
     {
         var contacts = Solver.RawData.Contacts;
         const uint touched = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+        // In shape order, so points, summed impulses and the order listeners hear of pairs repeat from run to run.
+        if (contactOrder.Length < contacts.Length) contactOrder = new ContactOrder[Math.Max(contacts.Length, contactOrder.Length * 2)];
+        int touching = 0;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
-            if ((cd.UsageMask & touched) == 0) continue;
+            if ((cd.UsageMask & touched) != 0) contactOrder[touching++] = new ContactOrder(cd.Key, i);
+        }
+        contactOrder.AsSpan(0, touching).Sort();
+        for (int o = 0; o < touching; o++)
+        {
+            ref ContactData cd = ref contacts[contactOrder[o].Index];
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (!c1.InWorld || !c2.InWorld || ReferenceEquals(c1, c2)) continue;
             long key = PairKey(c1.Id, c2.Id);

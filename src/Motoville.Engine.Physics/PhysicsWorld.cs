@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         Solver = new World();
         Solver.Gravity = new JVector(0f, -9.81f, 0f);
         Solver.SubstepCount = 1;
+        // The regular solver works through contacts in the order the broadphase found them, and the broadphase's
+        // pair set is ordered by a hash seeded anew in every process: the same ride would come out differently
+        // from run to run. This mode solves each group of connected bodies with its contacts sorted by shape ids.
+        Solver.SolveMode = SolveMode.Deterministic;
         Solver.BroadPhaseFilter = this;
         Solver.NarrowPhaseFilter = this;
         for (int i = 0; i < 32; i++) layerCollisionMask[i] = uint.MaxValue;
@@ -88,6 +92,38 @@ public sealed partial class PhysicsWorld : EngineSystem, IBroadPhaseFilter, INar
         foreach (var rb in bodies)
             if (rb.Body is { } jb && test(jb)) n++;
         return n;
+    }
+
+    /// <summary>
+    /// A 64-bit FNV-1a hash of every body's pose, velocities and sleep, bit for bit in body order: two runs of the
+    /// same scene, flags and seed give the same value.
+    /// </summary>
+    public ulong StateDigest()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var rb in bodies)
+        {
+            if (rb.Body is not { } jb) { h = Mix(h, 0u); continue; }
+            ref var data = ref jb.Data;
+            h = Mix(h, data.Position.X); h = Mix(h, data.Position.Y); h = Mix(h, data.Position.Z);
+            h = Mix(h, data.Orientation.X); h = Mix(h, data.Orientation.Y); h = Mix(h, data.Orientation.Z); h = Mix(h, data.Orientation.W);
+            h = Mix(h, data.Velocity.X); h = Mix(h, data.Velocity.Y); h = Mix(h, data.Velocity.Z);
+            h = Mix(h, data.AngularVelocity.X); h = Mix(h, data.AngularVelocity.Y); h = Mix(h, data.AngularVelocity.Z);
+            h = Mix(h, jb.IsActive ? 1u : 2u);
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, float value) => Mix(h, BitConverter.SingleToUInt32Bits(value));
+
+    private static ulong Mix(ulong h, uint value)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            h ^= (value >> (8 * i)) & 0xFF;
+            h *= 1099511628211UL;
+        }
+        return h;
     }
 
     // ---- Layers and ignored pairs ----

@@ -92,7 +92,9 @@ public class StreetBikeFeelTests
     }
 
     // W + Space held from every spawn point at 30, 60 and 144 frames per second: once the wheelie is past 76° the
-    // rider is thrown within the tuned time (a little slack for the frame that sees it).
+    // rider is thrown within the tuned time (a little slack for the frame that sees it). A held wheelie may wobble
+    // down below the release angle, which ends the count by the game's rule, so the time runs from the start of the
+    // count that ends in the throw, and the throw must come within a few such counts.
     [Theory]
     [MemberData(nameof(SpawnsAndFrameRates))]
     public void A_wheelie_held_beyond_the_limit_crashes_within_the_tuned_time(int spawn, float fps)
@@ -103,7 +105,15 @@ public class StreetBikeFeelTests
         ride.Key(KeyCode.W, true);
         ride.Key(KeyCode.Space, true);
         Assert.True(ride.RunUntil(() => ride.Bike.TimeOnAngleLimit > 0f, 6), $"never got past 76° (at {NoseUp(ride)}°)");
-        Assert.True(ride.RunUntil(() => ride.Crash.dislodged.Value, limit + 0.25), $"still riding {limit + 0.25} s past 76°");
+        double counting = 0, waited = 0, most = 3 * (limit + 0.25);
+        while (!ride.Read(() => ride.Crash.dislodged.Value))
+        {
+            Assert.True(counting <= limit + 0.25, $"still riding {counting:F2} s into a count past 76°");
+            Assert.True(waited < most, $"not thrown {most} s after first passing 76°");
+            ride.Host.Step();
+            waited += ride.Host.FrameTime;
+            counting = ride.Read(() => ride.Bike.TimeOnAngleLimit) > 0f ? counting + ride.Host.FrameTime : 0;
+        }
     }
 
     // Straight at the boundary wall under throttle, at 30, 60 and 144 frames per second: the rider is thrown when the
