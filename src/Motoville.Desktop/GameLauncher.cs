@@ -1,10 +1,10 @@
 using Motoville.Engine.Application;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Audio.Tools;
-using Motoville.Engine.Raylib.Audio;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Hosting;
+using Motoville.Engine.Raylib.Audio;
 using Motoville.Engine.Raylib.Host;
 using Motoville.Game;
 using Motoville.Game.content.scenes;

@@ -1,5 +1,5 @@
-using Motoville.Engine.Core;
 using Motoville.Engine.Animation.Rigging;
+using Motoville.Engine.Core;
 
 namespace Motoville.Engine.Animation;
 

@@ -251,55 +251,55 @@ public sealed class UiSystem : EngineSystem, INamedControlInput
         switch (touch.Phase)
         {
             case TouchPhase.Began:
-            {
-                if (index >= 0) { Cancel(index); }
-                var target = HitTest(touch.Position);
-                if (FocusedInput is not null && !ReferenceEquals(target, FocusedInput)) Focus(null);
-                if (target is null || !target.IsInteractive) return;
-                Begin(touch.FingerId, target, touch.Position, null);
-                break;
-            }
+                {
+                    if (index >= 0) { Cancel(index); }
+                    var target = HitTest(touch.Position);
+                    if (FocusedInput is not null && !ReferenceEquals(target, FocusedInput)) Focus(null);
+                    if (target is null || !target.IsInteractive) return;
+                    Begin(touch.FingerId, target, touch.Position, null);
+                    break;
+                }
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
-            {
-                if (index < 0) return;
-                var cap = captures[index];
-                var delta = touch.Position - cap.LastPosition;
-                cap.LastPosition = touch.Position;
-                var control = cap.Control;
-                if (!cap.Dragging && Vector2.Distance(touch.Position, cap.PressPosition) > DragThreshold * control.Scale)
                 {
-                    cap.Dragging = true;
-                    if (!control.HandlesDrag && EnclosingScrollView(control) is { } scroll && scroll.IsInteractive)
+                    if (index < 0) return;
+                    var cap = captures[index];
+                    var delta = touch.Position - cap.LastPosition;
+                    cap.LastPosition = touch.Position;
+                    var control = cap.Control;
+                    if (!cap.Dragging && Vector2.Distance(touch.Position, cap.PressPosition) > DragThreshold * control.Scale)
                     {
-                        // A drag that starts on a button inside a list scrolls the list instead.
-                        captures[index] = cap;
-                        Cancel(index);
-                        Begin(touch.FingerId, scroll, cap.PressPosition, null);
-                        index = FindCapture(touch.FingerId);
-                        cap = captures[index];
                         cap.Dragging = true;
-                        cap.LastPosition = touch.Position;
-                        control = scroll;
-                        delta = touch.Position - cap.PressPosition;
+                        if (!control.HandlesDrag && EnclosingScrollView(control) is { } scroll && scroll.IsInteractive)
+                        {
+                            // A drag that starts on a button inside a list scrolls the list instead.
+                            captures[index] = cap;
+                            Cancel(index);
+                            Begin(touch.FingerId, scroll, cap.PressPosition, null);
+                            index = FindCapture(touch.FingerId);
+                            cap = captures[index];
+                            cap.Dragging = true;
+                            cap.LastPosition = touch.Position;
+                            control = scroll;
+                            delta = touch.Position - cap.PressPosition;
+                        }
                     }
+                    captures[index] = cap;
+                    if (touch.Phase == TouchPhase.Moved || delta != Vector2.Zero)
+                        control.PointerDragged(new UiPointer(touch.FingerId, touch.Position, delta, cap.PressPosition, control.Scale));
+                    break;
                 }
-                captures[index] = cap;
-                if (touch.Phase == TouchPhase.Moved || delta != Vector2.Zero)
-                    control.PointerDragged(new UiPointer(touch.FingerId, touch.Position, delta, cap.PressPosition, control.Scale));
-                break;
-            }
             case TouchPhase.Ended:
-            {
-                if (index < 0) return;
-                var cap = captures[index];
-                captures.RemoveAt(index);
-                var control = cap.Control;
-                control.HoldCount = Math.Max(0, control.HoldCount - 1);
-                bool inside = control.Covers(touch.Position);
-                control.PointerLifted(new UiPointer(touch.FingerId, touch.Position, touch.Position - cap.LastPosition, cap.PressPosition, control.Scale), inside);
-                break;
-            }
+                {
+                    if (index < 0) return;
+                    var cap = captures[index];
+                    captures.RemoveAt(index);
+                    var control = cap.Control;
+                    control.HoldCount = Math.Max(0, control.HoldCount - 1);
+                    bool inside = control.Covers(touch.Position);
+                    control.PointerLifted(new UiPointer(touch.FingerId, touch.Position, touch.Position - cap.LastPosition, cap.PressPosition, control.Scale), inside);
+                    break;
+                }
         }
     }
 

@@ -1,15 +1,15 @@
-using Motoville.Game.content.effects;
-using Motoville.Game.content.online;
-using Motoville.Game.content.menu;
-using Motoville.Game.content.sounds;
-using Motoville.Game.content.rider;
 using Motoville.Engine.Core;
 using Motoville.Engine.Scenes;
 using Motoville.Game.bike;
-using Motoville.Game.content.bikes;
-using Motoville.Game.content.scenes;
 using Motoville.Game.content.ads;
+using Motoville.Game.content.bikes;
+using Motoville.Game.content.effects;
+using Motoville.Game.content.menu;
+using Motoville.Game.content.online;
 using Motoville.Game.content.park;
+using Motoville.Game.content.rider;
+using Motoville.Game.content.scenes;
+using Motoville.Game.content.sounds;
 using Motoville.Game.menus.messages;
 using Motoville.Game.menus.texts;
 

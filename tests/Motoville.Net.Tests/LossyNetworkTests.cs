@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Motoville.Engine.Maths;
 using Motoville.Net.Tests.Support;

@@ -29,10 +29,19 @@ public sealed class SerializationTests
     {
         object back = value switch
         {
-            bool v => RoundTrip(v), byte v => RoundTrip(v), int v => RoundTrip(v), uint v => RoundTrip(v),
-            long v => RoundTrip(v), ulong v => RoundTrip(v), float v => RoundTrip(v), double v => RoundTrip(v),
-            Vector3 v => RoundTrip(v), Quaternion v => RoundTrip(v), Color4 v => RoundTrip(v),
-            FixedString32 v => RoundTrip(v), FixedString512 v => RoundTrip(v),
+            bool v => RoundTrip(v),
+            byte v => RoundTrip(v),
+            int v => RoundTrip(v),
+            uint v => RoundTrip(v),
+            long v => RoundTrip(v),
+            ulong v => RoundTrip(v),
+            float v => RoundTrip(v),
+            double v => RoundTrip(v),
+            Vector3 v => RoundTrip(v),
+            Quaternion v => RoundTrip(v),
+            Color4 v => RoundTrip(v),
+            FixedString32 v => RoundTrip(v),
+            FixedString512 v => RoundTrip(v),
             _ => throw new ArgumentException(value.GetType().Name),
         };
         Assert.Equal(value, back);

@@ -4,8 +4,8 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
 using Raylib_cs;
-using GamepadButton = Motoville.Engine.Input.GamepadButton;
 using GamepadAxis = Motoville.Engine.Input.GamepadAxis;
+using GamepadButton = Motoville.Engine.Input.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Motoville.Engine.Raylib.Host;

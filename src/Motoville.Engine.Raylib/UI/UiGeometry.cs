@@ -83,8 +83,16 @@ internal sealed class UiGeometry
         if (runCount == runs.Length) Array.Resize(ref runs, runs.Length * 2);
         runs[runCount++] = new Run
         {
-            Texture = texture, Clipped = clipped, ClipX = clipX, ClipY = clipY, ClipWidth = clipWidth, ClipHeight = clipHeight,
-            Start = count, Count = 0, IndexStart = indexCount, IndexCount = 0,
+            Texture = texture,
+            Clipped = clipped,
+            ClipX = clipX,
+            ClipY = clipY,
+            ClipWidth = clipWidth,
+            ClipHeight = clipHeight,
+            Start = count,
+            Count = 0,
+            IndexStart = indexCount,
+            IndexCount = 0,
         };
     }
 

@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
-    internal BehaviourCallbacks Callbacks { get; } 
+    internal BehaviourCallbacks Callbacks { get; }
 
     protected Behaviour() => Callbacks = BehaviourCallbacks.For(GetType());
 

@@ -11,10 +11,17 @@ public sealed class InputScript
 {
     private static readonly Dictionary<string, int> Arity = new()
     {
-        ["key-down"] = 1, ["key-up"] = 1,
-        ["pointer-down"] = 2, ["pointer-move"] = 2, ["pointer-up"] = 0,
-        ["press"] = 1, ["release"] = 1, ["click"] = 1, ["type"] = 1,
-        ["screenshot"] = 1, ["quit"] = 0,
+        ["key-down"] = 1,
+        ["key-up"] = 1,
+        ["pointer-down"] = 2,
+        ["pointer-move"] = 2,
+        ["pointer-up"] = 0,
+        ["press"] = 1,
+        ["release"] = 1,
+        ["click"] = 1,
+        ["type"] = 1,
+        ["screenshot"] = 1,
+        ["quit"] = 0,
     };
 
     public InputScript(IReadOnlyList<ScriptEvent> events) => Events = events;

@@ -1,5 +1,5 @@
-using Motoville.Game.content.ads;
 using Motoville.Engine.Core;
+using Motoville.Game.content.ads;
 
 namespace Motoville.Game.ads;
 

@@ -80,7 +80,7 @@ public sealed class Interstial : Behaviour, IInterstitialPlacement
         else Context.Log.Info(NotReady);
     }
 
-        private void RegisterEventHandlers(InterstitialAd ad)
+    private void RegisterEventHandlers(InterstitialAd ad)
     {
         ad.OnAdPaid += v => Target()?.OnAdPaid.Invoke(v);
         ad.OnAdImpressionRecorded += () => Target()?.OnAdImpressionRecorded.Invoke();

@@ -1,7 +1,7 @@
-using Motoville.Game.content.scenes;
 using System.Collections;
 using Motoville.Engine.Core;
 using Motoville.Engine.Routines;
+using Motoville.Game.content.scenes;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus.texts;
 using Motoville.Net;

@@ -2,11 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
-using InputState = Motoville.Engine.Input.InputState;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.content.replays;
 using Motoville.Game.menus.messages;
+using InputState = Motoville.Engine.Input.InputState;
 
 namespace Motoville.Game.Replays;
 

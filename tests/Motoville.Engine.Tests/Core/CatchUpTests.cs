@@ -1,6 +1,6 @@
 using Motoville.Engine.Core;
-using Motoville.Engine.Time;
 using Motoville.Engine.Tests.Support;
+using Motoville.Engine.Time;
 
 namespace Motoville.Engine.Tests.Core;
 

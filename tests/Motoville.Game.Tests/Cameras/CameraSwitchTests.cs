@@ -1,9 +1,9 @@
+using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
 using Motoville.Game.cameras.switching;
 using Motoville.Game.content.cameras;
 using Motoville.Game.online;
-using Motoville.Engine.Core;
 
 namespace Motoville.Game.Tests.Cameras;
 

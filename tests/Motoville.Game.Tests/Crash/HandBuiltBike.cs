@@ -70,15 +70,15 @@ public sealed class HandBuiltBike : IDisposable
             }
             else
             {
-            RiderObject = new GameObject(Context, "Rider");
-            RiderObject.Transform.SetParent(Root.Transform, false);
-            RiderObject.Transform.LocalPosition = new Vector3(0f, 0.7f, -0.2f);
-            RiderObject.AddComponent<CapsuleCollider>().IsTrigger = true;
-            Geometry = new GameObject(Context, "Body");
-            Geometry.Transform.SetParent(RiderObject.Transform, false);
-            extraRider?.Invoke(RiderObject);
-            Rider = RiderObject.AddComponent<aiaiacontrolador>();
-            Rider.characterGeometry = Geometry;
+                RiderObject = new GameObject(Context, "Rider");
+                RiderObject.Transform.SetParent(Root.Transform, false);
+                RiderObject.Transform.LocalPosition = new Vector3(0f, 0.7f, -0.2f);
+                RiderObject.AddComponent<CapsuleCollider>().IsTrigger = true;
+                Geometry = new GameObject(Context, "Body");
+                Geometry.Transform.SetParent(RiderObject.Transform, false);
+                extraRider?.Invoke(RiderObject);
+                Rider = RiderObject.AddComponent<aiaiacontrolador>();
+                Rider.characterGeometry = Geometry;
             }
         }
         Host.Step();

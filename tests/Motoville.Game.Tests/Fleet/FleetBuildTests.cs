@@ -1,15 +1,15 @@
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
-using Motoville.Game.Tests.Crash;
 using Motoville.Engine.Input;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.content.bikes;
+using Motoville.Game.content.sounds;
 using Motoville.Game.menus.settings;
 using Motoville.Game.sound;
-using Motoville.Game.content.sounds;
+using Motoville.Game.Tests.Crash;
 using Xunit.Abstractions;
 using static Motoville.Game.Tests.Fleet.FleetRide;
 

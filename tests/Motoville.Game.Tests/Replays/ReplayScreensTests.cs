@@ -1,8 +1,8 @@
 using System.Numerics;
+using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
 using Motoville.Engine.Hosting;
 using Motoville.Engine.Input;
-using Motoville.Engine.Animation;
 using Motoville.Game.content.customization;
 using Motoville.Game.content.replays;
 using Motoville.Game.content.rider;

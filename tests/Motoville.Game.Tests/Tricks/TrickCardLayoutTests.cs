@@ -1,9 +1,9 @@
 using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.cameras;
+using Motoville.Game.content.customization;
 using Motoville.Game.content.menu;
 using Motoville.Game.content.online;
-using Motoville.Game.content.customization;
 using Motoville.Game.content.ragdoll;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.sounds;

@@ -56,7 +56,11 @@ public sealed class TestServer : IAsyncDisposable
         }
         var services = await EmbeddedServices.StartAsync(new EmbeddedServicesOptions
         {
-            DataDirectory = dir, Settings = all, Clock = clock, Store = store?.Invoke(clock), LogSink = logs,
+            DataDirectory = dir,
+            Settings = all,
+            Clock = clock,
+            Store = store?.Invoke(clock),
+            LogSink = logs,
             MinimumLogLevel = logs is null ? Microsoft.Extensions.Logging.LogLevel.Warning : Microsoft.Extensions.Logging.LogLevel.Information,
         });
         return new TestServer(services, clock, dir);

@@ -1,7 +1,7 @@
 using Motoville.Ads;
 using Motoville.Engine.Core;
-using Motoville.Game.online;
 using Motoville.Game.menus.texts;
+using Motoville.Game.online;
 
 namespace Motoville.Game.content.ads;
 

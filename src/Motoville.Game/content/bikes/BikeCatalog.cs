@@ -36,9 +36,19 @@ public static class BikeCatalog
         SubscribePanel = 0,
         Voice = new EngineVoice("Sport", new()
         {
-            Cylinders = 4, Harmonics = 30, HarmonicRolloff = 0.8f, Roughness = 0.1f, CrankThump = 0.2f, Noise = 0.16f,
-            Brightness = 11f, PipeResonanceHz = 300f, PipeResonanceDb = 6f, Drive = 1.9f, Seed = 61,
-        }) { NoteRpm = 2600f, IdleRpm = 1500f, PullFromRpm = 3500f, PullToRpm = 11500f, LimiterRpm = 12500f, OverrunPops = 5f },
+            Cylinders = 4,
+            Harmonics = 30,
+            HarmonicRolloff = 0.8f,
+            Roughness = 0.1f,
+            CrankThump = 0.2f,
+            Noise = 0.16f,
+            Brightness = 11f,
+            PipeResonanceHz = 300f,
+            PipeResonanceDb = 6f,
+            Drive = 1.9f,
+            Seed = 61,
+        })
+        { NoteRpm = 2600f, IdleRpm = 1500f, PullFromRpm = 3500f, PullToRpm = 11500f, LimiterRpm = 12500f, OverrunPops = 5f },
         Tuning = new BikeTuning
         {
             Gears = 7,
@@ -72,9 +82,19 @@ public static class BikeCatalog
         Knobbly = true,
         Voice = new EngineVoice("Trail", new()
         {
-            Cylinders = 1, Harmonics = 24, HarmonicRolloff = 0.86f, Roughness = 0.34f, CrankThump = 0.65f, Noise = 0.2f,
-            Brightness = 7f, PipeResonanceHz = 150f, PipeResonanceDb = 8f, Drive = 2.0f, Seed = 71,
-        }) { NoteRpm = 1700f, IdleRpm = 1200f, PullFromRpm = 2200f, PullToRpm = 8600f, LimiterRpm = 9200f, OverrunPops = 12f },
+            Cylinders = 1,
+            Harmonics = 24,
+            HarmonicRolloff = 0.86f,
+            Roughness = 0.34f,
+            CrankThump = 0.65f,
+            Noise = 0.2f,
+            Brightness = 7f,
+            PipeResonanceHz = 150f,
+            PipeResonanceDb = 8f,
+            Drive = 2.0f,
+            Seed = 71,
+        })
+        { NoteRpm = 1700f, IdleRpm = 1200f, PullFromRpm = 2200f, PullToRpm = 8600f, LimiterRpm = 9200f, OverrunPops = 12f },
         Tuning = new BikeTuning
         {
             Gears = 5,
@@ -109,9 +129,19 @@ public static class BikeCatalog
         HeadHeight = 0.8f,
         Voice = new EngineVoice("Scooter", new()
         {
-            Cylinders = 1, Harmonics = 22, HarmonicRolloff = 0.78f, Roughness = 0.28f, CrankThump = 0.25f, Noise = 0.22f,
-            Brightness = 12f, PipeResonanceHz = 420f, PipeResonanceDb = 5f, Drive = 1.6f, Seed = 81,
-        }) { NoteRpm = 3200f, IdleRpm = 2000f, PullFromRpm = 4000f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 2f },
+            Cylinders = 1,
+            Harmonics = 22,
+            HarmonicRolloff = 0.78f,
+            Roughness = 0.28f,
+            CrankThump = 0.25f,
+            Noise = 0.22f,
+            Brightness = 12f,
+            PipeResonanceHz = 420f,
+            PipeResonanceDb = 5f,
+            Drive = 1.6f,
+            Seed = 81,
+        })
+        { NoteRpm = 3200f, IdleRpm = 2000f, PullFromRpm = 4000f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 2f },
         Tuning = new BikeTuning
         {
             Gears = 4,
@@ -142,9 +172,19 @@ public static class BikeCatalog
         Unlock = BikeUnlock.RewardedView,
         Voice = new EngineVoice("Cruiser", new()
         {
-            Cylinders = 2, Harmonics = 26, HarmonicRolloff = 0.88f, Roughness = 0.42f, CrankThump = 0.75f, Noise = 0.16f,
-            Brightness = 5f, PipeResonanceHz = 95f, PipeResonanceDb = 10f, Drive = 2.2f, Seed = 91,
-        }) { NoteRpm = 1300f, IdleRpm = 800f, PullFromRpm = 1400f, PullToRpm = 5200f, LimiterRpm = 5600f, OverrunPops = 12f },
+            Cylinders = 2,
+            Harmonics = 26,
+            HarmonicRolloff = 0.88f,
+            Roughness = 0.42f,
+            CrankThump = 0.75f,
+            Noise = 0.16f,
+            Brightness = 5f,
+            PipeResonanceHz = 95f,
+            PipeResonanceDb = 10f,
+            Drive = 2.2f,
+            Seed = 91,
+        })
+        { NoteRpm = 1300f, IdleRpm = 800f, PullFromRpm = 1400f, PullToRpm = 5200f, LimiterRpm = 5600f, OverrunPops = 12f },
         Tuning = new BikeTuning
         {
             Gears = 5,
@@ -213,9 +253,19 @@ public static class BikeCatalog
         Unlock = BikeUnlock.RewardedView,
         Voice = new EngineVoice("Trike", new()
         {
-            Cylinders = 3, Harmonics = 28, HarmonicRolloff = 0.84f, Roughness = 0.18f, CrankThump = 0.35f, Noise = 0.17f,
-            Brightness = 9f, PipeResonanceHz = 210f, PipeResonanceDb = 7f, Drive = 1.8f, Seed = 101,
-        }) { NoteRpm = 2100f, IdleRpm = 1100f, PullFromRpm = 2500f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 6f },
+            Cylinders = 3,
+            Harmonics = 28,
+            HarmonicRolloff = 0.84f,
+            Roughness = 0.18f,
+            CrankThump = 0.35f,
+            Noise = 0.17f,
+            Brightness = 9f,
+            PipeResonanceHz = 210f,
+            PipeResonanceDb = 7f,
+            Drive = 1.8f,
+            Seed = 101,
+        })
+        { NoteRpm = 2100f, IdleRpm = 1100f, PullFromRpm = 2500f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 6f },
         Tuning = new BikeTuning
         {
             Gears = 5,
@@ -248,9 +298,19 @@ public static class BikeCatalog
         SubscribePanel = 1,
         Voice = new EngineVoice("Police", new()
         {
-            Cylinders = 4, Harmonics = 28, HarmonicRolloff = 0.83f, Roughness = 0.14f, CrankThump = 0.3f, Noise = 0.15f,
-            Brightness = 8f, PipeResonanceHz = 170f, PipeResonanceDb = 6f, Drive = 1.7f, Seed = 111,
-        }) { NoteRpm = 2000f, IdleRpm = 1000f, PullFromRpm = 2600f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 4f },
+            Cylinders = 4,
+            Harmonics = 28,
+            HarmonicRolloff = 0.83f,
+            Roughness = 0.14f,
+            CrankThump = 0.3f,
+            Noise = 0.15f,
+            Brightness = 8f,
+            PipeResonanceHz = 170f,
+            PipeResonanceDb = 6f,
+            Drive = 1.7f,
+            Seed = 111,
+        })
+        { NoteRpm = 2000f, IdleRpm = 1000f, PullFromRpm = 2600f, PullToRpm = 9000f, LimiterRpm = 9600f, OverrunPops = 4f },
         Tuning = new BikeTuning
         {
             Gears = 6,

@@ -1,11 +1,3 @@
-using Motoville.Game.content.effects;
-using Motoville.Game.sound.effects;
-using Motoville.Game.content.stunts;
-using Motoville.Game.content.cameras;
-using Motoville.Game.content.online;
-using Motoville.Game.pedestrians;
-using Motoville.Game.content.ragdoll;
-using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Audio;
 using Motoville.Engine.Core;
@@ -16,14 +8,22 @@ using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
-using Motoville.Game.crash;
 using Motoville.Game.bike.setup;
-using Motoville.Game.content.sounds;
+using Motoville.Game.content.cameras;
 using Motoville.Game.content.customization;
+using Motoville.Game.content.effects;
+using Motoville.Game.content.online;
+using Motoville.Game.content.ragdoll;
+using Motoville.Game.content.rider;
+using Motoville.Game.content.sounds;
+using Motoville.Game.content.stunts;
+using Motoville.Game.crash;
 using Motoville.Game.menus;
+using Motoville.Game.menus.texts;
+using Motoville.Game.pedestrians;
+using Motoville.Game.sound.effects;
 using Motoville.Net;
 using static Motoville.Game.content.ContentKit;
-using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.bikes;
 

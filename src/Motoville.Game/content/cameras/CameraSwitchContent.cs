@@ -11,9 +11,9 @@ using Motoville.Game.cameras.switching;
 using Motoville.Game.content.rider;
 using Motoville.Game.crash;
 using Motoville.Game.menus.settings;
+using Motoville.Game.menus.texts;
 using Motoville.Game.online;
 using static Motoville.Game.content.ContentKit;
-using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.cameras;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
-using Motoville.Game.sound.effects;
 using Motoville.Game.menus.texts;
+using Motoville.Game.sound.effects;
 
 namespace Motoville.Game.content.effects;
 

@@ -6,8 +6,8 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
-using Motoville.Game.menus.settings;
 using Motoville.Game.menus;
+using Motoville.Game.menus.settings;
 using Motoville.Game.menus.texts;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 

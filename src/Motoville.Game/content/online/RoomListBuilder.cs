@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
-using Motoville.Game.online;
 using Motoville.Game.menus.settings;
 using Motoville.Game.menus.texts;
+using Motoville.Game.online;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;

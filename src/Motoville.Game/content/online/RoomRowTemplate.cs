@@ -4,8 +4,8 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Scenes;
 using Motoville.Engine.UI;
-using Motoville.Game.online;
 using Motoville.Game.menus.texts;
+using Motoville.Game.online;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;

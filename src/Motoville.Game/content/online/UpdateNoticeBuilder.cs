@@ -2,8 +2,8 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
-using Motoville.Game.online;
 using Motoville.Game.menus.texts;
+using Motoville.Game.online;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.online;

@@ -1,7 +1,7 @@
-using Motoville.Engine.Graphics;
 using System.Numerics;
 using Motoville.Engine.Animation;
 using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
 using Motoville.Engine.Scenes;
@@ -44,11 +44,17 @@ public static class RagdollContent
 
     private static readonly Dictionary<string, string> SegmentEnd = new()
     {
-        [P + "Hips"] = P + "Spine", [P + "Spine1"] = P + "Neck", [P + "Head"] = P + "Head",
-        [P + "LeftArm"] = P + "LeftForeArm", [P + "LeftForeArm"] = P + "LeftHand",
-        [P + "RightArm"] = P + "RightForeArm", [P + "RightForeArm"] = P + "RightHand",
-        [P + "LeftUpLeg"] = P + "LeftLeg", [P + "LeftLeg"] = P + "LeftFoot",
-        [P + "RightUpLeg"] = P + "RightLeg", [P + "RightLeg"] = P + "RightFoot",
+        [P + "Hips"] = P + "Spine",
+        [P + "Spine1"] = P + "Neck",
+        [P + "Head"] = P + "Head",
+        [P + "LeftArm"] = P + "LeftForeArm",
+        [P + "LeftForeArm"] = P + "LeftHand",
+        [P + "RightArm"] = P + "RightForeArm",
+        [P + "RightForeArm"] = P + "RightHand",
+        [P + "LeftUpLeg"] = P + "LeftLeg",
+        [P + "LeftLeg"] = P + "LeftFoot",
+        [P + "RightUpLeg"] = P + "RightLeg",
+        [P + "RightLeg"] = P + "RightFoot",
     };
 
     public static SpawnTemplate Template { get; } = new(TemplateId, Build);

@@ -4,8 +4,8 @@ using Motoville.Engine.Graphics;
 using Motoville.Engine.UI;
 using Motoville.Game.content.scenes;
 using Motoville.Game.content.town;
-using Motoville.Game.Replays;
 using Motoville.Game.menus.texts;
+using Motoville.Game.Replays;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.replays;

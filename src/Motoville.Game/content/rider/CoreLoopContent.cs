@@ -1,5 +1,5 @@
-using Motoville.Game.content.effects;
 using Motoville.Engine.Core;
+using Motoville.Game.content.effects;
 using Motoville.Game.content.ragdoll;
 using Motoville.Game.content.sounds;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Motoville.Engine.Core;
+using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
 using Motoville.Game.content.bikes;
 using Motoville.Game.content.town;
 using Motoville.Game.crash;
-using Motoville.Engine.Graphics;
 
 namespace Motoville.Game.content.scenes;
 

@@ -1,9 +1,3 @@
-using Motoville.Game.content.stunts;
-using Motoville.Game.content.tricks;
-using Motoville.Game.content.online;
-using Motoville.Game.content.pedestrians;
-using Motoville.Game.content.menu;
-using Motoville.Game.content.rider;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
@@ -12,11 +6,17 @@ using Motoville.Engine.Physics;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
 using Motoville.Game.cameras.switching;
-using Motoville.Game.content.customization;
-using Motoville.Game.content.town;
-using Motoville.Game.menus.settings;
-using Motoville.Game.menus;
 using Motoville.Game.content.ads;
+using Motoville.Game.content.customization;
+using Motoville.Game.content.menu;
+using Motoville.Game.content.online;
+using Motoville.Game.content.pedestrians;
+using Motoville.Game.content.rider;
+using Motoville.Game.content.stunts;
+using Motoville.Game.content.town;
+using Motoville.Game.content.tricks;
+using Motoville.Game.menus;
+using Motoville.Game.menus.settings;
 
 namespace Motoville.Game.content.scenes;
 

@@ -3,8 +3,8 @@ using Motoville.Engine.Core;
 using Motoville.Engine.Input;
 using Motoville.Engine.UI;
 using Motoville.Game.bike;
-using Motoville.Game.sound;
 using Motoville.Game.menus.texts;
+using Motoville.Game.sound;
 
 namespace Motoville.Game.content.sounds;
 

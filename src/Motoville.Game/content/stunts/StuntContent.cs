@@ -7,9 +7,9 @@ using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.content.rider;
 using Motoville.Game.crash;
+using Motoville.Game.menus.texts;
 using Motoville.Game.rider.stunts;
 using static Motoville.Game.content.ContentKit;
-using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.content.stunts;
 

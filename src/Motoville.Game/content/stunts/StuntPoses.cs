@@ -1,6 +1,6 @@
 using System.Numerics;
-using Motoville.Game.rider.stunts;
 using Motoville.Game.menus.texts;
+using Motoville.Game.rider.stunts;
 
 namespace Motoville.Game.content.stunts;
 

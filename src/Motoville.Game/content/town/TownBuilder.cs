@@ -1,9 +1,9 @@
-using Motoville.Game.sound.effects;
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
 using Motoville.Engine.Physics;
+using Motoville.Game.sound.effects;
 using static Motoville.Game.content.ContentKit;
 
 namespace Motoville.Game.content.town;

@@ -3,8 +3,8 @@ using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.content.bikes;
 using Motoville.Game.garage;
-using Motoville.Game.Tricks;
 using Motoville.Game.menus.texts;
+using Motoville.Game.Tricks;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;

@@ -2,8 +2,8 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
-using Motoville.Game.Tricks;
 using Motoville.Game.menus.texts;
+using Motoville.Game.Tricks;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
-using Motoville.Game.Tricks;
 using Motoville.Game.menus.texts;
+using Motoville.Game.Tricks;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
 namespace Motoville.Game.content.tricks;

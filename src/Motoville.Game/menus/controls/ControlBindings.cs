@@ -83,19 +83,19 @@ public sealed class ControlBindings : EngineSystem
     {
         var found = new List<(RideAction, RideAction, string)>();
         for (int a = 0; a < Actions; a++)
-        for (int b = a + 1; b < Actions; b++)
-        {
-            for (int i = 0; i < RideActionDefaults.KeySlots; i++)
-            for (int j = 0; j < RideActionDefaults.KeySlots; j++)
-                if (keys[a, i] != KeyCode.None && keys[a, i] == keys[b, j])
-                    found.Add(((RideAction)a, (RideAction)b, KeyNames.NameOf(keys[a, i])));
-            var pa = Pad((RideAction)a);
-            var pb = Pad((RideAction)b);
-            if (pa.button != GamepadButton.Count && pa.button == pb.button)
-                found.Add(((RideAction)a, (RideAction)b, PadBindingText.ButtonLabel(pa.button)));
-            else if (pa.axis != GamepadAxis.Count && pa.axis == pb.axis && Math.Sign(pa.threshold) == Math.Sign(pb.threshold) && pa.threshold != 0f)
-                found.Add(((RideAction)a, (RideAction)b, PadBindingText.Label(PadBinding.Axis(pa.axis, pa.threshold))));
-        }
+            for (int b = a + 1; b < Actions; b++)
+            {
+                for (int i = 0; i < RideActionDefaults.KeySlots; i++)
+                    for (int j = 0; j < RideActionDefaults.KeySlots; j++)
+                        if (keys[a, i] != KeyCode.None && keys[a, i] == keys[b, j])
+                            found.Add(((RideAction)a, (RideAction)b, KeyNames.NameOf(keys[a, i])));
+                var pa = Pad((RideAction)a);
+                var pb = Pad((RideAction)b);
+                if (pa.button != GamepadButton.Count && pa.button == pb.button)
+                    found.Add(((RideAction)a, (RideAction)b, PadBindingText.ButtonLabel(pa.button)));
+                else if (pa.axis != GamepadAxis.Count && pa.axis == pb.axis && Math.Sign(pa.threshold) == Math.Sign(pb.threshold) && pa.threshold != 0f)
+                    found.Add(((RideAction)a, (RideAction)b, PadBindingText.Label(PadBinding.Axis(pa.axis, pa.threshold))));
+            }
         return found;
     }
 

@@ -1,7 +1,7 @@
 using Motoville.Engine.Core;
 using Motoville.Engine.Input;
-using Motoville.Game.menus.texts;
 using Motoville.Game.bike;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.menus.controls;
 

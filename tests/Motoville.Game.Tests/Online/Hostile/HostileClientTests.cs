@@ -81,9 +81,9 @@ public class HostileClientTests(ITestOutputHelper output)
             viewer.Do(() =>
             {
                 foreach (var bike in viewer.Bikes)
-                foreach (var b in bike.GameObject.GetComponentsInChildren<NetworkBehaviour>(true))
-                foreach (var v in b.Variables)
-                    Assert.True(v.HoldsAcceptedValue, $"{b.GetType().Name}.{v.Name} = {v} on '{bike.GameObject.Name}'");
+                    foreach (var b in bike.GameObject.GetComponentsInChildren<NetworkBehaviour>(true))
+                        foreach (var v in b.Variables)
+                            Assert.True(v.HoldsAcceptedValue, $"{b.GetType().Name}.{v.Name} = {v} on '{bike.GameObject.Name}'");
             });
 
         // One ragdoll per rider at a time, whatever was asked.
