@@ -75,6 +75,16 @@ public static class UiFactory
         return label;
     }
 
+    /// <summary>A one-line label placed by its top-left corner in its parent, at (x, y) with the given size.</summary>
+    public static TextLabel CreateLineAt(Transform parent, string name, string text, float fontSize, TextAlignment alignment,
+        float x, float y, float width, float height)
+    {
+        var label = CreateText(parent, name, text, fontSize, alignment);
+        label.WordWrap = false;
+        label.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
+        return label;
+    }
+
     public static Button CreateButton(Transform parent, string name, string text, float height = UiTheme.RowHeight,
         ButtonStyle style = ButtonStyle.Primary, float width = 320f)
     {

@@ -72,10 +72,8 @@ public static class SpeedometerBuilder
 
     private static TextLabel Text(Transform parent, string name, string text, float size, UiAlign align, float x, float y, float w, float h)
     {
-        var label = UiFactory.CreateText(parent, name, text, size, align);
-        label.WordWrap = false;
+        var label = UiFactory.CreateLineAt(parent, name, text, size, align, x, y, w, h);
         label.Outline = true;
-        label.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return label;
     }
 }
