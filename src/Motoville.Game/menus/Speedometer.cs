@@ -53,7 +53,8 @@ public sealed class Speedometer : Behaviour
         if (gauge && gauge!.ActiveSelf != present) gauge.SetActive(present);
         if (bike is null) return;
 
-        int kmh = ToKmh(bike.currentSpeed);
+        // The controller stops counting while the rider is thrown; the body's own speed is what the bike does.
+        int kmh = ToKmh(bike.rb is { IsDestroyed: false } body ? body.Velocity.Length() : bike.currentSpeed);
         if (kmh != shownSpeed && speed is not null)
         {
             shownSpeed = kmh;

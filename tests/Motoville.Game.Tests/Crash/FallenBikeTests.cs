@@ -79,6 +79,8 @@ public sealed class FallenBikeTests
             Assert.True(slid > 0.5f, $"the bike stopped dead ({slid:F2} m)");
         });
         Assert.True(MathF.Abs(Roll(ride)) > 60f, $"the bike got up again by itself: roll {Roll(ride):F0}°");
+        // The gauge follows the bike, not the speed the rider last rode at.
+        Assert.Equal(0, ride.Read(() => ride.Context.Objects.FindObjectOfType<Motoville.Game.menus.Speedometer>()!.ShownSpeed));
 
         ride.Tap(KeyCode.R);
         ride.Host.RunSeconds(1);
