@@ -19,6 +19,8 @@ public sealed class RenderQueue
         c = Posed(a).CompareTo(Posed(b));
         if (c != 0) return c;
         c = Cell(a).CompareTo(Cell(b));
+        if (c != 0) return c;
+        c = FigureOrder(a, b);
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
 
@@ -32,6 +34,8 @@ public sealed class RenderQueue
         c = Posed(a).CompareTo(Posed(b));
         if (c != 0) return c;
         c = Cell(a).CompareTo(Cell(b));
+        if (c != 0) return c;
+        c = FigureOrder(a, b);
         return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     };
     private static readonly Comparison<RenderItem> farFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -144,6 +148,12 @@ public sealed class RenderQueue
     /// figure in it and can be kept on the GPU from one frame to the next.
     /// </summary>
     public static int Posed(in RenderItem item) => item.Renderer is SkinnedMeshRenderer ? 1 : 0;
+
+    // Posed figures of one material by the mesh they share rather than by distance: their batch then holds the same
+    // runs in the same order from frame to frame and stays on the GPU, where only the bones change.
+    private static int FigureOrder(in RenderItem a, in RenderItem b) => Posed(a) == 0 ? 0
+        : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh)) is var c && c != 0 ? c
+        : a.SubMesh.CompareTo(b.SubMesh);
 
     /// <summary>Side of the ground squares still meshes are grouped by, in metres.</summary>
     public const float CellSize = 32f;

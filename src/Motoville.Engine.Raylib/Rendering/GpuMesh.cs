@@ -16,8 +16,12 @@ internal sealed class GpuMesh
             foreach (var chunk in chunks) Bytes += BytesOf(chunk);
     }
 
-    /// <summary>What the GPU holds for a mesh of ours: positions, normals, UVs, colours and 16-bit indices.</summary>
-    public static long BytesOf(in Rl.Mesh mesh) => (long)mesh.VertexCount * (3 * 4 + 3 * 4 + 2 * 4 + 4) + (long)mesh.TriangleCount * 3 * 2;
+    /// <summary>What the GPU holds for a mesh of ours: positions, normals, UVs, colours, palette slots if any, and 16-bit indices.</summary>
+    public static unsafe long BytesOf(in Rl.Mesh mesh)
+    {
+        bool slots = mesh.VboId != null && mesh.VboId[Rl.Mesh.VboIdIndexTexCoords2] != 0;
+        return (long)mesh.VertexCount * (3 * 4 + 3 * 4 + 2 * 4 + 4 + (slots ? 2 * 4 : 0)) + (long)mesh.TriangleCount * 3 * 2;
+    }
 
     /// <summary>Bytes of all its vertex arrays on the GPU.</summary>
     public long Bytes { get; }

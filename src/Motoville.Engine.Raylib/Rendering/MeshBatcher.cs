@@ -17,7 +17,8 @@ internal sealed class MeshBatcher : IDisposable
     private const long KeptUnusedFrames = 30;
     private const ulong Fnv = 14695981039346656037UL;
 
-    private readonly record struct Pending(Mesh Mesh, SubMesh Run, Matrix4x4 World, int BaseVertex, int IndexStart);
+    private readonly record struct Pending(Mesh Mesh, SubMesh Run, Matrix4x4 World, int BaseVertex, int IndexStart,
+        FigureRunBones? Bones = null, int PaletteBase = 0);
 
     private sealed class Kept
     {
@@ -30,13 +31,19 @@ internal sealed class MeshBatcher : IDisposable
     private readonly HashSet<ulong> seenLastFrame = new();
     private readonly HashSet<ulong> seenThisFrame = new();
     private readonly List<ulong> evict = new();
+    private readonly Dictionary<(ushort[], int, int), FigureRunBones> runBones = new();
     private ulong signature = Fnv;
     private bool moving;
+    private bool skinned;
+    private int paletteBones;
     private long currentFrame;
 
     /// <summary>This frame so far: draws from kept batches, and vertices moved on the CPU.</summary>
     public int KeptDraws { get; private set; }
     public int WrittenVertices { get; private set; }
+
+    /// <summary>Of <see cref="WrittenVertices"/>, those of posed figures (copied as they are, moved on the GPU).</summary>
+    public int WrittenFigureVertices { get; private set; }
 
     /// <summary>This frame so far: draws from the ring of dynamic arrays.</summary>
     public int RingDraws { get; private set; }
@@ -48,6 +55,8 @@ internal sealed class MeshBatcher : IDisposable
     private readonly Vector3[] normals = new Vector3[Capacity];
     private readonly Vector2[] uvs = new Vector2[Capacity];
     private readonly Rl.Color[] colors = new Rl.Color[Capacity];
+    private readonly Vector2[] slots = new Vector2[Capacity];
+    private readonly Vector4[] palette = new Vector4[ShaderSources.PaletteBones * 3];
     private readonly ushort[] indices = new ushort[IndexCapacity];
     private readonly Rl.Mesh[] ring;
     private readonly Dictionary<Mesh, (int Version, Rl.Color[] Colors)> colorCache = new(ReferenceEqualityComparer.Instance);
@@ -65,6 +74,7 @@ internal sealed class MeshBatcher : IDisposable
             m.AllocNormals();
             m.AllocTexCoords();
             m.AllocColors();
+            m.AllocTexCoords2();
             m.AllocIndices();
             Rl.Raylib.UploadMesh(ref m, true);
             MeshMemory.ReleaseAttributeCopies(ref m);
@@ -88,20 +98,64 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>True when a run fits an empty batch at all (figures drawn from bones must).</summary>
     public static bool FitsEmpty(int vertices, int indices) => vertices <= Capacity && indices <= IndexCapacity;
 
-    /// <summary>
-    /// Appends one sub-mesh whose vertices each follow a bone: vertex i is moved by <paramref name="bones"/>
-    /// [<paramref name="vertexBones"/>[i]] (rigid bones with uniform scale, so normals turn with the same matrix).
-    /// Only the vertices in <paramref name="vertices"/> are moved: the sub-mesh's triangles use no others.
-    /// </summary>
-    public void AddSkinned(Mesh mesh, SubMesh run, SkinnedModel.VertexRun vertices, ReadOnlySpan<Matrix4x4> bones, ushort[] vertexBones, bool withSurface)
+    /// <summary>True when the batch holds posed figures (drawn with a skinning program) rather than still meshes.</summary>
+    public bool HoldsSkinned => skinned;
+
+    /// <summary>True when a figure's run with <paramref name="bones"/> bones fits the batch as it is.</summary>
+    public bool FitsSkinned(int vertices, int indices, int bones) => Fits(vertices, indices) && paletteBones + bones <= ShaderSources.PaletteBones;
+
+    /// <summary>The bones a figure's run uses, each vertex's slot among them: a palette holds only those.</summary>
+    public FigureRunBones BonesOf(ushort[] vertexBones, SkinnedModel.VertexRun vertices)
     {
-        // Bones move every frame: a batch with a figure in it is never kept.
-        moving = true;
-        int first = vertices.Start;
-        int count = vertices.Count;
-        int shift = vertexCount - first;
+        var key = (vertexBones, vertices.Start, vertices.Count);
+        if (!runBones.TryGetValue(key, out var bones)) runBones[key] = bones = new FigureRunBones(vertexBones, vertices.Start, vertices.Count);
+        return bones;
+    }
+
+    /// <summary>
+    /// Appends one sub-mesh whose vertices each follow a bone (rigid bones with uniform scale). The vertices go to
+    /// the GPU as they are, with their bone's slot in the batch's palette, and the GPU moves them: only
+    /// <paramref name="bones"/>' rows are written per frame, and a batch of the same figures' runs is kept.
+    /// </summary>
+    public void AddSkinned(Mesh mesh, SubMesh run, SkinnedModel.VertexRun vertices, FigureRunBones runBones, ReadOnlySpan<Matrix4x4> bones, bool withSurface)
+    {
+        skinned = true;
+        int paletteBase = paletteBones;
+        var used = runBones.Bones;
+        for (int k = 0; k < used.Length; k++)
+        {
+            ref readonly var m = ref bones[used[k]];
+            int row = (paletteBase + k) * 3;
+            palette[row] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            palette[row + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            palette[row + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        }
+        paletteBones += used.Length;
+        pending.Add(new Pending(mesh, run, default, vertexCount, indexCount, runBones, paletteBase));
+        ulong h = Mix(Fnv ^ 0x5A17, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
+        h = Mix(h, ((ulong)(uint)mesh.Version << 32) | (uint)run.IndexStart);
+        h = Mix(h, ((ulong)(uint)run.IndexCount << 32) | (uint)vertices.Start);
+        h = Mix(h, ((ulong)(uint)paletteBase << 1) | (withSurface ? 1UL : 0UL));
+        // Palette slots follow the order the runs came in: the same runs in another order are another batch.
+        signature = Mix(signature, h);
+        vertexCount += vertices.Count;
+        indexCount += run.IndexCount;
+    }
+
+    private void WriteSkinned(in Pending e, bool withSurface)
+    {
+        var mesh = e.Mesh;
+        var bones = e.Bones!;
+        int first = bones.Start;
+        int count = bones.Count;
+        int shift = e.BaseVertex - first;
         var p = mesh.Positions;
-        for (int i = first; i < first + count; i++) positions[shift + i] = Vector3.Transform(p[i], bones[vertexBones[i]]);
+        var local = bones.SlotOfVertex;
+        for (int i = 0; i < count; i++)
+        {
+            positions[e.BaseVertex + i] = p[first + i];
+            slots[e.BaseVertex + i] = new Vector2(e.PaletteBase + local[i], 0f);
+        }
         if (withSurface)
         {
             var n = mesh.Normals;
@@ -109,22 +163,20 @@ internal sealed class MeshBatcher : IDisposable
             var c = ColorsOf(mesh);
             for (int i = first; i < first + count; i++)
             {
-                var nn = n.Length > 0 ? Vector3.TransformNormal(n[i], bones[vertexBones[i]]) : Vector3.UnitY;
-                float len = nn.Length();
-                normals[shift + i] = len > 1e-12f ? nn / len : Vector3.UnitY;
+                normals[shift + i] = n.Length > 0 ? n[i] : Vector3.UnitY;
                 uvs[shift + i] = t.Length > 0 ? t[i] : Vector2.Zero;
                 colors[shift + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
             }
         }
         var idx = mesh.Indices;
-        int end = run.IndexStart + run.IndexCount;
-        for (int i = run.IndexStart; i + 2 < end; i += 3)
+        int at = e.IndexStart;
+        int end = e.Run.IndexStart + e.Run.IndexCount;
+        for (int i = e.Run.IndexStart; i + 2 < end; i += 3)
         {
-            indices[indexCount++] = (ushort)(shift + idx[i]);
-            indices[indexCount++] = (ushort)(shift + idx[i + 1]);
-            indices[indexCount++] = (ushort)(shift + idx[i + 2]);
+            indices[at++] = (ushort)(shift + idx[i]);
+            indices[at++] = (ushort)(shift + idx[i + 1]);
+            indices[at++] = (ushort)(shift + idx[i + 2]);
         }
-        vertexCount += count;
     }
 
     /// <summary>Starts a frame: batches seen last frame may now be kept; batches unused for a while are let go.</summary>
@@ -133,6 +185,7 @@ internal sealed class MeshBatcher : IDisposable
         currentFrame = frame;
         KeptDraws = 0;
         WrittenVertices = 0;
+        WrittenFigureVertices = 0;
         RingDraws = 0;
         seenLastFrame.Clear();
         foreach (var s in seenThisFrame) seenLastFrame.Add(s);
@@ -204,9 +257,13 @@ internal sealed class MeshBatcher : IDisposable
         }
     }
 
-    /// <summary>Draws what was added with <paramref name="material"/>; returns the number of draws (0 or 1).</summary>
-    public int Flush(Rl.Material material, bool withSurface)
+    /// <summary>
+    /// Draws what was added with <paramref name="program"/> (a skinning program when <see cref="HoldsSkinned"/>);
+    /// returns the number of draws (0 or 1).
+    /// </summary>
+    public int Flush(ShaderProgram program, bool withSurface)
     {
+        var material = program.Material;
         if (indexCount == 0)
         {
             Reset();
@@ -214,6 +271,7 @@ internal sealed class MeshBatcher : IDisposable
         }
         ulong key = signature;
         bool keepable = !moving && pending.Count > 0;
+        if (skinned) program.SetPalette(palette, paletteBones * 3);
         if (keepable && kept.TryGetValue(key, out var hit))
         {
             hit.UsedFrame = currentFrame;
@@ -222,8 +280,13 @@ internal sealed class MeshBatcher : IDisposable
             Reset();
             return 1;
         }
-        foreach (var e in pending) Write(e, withSurface);
+        foreach (var e in pending)
+        {
+            if (e.Bones is null) Write(e, withSurface);
+            else WriteSkinned(e, withSurface);
+        }
         WrittenVertices += vertexCount;
+        if (skinned) WrittenFigureVertices += vertexCount;
         Rl.Mesh mesh;
         if (keepable && seenLastFrame.Contains(key) && kept.Count < MaxKept)
         {
@@ -232,6 +295,7 @@ internal sealed class MeshBatcher : IDisposable
             mesh.AllocNormals();
             mesh.AllocTexCoords();
             mesh.AllocColors();
+            if (skinned) mesh.AllocTexCoords2();
             mesh.AllocIndices();
             Rl.Raylib.UploadMesh(ref mesh, true);
             MeshMemory.ReleaseAttributeCopies(ref mesh);
@@ -262,6 +326,7 @@ internal sealed class MeshBatcher : IDisposable
             Rl.Raylib.UpdateMeshBuffer(mesh, 2, new ReadOnlySpan<Vector3>(normals, 0, vertexCount), 0);
             Rl.Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Rl.Color>(colors, 0, vertexCount), 0);
         }
+        if (skinned) Rl.Raylib.UpdateMeshBuffer(mesh, Rl.Mesh.VboIdIndexTexCoords2, new ReadOnlySpan<Vector2>(slots, 0, vertexCount), 0);
         Rl.Raylib.UpdateMeshBuffer(mesh, Rl.Mesh.VboIdIndexIndices, new ReadOnlySpan<ushort>(indices, 0, indexCount), 0);
     }
 
@@ -270,6 +335,8 @@ internal sealed class MeshBatcher : IDisposable
         pending.Clear();
         signature = Fnv;
         moving = false;
+        skinned = false;
+        paletteBones = 0;
         vertexCount = 0;
         indexCount = 0;
     }

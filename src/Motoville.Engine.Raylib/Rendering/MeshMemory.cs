@@ -22,5 +22,7 @@ internal static class MeshMemory
         mesh.TexCoords = null;
         Rl.Raylib.MemFree(mesh.Colors);
         mesh.Colors = null;
+        Rl.Raylib.MemFree(mesh.TexCoords2);
+        mesh.TexCoords2 = null;
     }
 }

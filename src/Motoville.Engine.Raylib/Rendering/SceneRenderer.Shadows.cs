@@ -60,13 +60,15 @@ public sealed partial class SceneRenderer
         {
             casterMotion.BeginCache();
             BeginShadowPass(cache, plan, clear: true);
-            for (int i = 0; i < casters.Count; i++)
-            {
-                var item = casters[i];
-                if (!casterStill[i]) continue;
-                DrawCaster(item);
-                casterMotion.AddToCache(item.Renderer);
-            }
+            // Still meshes first, then figures: each kind is one stream of batches.
+            for (int posed = 0; posed < 2; posed++)
+                for (int i = 0; i < casters.Count; i++)
+                {
+                    var item = casters[i];
+                    if (!casterStill[i] || RenderQueue.Posed(item) != posed) continue;
+                    DrawCaster(item);
+                    casterMotion.AddToCache(item.Renderer);
+                }
             EndShadowPass();
             shadowCacheValid = true;
         }
@@ -81,12 +83,13 @@ public sealed partial class SceneRenderer
         }
         timer.Mark("shadow copy");
         BeginShadowPass(map, plan, clear: cache is null);
-        for (int i = 0; i < casters.Count; i++)
-        {
-            var item = casters[i];
-            if (cache is not null && casterMotion.InCache(item.Renderer)) continue;
-            DrawCaster(item);
-        }
+        for (int posed = 0; posed < 2; posed++)
+            for (int i = 0; i < casters.Count; i++)
+            {
+                var item = casters[i];
+                if (RenderQueue.Posed(item) != posed || (cache is not null && casterMotion.InCache(item.Renderer))) continue;
+                DrawCaster(item);
+            }
         EndShadowPass();
         Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         if (frame % SweepEveryFrames == 0) casterMotion.Sweep(frame, SweepEveryFrames);
@@ -107,15 +110,15 @@ public sealed partial class SceneRenderer
 
     private void EndShadowPass()
     {
-        drawCalls += batcher.Flush(depth.Material, withSurface: false);
+        FlushBatch(withSurface: false);
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.EnableBackfaceCulling();
         Rl.Raylib.EndTextureMode();
     }
 
-    private void DrawCaster(in RenderItem item) => DrawItem(item, depth.Material, withSurface: false);
+    private void DrawCaster(in RenderItem item) => DrawItem(item, withSurface: false);
 
-    private void SetLitFrameUniforms(in FrameLighting l, in ShadowPlan shadow)
+    private void SetLitFrameUniforms(ShaderProgram lit, LitLocations litLoc, in FrameLighting l, in ShadowPlan shadow)
     {
         lit.Set(litLoc.SunDir, l.SunDirection);
         lit.Set(litLoc.SunColor, l.SunColor);

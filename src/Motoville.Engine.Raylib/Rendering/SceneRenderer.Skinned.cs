@@ -1,6 +1,5 @@
 using System.Numerics;
 using Motoville.Engine.Graphics;
-using Rl = Raylib_cs;
 
 namespace Motoville.Engine.Raylib.Rendering;
 
@@ -9,21 +8,23 @@ public sealed partial class SceneRenderer
     private Matrix4x4[] boneMatrices = new Matrix4x4[64];
 
     /// <summary>Adds a figure drawn from its bones to the batch (flushing first when full); false when it cannot be drawn at all.</summary>
-    private bool AddSkinned(in RenderItem item, Rl.Material material, bool withSurface)
+    private bool AddSkinned(in RenderItem item, bool withSurface)
     {
         var r = (SkinnedMeshRenderer)item.Renderer;
         var model = r.Model;
         var run = item.Mesh.GetSubMesh(item.SubMesh);
         var vertices = model?.VerticesOf(item.Mesh, item.SubMesh) ?? default;
-        if (model is null || !MeshBatcher.FitsEmpty(vertices.Count, run.IndexCount))
+        var runBones = model is null ? null : batcher.BonesOf(model.VertexBonesOf(item.Mesh), vertices);
+        if (model is null || runBones is null || !MeshBatcher.FitsEmpty(vertices.Count, run.IndexCount) || runBones.Bones.Length > ShaderSources.PaletteBones)
         {
-            if (badMeshes.Add(item.Mesh)) r.Context.Log.Error($"Figure on '{r.GameObject.Name}' has too many vertices to draw ({item.Mesh.VertexCount}).");
+            if (badMeshes.Add(item.Mesh)) r.Context.Log.Error($"Figure on '{r.GameObject.Name}' has too many vertices or bones to draw ({item.Mesh.VertexCount}).");
             return false;
         }
         if (boneMatrices.Length < model.BoneCount) boneMatrices = new Matrix4x4[model.BoneCount * 2];
         r.GetBoneMatrices(boneMatrices);
-        if (!batcher.Fits(vertices.Count, run.IndexCount)) drawCalls += batcher.Flush(material, withSurface);
-        batcher.AddSkinned(item.Mesh, run, vertices, boneMatrices, model.VertexBonesOf(item.Mesh), withSurface);
+        if (!batcher.IsEmpty && (!batcher.HoldsSkinned || !batcher.FitsSkinned(vertices.Count, run.IndexCount, runBones.Bones.Length))) FlushBatch(withSurface);
+        if (withSurface && skinnedMaterialStale) ApplyMaterialUniforms(litSkinned, litSkinnedLoc, currentMaterial ?? fallbackMaterial, currentReceive);
+        batcher.AddSkinned(item.Mesh, run, vertices, runBones, boneMatrices, withSurface);
         return true;
     }
 }

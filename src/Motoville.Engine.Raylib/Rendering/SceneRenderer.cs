@@ -17,12 +17,17 @@ public sealed partial class SceneRenderer : IFrameDrawer
 {
     private const int SweepEveryFrames = 600;
 
-    // Four shadow filters, each with lighting per pixel or per vertex.
-    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[8];
-    private readonly LitLocations?[] litVariantLocations = new LitLocations?[8];
+    // Four shadow filters, each with lighting per pixel or per vertex, for still meshes and for figures posed on the GPU.
+    private readonly ShaderProgram?[] litVariants = new ShaderProgram?[16];
+    private readonly LitLocations?[] litVariantLocations = new LitLocations?[16];
     private ShaderProgram lit;
     private LitLocations litLoc;
+    private ShaderProgram litSkinned;
+    private LitLocations litSkinnedLoc;
+    // The figures' program takes a material's uniforms only when a figure of that material is drawn.
+    private bool skinnedMaterialStale = true;
     private readonly ShaderProgram depth;
+    private readonly ShaderProgram depthSkinned;
     private readonly ShaderProgram sky;
     private readonly ShaderProgram sprite;
     private readonly GpuMeshCache meshes = new();
@@ -51,7 +56,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
     public SceneRenderer()
     {
         SelectLitVariant(0, vertexLighting: false);
-        depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        depth = new ShaderProgram("shadow depth", ShaderSources.DepthVertex(), ShaderSources.DepthFragment);
+        depthSkinned = new ShaderProgram("shadow depth (posed figures)", ShaderSources.DepthVertex(skinned: true), ShaderSources.DepthFragment);
         sky = new ShaderProgram("sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         sprite = new ShaderProgram("sprite", ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
         skyLoc = new SkyLocations(sky);
@@ -120,7 +126,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
 
         SelectLitVariant(shadow.Enabled ? shadow.Mode : 0, quality.VertexLighting);
         var frameLight = new FrameLighting(camera, sun, settings, shadow);
-        SetLitFrameUniforms(frameLight, shadow);
+        SetLitFrameUniforms(lit, litLoc, frameLight, shadow);
+        SetLitFrameUniforms(litSkinned, litSkinnedLoc, frameLight, shadow);
 
         Rl.Rlgl.DisableColorBlend();
         long cpu = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -130,6 +137,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
             timer.Count("opaque CPU µs", System.Diagnostics.Stopwatch.GetElapsedTime(cpu).TotalMicroseconds);
             timer.Count("kept batch draws", batcher.KeptDraws);
             timer.Count("moved vertices", batcher.WrittenVertices);
+            timer.Count("figure vertices written", batcher.WrittenFigureVertices);
             timer.Count("ring draws", batcher.RingDraws);
             timer.Count("draws", drawCalls);
         }
@@ -191,35 +199,36 @@ public sealed partial class SceneRenderer : IFrameDrawer
             bool receive = item.Renderer.ReceiveShadows;
             if (!ReferenceEquals(m, currentMaterial) || receive != currentReceive)
             {
-                drawCalls += batcher.Flush(lit.Material, withSurface: true);
+                FlushBatch(withSurface: true);
                 ApplyMaterial(m, receive, blended);
             }
-            else if (RenderQueue.Posed(item) != posed || (!blended && RenderQueue.Cell(item) != cell)) drawCalls += batcher.Flush(lit.Material, withSurface: true);
+            else if (RenderQueue.Posed(item) != posed || (!blended && RenderQueue.Cell(item) != cell)) FlushBatch(withSurface: true);
             posed = RenderQueue.Posed(item);
             cell = blended ? 0 : RenderQueue.Cell(item);
-            DrawItem(item, lit.Material, withSurface: true);
+            DrawItem(item, withSurface: true);
         }
-        drawCalls += batcher.Flush(lit.Material, withSurface: true);
+        FlushBatch(withSurface: true);
         Rl.Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>
-    /// One item with <paramref name="shader"/>: a figure or a small mesh joins the batch (flushed when it is full or
-    /// the caller changes material), a big mesh is drawn from its GPU copy. The lit pass passes the surface (normals,
-    /// uvs, colours); the shadow pass only positions, so every small caster joins one stream whatever its material.
+    /// One item of the lit pass (<paramref name="withSurface"/>: normals, uvs, colours) or the shadow pass (only
+    /// positions, so every small caster joins one stream whatever its material): a figure or a small mesh joins the
+    /// batch (flushed when it is full, changes kind or the caller changes material), a big mesh is drawn from its GPU copy.
     /// </summary>
-    private void DrawItem(in RenderItem item, Rl.Material shader, bool withSurface)
+    private void DrawItem(in RenderItem item, bool withSurface)
     {
         if (badMeshes.Contains(item.Mesh)) return;
         if (item.Renderer is SkinnedMeshRenderer)
         {
-            AddSkinned(item, shader, withSurface);
+            AddSkinned(item, withSurface);
             return;
         }
         var run = item.Mesh.GetSubMesh(item.SubMesh);
+        var shader = withSurface ? lit.Material : depth.Material;
         if (MeshBatcher.CanBatch(item.Mesh))
         {
-            if (!batcher.Fits(item.Mesh, run)) drawCalls += batcher.Flush(shader, withSurface);
+            if (batcher.HoldsSkinned || !batcher.Fits(item.Mesh, run)) FlushBatch(withSurface);
             batcher.Add(item.Mesh, run, item.World, withSurface);
             return;
         }
@@ -231,6 +240,13 @@ public sealed partial class SceneRenderer : IFrameDrawer
             Rl.Raylib.DrawMesh(chunk, shader, transform);
             drawCalls++;
         }
+    }
+
+    /// <summary>Draws the batch with the program of its kind and pass.</summary>
+    private void FlushBatch(bool withSurface)
+    {
+        var program = batcher.HoldsSkinned ? (withSurface ? litSkinned : depthSkinned) : (withSurface ? lit : depth);
+        drawCalls += batcher.Flush(program, withSurface);
     }
 
     private void ApplyMaterial(Material m, bool receiveShadows, bool blended)
@@ -248,11 +264,18 @@ public sealed partial class SceneRenderer : IFrameDrawer
             currentCulling = wantCull;
             if (wantCull) Rl.Rlgl.EnableBackfaceCulling(); else Rl.Rlgl.DisableBackfaceCulling();
         }
-        lit.SetTexture(textures.Get(m.MainTexture ?? white, frame));
-        lit.Set(litLoc.BaseColor, m.MainColor.ToVector4());
-        lit.Set(litLoc.Emission, m.EmissionColor.ToVector4());
-        lit.Set(litLoc.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
-        lit.Set(litLoc.Surface, new Vector4(m.Smoothness, m.Shader == MaterialShader.Lit ? 0f : 1f, m.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f));
+        ApplyMaterialUniforms(lit, litLoc, m, receiveShadows);
+        skinnedMaterialStale = true;
+    }
+
+    private void ApplyMaterialUniforms(ShaderProgram program, LitLocations loc, Material m, bool receiveShadows)
+    {
+        program.SetTexture(textures.Get(m.MainTexture ?? white, frame));
+        program.Set(loc.BaseColor, m.MainColor.ToVector4());
+        program.Set(loc.Emission, m.EmissionColor.ToVector4());
+        program.Set(loc.UvTransform, new Vector4(m.MainTextureScale, m.MainTextureOffset.X, m.MainTextureOffset.Y));
+        program.Set(loc.Surface, new Vector4(m.Smoothness, m.Shader == MaterialShader.Lit ? 0f : 1f, m.DoubleSided ? 1f : 0f, receiveShadows ? 1f : 0f));
+        if (ReferenceEquals(program, litSkinned)) skinnedMaterialStale = false;
     }
 
     private GpuMesh? GetGpuMesh(Mesh mesh, Renderer owner)
@@ -270,19 +293,25 @@ public sealed partial class SceneRenderer : IFrameDrawer
         }
     }
 
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(lit), nameof(litLoc))]
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(lit), nameof(litLoc), nameof(litSkinned), nameof(litSkinnedLoc))]
     private void SelectLitVariant(int shadowMode, bool vertexLighting)
     {
-        int key = shadowMode + (vertexLighting ? 4 : 0);
+        (lit, litLoc) = LitVariant(shadowMode, vertexLighting, skinned: false);
+        (litSkinned, litSkinnedLoc) = LitVariant(shadowMode, vertexLighting, skinned: true);
+        skinnedMaterialStale = true;
+    }
+
+    private (ShaderProgram, LitLocations) LitVariant(int shadowMode, bool vertexLighting, bool skinned)
+    {
+        int key = shadowMode + (vertexLighting ? 4 : 0) + (skinned ? 8 : 0);
         if (litVariants[key] is null)
         {
-            var program = new ShaderProgram($"lit (shadow filter {shadowMode}{(vertexLighting ? ", per vertex" : "")})",
-                ShaderSources.MeshVertex(vertexLighting), ShaderSources.MeshFragment(shadowMode, vertexLighting));
+            var program = new ShaderProgram($"lit (shadow filter {shadowMode}{(vertexLighting ? ", per vertex" : "")}{(skinned ? ", posed figures" : "")})",
+                ShaderSources.MeshVertex(vertexLighting, skinned), ShaderSources.MeshFragment(shadowMode, vertexLighting));
             litVariants[key] = program;
             litVariantLocations[key] = new LitLocations(program);
         }
-        lit = litVariants[key]!;
-        litLoc = litVariantLocations[key]!;
+        return (litVariants[key]!, litVariantLocations[key]!);
     }
 
     private static Texture WhiteTexture()
@@ -312,6 +341,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         textures.Dispose();
         foreach (var v in litVariants) v?.Dispose();
         depth.Dispose();
+        depthSkinned.Dispose();
         sky.Dispose();
         sprite.Dispose();
     }

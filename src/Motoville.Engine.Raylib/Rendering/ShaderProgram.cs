@@ -15,7 +15,11 @@ internal sealed class ShaderProgram : IDisposable
             throw new InvalidOperationException($"The {name} shader did not compile; see the window log for the driver's message.");
         material = Rl.Raylib.LoadMaterialDefault();
         material.Shader = Shader;
+        PaletteLocation = Location("bonePalette");
     }
+
+    /// <summary>Where a skinning program takes its bone palette; −1 for the others.</summary>
+    public int PaletteLocation { get; }
 
     public Rl.Shader Shader { get; }
     public Rl.Material Material => material;
@@ -30,6 +34,13 @@ internal sealed class ShaderProgram : IDisposable
     public void Set(int location, Vector3 value) { if (location >= 0) Rl.Raylib.SetShaderValue(Shader, location, value, Rl.ShaderUniformDataType.Vec3); }
     public void Set(int location, Vector4 value) { if (location >= 0) Rl.Raylib.SetShaderValue(Shader, location, value, Rl.ShaderUniformDataType.Vec4); }
     public void Set(int location, Matrix4x4 numericsMatrix) { if (location >= 0) Rl.Raylib.SetShaderValueMatrix(Shader, location, ClipMatrices.ForWindow(numericsMatrix)); }
+
+    /// <summary>Sets the first <paramref name="count"/> rows of the bone palette.</summary>
+    public unsafe void SetPalette(Vector4[] rows, int count)
+    {
+        if (PaletteLocation < 0 || count <= 0) return;
+        fixed (Vector4* p = rows) Rl.Raylib.SetShaderValueV(Shader, PaletteLocation, p, Rl.ShaderUniformDataType.Vec4, count);
+    }
 
     public void Dispose()
     {

@@ -11,12 +11,42 @@ internal static class ShaderSources
     /// The lit vertex shader; with per-vertex lighting it also works out ambient, sun and fog per vertex, which on
     /// the game's flat-shaded shapes looks the same but for the gloss and saves most of the per-pixel work.
     /// </summary>
-    public static string MeshVertex(bool vertexLighting) =>
-        MeshVertexSource.Replace("#define VERTEX_LIGHTING 0", "#define VERTEX_LIGHTING " + (vertexLighting ? 1 : 0));
+    public static string MeshVertex(bool vertexLighting, bool skinned = false) => MeshVertexSource
+        .Replace("#define VERTEX_LIGHTING 0", "#define VERTEX_LIGHTING " + (vertexLighting ? 1 : 0))
+        .Replace("#define SKINNED 0", "#define SKINNED " + (skinned ? 1 : 0))
+        .Replace("SKINNING", SkinningSource);
+
+    /// <summary>Bones one draw of posed figures can hold: three rows each, within what any GL 3.3 driver gives a vertex shader.</summary>
+    public const int PaletteBones = 256;
+
+    // A figure's vertices stay in their bone's space; the bone's palette slot rides in the second texture
+    // coordinate. Each slot is three rows of an affine bone-to-world matrix (rigid, uniform scale, so normals turn
+    // with it too).
+    private static readonly string SkinningSource = SkinningTemplate.Replace("PALETTE_ROWS", (PaletteBones * 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private const string SkinningTemplate = """
+        #if SKINNED
+        in vec2 vertexTexCoord2;
+        uniform vec4 bonePalette[PALETTE_ROWS];
+        vec3 skinPoint(vec3 p)
+        {
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 q = vec4(p, 1.0);
+            return vec3(dot(bonePalette[b], q), dot(bonePalette[b + 1], q), dot(bonePalette[b + 2], q));
+        }
+        vec3 skinNormal(vec3 n)
+        {
+            int b = int(vertexTexCoord2.x + 0.5) * 3;
+            return vec3(dot(bonePalette[b].xyz, n), dot(bonePalette[b + 1].xyz, n), dot(bonePalette[b + 2].xyz, n));
+        }
+        #endif
+        """;
 
     private const string MeshVertexSource = """
         #version 330
         #define VERTEX_LIGHTING 0
+        #define SKINNED 0
+        SKINNING
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -45,9 +75,15 @@ internal static class ShaderSources
         #endif
         void main()
         {
+        #if SKINNED
+            // Drawn with no model matrix: the palette takes the vertices straight to the world.
+            vec4 world = vec4(skinPoint(vertexPosition), 1.0);
+            fragNormal = normalize(skinNormal(vertexNormal));
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+        #endif
+            fragPos = world.xyz;
             vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragUV = vec2(uv.x, 1.0 - uv.y);
             fragColor = vertexColor;
@@ -60,10 +96,13 @@ internal static class ShaderSources
             vertexLight = vec2(max(dot(n, sunDir), 0.0), f * (2.0 - f));
             vertexAmbient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
         #endif
+        #if SKINNED
+            gl_Position = mvp * world;
+        #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
         }
         """;
-
 
     /// <summary>
     /// The lit fragment shader for one shadow filter (0 off, 1 hard, 2 filtered, 3 wide filtered). Separate programs
@@ -182,11 +221,24 @@ internal static class ShaderSources
         }
         """;
 
-    public const string DepthVertex = """
+    public static string DepthVertex(bool skinned = false) => DepthVertexSource
+        .Replace("#define SKINNED 0", "#define SKINNED " + (skinned ? 1 : 0))
+        .Replace("SKINNING", SkinningSource);
+
+    private const string DepthVertexSource = """
         #version 330
+        #define SKINNED 0
+        SKINNING
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main()
+        {
+        #if SKINNED
+            gl_Position = mvp * vec4(skinPoint(vertexPosition), 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
         """;
 
     public const string DepthFragment = """
