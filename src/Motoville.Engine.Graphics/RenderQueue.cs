@@ -12,6 +12,9 @@ public sealed class RenderQueue
     // Objects at least this big (ground, merged town blocks) are drawn after the smaller ones that hide parts of them.
     private const float LargeRadius = 60f;
 
+    // Draw lists a renderer must keep its pose through to count as still again (a bike parked after a ride).
+    private const int StillAfterBuilds = 30;
+
     private static readonly Comparison<RenderItem> byGroup = (a, b) =>
     {
         int c = GroupKey(a).CompareTo(GroupKey(b));
@@ -100,11 +103,12 @@ public sealed class RenderQueue
             if (!visible && !caster) continue;
             if (visible) Visible++;
             var matrix = r.RenderMatrix;
+            bool moving = r.NoteMotion(StillAfterBuilds);
             int subs = Math.Min(mesh.SubMeshCount, r.MaterialCount);
             for (int s = 0; s < subs; s++)
             {
                 var material = r.GetMaterialForDrawing(s);
-                var item = new RenderItem(r, mesh, s, material, matrix, depth);
+                var item = new RenderItem(r, mesh, s, material, matrix, depth, Moving: moving);
                 bool blended = material is not null && material.Blend != MaterialBlend.Opaque;
                 if (visible) (blended ? Transparent : Opaque).Add(item);
                 if (visible && !blended) FarthestOpaqueDepth = MathF.Max(FarthestOpaqueDepth, depth + radius);
@@ -144,13 +148,13 @@ public sealed class RenderQueue
     }
 
     /// <summary>
-    /// Figures posed by bones come after the still meshes of their material, so a batch of still meshes has no
-    /// figure in it and can be kept on the GPU from one frame to the next.
+    /// Figures posed by bones and meshes that move come after the still meshes of their material, so a batch of
+    /// still meshes has nothing in it that moves and can be kept on the GPU from one frame to the next.
     /// </summary>
-    public static int Posed(in RenderItem item) => item.Renderer is SkinnedMeshRenderer ? 1 : 0;
+    public static int Posed(in RenderItem item) => item.Moving || item.Renderer is SkinnedMeshRenderer ? 1 : 0;
 
-    // Posed figures of one material by the mesh they share rather than by distance: their batch then holds the same
-    // runs in the same order from frame to frame and stays on the GPU, where only the bones change.
+    // Posed items of one material by their mesh rather than by distance: their batch then holds the same runs in
+    // the same order from frame to frame and stays on the GPU, where only the bones and poses change.
     private static int FigureOrder(in RenderItem a, in RenderItem b) => Posed(a) == 0 ? 0
         : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh)) is var c && c != 0 ? c
         : a.SubMesh.CompareTo(b.SubMesh);

@@ -15,6 +15,8 @@ public abstract class Renderer : Behaviour
     private long boundsTransformVersion = -1;
     private int boundsMeshVersion = -1;
     private Mesh? boundsMesh;
+    private long motionVersion = -1;
+    private int stillBuilds;
 
     /// <summary>Drawn into the sun's shadow map.</summary>
     public bool CastShadows { get; set; } = true;
@@ -117,4 +119,21 @@ public abstract class Renderer : Behaviour
 
     protected sealed override void OnEnabled() => GraphicsWorld.Of(Context).Add(this);
     protected sealed override void OnDisabled() => GraphicsWorld.Of(Context).Remove(this);
+
+    /// <summary>
+    /// Notes the pose for a draw list being built; true while the renderer has moved within the last
+    /// <paramref name="stillAfter"/> builds. A renderer first seen counts as still.
+    /// </summary>
+    internal bool NoteMotion(int stillAfter)
+    {
+        long v = Transform.Version;
+        if (motionVersion == -1 || v == motionVersion)
+        {
+            if (motionVersion == -1) stillBuilds = stillAfter;
+            else if (stillBuilds < stillAfter) stillBuilds++;
+        }
+        else stillBuilds = 0;
+        motionVersion = v;
+        return stillBuilds < stillAfter;
+    }
 }

@@ -18,7 +18,7 @@ internal sealed class MeshBatcher : IDisposable
     private const ulong Fnv = 14695981039346656037UL;
 
     private readonly record struct Pending(Mesh Mesh, SubMesh Run, Matrix4x4 World, int BaseVertex, int IndexStart,
-        FigureRunBones? Bones = null, int PaletteBase = 0);
+        FigureRunBones? Bones = null, int PaletteBase = -1);
 
     private sealed class Kept
     {
@@ -64,7 +64,9 @@ internal sealed class MeshBatcher : IDisposable
     private int vertexCount;
     private int indexCount;
 
-    public MeshBatcher(int ringSize = 64)
+    // Still town squares and posed figures are mostly drawn from kept batches: the ring only takes what changed
+    // this frame (a few draws), and a frame that needs more reuses an array, waiting for its last draw.
+    public MeshBatcher(int ringSize = 16)
     {
         ring = new Rl.Mesh[ringSize];
         for (int r = 0; r < ringSize; r++)
@@ -84,6 +86,9 @@ internal sealed class MeshBatcher : IDisposable
     }
 
     public bool IsEmpty => indexCount == 0;
+
+    /// <summary>Batches kept on the GPU now.</summary>
+    public int KeptCount => kept.Count;
 
     /// <summary>Bytes the batch ring and the kept batches hold on the GPU.</summary>
     public long Bytes { get; private set; }
@@ -122,14 +127,7 @@ internal sealed class MeshBatcher : IDisposable
         skinned = true;
         int paletteBase = paletteBones;
         var used = runBones.Bones;
-        for (int k = 0; k < used.Length; k++)
-        {
-            ref readonly var m = ref bones[used[k]];
-            int row = (paletteBase + k) * 3;
-            palette[row] = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            palette[row + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            palette[row + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        }
+        for (int k = 0; k < used.Length; k++) WriteRows(paletteBase + k, bones[used[k]]);
         paletteBones += used.Length;
         pending.Add(new Pending(mesh, run, default, vertexCount, indexCount, runBones, paletteBase));
         ulong h = Mix(Fnv ^ 0x5A17, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
@@ -140,6 +138,84 @@ internal sealed class MeshBatcher : IDisposable
         signature = Mix(signature, h);
         vertexCount += vertices.Count;
         indexCount += run.IndexCount;
+    }
+
+    /// <summary>
+    /// True when <paramref name="world"/> turns and moves without mirroring or stretching (a uniform scale at
+    /// most), so the same rows move a mesh's points and turn its normals on the GPU.
+    /// </summary>
+    public static bool IsRigid(in Matrix4x4 world)
+    {
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float tolerance = 1e-3f * MathF.Max(x, MathF.Max(y, z));
+        return x > 1e-12f && MathF.Abs(x - y) <= tolerance && MathF.Abs(x - z) <= tolerance && world.GetDeterminant() > 0f
+            && world.M14 == 0f && world.M24 == 0f && world.M34 == 0f;
+    }
+
+    /// <summary>True when a moving mesh fits the batch as it is (one palette slot).</summary>
+    public bool FitsRigid(Mesh mesh, SubMesh run) => Fits(mesh, run) && paletteBones < ShaderSources.PaletteBones;
+
+    /// <summary>
+    /// Appends one sub-mesh that moves (a ridden bike's part) as a one-bone figure: its vertices go to the GPU as
+    /// they are and <paramref name="world"/> (rigid: see <see cref="IsRigid"/>) takes a palette slot, so a batch of
+    /// the same moving parts is kept and only their poses are sent each frame.
+    /// </summary>
+    public void AddRigid(Mesh mesh, SubMesh run, in Matrix4x4 world, bool withSurface)
+    {
+        skinned = true;
+        int slot = paletteBones++;
+        WriteRows(slot, world);
+        pending.Add(new Pending(mesh, run, default, vertexCount, indexCount, null, slot));
+        ulong h = Mix(Fnv ^ 0x716D, (ulong)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
+        h = Mix(h, ((ulong)(uint)mesh.Version << 32) | (uint)run.IndexStart);
+        h = Mix(h, ((ulong)(uint)run.IndexCount << 32) | ((uint)slot << 1) | (withSurface ? 1u : 0u));
+        signature = Mix(signature, h);
+        vertexCount += mesh.VertexCount;
+        indexCount += run.IndexCount;
+    }
+
+    private void WriteRows(int slot, in Matrix4x4 m)
+    {
+        int row = slot * 3;
+        palette[row] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        palette[row + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        palette[row + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+    }
+
+    private void WriteRigid(in Pending e, bool withSurface)
+    {
+        var mesh = e.Mesh;
+        int baseVertex = e.BaseVertex;
+        var p = mesh.Positions;
+        var slot = new Vector2(e.PaletteBase, 0f);
+        for (int i = 0; i < p.Length; i++)
+        {
+            positions[baseVertex + i] = p[i];
+            slots[baseVertex + i] = slot;
+        }
+        if (withSurface)
+        {
+            var n = mesh.Normals;
+            var t = mesh.Uvs;
+            var c = ColorsOf(mesh);
+            for (int i = 0; i < p.Length; i++)
+            {
+                normals[baseVertex + i] = n.Length > 0 ? n[i] : Vector3.UnitY;
+                uvs[baseVertex + i] = t.Length > 0 ? t[i] : Vector2.Zero;
+                colors[baseVertex + i] = c is null ? new Rl.Color(255, 255, 255, 255) : c[i];
+            }
+        }
+        var idx = mesh.Indices;
+        int at = e.IndexStart;
+        int end = e.Run.IndexStart + e.Run.IndexCount;
+        for (int i = e.Run.IndexStart; i + 2 < end; i += 3)
+        {
+            indices[at++] = (ushort)(baseVertex + idx[i]);
+            indices[at++] = (ushort)(baseVertex + idx[i + 1]);
+            indices[at++] = (ushort)(baseVertex + idx[i + 2]);
+        }
     }
 
     private void WriteSkinned(in Pending e, bool withSurface)
@@ -282,8 +358,9 @@ internal sealed class MeshBatcher : IDisposable
         }
         foreach (var e in pending)
         {
-            if (e.Bones is null) Write(e, withSurface);
-            else WriteSkinned(e, withSurface);
+            if (e.Bones is not null) WriteSkinned(e, withSurface);
+            else if (e.PaletteBase >= 0) WriteRigid(e, withSurface);
+            else Write(e, withSurface);
         }
         WrittenVertices += vertexCount;
         if (skinned) WrittenFigureVertices += vertexCount;

@@ -139,6 +139,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
             timer.Count("moved vertices", batcher.WrittenVertices);
             timer.Count("figure vertices written", batcher.WrittenFigureVertices);
             timer.Count("ring draws", batcher.RingDraws);
+            timer.Count("kept batches", batcher.KeptCount);
             timer.Count("draws", drawCalls);
         }
         timer.Mark("opaque");
@@ -228,6 +229,13 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var shader = withSurface ? lit.Material : depth.Material;
         if (MeshBatcher.CanBatch(item.Mesh))
         {
+            if (item.Moving && MeshBatcher.IsRigid(item.World))
+            {
+                if (!batcher.IsEmpty && (!batcher.HoldsSkinned || !batcher.FitsRigid(item.Mesh, run))) FlushBatch(withSurface);
+                if (withSurface && skinnedMaterialStale) ApplyMaterialUniforms(litSkinned, litSkinnedLoc, currentMaterial ?? fallbackMaterial, currentReceive);
+                batcher.AddRigid(item.Mesh, run, item.World, withSurface);
+                return;
+            }
             if (batcher.HoldsSkinned || !batcher.Fits(item.Mesh, run)) FlushBatch(withSurface);
             batcher.Add(item.Mesh, run, item.World, withSurface);
             return;
