@@ -140,26 +140,12 @@ internal sealed class MeshBatcher : IDisposable
         indexCount += run.IndexCount;
     }
 
-    /// <summary>
-    /// True when <paramref name="world"/> turns and moves without mirroring or stretching (a uniform scale at
-    /// most), so the same rows move a mesh's points and turn its normals on the GPU.
-    /// </summary>
-    public static bool IsRigid(in Matrix4x4 world)
-    {
-        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
-        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
-        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float tolerance = 1e-3f * MathF.Max(x, MathF.Max(y, z));
-        return x > 1e-12f && MathF.Abs(x - y) <= tolerance && MathF.Abs(x - z) <= tolerance && world.GetDeterminant() > 0f
-            && world.M14 == 0f && world.M24 == 0f && world.M34 == 0f;
-    }
-
     /// <summary>True when a moving mesh fits the batch as it is (one palette slot).</summary>
     public bool FitsRigid(Mesh mesh, SubMesh run) => Fits(mesh, run) && paletteBones < ShaderSources.PaletteBones;
 
     /// <summary>
     /// Appends one sub-mesh that moves (a ridden bike's part) as a one-bone figure: its vertices go to the GPU as
-    /// they are and <paramref name="world"/> (rigid: see <see cref="IsRigid"/>) takes a palette slot, so a batch of
+    /// they are and <paramref name="world"/> (rigid: see <see cref="RigidMatrix.IsRigid"/>) takes a palette slot, so a batch of
     /// the same moving parts is kept and only their poses are sent each frame.
     /// </summary>
     public void AddRigid(Mesh mesh, SubMesh run, in Matrix4x4 world, bool withSurface)

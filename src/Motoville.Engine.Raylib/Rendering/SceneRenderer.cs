@@ -229,7 +229,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var shader = withSurface ? lit.Material : depth.Material;
         if (MeshBatcher.CanBatch(item.Mesh))
         {
-            if (item.Moving && MeshBatcher.IsRigid(item.World))
+            if (item.Moving && RigidMatrix.IsRigid(item.World))
             {
                 if (!batcher.IsEmpty && (!batcher.HoldsSkinned || !batcher.FitsRigid(item.Mesh, run))) FlushBatch(withSurface);
                 if (withSurface && skinnedMaterialStale) ApplyMaterialUniforms(litSkinned, litSkinnedLoc, currentMaterial ?? fallbackMaterial, currentReceive);

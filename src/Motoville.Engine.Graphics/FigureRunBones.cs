@@ -1,10 +1,11 @@
-namespace Motoville.Engine.Raylib.Rendering;
+namespace Motoville.Engine.Graphics;
 
 /// <summary>
 /// The bones one run of a figure's vertices uses (a helmet follows one bone, a jacket a dozen), and each vertex's
 /// place among them, so a draw's bone palette carries only what its vertices read.
+/// Built from a <see cref="SkinnedModel"/>'s vertex bones and a run of <see cref="SkinnedModel.VerticesOf"/>.
 /// </summary>
-internal sealed class FigureRunBones
+public sealed class FigureRunBones
 {
     public FigureRunBones(ushort[] vertexBones, int start, int count)
     {
