@@ -32,6 +32,10 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     protected override Bounds LocalBounds(Mesh mesh) => Model?.LocalBounds ?? mesh.Bounds;
 
+    /// <summary>Bone <paramref name="index"/>'s local-to-world matrix (the root's when the bone is gone).</summary>
+    public Matrix4x4 BoneMatrix(int index) =>
+        (uint)index < (uint)bones.Length && bones[index] ? bones[index].LocalToWorldMatrix : Transform.LocalToWorldMatrix;
+
     /// <summary>Writes each bone's local-to-world matrix into <paramref name="into"/> (at least <see cref="SkinnedModel.BoneCount"/> long).</summary>
     public void GetBoneMatrices(Span<Matrix4x4> into)
     {

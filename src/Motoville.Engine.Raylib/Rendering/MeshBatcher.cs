@@ -45,6 +45,9 @@ internal sealed class MeshBatcher : IDisposable
     /// <summary>Of <see cref="WrittenVertices"/>, those of posed figures (copied as they are, moved on the GPU).</summary>
     public int WrittenFigureVertices { get; private set; }
 
+    /// <summary>This frame so far: vertices drawn from batches (each one the driver shades).</summary>
+    public int DrawnVertices { get; private set; }
+
     /// <summary>This frame so far: draws from the ring of dynamic arrays.</summary>
     public int RingDraws { get; private set; }
     public const int MaxMeshVertices = 1024;
@@ -248,6 +251,7 @@ internal sealed class MeshBatcher : IDisposable
         KeptDraws = 0;
         WrittenVertices = 0;
         WrittenFigureVertices = 0;
+        DrawnVertices = 0;
         RingDraws = 0;
         seenLastFrame.Clear();
         foreach (var s in seenThisFrame) seenLastFrame.Add(s);
@@ -338,6 +342,7 @@ internal sealed class MeshBatcher : IDisposable
         {
             hit.UsedFrame = currentFrame;
             KeptDraws++;
+            DrawnVertices += hit.Mesh.VertexCount;
             Rl.Raylib.DrawMesh(hit.Mesh, material, Matrix4x4.Identity);
             Reset();
             return 1;
@@ -376,6 +381,7 @@ internal sealed class MeshBatcher : IDisposable
             mesh.TriangleCount = indexCount / 3;
         }
         Rl.Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        DrawnVertices += vertexCount;
         Reset();
         return 1;
     }

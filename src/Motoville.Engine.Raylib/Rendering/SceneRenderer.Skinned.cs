@@ -21,7 +21,8 @@ public sealed partial class SceneRenderer
             return false;
         }
         if (boneMatrices.Length < model.BoneCount) boneMatrices = new Matrix4x4[model.BoneCount * 2];
-        r.GetBoneMatrices(boneMatrices);
+        // Only the bones this run reads: a rider's helmet follows one of the skeleton's bones.
+        foreach (var bone in runBones.Bones) boneMatrices[bone] = r.BoneMatrix(bone);
         if (!batcher.IsEmpty && (!batcher.HoldsSkinned || !batcher.FitsSkinned(vertices.Count, run.IndexCount, runBones.Bones.Length))) FlushBatch(withSurface);
         if (withSurface && skinnedMaterialStale) ApplyMaterialUniforms(litSkinned, litSkinnedLoc, currentMaterial ?? fallbackMaterial, currentReceive);
         batcher.AddSkinned(item.Mesh, run, vertices, runBones, boneMatrices, withSurface);

@@ -51,6 +51,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
     private WorldFont? font;
     private long frame;
     private int drawCalls;
+    private int meshVerticesDrawn;
     private bool disposed;
 
     public SceneRenderer()
@@ -83,6 +84,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         ArgumentNullException.ThrowIfNull(context);
         frame++;
         drawCalls = 0;
+        meshVerticesDrawn = 0;
         Rl.Rlgl.DrawRenderBatchActive();
         var world = context.GetSystem<GraphicsWorld>();
         var camera = world?.ScreenCamera;
@@ -140,6 +142,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
             timer.Count("figure vertices written", batcher.WrittenFigureVertices);
             timer.Count("ring draws", batcher.RingDraws);
             timer.Count("kept batches", batcher.KeptCount);
+            timer.Count("batch vertices drawn", batcher.DrawnVertices);
+            timer.Count("mesh vertices drawn in view", meshVerticesDrawn);
             timer.Count("draws", drawCalls);
         }
         timer.Mark("opaque");
@@ -247,6 +251,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         {
             Rl.Raylib.DrawMesh(chunk, shader, transform);
             drawCalls++;
+            if (withSurface) meshVerticesDrawn += chunk.VertexCount;
         }
     }
 
