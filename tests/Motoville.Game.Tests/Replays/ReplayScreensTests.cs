@@ -336,6 +336,47 @@ public class ReplayScreensTests
         }
     }
 
+    // The replays screen and the player speak the chosen language: buttons, the detail line, a refused rename and
+    // the camera button.
+    [Theory]
+    [InlineData(Game.menus.texts.Language.English, "Rename", "rider", "There is already a replay called", "Chasing ")]
+    [InlineData(Game.menus.texts.Language.Portugues, "Renomear", "piloto", "Já existe um replay chamado", "Seguindo ")]
+    public void The_replay_screens_speak_the_chosen_language(Game.menus.texts.Language language, string rename, string rider, string taken, string chasing)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir);
+        File.Copy(file, Path.Combine(Path.GetDirectoryName(file)!, "Other" + ReplayFiles.Extension));
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                Game.menus.texts.Texts.SetLanguage(ctx, language);
+                ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+            }
+            host.RunFrames(2);
+            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            Read(ctx, () => { screen.Open(); return 0; });
+            host.RunFrames(1);
+            Assert.Equal(rename, Read(ctx, () => screen.rows[0].Root.Transform.Find("Rename")!.GameObject.GetComponentInChildren<Engine.UI.TextLabel>()!.Text));
+            Assert.Contains(rider, Read(ctx, () => screen.rows[0].Detail.Text));
+
+            Read(ctx, () => { screen.nameInput!.Text = "Other"; screen.Rename(1); screen.Rename(0); return 0; });
+            Assert.Contains(Read(ctx, () => Game.menus.messages.MessageCenter.Toasts(ctx)), t => t.Text.StartsWith(taken, StringComparison.Ordinal));
+
+            Read(ctx, () => { screen.Play(0); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
+            host.RunFrames(2);
+            var label = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.cameraLabel!.Text);
+            Assert.StartsWith(chasing, label, StringComparison.Ordinal);
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     // The screen lists the saved ride, renames it to a cleaned-up name, lists a damaged file as such, and deletes.
     [Fact]
     public void The_replays_screen_lists_renames_and_deletes()
