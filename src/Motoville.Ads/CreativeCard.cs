@@ -35,9 +35,11 @@ internal static class CreativeCard
             headline.WordWrap = false;
             headline.ClipToRect = true;
             At(headline, 172f, 8f, w - 188f, h * 0.5f - 4f);
-            body.WordWrap = false;
+            // Two smaller lines: a one-line body cut off mid-sentence reads as broken.
+            body.FontSize = 17f;
+            body.LineSpacing = 0.1f;
             body.ClipToRect = true;
-            At(body, 172f, h * 0.5f, w - 188f, h * 0.5f - 8f);
+            At(body, 172f, h * 0.5f - 4f, w - 188f, h * 0.5f - 2f);
         }
         else
         {
