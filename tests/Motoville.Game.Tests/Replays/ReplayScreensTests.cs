@@ -217,13 +217,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                Game.menus.texts.Texts.SetLanguage(ctx, language);
-                ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
-            }
-            host.RunFrames(2);
-            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            var screen = MenuIn(ctx, host, language);
             if (fromList) Read(ctx, () => { screen.Open(); screen.Play(0); return 0; });
             else Read(ctx, () => { ctx.App.LoadScene(ReplaySceneBuilder.SceneName); return 0; });
             Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
@@ -242,6 +236,18 @@ public class ReplayScreensTests
             ctx.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The garage in <paramref name="language"/>, and its (closed) Replays screen.</summary>
+    private static ReplaysScreen MenuIn(EngineContext ctx, HeadlessHost host, Game.menus.texts.Language language)
+    {
+        using (ctx.Enter())
+        {
+            Game.menus.texts.Texts.SetLanguage(ctx, language);
+            ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+        }
+        host.RunFrames(2);
+        return Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
     }
 
     private static void Press(EngineContext ctx, HeadlessHost host, string control)
@@ -349,13 +355,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                Game.menus.texts.Texts.SetLanguage(ctx, language);
-                ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
-            }
-            host.RunFrames(2);
-            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            var screen = MenuIn(ctx, host, language);
             Read(ctx, () => { screen.Open(); return 0; });
             host.RunFrames(1);
             Assert.Equal(rename, Read(ctx, () => screen.rows[0].Root.Transform.Find("Rename")!.GameObject.GetComponentInChildren<Engine.UI.TextLabel>()!.Text));
