@@ -314,6 +314,54 @@ public class ReplayScreensTests
         }
     }
 
+    // A bike ridden with another exhaust painted green replays with that exhaust in that green, not the stock one.
+    [Fact]
+    public void The_replayed_bike_has_the_recorded_parts_and_paint()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var green = new Engine.Maths.Color4(0.1f, 0.8f, 0.2f, 1f);
+        string stock, mounted, file;
+        using (var ride = new RideFixture(jm: 0))
+        {
+            (stock, mounted) = ride.Read(() =>
+            {
+                var slot = ride.Bike.GetComponent<Game.customization.mecanica>()!.categories.First(c => c.pieces.Count > 1 && c.pieces[1].PrimaryColor.enabled);
+                slot.active.Value = 1;
+                slot.pieces[1].SetColorPrimary(green);
+                slot.pieces[1].ColorsUpdate();
+                return (slot.pieces[0].GameObject.Name, slot.pieces[1].GameObject.Name);
+            });
+            ride.Key(KeyCode.W, true);
+            ride.Host.RunSeconds(3);
+            var saved = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
+            file = Path.Combine(dir, ReplayFiles.FolderName, Path.GetFileName(saved));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(saved, file);
+        }
+        Assert.NotEqual(stock, mounted);
+        Assert.NotEmpty(ReplayFiles.Load(file).Riders[0].Look);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(3);
+            var names = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].GameObject.GetComponentsInChildren<Engine.Graphics.MeshRenderer>()
+                .Select(r => (r.GameObject.Name, Colours: r.SharedMaterials.Select(m => m?.MainColor ?? default).ToArray())).ToList());
+            Assert.DoesNotContain(names, n => n.Name == stock);
+            var part = Assert.Single(names, n => n.Name == mounted);
+            Assert.Contains(part.Colours, c => Math.Abs(c.R - green.R) < 0.01f && Math.Abs(c.G - green.G) < 0.01f && Math.Abs(c.B - green.B) < 0.01f);
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     // A ride in the stunt park replays in the stunt park, a ride in the town in the town, each bike where it rode.
     [Theory]
     [InlineData(MotovilleGame.PlayScene, "Stunt Park", "Town")]
