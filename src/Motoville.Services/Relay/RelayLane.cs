@@ -27,8 +27,8 @@ internal sealed class RelayLane
             DisconnectTimeout = (int)idleTimeout.TotalMilliseconds,
             UpdateTime = 10,
             ReuseAddress = sharePort,
-            // recvfrom straight into the packet: one system call per datagram instead of a poll and a receive.
-            UseNativeSockets = true,
+            // The library's native receive path allocates an address per datagram; the managed one reuses its own.
+            UseNativeSockets = false,
             // Every forwarded datagram borrows a packet until the socket thread sends it; under a burst more are out
             // at once than the library's default pool keeps, and each one beyond it would be a fresh allocation.
             PacketPoolSize = 16_384,

@@ -23,6 +23,8 @@ internal sealed class RelayLanes
     public int LocalPort { get; private set; }
     public IReadOnlyList<RelayLane> All => _lanes;
 
+    public int IndexOf(LiteNetManager net) => Array.FindIndex(_lanes, l => ReferenceEquals(l.Net, net));
+
     /// <summary>Lanes the platform can spread traffic over when the operator asks for "automatic" (0).</summary>
     public static int Resolve(int configured) =>
         !OperatingSystem.IsLinux() ? 1

@@ -78,6 +78,15 @@ public sealed class RelayServer : IHostedService, IDisposable, IRelayLaneEvents
         : _clients.TryGetValue(allocationId, out var client) ? client.LastReceived
         : null;
 
+    /// <summary>Which lane carries the peer bound on this allocation; null when none is.</summary>
+    internal int? LaneOf(Guid allocationId) =>
+        _hosts.TryGetValue(allocationId, out var host) ? _lanes.IndexOf(host.Peer.NetManager)
+        : _clients.TryGetValue(allocationId, out var client) ? _lanes.IndexOf(client.Peer.NetManager)
+        : null;
+
+    /// <summary>Whether any lane's socket is still open.</summary>
+    internal bool AnyLaneRunning => _lanes.All.Any(l => l.IsRunning);
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         if (!IPAddress.TryParse(_options.ListenAddress, out var address))
