@@ -19,6 +19,7 @@ internal sealed class RelayLane
         _listener.ConnectionRequestEvent += events.OnConnectionRequest;
         _listener.NetworkReceiveEvent += events.OnReceive;
         _listener.PeerDisconnectedEvent += events.OnPeerDisconnected;
+        // One guard serves every lane: it keeps no per-lane state and is safe to call from several socket threads.
         Net = new NetManager(_listener, guard)
         {
             UnsyncedEvents = true,
