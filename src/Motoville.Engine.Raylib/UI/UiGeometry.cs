@@ -46,6 +46,28 @@ internal sealed class UiGeometry
     public ReadOnlySpan<Rl.Color> Colors(in Run r) => new(colors, r.Start, r.Count);
     public ReadOnlySpan<ushort> Indices(in Run r) => new(indices, r.IndexStart, r.IndexCount);
 
+    /// <summary>Pixels the triangles from index <paramref name="fromIndex"/> on cover, overlaps counted each time: the fill a software renderer pays for.</summary>
+    public double CoveredPixels(int fromIndex)
+    {
+        double area = 0;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref readonly var run = ref runs[r];
+            int start = Math.Max(run.IndexStart, fromIndex);
+            for (int k = start; k + 2 < run.IndexStart + run.IndexCount; k += 3)
+            {
+                var a = positions[run.Start + indices[k]];
+                var b = positions[run.Start + indices[k + 1]];
+                var c = positions[run.Start + indices[k + 2]];
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+            }
+        }
+        return area;
+    }
+
+    /// <summary>Indices written so far this frame.</summary>
+    public int IndexCount => indexCount;
+
     /// <summary>Empties the frame; shapes sample <paramref name="white"/> (pixels) of <paramref name="shapes"/>.</summary>
     public void Begin(Rl.Texture2D shapes, Rl.Rectangle white)
     {

@@ -50,13 +50,19 @@ public sealed class UiRenderer : IFrameDrawer
             var color = g.EffectiveColor;
             if (color.A <= 0.002f && g is not Image { OutlineWidth: > 0f }) continue;
             if (!ApplyClip(g, out bool visible) || !visible) continue;
-            // Pixels covered per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
-            if (timer.Enabled) timer.Count(g.GameObject.Name, g.ScreenRect.Width * g.ScreenRect.Height * (g is Image { Shadow: true } ? 2f : 1f));
+            int before = geometry.IndexCount;
             switch (g)
             {
                 case Image image: DrawImage(image, color); break;
                 case TextLabel label: DrawLabel(label, color); break;
                 case GradientFill fill: DrawGradient(fill, color); break;
+            }
+            // Pixels drawn per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
+            if (timer.Enabled)
+            {
+                double covered = geometry.CoveredPixels(before);
+                timer.Count(g.GameObject.Name, covered);
+                timer.Count("ui fill", covered);
             }
         }
         geometry.SetClip(false, 0, 0, 0, 0);
