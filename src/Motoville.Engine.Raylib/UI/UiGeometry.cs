@@ -239,6 +239,28 @@ internal sealed class UiGeometry
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y + radius, r.Width - 2f * radius, r.Height - 2f * radius), color);
     }
 
+    /// <summary>
+    /// What <see cref="Rounded"/> draws outside its middle column (the four corners and the left and right bands),
+    /// so a caller can draw the column itself in pieces; returns the corner radius (0 when no corners are drawn and
+    /// the column is the whole rectangle).
+    /// </summary>
+    public float RoundedSides(Rl.Rectangle r, float roundness, int segments, Rl.Color color)
+    {
+        if (roundness <= 0f || r.Width < 1f || r.Height < 1f) return 0f;
+        float radius = MathF.Min(r.Width, r.Height) * MathF.Min(roundness, 1f) * 0.5f;
+        if (radius <= 0f) return 0f;
+        float step = 90f / segments;
+        Span<Vector2> centers =
+        [
+            new(r.X + radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + radius),
+            new(r.X + r.Width - radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + r.Height - radius),
+        ];
+        for (int k = 0; k < 4; k++) Fan(centers[k], CornerAngles[k], step, segments, radius, color);
+        Rectangle(new Rl.Rectangle(r.X + r.Width - radius, r.Y + radius, radius, r.Height - 2f * radius), color);
+        Rectangle(new Rl.Rectangle(r.X, r.Y + radius, radius, r.Height - 2f * radius), color);
+        return radius;
+    }
+
     /// <summary>A frame of <paramref name="thickness"/> inside <paramref name="r"/> (square corners).</summary>
     public void Frame(Rl.Rectangle r, float thickness, Rl.Color color)
     {

@@ -63,6 +63,9 @@ public sealed class UiRenderer : IFrameDrawer
                 double covered = geometry.CoveredPixels(before);
                 timer.Count(g.GameObject.Name, covered);
                 timer.Count("ui fill", covered);
+                if (g is TextLabel { Outline: true }) timer.Count("ui outlined text", covered);
+                else if (g is TextLabel) timer.Count("ui text", covered);
+                else if (g is Image { Shadow: true }) timer.Count("ui shadowed panels", covered);
             }
         }
         geometry.SetClip(false, 0, 0, 0, 0);
@@ -118,16 +121,21 @@ public sealed class UiRenderer : IFrameDrawer
         if (r.Width <= 0f || r.Height <= 0f) return;
         float s = image.Scale;
         float radius = MathF.Min(image.CornerRadius * s, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (image.Shadow && color.A > 0.05f) DrawShadow(r, radius, s, color.A);
-
-        if (image.Texture is { } tex)
+        bool shadow = image.Shadow && color.A > 0.05f;
+        if (shadow && image.Texture is null && DrawShadowedFill(r, radius, s, color))
         {
+            // Drawn with its shadow.
+        }
+        else if (image.Texture is { } tex)
+        {
+            if (shadow) DrawShadow(r, radius, s, color.A);
             var gpu = textures.Get(tex, frame);
             var dest = Fit(r, tex.Width, tex.Height, image.PreserveAspect);
             geometry.Texture(gpu, new Rl.Rectangle(0, 0, tex.Width, tex.Height), ToRl(dest), ToRl(color));
         }
         else if (color.A > 0.002f)
         {
+            if (shadow) DrawShadow(r, radius, s, color.A);
             FillRounded(r, radius, ToRl(color));
         }
 
@@ -145,28 +153,17 @@ public sealed class UiRenderer : IFrameDrawer
         }
     }
 
-    private void DrawShadow(UiRect r, float radius, float s, float alpha)
-    {
-        // One wide translucent layer under the panel, dropped a little: a soft shadow's look for one layer's fill.
-        float drop = 6f * s, grow = 5f * s;
-        var sr = new UiRect(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
-        byte a = (byte)Math.Clamp(alpha * 0.2f * 255f, 0f, 255f);
-        FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
-    }
+    private void DrawShadow(UiRect r, float radius, float s, float alpha) =>
+        UiPanelShadow.DrawUnder(geometry, r, radius, s, alpha);
 
-    private void FillRounded(UiRect r, float radius, Rl.Color color)
-    {
-        if (radius <= 0.5f) geometry.Rectangle(ToRl(r), color);
-        else geometry.Rounded(ToRl(r), Roundness(r, radius), Segments(radius), color);
-    }
+    private bool DrawShadowedFill(UiRect r, float radius, float s, Color4 color) =>
+        UiPanelShadow.DrawWithPanel(geometry, r, radius, s, ToRl(color), color.A);
 
-    private static float Roundness(UiRect r, float radius)
-    {
-        float m = MathF.Min(r.Width, r.Height);
-        return m > 0f ? Math.Clamp(radius * 2f / m, 0f, 1f) : 0f;
-    }
+    private void FillRounded(UiRect r, float radius, Rl.Color color) => UiPanelShadow.FillRounded(geometry, r, radius, color);
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+    private static float Roundness(UiRect r, float radius) => UiPanelShadow.Roundness(r, radius);
+
+    private static int Segments(float radius) => UiPanelShadow.Segments(radius);
 
     private static UiRect Fit(UiRect r, int w, int h, bool preserve)
     {
