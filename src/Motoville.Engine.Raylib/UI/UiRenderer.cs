@@ -220,7 +220,7 @@ public sealed class UiRenderer : IFrameDrawer
         if (label.Text.Length == 0 && !label.CaretVisible) return;
         var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
         // An outline has to be nearly opaque to hold the glyph edge against a white background.
-        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? 220f : 150f), 0f, 255f));
+        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? UiGlyphOutline.CopyAlpha : 150f), 0f, 255f));
         text.Draw(geometry, label, font, atlasTexture, ToRl(color), shadow, label.Shadow, label.Outline);
     }
 
