@@ -28,8 +28,8 @@ public sealed class FrameBreakdown
     internal int Count => count;
     internal ref readonly FrameRecord this[int i] => ref records[i];
 
-    /// <summary>The first frame drawn at the level the quality measurement chose (0 when none ran).</summary>
-    public int settledFromFrame => Math.Max(0, settledFrom);
+    /// <summary>The first frame drawn at the level the quality measurement chose (0 when none ran, the frame count while it still runs).</summary>
+    public int settledFromFrame => settledFrom >= 0 ? settledFrom : count;
 
     /// <summary>Frame times from <see cref="settledFromFrame"/> on: what the player sees once the level is chosen.</summary>
     public Dictionary<string, double> settledFrameMs => Percentiles(r => r.FrameMs);
