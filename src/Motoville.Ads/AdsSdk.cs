@@ -34,6 +34,10 @@ public sealed class AdsSdk : EngineSystem
     /// <summary>The countdown's text for the seconds left, in the game's language.</summary>
     public Func<int, string> CountdownText { get; set; } = seconds => "Close in " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The game's language as a two-letter code, asked on the main thread at every load and sent as the
+    /// request's Accept-Language so the creative comes in it; null sends none.</summary>
+    public Func<string?>? Language { get; set; }
+
     /// <summary>The close control's text.</summary>
     public Func<string> CloseText { get; set; } = () => "✕  Close";
 
@@ -86,8 +90,10 @@ public sealed class AdsSdk : EngineSystem
             return;
         }
         Task<Uri> address;
+        string? language = null;
         try
         {
+            language = Language?.Invoke();
             address = ServerAddress?.Invoke() ?? Task.FromException<Uri>(new InvalidOperationException("no ad server is set up"));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -95,17 +101,17 @@ public sealed class AdsSdk : EngineSystem
             address = Task.FromException<Uri>(e);
         }
         Interlocked.Increment(ref loadsInFlight);
-        _ = Task.Run(() => CompleteLoadAsync(address, unitId, format, done));
+        _ = Task.Run(() => CompleteLoadAsync(address, unitId, format, language, done));
     }
 
-    private async Task CompleteLoadAsync(Task<Uri> address, string unitId, AdFormat format, Action<AdCreative?, AdError?> done)
+    private async Task CompleteLoadAsync(Task<Uri> address, string unitId, AdFormat format, string? language, Action<AdCreative?, AdError?> done)
     {
         AdCreative? creative = null;
         AdError? error = null;
         try
         {
             var baseUrl = await address.ConfigureAwait(false);
-            creative = await FetchAsync(baseUrl, unitId, format).ConfigureAwait(false);
+            creative = await FetchAsync(baseUrl, unitId, format, language).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -119,7 +125,7 @@ public sealed class AdsSdk : EngineSystem
         Raise(() => done(creative, error));
     }
 
-    private async Task<AdCreative> FetchAsync(Uri baseUrl, string unitId, AdFormat format)
+    private async Task<AdCreative> FetchAsync(Uri baseUrl, string unitId, AdFormat format, string? language)
     {
         var client = Client();
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
@@ -127,6 +133,7 @@ public sealed class AdsSdk : EngineSystem
         var url = new Uri(baseUrl, "v1/ads/" + Uri.EscapeDataString(unitId));
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+        if (language is { Length: > 0 } && StringWithQualityHeaderValue.TryParse(language, out var accepted)) request.Headers.AcceptLanguage.Add(accepted);
         using var response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotFound)
             throw new AdLoadException(new AdError("unknown_unit", $"no ad unit \"{unitId}\" on the ad server"));

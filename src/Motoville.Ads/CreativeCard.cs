@@ -20,7 +20,7 @@ internal static class CreativeCard
         card.Shadow = true;
         var t = card.Transform;
         var band = UiFactory.CreateImage(t, "Accent", creative.Accent, compact ? 8f : 18f);
-        var kind = UiFactory.CreateText(band.Transform, "Kind", KindLabel(creative.Kind), compact ? 20f : 28f, UiAlign.Center, Color4.White);
+        var kind = UiFactory.CreateText(band.Transform, "Kind", KindLabel(creative.Kind, AdsSdk.Current.Language?.Invoke()), compact ? 20f : 28f, UiAlign.Center, Color4.White);
         kind.Bold = true;
         kind.WordWrap = false;
         kind.Rect().Stretch();
@@ -35,9 +35,11 @@ internal static class CreativeCard
             headline.WordWrap = false;
             headline.ClipToRect = true;
             At(headline, 172f, 8f, w - 188f, h * 0.5f - 4f);
-            body.WordWrap = false;
+            // Two smaller lines: a one-line body cut off mid-sentence reads as broken.
+            body.FontSize = 17f;
+            body.LineSpacing = 0.1f;
             body.ClipToRect = true;
-            At(body, 172f, h * 0.5f, w - 188f, h * 0.5f - 8f);
+            At(body, 172f, h * 0.5f - 4f, w - 188f, h * 0.5f - 2f);
         }
         else
         {
@@ -54,11 +56,13 @@ internal static class CreativeCard
     private static void At(Component c, float x, float y, float w, float h) =>
         c.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
 
-    private static string KindLabel(string kind) => kind switch
+    private static string KindLabel(string kind, string? language) => (kind, language == "pt") switch
     {
-        "bike" => "NEW BIKE",
-        "part" => "WORKSHOP",
-        "rooms" => "ONLINE",
+        ("bike", false) => "NEW BIKE",
+        ("bike", true) => "MOTO NOVA",
+        ("part", false) => "WORKSHOP",
+        ("part", true) => "OFICINA",
+        ("rooms", _) => "ONLINE",
         _ => "MOTOVILLE",
     };
 }

@@ -31,6 +31,12 @@ public abstract class UiControl : Behaviour
 
     public UiStateTints Tints { get; set; } = UiStateTints.Default;
 
+    /// <summary>The control's label, faded while the control is not interactable so it does not look clickable.</summary>
+    public UiGraphic? LabelGraphic { get; set; }
+
+    /// <summary>How much of its colour a non-interactable control's label keeps.</summary>
+    public static readonly Color4 DisabledLabelTint = new(1f, 1f, 1f, 0.45f);
+
     /// <summary>Rectangle on screen in pixels from the last layout pass.</summary>
     public UiRect ScreenRect { get; internal set; }
 
@@ -93,6 +99,12 @@ public abstract class UiControl : Behaviour
         float t = c.FadeSeconds > 0f ? Math.Clamp(dt / c.FadeSeconds, 0f, 1f) : 1f;
         currentTint = Color4.Lerp(currentTint, target, t);
         g.StateTint = currentTint;
+        TintLabel();
+    }
+
+    private void TintLabel()
+    {
+        if (LabelGraphic is { IsDestroyed: false } label) label.StateTint = interactable ? Color4.White : DisabledLabelTint;
     }
 
     /// <summary>Jumps the tint to the current state without fading (after building a screen).</summary>
@@ -101,5 +113,6 @@ public abstract class UiControl : Behaviour
         var c = Tints;
         currentTint = !interactable ? c.Disabled : IsHeld ? c.Pressed : IsHovered ? c.Hovered : c.Normal;
         if (StateGraphic is { } g && !g.IsDestroyed) g.StateTint = currentTint;
+        TintLabel();
     }
 }

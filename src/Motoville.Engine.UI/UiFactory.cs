@@ -108,6 +108,7 @@ public static class UiFactory
         label.Rect().Stretch(12f, 0f, 12f, 0f);
         var button = go.AddComponent<Button>();
         button.StateGraphic = bg;
+        button.LabelGraphic = label;
         // Glass at rest, lit in the accent colour while held: a touch control must show it is held.
         if (style == ButtonStyle.Touch)
             button.Tints = new UiStateTints(Color4.White, new Color4(1.6f, 1.6f, 1.6f, 1.3f), TouchHeldTint, new Color4(1f, 1f, 1f, 0.4f), 0.06f);

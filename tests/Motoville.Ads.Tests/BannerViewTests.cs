@@ -29,6 +29,24 @@ public class BannerViewTests
         Assert.NotNull(view.GetResponseInfo());
     }
 
+    // The SDK asks for the game's language, so a Portuguese player's banner is in Portuguese.
+    [Theory]
+    [InlineData("pt")]
+    [InlineData("en")]
+    public async Task A_banner_comes_in_the_games_language(string language)
+    {
+        await using var w = await AdWorld.StartAsync();
+        w.Sdk.Language = () => language;
+        var view = w.In(() => new BannerView(HouseAdCatalog.BannerUnit, AdSize.Banner, AdPosition.Top));
+        bool loaded = false;
+        view.OnBannerAdLoaded += () => loaded = true;
+        w.In(() => view.LoadAd(new AdRequest()));
+        w.Until(() => loaded, "the banner to load");
+        var headline = w.In(() => view.Canvas!.GameObject.GetComponentsInChildren<TextLabel>().First(l => l.GameObject.Name == "Headline").Text);
+        var expected = new HouseAdCatalog(new HouseAdOptions()).Creatives.Select(c => c.TextIn(language == "pt" ? "pt" : null).Headline);
+        Assert.Contains(headline, expected);
+    }
+
     [Fact]
     public async Task A_banner_destroyed_while_loading_never_appears()
     {

@@ -144,6 +144,25 @@ public class ButtonTests
         Assert.Equal(0, nb.Press);
     }
 
+    // A button that can't be pressed must not look like one that can: its label fades with its background.
+    [Fact]
+    public void A_non_interactable_button_fades_its_label_and_gets_it_back()
+    {
+        using var f = new UiFixture();
+        var b = UiFixture.At(UiFactory.CreateButton(f.Root, "B", "Choose"), 100, 100, 400, 200);
+        var label = b.GetComponentInChildren<TextLabel>()!;
+        f.Step();
+        Assert.Equal(1f, label.EffectiveColor.A, 3);
+
+        b.Interactable = false;
+        f.Step();
+        Assert.True(label.EffectiveColor.A < 0.5f, $"label alpha {label.EffectiveColor.A}");
+
+        b.Interactable = true;
+        f.Step();
+        Assert.Equal(1f, label.EffectiveColor.A, 3);
+    }
+
     [Theory]
     [InlineData("hide")]
     [InlineData("disable")]

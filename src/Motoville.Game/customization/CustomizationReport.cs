@@ -29,8 +29,8 @@ public sealed class CustomizationReport : Behaviour
             hash.Add(c.active.Value);
             if (c.ActivePiece is { } p)
             {
-                hash.Add(Colour(p, primary: true));
-                hash.Add(Colour(p, primary: false));
+                hash.Add(p.ShownColour(primary: true));
+                hash.Add(p.ShownColour(primary: false));
             }
         }
         hash.Add(link.isOnShop.Value);
@@ -48,21 +48,14 @@ public sealed class CustomizationReport : Behaviour
             if (c.ActivePiece is { } p)
                 paint[c.categoryName] = new Dictionary<string, string>
                 {
-                    ["primary"] = Hex(Colour(p, primary: true)),
-                    ["secondary"] = Hex(Colour(p, primary: false)),
+                    ["primary"] = Hex(p.ShownColour(primary: true)),
+                    ["secondary"] = Hex(p.ShownColour(primary: false)),
                 };
         }
         Context.ReportState[PartsKey] = parts;
         Context.ReportState[PaintKey] = paint;
         Context.ReportState[ShopKey] = link.isOnShop.Value;
         Context.ReportState[ClothesKey] = skin?.values.Value.Value ?? "";
-    }
-
-    /// <summary>The colour the part shows: its material's, or the published one when it has no material yet.</summary>
-    private static Color4 Colour(ModPiece p, bool primary)
-    {
-        var slot = primary ? p.PrimaryColor : p.SecondaryColor;
-        return slot.material?.MainColor ?? (primary ? p.primary.Value : p.secondary.Value);
     }
 
     public static string Hex(Color4 c)

@@ -125,6 +125,13 @@ public sealed class ModPiece : NetworkBehaviour
         return entry == MaterialWithName.PrimaryName ? PrimaryColor.material : SecondaryColor.material;
     }
 
+    /// <summary>The colour the part shows: its material's, or the published one when it has no material yet.</summary>
+    public Color4 ShownColour(bool primary)
+    {
+        var slot = primary ? PrimaryColor : SecondaryColor;
+        return slot.material?.MainColor ?? (primary ? this.primary.Value : secondary.Value);
+    }
+
     /// <summary>Shows or hides the part with its companions.</summary>
     public void Show(bool shown)
     {

@@ -7,7 +7,8 @@ namespace Motoville.Game.Replays;
 /// <summary>
 /// The replay file: little-endian binary. Header: "MVRP", version (u16), sample rate (u16), from version 2 the scene
 /// ridden in (u8 length + UTF-8), rider count (u8), per
-/// rider name, bike template and (from version 2) packed clothes (u8 length + UTF-8 each), frame count (u32). Each
+/// rider name, bike template and (from version 2) packed clothes (u8 length + UTF-8 each), from version 3 the bike's
+/// parts and paint (u8 slot count, then per slot the mounted part and two RGBA paints: 9 bytes), frame count (u32). Each
 /// frame: time (f32), rider count (u8), then per rider: index (u8), position (3 × f32), rotation (4 × i16 of the
 /// unit quaternion), wheel spin, lean and suspension (f16 each), engine load (u8), flags (u8), pose (i8), pose
 /// progress (u8); from version 2 the rider's body: animation speed, forward lean, sideways lean, pitch and wheelie
@@ -17,7 +18,7 @@ namespace Motoville.Game.Replays;
 /// </summary>
 public static class ReplayFormat
 {
-    public const int Version = 2;
+    public const int Version = 3;
     public const int MaxRiders = 64;
     public const int MaxTextBytes = 64;
     public const int MaxRate = 240;
@@ -49,6 +50,9 @@ public static class ReplayFormat
             WriteText(w, r.Name);
             WriteText(w, r.BikeTemplate);
             WriteText(w, IsPackedClothes(r.Clothes) ? r.Clothes : string.Empty);
+            var look = ReplayLook.ToBytes(r.Look);
+            w.Write((byte)(look.Length / ReplayLook.SlotBytes));
+            w.Write(look);
         }
         w.Write((uint)replay.Frames.Count);
         foreach (var f in replay.Frames)
@@ -67,7 +71,7 @@ public static class ReplayFormat
 
     private static int EstimateSize(Replay r)
     {
-        long n = 16 + r.Riders.Count * 3L * (MaxTextBytes + 1);
+        long n = 16 + r.Riders.Count * (3L * (MaxTextBytes + 1) + 1 + ReplayLook.MaxSlots * ReplayLook.SlotBytes);
         foreach (var f in r.Frames) n += FrameHeaderBytes + f.Riders.Length * EntryBytes;
         return (int)Math.Min(n, int.MaxValue / 2);
     }
@@ -150,7 +154,14 @@ public static class ReplayFormat
             string name = r.Text(), template = r.Text();
             string clothes = version >= 2 ? r.Text() : string.Empty;
             if (!IsPackedClothes(clothes)) throw new ReplayFormatException($"Rider {i}'s clothes are not the digits clothes are kept as.");
-            riders[i] = new ReplayRider(name, template, clothes);
+            string look = string.Empty;
+            if (version >= 3)
+            {
+                int slots = r.U8();
+                if (slots > ReplayLook.MaxSlots) throw new ReplayFormatException($"Rider {i}'s bike has {slots} part slots, more than a bike has.");
+                look = ReplayLook.FromBytes(r.Bytes(slots * ReplayLook.SlotBytes));
+            }
+            riders[i] = new ReplayRider(name, template, clothes, look);
         }
         long frameCount = r.U32();
         if (frameCount > (long)rate * MaxSeconds) throw new ReplayFormatException($"{frameCount} frames is longer than a replay may be.");
@@ -238,6 +249,7 @@ public static class ReplayFormat
         }
 
         public void Skip(int n) => Take(n);
+        public ReadOnlySpan<byte> Bytes(int n) => Take(n);
         public int U8() => Take(1)[0];
         public int I8() => (sbyte)Take(1)[0];
         public int U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));

@@ -39,15 +39,15 @@ public static class ReplayList
     }
 
     /// <summary>Renames a replay inside its folder; returns the new path, or null with the reason.</summary>
-    public static string? Rename(string path, string typed, out string? problem)
+    public static string? Rename(string path, string typed, out ReplayFileProblem problem)
     {
-        problem = null;
+        problem = ReplayFileProblem.None;
         string name = CleanName(typed);
-        if (name.Length == 0) { problem = "A name needs letters or digits."; return null; }
+        if (name.Length == 0) { problem = new(ReplayFileProblemKind.NoUsableName, string.Empty); return null; }
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         string target = Path.Combine(folder, name + ReplayFiles.Extension);
         if (string.Equals(Path.GetFullPath(target), Path.GetFullPath(path), StringComparison.Ordinal)) return path;
-        if (File.Exists(target)) { problem = $"There is already a replay called '{name}'."; return null; }
+        if (File.Exists(target)) { problem = new(ReplayFileProblemKind.NameTaken, name); return null; }
         try
         {
             File.Move(path, target);
@@ -55,14 +55,14 @@ public static class ReplayList
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = new(ReplayFileProblemKind.FileError, e.Message);
             return null;
         }
     }
 
-    public static bool Delete(string path, out string? problem)
+    public static bool Delete(string path, out ReplayFileProblem problem)
     {
-        problem = null;
+        problem = ReplayFileProblem.None;
         try
         {
             File.Delete(path);
@@ -70,7 +70,7 @@ public static class ReplayList
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            problem = new(ReplayFileProblemKind.FileError, e.Message);
             return false;
         }
     }

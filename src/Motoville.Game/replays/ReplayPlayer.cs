@@ -6,6 +6,7 @@ using Motoville.Engine.Maths;
 using Motoville.Engine.UI;
 using Motoville.Game.content.replays;
 using Motoville.Game.menus.messages;
+using Motoville.Game.menus.texts;
 using InputState = Motoville.Engine.Input.InputState;
 
 namespace Motoville.Game.Replays;
@@ -183,7 +184,7 @@ public sealed class ReplayPlayer : Behaviour
         if (Chased != shownChase && cameraLabel.Alive() is { } cl)
         {
             shownChase = Chased;
-            cl.Text = Chased < 0 ? "Free camera" : "Chasing " + replay!.Riders[Chased].Name;
+            cl.Text = Chased < 0 ? Texts.Get(Context, TextKeys.ReplayFreeCamera) : string.Format(c, Texts.Get(Context, TextKeys.ReplayChasing), replay!.Riders[Chased].Name);
         }
         if (playing != shownPlaying && playLabel.Alive() is { } pl)
         {

@@ -103,7 +103,7 @@ public sealed class ReplayRecorder : Behaviour
     public Replay Snapshot()
     {
         var riders = new ReplayRider[sources.Count];
-        for (int i = 0; i < sources.Count; i++) riders[i] = new ReplayRider(sources[i].Name, sources[i].Template, sources[i].Clothes);
+        for (int i = 0; i < sources.Count; i++) riders[i] = new ReplayRider(sources[i].Name, sources[i].Template, sources[i].Clothes, sources[i].Look);
         var frames = new ReplayFrame[count];
         float start = count == 0 ? 0f : times[head];
         for (int k = 0; k < count; k++)
@@ -153,6 +153,7 @@ public sealed class ReplayRecorder : Behaviour
             animator = animation?.GetComponent<Engine.Animation.Animator>();
             rig = animation?.hipIK?.Transform.Parent?.GameObject.GetComponent<Engine.Animation.Rigging.Rig>();
             skin = bike.GetComponent<customization.SkinController>();
+            workshop = bike.GetComponent<customization.mecanica>();
             handles = bike.motoGeometry.handles?.Transform;
             handlesRest = handles?.LocalRotation ?? System.Numerics.Quaternion.Identity;
             Template = bike.GetComponent<Net.NetworkObject>()?.TemplateId ?? string.Empty;
@@ -162,6 +163,26 @@ public sealed class ReplayRecorder : Behaviour
 
         /// <summary>The rider's name as last seen (names arrive after the bike on other peers).</summary>
         public string Name => name;
+
+        private readonly customization.mecanica? workshop;
+        private readonly List<ReplayPart> parts = new();
+
+        /// <summary>The bike's parts and paint as shown now, packed (<see cref="ReplayLook"/>); empty for a bike without slots.</summary>
+        public string Look
+        {
+            get
+            {
+                parts.Clear();
+                if (workshop.Alive() is not { } w) return string.Empty;
+                foreach (var c in w.categories)
+                {
+                    if (c.Alive() is null) continue;
+                    var p = c.ActivePiece;
+                    parts.Add(new ReplayPart(c.active.Value, p?.ShownColour(primary: true) ?? Engine.Maths.Color4.White, p?.ShownColour(primary: false) ?? Engine.Maths.Color4.White));
+                }
+                return ReplayLook.Pack(parts);
+            }
+        }
 
         /// <summary>The rider's clothes as last seen, packed; empty when they are not known.</summary>
         public string Clothes

@@ -2,6 +2,7 @@ using System.Globalization;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
 using Motoville.Game.menus.messages;
+using Motoville.Game.menus.texts;
 
 namespace Motoville.Game.Replays;
 
@@ -60,20 +61,24 @@ public sealed class ReplaysScreen : Behaviour
             row.Path = shown ? files[i].FullName : null;
             if (!shown) continue;
             row.Title.Text = System.IO.Path.GetFileNameWithoutExtension(files[i].Name);
-            row.Detail.Text = Describe(files[i], out bool readable);
+            row.Detail.Text = Describe(files[i], Texts.Current(Context), out bool readable);
             row.Play.Interactable = readable;
         }
-        if (emptyLabel.Alive() is { } e) e.Text = files.Count == 0 ? "No replays yet: Save replay in the pause menu keeps the last five minutes of a ride." : string.Empty;
+        if (emptyLabel.Alive() is { } e) e.Text = files.Count == 0 ? Texts.Get(Context, TextKeys.ReplaysNone) : string.Empty;
     }
 
-    private static string Describe(FileInfo file, out bool readable)
+    private static string Describe(FileInfo file, Language language, out bool readable)
     {
         try
         {
             var r = ReplayFiles.Load(file.FullName);
             readable = true;
             int s = (int)r.Duration;
-            return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}  ·  {r.Riders.Count} {(r.Riders.Count == 1 ? "rider" : "riders")}  ·  {file.Length / 1024} KB");
+            string length = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
+            long kb = file.Length / 1024;
+            return r.Riders.Count == 1
+                ? string.Format(CultureInfo.InvariantCulture, Texts.Lookup(language, TextKeys.ReplaysDetailOneRider), length, kb)
+                : string.Format(CultureInfo.InvariantCulture, Texts.Lookup(language, TextKeys.ReplaysDetailRiders), length, r.Riders.Count, kb);
         }
         catch (ReplayFormatException e)
         {
@@ -95,14 +100,25 @@ public sealed class ReplaysScreen : Behaviour
     {
         if (row < 0 || row >= rows.Count || rows[row].Path is not { } path) return;
         if (ReplayList.Rename(path, nameInput.Alive()?.Text ?? string.Empty, out var problem) is null)
-            MessageCenter.Toast(Context, problem ?? "The replay could not be renamed.");
+            MessageCenter.Toast(Context, Say(problem, TextKeys.ReplaysRenameFailed));
         Refresh();
     }
 
     public void Delete(int row)
     {
         if (row < 0 || row >= rows.Count || rows[row].Path is not { } path) return;
-        if (!ReplayList.Delete(path, out var problem)) MessageCenter.Toast(Context, problem ?? "The replay could not be deleted.");
+        if (!ReplayList.Delete(path, out var problem)) MessageCenter.Toast(Context, Say(problem, TextKeys.ReplaysDeleteFailed));
         Refresh();
+    }
+
+    private string Say(ReplayFileProblem problem, string failedKey)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return problem.Kind switch
+        {
+            ReplayFileProblemKind.NoUsableName => Texts.Get(Context, TextKeys.ReplaysNameEmpty),
+            ReplayFileProblemKind.NameTaken => string.Format(c, Texts.Get(Context, TextKeys.ReplaysNameTaken), problem.Detail),
+            _ => string.Format(c, Texts.Get(Context, failedKey), problem.Detail),
+        };
     }
 }

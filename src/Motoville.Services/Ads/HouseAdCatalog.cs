@@ -21,9 +21,21 @@ public sealed class HouseAdCatalog
 
     private readonly List<HouseAd> creatives =
     [
-        new() { Id = "bike-street", Kind = "bike", Headline = "StreetBike: red, loud, yours", Body = "Wheelies down the high street. Pick it in the garage.", CallToAction = "Open the garage ▶", Accent = "#D62830" },
-        new() { Id = "part-exhaust", Kind = "part", Headline = "New exhausts in the workshop", Body = "Swap exhausts, wheels and paint. Every part shows on your bike in online rooms.", CallToAction = "Visit the workshop ▶", Accent = "#2F8FE0" },
-        new() { Id = "rooms-open", Kind = "rooms", Headline = "Ride with others", Body = "Host a room or join one from the Online list.", CallToAction = "Go online ▶", Accent = "#46BE78" },
+        new()
+        {
+            Id = "bike-street", Kind = "bike", Headline = "StreetBike: red, loud, yours", Body = "Wheelies down the high street. Pick it in the garage.", CallToAction = "Open the garage ▶", Accent = "#D62830",
+            Translations = { ["pt"] = new() { Headline = "StreetBike: vermelha, barulhenta, sua", Body = "Empinadas pela avenida. Escolha-a na garagem.", CallToAction = "Abrir a garagem ▶" } },
+        },
+        new()
+        {
+            Id = "part-exhaust", Kind = "part", Headline = "New exhausts in the workshop", Body = "Swap exhausts, wheels and paint. Every part shows on your bike in online rooms.", CallToAction = "Visit the workshop ▶", Accent = "#2F8FE0",
+            Translations = { ["pt"] = new() { Headline = "Escapamentos novos na oficina", Body = "Troque escapamentos, rodas e pintura. Cada peça aparece na sua moto nas salas online.", CallToAction = "Ir à oficina ▶" } },
+        },
+        new()
+        {
+            Id = "rooms-open", Kind = "rooms", Headline = "Ride with others", Body = "Host a room or join one from the Online list.", CallToAction = "Go online ▶", Accent = "#46BE78",
+            Translations = { ["pt"] = new() { Headline = "Pilote com outros", Body = "Crie uma sala ou entre numa pela lista Online.", CallToAction = "Ficar online ▶" } },
+        },
     ];
 
     public HouseAdCatalog(HouseAdOptions options)

@@ -17,11 +17,12 @@ public static class AdEndpoints
     {
         var options = configuration.GetSection(HouseAdOptions.Section).Get<HouseAdOptions>() ?? new HouseAdOptions();
         services.AddSingleton(new HouseAdCatalog(options));
+        services.AddSingleton<OpenRoomsSummary>();
     }
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/v1/ads/{unitId}", async (string unitId, HttpContext context, HouseAdCatalog catalog, IServiceStore store, TimeProvider clock) =>
+        app.MapGet("/v1/ads/{unitId}", async (string unitId, HttpContext context, HouseAdCatalog catalog, IServiceStore store, OpenRoomsSummary rooms, TimeProvider clock) =>
         {
             var caller = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
             var decision = await store.HitRateLimitAsync("adLoad:" + caller, catalog.RatePerWindow, catalog.RateWindow, clock.GetUtcNow(), context.RequestAborted);
@@ -31,8 +32,10 @@ public static class AdEndpoints
             var pool = catalog.Creatives;
             if (pool.Count == 0) throw new ApiException(404, "no_fill", "no ad to show");
             var creative = pool[Random.Shared.Next(pool.Count)];
-            var body = creative.Body;
-            if (creative.Kind == "rooms") body = await RoomsBody(store, body, context.RequestAborted);
+            string? language = LanguageOf(context.Request);
+            var text = creative.TextIn(language);
+            var body = text.Body;
+            if (creative.Kind == "rooms") body = RoomsBody(await rooms.GetAsync(context.RequestAborted), language);
             context.Response.Headers.CacheControl = "no-store";
             return Results.Json(new
             {
@@ -41,9 +44,9 @@ public static class AdEndpoints
                 creativeId = creative.Id,
                 responseId = Guid.NewGuid().ToString("N"),
                 kind = creative.Kind,
-                headline = creative.Headline,
+                headline = text.Headline,
                 body,
-                callToAction = creative.CallToAction,
+                callToAction = text.CallToAction,
                 accent = creative.Accent,
                 countdownSeconds = unit.CountdownSeconds,
                 reward = unit.Format == "rewarded" ? new { type = unit.RewardType, amount = unit.RewardAmount } : null,
@@ -51,16 +54,31 @@ public static class AdEndpoints
         });
     }
 
-    /// <summary>The rooms ad says how many public rooms are open right now.</summary>
-    private static async Task<string> RoomsBody(IServiceStore store, string fallback, CancellationToken ct)
+    /// <summary>"pt" when the caller's Accept-Language puts Portuguese before English, else null (English).</summary>
+    private static string? LanguageOf(HttpRequest request)
     {
-        var lobbies = await store.ListLobbiesAsync(ct);
-        int open = 0, riders = 0;
-        foreach (var l in lobbies)
+        IList<Microsoft.Net.Http.Headers.StringWithQualityHeaderValue> accepted;
+        try { accepted = request.GetTypedHeaders().AcceptLanguage; }
+        catch (FormatException) { return null; }
+        foreach (var entry in accepted.OrderByDescending(a => a.Quality ?? 1.0))
         {
-            if (l.IsPrivate) continue;
-            open++;
-            riders += l.Players.Count;
+            var tag = entry.Value.Value ?? string.Empty;
+            if (tag.StartsWith("pt", StringComparison.OrdinalIgnoreCase)) return PortugueseCode;
+            if (tag.StartsWith("en", StringComparison.OrdinalIgnoreCase)) return null;
+        }
+        return null;
+    }
+
+    private const string PortugueseCode = "pt";
+
+    /// <summary>The rooms ad says how many public rooms are open right now.</summary>
+    private static string RoomsBody((int Open, int Riders) rooms, string? language)
+    {
+        var (open, riders) = rooms;
+        if (language == PortugueseCode)
+        {
+            if (open == 0) return "Nenhuma sala aberta agora: crie a primeira pela lista Online.";
+            return $"{open} sala{(open == 1 ? "" : "s")} aberta{(open == 1 ? "" : "s")} agora com {riders} piloto{(riders == 1 ? "" : "s")}. Entre pela lista Online.";
         }
         if (open == 0) return "No rooms open right now: host the first one from the Online list.";
         return $"{open} room{(open == 1 ? "" : "s")} open now with {riders} rider{(riders == 1 ? "" : "s")}. Join from the Online list.";

@@ -10,7 +10,8 @@ public class ReplayFormatTests(ITestOutputHelper output)
     private static Replay Make(int seconds, int riders, int seed = 3)
     {
         var random = new Random(seed);
-        var who = Enumerable.Range(0, riders).Select(i => new ReplayRider($"Rider {i} é", "bike.street", i % 2 == 0 ? "01020003000100020000" : "")).ToArray();
+        var look = ReplayLook.Pack([new ReplayPart(1, new Engine.Maths.Color4(0.1f, 0.8f, 0.2f, 1f), Engine.Maths.Color4.White), new ReplayPart(0, Engine.Maths.Color4.Black, new Engine.Maths.Color4(1f, 0f, 0f, 0.5f))]);
+        var who = Enumerable.Range(0, riders).Select(i => new ReplayRider($"Rider {i} é", "bike.street", i % 2 == 0 ? "01020003000100020000" : "", i % 3 == 0 ? "" : look)).ToArray();
         var frames = new ReplayFrame[seconds * ReplayRecorder.SampleRate];
         for (int f = 0; f < frames.Length; f++)
         {

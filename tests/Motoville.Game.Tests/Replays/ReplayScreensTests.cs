@@ -217,13 +217,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                Game.menus.texts.Texts.SetLanguage(ctx, language);
-                ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
-            }
-            host.RunFrames(2);
-            var screen = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
+            var screen = MenuIn(ctx, host, language);
             if (fromList) Read(ctx, () => { screen.Open(); screen.Play(0); return 0; });
             else Read(ctx, () => { ctx.App.LoadScene(ReplaySceneBuilder.SceneName); return 0; });
             Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
@@ -242,6 +236,18 @@ public class ReplayScreensTests
             ctx.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The garage in <paramref name="language"/>, and its (closed) Replays screen.</summary>
+    private static ReplaysScreen MenuIn(EngineContext ctx, HeadlessHost host, Game.menus.texts.Language language)
+    {
+        using (ctx.Enter())
+        {
+            Game.menus.texts.Texts.SetLanguage(ctx, language);
+            ctx.Scenes.LoadImmediately(Game.content.menu.MenuContent.MenuScene);
+        }
+        host.RunFrames(2);
+        return Read(ctx, () => ctx.Objects.FindObjectOfType<ReplaysScreen>(true)!);
     }
 
     private static void Press(EngineContext ctx, HeadlessHost host, string control)
@@ -308,6 +314,54 @@ public class ReplayScreensTests
         }
     }
 
+    // A bike ridden with another exhaust painted green replays with that exhaust in that green, not the stock one.
+    [Fact]
+    public void The_replayed_bike_has_the_recorded_parts_and_paint()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var green = new Engine.Maths.Color4(0.1f, 0.8f, 0.2f, 1f);
+        string stock, mounted, file;
+        using (var ride = new RideFixture(jm: 0))
+        {
+            (stock, mounted) = ride.Read(() =>
+            {
+                var slot = ride.Bike.GetComponent<Game.customization.mecanica>()!.categories.First(c => c.pieces.Count > 1 && c.pieces[1].PrimaryColor.enabled);
+                slot.active.Value = 1;
+                slot.pieces[1].SetColorPrimary(green);
+                slot.pieces[1].ColorsUpdate();
+                return (slot.pieces[0].GameObject.Name, slot.pieces[1].GameObject.Name);
+            });
+            ride.Key(KeyCode.W, true);
+            ride.Host.RunSeconds(3);
+            var saved = ride.Read(() => ReplaySaving.SaveNow(ride.Context))!;
+            file = Path.Combine(dir, ReplayFiles.FolderName, Path.GetFileName(saved));
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.Copy(saved, file);
+        }
+        Assert.NotEqual(stock, mounted);
+        Assert.NotEmpty(ReplayFiles.Load(file).Riders[0].Look);
+        var (ctx, host) = Start(dir);
+        try
+        {
+            using (ctx.Enter())
+            {
+                ReplaySelection.For(ctx).Path = file;
+                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+            }
+            host.RunFrames(3);
+            var names = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].GameObject.GetComponentsInChildren<Engine.Graphics.MeshRenderer>()
+                .Select(r => (r.GameObject.Name, Colours: r.SharedMaterials.Select(m => m?.MainColor ?? default).ToArray())).ToList());
+            Assert.DoesNotContain(names, n => n.Name == stock);
+            var part = Assert.Single(names, n => n.Name == mounted);
+            Assert.Contains(part.Colours, c => Math.Abs(c.R - green.R) < 0.01f && Math.Abs(c.G - green.G) < 0.01f && Math.Abs(c.B - green.B) < 0.01f);
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     // A ride in the stunt park replays in the stunt park, a ride in the town in the town, each bike where it rode.
     [Theory]
     [InlineData(MotovilleGame.PlayScene, "Stunt Park", "Town")]
@@ -328,6 +382,41 @@ public class ReplayScreensTests
             host.RunFrames(2);
             Assert.NotNull(Read(ctx, () => ctx.Objects.Find(world)));
             Assert.Null(Read(ctx, () => ctx.Objects.Find(other)));
+        }
+        finally
+        {
+            ctx.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    // The replays screen and the player speak the chosen language: buttons, the detail line, a refused rename and
+    // the camera button.
+    [Theory]
+    [InlineData(Game.menus.texts.Language.English, "Rename", "rider", "There is already a replay called", "Chasing ")]
+    [InlineData(Game.menus.texts.Language.Portugues, "Renomear", "piloto", "Já existe um replay chamado", "Seguindo ")]
+    public void The_replay_screens_speak_the_chosen_language(Game.menus.texts.Language language, string rename, string rider, string taken, string chasing)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "mv-replay-tests", Guid.NewGuid().ToString("N"));
+        var file = SavedRide(dir);
+        File.Copy(file, Path.Combine(Path.GetDirectoryName(file)!, "Other" + ReplayFiles.Extension));
+        var (ctx, host) = Start(dir);
+        try
+        {
+            var screen = MenuIn(ctx, host, language);
+            Read(ctx, () => { screen.Open(); return 0; });
+            host.RunFrames(1);
+            Assert.Equal(rename, Read(ctx, () => screen.rows[0].Root.Transform.Find("Rename")!.GameObject.GetComponentInChildren<Engine.UI.TextLabel>()!.Text));
+            Assert.Contains(rider, Read(ctx, () => screen.rows[0].Detail.Text));
+
+            Read(ctx, () => { screen.nameInput!.Text = "Other"; screen.Rename(1); screen.Rename(0); return 0; });
+            Assert.Contains(Read(ctx, () => Game.menus.messages.MessageCenter.Toasts(ctx)), t => t.Text.StartsWith(taken, StringComparison.Ordinal));
+
+            Read(ctx, () => { screen.Play(0); return 0; });
+            Assert.True(host.RunUntil(() => Read(ctx, () => ctx.Scenes.ActiveSceneName) == ReplaySceneBuilder.SceneName, 10), "the replay never opened");
+            host.RunFrames(2);
+            var label = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.cameraLabel!.Text);
+            Assert.StartsWith(chasing, label, StringComparison.Ordinal);
         }
         finally
         {

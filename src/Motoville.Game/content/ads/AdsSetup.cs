@@ -14,6 +14,7 @@ public static class AdsSetup
         sdk.ServerAddress ??= () => RoomServices.For(context).RunningAddressAsync();
         sdk.CountdownText = seconds => Texts.Get(context, TextKeys.AdsCountdown).Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         sdk.CloseText = () => Texts.Get(context, TextKeys.AdsClose);
+        sdk.Language = () => Texts.CodeOf(Texts.Current(context));
     }
 
     /// <summary>The privacy policy page on the online services.</summary>

@@ -11,7 +11,8 @@ namespace Motoville.Game.content.menu;
 public static class BikeDisplayModel
 {
     /// <param name="withRider">False leaves the rider off (the showroom, where he stands beside the bike).</param>
-    public static GameObject Build(EngineContext ctx, BikeModel model, Transform? parent, bool withRider = true)
+    /// <param name="prepare">Runs on the rideable build before its meshes are copied (to mount and paint parts).</param>
+    public static GameObject Build(EngineContext ctx, BikeModel model, Transform? parent, bool withRider = true, Action<GameObject>? prepare = null)
     {
         GameObject source;
         ctx.Objects.BeginBuild();
@@ -19,6 +20,7 @@ public static class BikeDisplayModel
         {
             source = BikeTemplateBuilder.Build(ctx, model);
             source.SetActive(false);
+            prepare?.Invoke(source);
         }
         finally { ctx.Objects.EndBuild(); }
 

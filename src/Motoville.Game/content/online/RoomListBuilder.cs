@@ -128,7 +128,12 @@ public static class RoomListBuilder
         codeWarning.GameObject.SetActive(false);
         // A room on the local network by its address, as the LAN host's pause menu shows it.
         var addressInput = UiFactory.CreateTextInput(p, AddressInputName, string.Empty, 64);
-        if (addressInput.Placeholder is TextLabel addressHint) LocalizedText.Bind(addressHint, TextKeys.RoomsAddress);
+        if (addressInput.Placeholder is TextLabel addressHint)
+        {
+            // The hint names the form to type; at body size the Portuguese one ran past the field.
+            addressHint.FontSize = UiTheme.FontSmall;
+            LocalizedText.Bind(addressHint, TextKeys.RoomsAddress);
+        }
         Place(addressInput, 748f, 552f, 236f, 64f);
         var addressJoin = UiFactory.CreateButton(p, AddressJoinName, string.Empty, 64f, ButtonStyle.Secondary, 132f);
         LocalizedText.Bind(addressJoin, TextKeys.RoomsAddressJoin);

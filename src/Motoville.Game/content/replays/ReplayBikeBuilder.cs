@@ -25,7 +25,7 @@ public static class ReplayBikeBuilder
     {
         ArgumentNullException.ThrowIfNull(rider);
         var model = BikeCatalog.Models.FirstOrDefault(m => m.TemplateId == rider.BikeTemplate) ?? BikeCatalog.Models[0];
-        var root = BikeDisplayModel.Build(ctx, model, null, withRider: false);
+        var root = BikeDisplayModel.Build(ctx, model, null, withRider: false, prepare: bike => MountLook(bike, rider.Look));
         root.SetActive(false);
         ReplayedBike shown;
         ctx.Objects.BeginBuild();
@@ -67,5 +67,24 @@ public static class ReplayBikeBuilder
         finally { ctx.Objects.EndBuild(); }
         root.SetActive(true);
         return shown;
+    }
+
+    /// <summary>Mounts and paints the recorded parts on the rideable build, slot by slot; slots the recording does
+    /// not name, and parts the bike does not have, stay as built.</summary>
+    private static void MountLook(GameObject bike, string look)
+    {
+        var parts = ReplayLook.Unpack(look);
+        if (parts.Count == 0) return;
+        // The same order the ridden bike's workshop lists its slots in.
+        var slots = bike.GetComponentsInChildren<Category>(true);
+        for (int i = 0; i < parts.Count && i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            var part = parts[i];
+            if (part.Active < 0 || part.Active >= slot.pieces.Count || slot.pieces[part.Active].Alive() is not { } piece) continue;
+            for (int j = 0; j < slot.pieces.Count; j++) slot.pieces[j].Alive()?.Show(j == part.Active);
+            if (piece.PrimaryColor.enabled) piece.SetColorPrimary(part.Primary);
+            if (piece.SecondaryColor.enabled) piece.SetColorSecondary(part.Secondary);
+        }
     }
 }

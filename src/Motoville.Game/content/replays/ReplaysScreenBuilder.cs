@@ -1,6 +1,7 @@
 using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.UI;
+using Motoville.Game.menus.texts;
 using Motoville.Game.Replays;
 using UiAlign = Motoville.Engine.UI.TextAlignment;
 
@@ -25,17 +26,21 @@ public static class ReplaysScreenBuilder
         panel.Rect().Place(centre, centre, Vector2.Zero, size);
         var p = panel.Transform;
 
-        var title = UiFactory.CreateText(p, "Title", "REPLAYS", UiTheme.FontTitle, UiAlign.Left);
+        var title = UiFactory.CreateText(p, "Title", string.Empty, UiTheme.FontTitle, UiAlign.Left);
+        LocalizedText.Bind(title, TextKeys.ReplaysTitle);
         title.Bold = true;
         title.WordWrap = false;
         title.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(50f, 30f), new Vector2(500f, 60f));
-        var close = UiFactory.CreateButton(p, "Close", "Close", 64f, ButtonStyle.Secondary, 180f);
+        var close = UiFactory.CreateButton(p, "Close", string.Empty, 64f, ButtonStyle.Secondary, 180f);
+        LocalizedText.Bind(close, TextKeys.ReplaysClose);
         close.Rect().Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(180f, 64f));
 
-        var hint = UiFactory.CreateText(p, "Rename Hint", "Name for Rename:", UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        var hint = UiFactory.CreateText(p, "Rename Hint", string.Empty, UiTheme.FontSmall, UiAlign.Left, UiTheme.TextMuted);
+        LocalizedText.Bind(hint, TextKeys.ReplaysRenameHint);
         hint.WordWrap = false;
         hint.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(50f, 118f), new Vector2(260f, 40f));
-        var input = UiFactory.CreateTextInput(p, NameInputName, "my best run", ReplayList.MaxNameLength);
+        var input = UiFactory.CreateTextInput(p, NameInputName, string.Empty, ReplayList.MaxNameLength);
+        if (input.Placeholder is TextLabel placeholder) LocalizedText.Bind(placeholder, TextKeys.ReplaysNamePlaceholder);
         input.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(320f, 104f), new Vector2(560f, 64f));
 
         var s = screen.AddComponent<ReplaysScreen>();
@@ -54,15 +59,15 @@ public static class ReplaysScreenBuilder
             name.Bold = true;
             name.WordWrap = false;
             name.ClipToRect = true;
-            name.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 6f), new Vector2(600f, 40f));
+            name.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 6f), new Vector2(560f, 40f));
             var detail = UiFactory.CreateText(t, "Detail", string.Empty, 20f, UiAlign.Left, UiTheme.TextMuted);
             detail.WordWrap = false;
             detail.ClipToRect = true;
-            detail.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 48f), new Vector2(600f, 32f));
-            var play = Small(t, "Play", "▶ Play", 660f, ButtonStyle.Primary);
+            detail.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, 48f), new Vector2(560f, 32f));
+            var play = Small(t, "Play", TextKeys.ReplaysPlay, 600f, 150f, ButtonStyle.Primary);
             play.OnClick.AddListener(() => s.Play(index));
-            Small(t, "Rename", "Rename", 820f, ButtonStyle.Secondary).OnClick.AddListener(() => s.Rename(index));
-            Small(t, "Delete", "Delete", 960f, ButtonStyle.Secondary).OnClick.AddListener(() => s.Delete(index));
+            Small(t, "Rename", TextKeys.ReplaysRename, 764f, 176f, ButtonStyle.Secondary).OnClick.AddListener(() => s.Rename(index));
+            Small(t, "Delete", TextKeys.ReplaysDelete, 954f, 150f, ButtonStyle.Secondary).OnClick.AddListener(() => s.Delete(index));
             row.GameObject.SetActive(false);
             s.rows.Add(new ReplaysScreen.Row { Root = row.GameObject, Title = name, Detail = detail, Play = play });
         }
@@ -73,10 +78,12 @@ public static class ReplaysScreenBuilder
         return s;
     }
 
-    private static Button Small(Transform parent, string name, string text, float x, ButtonStyle style)
+    // Wide enough for the longer Portuguese labels.
+    private static Button Small(Transform parent, string name, string textKey, float x, float width, ButtonStyle style)
     {
-        var b = UiFactory.CreateButton(parent, name, text, 60f, style, 130f);
-        b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 14f), new Vector2(130f, 60f));
+        var b = UiFactory.CreateButton(parent, name, string.Empty, 60f, style, width);
+        LocalizedText.Bind(b, textKey);
+        b.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 14f), new Vector2(width, 60f));
         return b;
     }
 }
