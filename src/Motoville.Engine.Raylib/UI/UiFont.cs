@@ -69,10 +69,13 @@ internal sealed class UiFont
     /// <summary>An outlined label asked for the tiles; the atlas makes them when it is next rebuilt.</summary>
     public bool OutlinePending { get; private set; }
 
+    /// <summary>Largest face given outline tiles: a sheet grows with the square of the size.</summary>
+    public const int MaxOutlinedSize = 64;
+
     /// <summary>Asks for the outline tiles (faces drawn at their own size only: a scaled face's texels are not pixels).</summary>
     public void RequestOutline()
     {
-        if (Outline is null && Owned && DrawScale == 1f) OutlinePending = true;
+        if (Outline is null && Owned && DrawScale == 1f && PixelSize <= MaxOutlinedSize) OutlinePending = true;
     }
 
     /// <summary>Makes the outline tiles from this face's RGBA pixels.</summary>

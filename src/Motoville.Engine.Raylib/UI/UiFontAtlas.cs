@@ -35,27 +35,17 @@ internal sealed class UiFontAtlas : IDisposable
             Rl.Raylib.UnloadImage(image);
         }
 
-        // Each face, then its outline sheet when it has one.
-        var sheets = new List<(UiFont Font, bool Outline, int W, int H)>(fonts.Count * 2);
-        foreach (var f in fonts)
+        // Each face, then its outline sheet when it has one; when the outlines do not fit, the faces go in alone
+        // (outlined labels then draw their copies).
+        var sheets = Sheets(fonts, withOutlines: true);
+        var packed = Pack(sheets);
+        if (packed is null)
         {
-            sheets.Add((f, false, f.Font.Texture.Width, f.Font.Texture.Height));
-            if (f.Outline is { } o) sheets.Add((f, true, o.SheetPixelsWide, o.SheetPixelsHigh));
+            sheets = Sheets(fonts, withOutlines: false);
+            packed = Pack(sheets);
+            if (packed is null) return;
         }
-        int x = WhiteSize + Gap, y = 0, rowH = WhiteSize, width = x;
-        var spots = new (int X, int Y)[sheets.Count];
-        for (int i = 0; i < sheets.Count; i++)
-        {
-            var (_, _, w, h) = sheets[i];
-            if (w + Gap > MaxWidth) return;
-            if (x + w > MaxWidth) { y += rowH + Gap; x = 0; rowH = 0; }
-            spots[i] = (x, y);
-            x += w + Gap;
-            rowH = Math.Max(rowH, h);
-            width = Math.Max(width, x);
-        }
-        int height = y + rowH;
-        if (height > MaxHeight) return;
+        var (spots, width, height) = packed.Value;
 
         // Clear texels are white with no alpha, as in the faces' own atlases, so filtered edges keep their colour.
         var blank = Rl.Raylib.GenImageColor(width, height, new Rl.Color((byte)255, (byte)255, (byte)255, (byte)0));
@@ -81,6 +71,36 @@ internal sealed class UiFontAtlas : IDisposable
             f.PlaceInAtlas(spot.X, spot.Y);
         }
         Ready = true;
+    }
+
+    private static List<(UiFont Font, bool Outline, int W, int H)> Sheets(IReadOnlyCollection<UiFont> fonts, bool withOutlines)
+    {
+        var sheets = new List<(UiFont Font, bool Outline, int W, int H)>(fonts.Count * 2);
+        foreach (var f in fonts)
+        {
+            sheets.Add((f, false, f.Font.Texture.Width, f.Font.Texture.Height));
+            if (withOutlines && f.Outline is { } o) sheets.Add((f, true, o.SheetPixelsWide, o.SheetPixelsHigh));
+        }
+        return sheets;
+    }
+
+    // Rows left to right after the white patch; null when they do not fit the largest atlas.
+    private static ((int X, int Y)[] Spots, int Width, int Height)? Pack(List<(UiFont Font, bool Outline, int W, int H)> sheets)
+    {
+        int x = WhiteSize + Gap, y = 0, rowH = WhiteSize, width = x;
+        var spots = new (int X, int Y)[sheets.Count];
+        for (int i = 0; i < sheets.Count; i++)
+        {
+            var (_, _, w, h) = sheets[i];
+            if (w + Gap > MaxWidth) return null;
+            if (x + w > MaxWidth) { y += rowH + Gap; x = 0; rowH = 0; }
+            spots[i] = (x, y);
+            x += w + Gap;
+            rowH = Math.Max(rowH, h);
+            width = Math.Max(width, x);
+        }
+        int height = y + rowH;
+        return height > MaxHeight ? null : (spots, width, height);
     }
 
     // The image's pixels as RGBA bytes (the image is converted in place).
