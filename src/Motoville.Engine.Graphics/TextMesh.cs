@@ -41,6 +41,14 @@ public sealed class TextMesh : Behaviour
     /// <summary>Drawn over everything (a name plate seen through walls) rather than hidden behind nearer objects.</summary>
     public bool AlwaysOnTop { get; set; }
 
+    /// <summary>Text on both faces (a blade sign), each reading the right way round; one-sided text shows only its
+    /// panel from behind, where its glyphs would read mirrored.</summary>
+    public bool TwoSided { get; set; }
+
+    /// <summary>True when a viewer at <paramref name="viewer"/> sees the front face (looks along the forward).</summary>
+    public bool FrontSeenFrom(System.Numerics.Vector3 viewer) =>
+        System.Numerics.Vector3.Dot(Transform.Position - viewer, Transform.Forward) >= 0f;
+
     /// <summary>Height of one line in metres, before the object's scale.</summary>
     public float LineHeight => fontSize * CharacterSize;
 

@@ -224,19 +224,33 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         if (c is CharacterController cc)
         {
-            st.Body.Position = Conv.J(t.Position + cc.Center);
+            // A character's capsule stays upright: turning on the spot leaves it where it is.
+            var at = Conv.J(t.Position + cc.Center);
+            if (!SamePosition(st.Body.Data.Position, at)) st.Body.Position = at;
             return;
         }
-        if (c is MeshCollider)
-        {
-            st.Body.Position = Conv.J(t.Position);
-            st.Body.Orientation = Conv.J(t.Rotation);
-            return;
-        }
-        var center = c.LocalCenter;
-        st.Body.Orientation = Conv.J(t.Rotation);
-        st.Body.Position = Conv.J(t.TransformPoint(center));
+        var position = c is MeshCollider ? t.Position : t.TransformPoint(c.LocalCenter);
+        SetStaticPose(st.Body, Conv.J(position), Conv.J(t.Rotation));
     }
+
+    /// <summary>
+    /// Moves a static body with one broadphase update (setting orientation and position one after the other
+    /// updates the broadphase twice, and that update is most of a walker's cost), none if the pose is unchanged.
+    /// </summary>
+    private static void SetStaticPose(RigidBody body, JVector position, JQuaternion orientation)
+    {
+        ref var data = ref body.Data;
+        bool turned = !SameOrientation(data.Orientation, orientation);
+        if (!turned && SamePosition(data.Position, position)) return;
+        if (turned) data.Orientation = orientation;
+        // The position setter refits the shapes, drops saved contacts and wakes what touches the body, with the
+        // orientation already in place.
+        body.Position = position;
+    }
+
+    private static bool SamePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool SameOrientation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     private static void ApplyProperties(Rigidbody rb, RigidBody jb)
     {

@@ -20,9 +20,12 @@ internal static class GameProcess
     public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, params string[] args) =>
         Run(dataDir, timeout, new Dictionary<string, string>(), args);
 
-    public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static (int ExitCode, string Output) Run(string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunGame(Path.Combine(AppContext.BaseDirectory, "Motoville.dll"), dataDir, timeout, environment, args);
+
+    /// <summary>Runs the game assembly at <paramref name="dll"/> (another build of it, such as the game's own output folder).</summary>
+    public static (int ExitCode, string Output) RunGame(string dll, string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Motoville.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -12,7 +12,7 @@ public sealed partial class SceneRenderer
 
     private readonly SpriteLocations spriteLoc;
     private readonly List<(float Depth, ParticleEmitter Emitter)> emitterOrder = new();
-    private Vector3 cameraRight, cameraUp, cameraForward;
+    private Vector3 cameraRight, cameraUp, cameraForward, cameraPosition;
 
     private void SetSpriteFrameUniforms(Camera camera, in FrameLighting l)
     {
@@ -20,6 +20,7 @@ public sealed partial class SceneRenderer
         cameraRight = Vector3.Transform(Vector3.UnitX, rot);
         cameraUp = Vector3.Transform(Vector3.UnitY, rot);
         cameraForward = Vector3.Transform(Vector3.UnitZ, rot);
+        cameraPosition = camera.Transform.Position;
         sprite.Set(spriteLoc.CameraPos, l.CameraPosition);
         sprite.Set(spriteLoc.FogParams, l.Fog);
         sprite.Set(spriteLoc.FogColor, l.FogColor);
@@ -193,12 +194,21 @@ public sealed partial class SceneRenderer
             Vector3.Transform(new Vector3(x1, y0, z), m), Vector3.Transform(new Vector3(x0, y0, z), m), uv, uv, uv, uv, c, c, c, c);
     }
 
+    // Turned to read from behind, and a hair past the panel (which lies just behind the front glyphs).
+    private static readonly Matrix4x4 BackFace = Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(0f, 0f, 0.004f);
+
     private void AddTextGlyphs(TextMesh t)
     {
         var f = font!;
         float scale = t.FontSize * t.CharacterSize / f.BaseSize;
         string text = t.Text;
         var m = t.Transform.LocalToWorldMatrix;
+        if (!t.FrontSeenFrom(cameraPosition))
+        {
+            // From behind the glyphs would read mirrored: the back face reads the right way round, or is blank.
+            if (!t.TwoSided) return;
+            m = BackFace * m;
+        }
         var c = ToColor(t.Color);
         float texW = f.Texture.Width, texH = f.Texture.Height;
         float pad = f.Font.GlyphPadding;

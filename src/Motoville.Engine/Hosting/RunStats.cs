@@ -14,12 +14,13 @@ public sealed class RunStats
     private readonly Dictionary<string, double> sceneFirstFrames = new();
     private readonly Stopwatch wall = new();
     private double firstFrameMs;
+    private TimeSpan lastFrameEnd;
     private long peakManaged;
 
     public long Frames => frameMs.Count;
 
     /// <summary>Wall-clock seconds from the start of the first recorded frame to the end of the last.</summary>
-    public double WallSeconds => frameMs.Count == 0 ? 0 : wall.Elapsed.TotalSeconds + firstFrameMs / 1000.0;
+    public double WallSeconds => frameMs.Count == 0 ? 0 : lastFrameEnd.TotalSeconds + firstFrameMs / 1000.0;
     public long PeakManagedBytes => peakManaged;
 
     public void RecordFrame(double milliseconds)
@@ -29,6 +30,8 @@ public sealed class RunStats
             firstFrameMs = milliseconds;
             wall.Restart();
         }
+        // Up to here: writing the report after the last frame is no part of the run.
+        lastFrameEnd = wall.Elapsed;
         frameMs.Add((float)milliseconds);
         if ((frameMs.Count & 15) == 1)
         {

@@ -25,6 +25,7 @@ public static class WorkshopContent
     public const string SystemName = "Oficina";
     public const string PlaceName = "OficinaPlace";
     public const string GarageName = "Garage Oficina";
+    public const string SignName = "Sign";
     public const string CanvasName = "Canvas OFICINA";
     public const string EnterCanvasName = "Canvas ENTRAR OFICINA";
     public const string EnterButtonName = "EntrarOficina";
@@ -230,7 +231,8 @@ public static class WorkshopContent
             box.Size = size;
         }
 
-        var sign = Node(ctx, garage.Transform, "Sign", new Vector3(-3.8f, 5.6f, 0f));
+        // A blade sign across the pavement, read by riders coming up or down the avenue.
+        var sign = Node(ctx, garage.Transform, SignName, new Vector3(-3.8f, 5.6f, 0f));
         var text = sign.AddComponent<TextMesh>();
         text.Text = Texts.Get(ctx, TextKeys.WorkshopSign);
         text.FontSize = 64f;
@@ -238,6 +240,7 @@ public static class WorkshopContent
         text.Color = Color4.White;
         text.BackgroundColor = new Color4(0.17f, 0.38f, 0.66f, 0.95f);
         text.Padding = 14f;
+        text.TwoSided = true;
 
         // The pad: a yellow frame with chevrons on the asphalt, where the bike stands in the workshop.
         var pad = new MeshBuilder();
