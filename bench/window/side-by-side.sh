@@ -2,8 +2,9 @@
 # Two builds of the game run at the same moment (so both see the same machine load), for a few rounds, at
 # 1280x720 under Xvfb; prints each run's frame and work-time p50/p95, the CPU time per frame of the whole run (the
 # game, the software rasteriser's threads and the X server: the figure a loaded machine distorts least) and the
-# median over the rounds, and the CPU time of the game's window thread alone per frame (what the game itself and the
-# rasteriser's work on the calling thread, vertex shading and binning, cost: the figure the scene's own work moves).
+# median over the rounds; the CPU time of the game's window thread alone per frame (what the game itself and the
+# rasteriser's work on the calling thread, vertex shading and binning, cost: the figure the scene's own work moves);
+# for a build whose run report has them, the frame times after the first start's quality measurement too.
 #   bash bench/window/side-by-side.sh DIR_A DIR_B [ROUNDS] [FRAMES] [game flags...]
 # DIR_A, DIR_B: folders holding a built Motoville executable (e.g. artifacts/<slot>/bin/Motoville.Desktop/release).
 # SETTINGS_A, SETTINGS_B: optional settings.json each run starts from (a fresh data folder otherwise).
@@ -57,7 +58,10 @@ for label in "AB":
             mains.append(main)
         p50s.append(f["p50"]); cpus.append(cpu)
         main_text = f", window thread {main:.1f} ms" if main is not None else ""
-        print(f"{label} round {r}: frame p50 {f['p50']:.1f} p95 {f['p95']:.1f} ms; work p50 {w.get('p50', 0):.1f} p95 {w.get('p95', 0):.1f} ms; CPU {cpu:.1f} ms per frame{main_text}")
+        # Frames after the first start's quality measurement (which draws its first frames at the higher levels).
+        s = ((rep.get("state") or {}).get("frames") or {}).get("settledFrameMs")
+        settled = f"; after the level choice (from frame {rep['state']['frames']['settledFromFrame']}) p50 {s['p50']:.1f} p95 {s['p95']:.1f} ms" if s else ""
+        print(f"{label} round {r}: frame p50 {f['p50']:.1f} p95 {f['p95']:.1f} ms; work p50 {w.get('p50', 0):.1f} p95 {w.get('p95', 0):.1f} ms; CPU {cpu:.1f} ms per frame{main_text}{settled}")
     if p50s:
         main_text = f", window thread {statistics.median(mains):.1f} ms" if mains else ""
         print(f"{label} median: frame p50 {statistics.median(p50s):.1f} ms, CPU {statistics.median(cpus):.1f} ms per frame{main_text}")

@@ -47,6 +47,40 @@ public sealed class RideBenchLaunchTests
         Assert.True(meshes + textures + batches < doc.RootElement.GetProperty("peakWorkingSetBytes").GetInt64(), gpu.ToString());
     }
 
+    // Every frame's split is in the CSV, and the report holds the frames after the first start's quality
+    // measurement and the slowest frames with what happened in them.
+    [SkippableFact]
+    public void Window_bench_ride_writes_every_frames_split_and_reports_the_slowest()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, GameProcess.NoDisplayMessage);
+        var dir = GameProcess.TempDir();
+        var report = Path.Combine(dir, "r.json");
+        var csv = Path.Combine(dir, "frames.csv");
+        var (code, output) = GameProcess.Run(dir, TimeSpan.FromSeconds(180), new Dictionary<string, string> { ["MOTOVILLE_FRAME_CSV"] = csv },
+            "--scene", "RideBench", "--bench-bikes", "2", "--bench-peds", "4", "--frames", "90", "--seed", "1", "--report", report);
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(csv);
+        Assert.StartsWith("frame,frameMs,workMs,updateMs,drawMs,swapMs,physicsSteps", lines[0]);
+        Assert.Equal(91, lines.Length);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.All(rows, r => Assert.True(double.Parse(r[1], System.Globalization.CultureInfo.InvariantCulture) >= double.Parse(r[2], System.Globalization.CultureInfo.InvariantCulture) - 0.01, string.Join(',', r)));
+        // A fresh data folder measures the quality first: those frames are flagged.
+        Assert.Equal("1", rows[0][^1]);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var frames = doc.RootElement.GetProperty("state").GetProperty("frames");
+        int settledFrom = frames.GetProperty("settledFromFrame").GetInt32();
+        int first = rows.FindIndex(r => r[^1] == "0");
+        Assert.Equal(first >= 0 ? first : rows.Count, settledFrom);
+        var worst = frames.GetProperty("worst").EnumerateArray().ToList();
+        Assert.NotEmpty(worst);
+        double slowest = worst[0].GetProperty("workMs").GetDouble();
+        Assert.True(slowest >= worst[^1].GetProperty("workMs").GetDouble());
+        // The split adds up to the frame's work, less the input polling and bookkeeping around it.
+        double split = worst[0].GetProperty("updateMs").GetDouble() + worst[0].GetProperty("drawMs").GetDouble() + worst[0].GetProperty("swapMs").GetDouble();
+        Assert.InRange(split, slowest * 0.8, slowest + 0.05);
+    }
+
     [Theory]
     [InlineData("--bench-bikes", "0", "from 1 to 64")]
     [InlineData("--bench-bikes", "65", "from 1 to 64")]

@@ -38,6 +38,8 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
     }
 
     public RunStats Stats { get; } = new();
+    /// <summary>Every frame's split and what happened in it, for the run report.</summary>
+    public FrameBreakdown Frames { get; } = new();
     public InputScriptPlayer? Script { get; set; }
     public Func<int> TargetFrameRate { get; set; } = () => 60;
     public bool IsOpen { get; private set; }
@@ -148,8 +150,13 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
         long frame = 0;
         using var _ = context.Enter();
         var graphics = Graphics.GraphicsWorld.Of(context);
+        context.ReportState[FrameBreakdown.StateKey] = Frames;
+        var record = new FrameRecord();
+        long steps = context.Clock.PhysicsStepCount;
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         while (!RL.WindowShouldClose())
         {
+            record.Choosing = graphics.Quality.Choosing;
             ApplyFullscreen();
             UpdateScreenSize();
             PollInput();
@@ -157,6 +164,7 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
 
             float dt = frame == 0 ? 1f / Math.Max(1, TargetFrameRate()) : RL.GetFrameTime();
             context.RunFrame(dt, dt);
+            record.UpdateMs = (float)frameWatch.Elapsed.TotalMilliseconds;
             HostKeys();
             frame++;
             // Script times follow the game's own (clamped) clock, so a stalled frame on a busy machine does not
@@ -171,7 +179,10 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             foreach (var d in drawers) d.Draw(context, w, h);
             while (screenshotQueue.Count > 0) SaveScreenshot(screenshotQueue.Dequeue());
+            double drawn = frameWatch.Elapsed.TotalMilliseconds;
+            record.DrawMs = (float)drawn - record.UpdateMs;
             RL.EndDrawing();
+            record.SwapMs = (float)(frameWatch.Elapsed.TotalMilliseconds - drawn);
             if (context.Scenes.ActiveSceneName != shownScene)
             {
                 shownScene = context.Scenes.ActiveSceneName;
@@ -185,8 +196,42 @@ public sealed class WindowHost : IScreenshotTaker, IDisposable
             Stats.RecordWork(work);
             if (!last) pacer.WaitForNextFrame(frameWatch, TargetFrameRate());
             Stats.RecordFrame(frameWatch.Elapsed.TotalMilliseconds);
+            record.WorkMs = (float)work;
+            record.FrameMs = (float)frameWatch.Elapsed.TotalMilliseconds;
+            record.RenderScale = graphics.Quality.EffectiveRenderScale;
+            record.PhysicsSteps = (short)Math.Min(short.MaxValue, context.Clock.PhysicsStepCount - steps);
+            steps = context.Clock.PhysicsStepCount;
+            record.Gen0 = Collected(0, ref gen0);
+            record.Gen1 = Collected(1, ref gen1);
+            record.Gen2 = Collected(2, ref gen2);
+            Frames.Add(record);
             frameWatch.Restart();
             if (last) break;
+        }
+        WriteFrameCsv();
+    }
+
+    private static byte Collected(int generation, ref int seen)
+    {
+        int now = GC.CollectionCount(generation);
+        int delta = now - seen;
+        seen = now;
+        return (byte)Math.Clamp(delta, 0, byte.MaxValue);
+    }
+
+    /// <summary>Writes every frame's split to the CSV file MOTOVILLE_FRAME_CSV names, when it names one.</summary>
+    private void WriteFrameCsv()
+    {
+        var path = Environment.GetEnvironmentVariable("MOTOVILLE_FRAME_CSV");
+        if (string.IsNullOrWhiteSpace(path)) return;
+        try
+        {
+            Frames.WriteCsv(path);
+            context.Log.Info($"Frame times written to '{path}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            context.Log.Error($"Frame times could not be written to '{path}': {e.Message}");
         }
     }
 

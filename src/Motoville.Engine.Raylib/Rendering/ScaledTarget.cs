@@ -5,11 +5,14 @@ namespace Motoville.Engine.Raylib.Rendering;
 
 /// <summary>
 /// A colour and depth target smaller than the window that the 3D image is drawn into, then stretched over the
-/// window with bilinear filtering. Remade only when the wanted size changes.
+/// window with bilinear filtering. The dynamic render scale moves between a few sizes, so the last few targets are
+/// kept: going back to a size drawn at lately takes no new target (making one stalls the frame it happens in).
 /// </summary>
 internal sealed class ScaledTarget : IDisposable
 {
-    private Rl.RenderTexture2D target;
+    private const int Kept = 3;
+    // Most recently used first.
+    private readonly List<Rl.RenderTexture2D> targets = new(Kept);
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -21,12 +24,27 @@ internal sealed class ScaledTarget : IDisposable
     /// <summary>Makes sure the target has this size; false when the driver could not make one.</summary>
     public bool Ensure(int width, int height)
     {
-        if (width == Width && height == Height && target.Id != 0) return true;
-        Release();
-        target = Rl.Raylib.LoadRenderTexture(width, height);
-        if (target.Id == 0) return false;
-        Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
-        Rl.Raylib.SetTextureWrap(target.Texture, Rl.TextureWrap.Clamp);
+        if (targets.Count > 0 && width == Width && height == Height) return true;
+        int found = targets.FindIndex(t => t.Texture.Width == width && t.Texture.Height == height);
+        Rl.RenderTexture2D target;
+        if (found >= 0)
+        {
+            target = targets[found];
+            targets.RemoveAt(found);
+        }
+        else
+        {
+            target = Rl.Raylib.LoadRenderTexture(width, height);
+            if (target.Id == 0) return false;
+            Rl.Raylib.SetTextureFilter(target.Texture, Rl.TextureFilter.Bilinear);
+            Rl.Raylib.SetTextureWrap(target.Texture, Rl.TextureWrap.Clamp);
+            if (targets.Count == Kept)
+            {
+                Rl.Raylib.UnloadRenderTexture(targets[^1]);
+                targets.RemoveAt(targets.Count - 1);
+            }
+        }
+        targets.Insert(0, target);
         Width = width;
         Height = height;
         return true;
@@ -34,7 +52,7 @@ internal sealed class ScaledTarget : IDisposable
 
     public void Begin()
     {
-        Rl.Raylib.BeginTextureMode(target);
+        Rl.Raylib.BeginTextureMode(targets[0]);
         Rl.Rlgl.Viewport(0, 0, Width, Height);
     }
 
@@ -45,18 +63,16 @@ internal sealed class ScaledTarget : IDisposable
         Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         Rl.Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
-        Rl.Raylib.DrawTexturePro(target.Texture, new Rl.Rectangle(0, 0, Width, -Height),
+        Rl.Raylib.DrawTexturePro(targets[0].Texture, new Rl.Rectangle(0, 0, Width, -Height),
             new Rl.Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Rl.Color.White);
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.EnableColorBlend();
     }
 
-    private void Release()
+    public void Dispose()
     {
-        if (target.Id != 0) Rl.Raylib.UnloadRenderTexture(target);
-        target = default;
+        foreach (var t in targets) Rl.Raylib.UnloadRenderTexture(t);
+        targets.Clear();
         Width = Height = 0;
     }
-
-    public void Dispose() => Release();
 }

@@ -21,6 +21,7 @@ internal sealed class UiFont
         public Vector2 Offset;
     }
     private readonly float fallbackAdvance;
+    private readonly List<(int Codepoint, Rl.Rectangle Source)> listed = new();
 
     public UiFont(Rl.Font font, int pixelSize, bool owned, ReadOnlySpan<int> codepoints)
     {
@@ -38,6 +39,7 @@ internal sealed class UiFont
             if (cp < DirectRange) direct[cp] = a; else others[cp] = a;
             var g = Locate(font, cp);
             if (cp < DirectRange) directGlyphs[cp] = g; else otherGlyphs[cp] = g;
+            listed.Add((cp, g.Source));
         }
     }
 
@@ -55,7 +57,51 @@ internal sealed class UiFont
 
     public void PlaceInAtlas(int x, int y) { atlasX = x; atlasY = y; InAtlas = true; }
 
-    public void ClearAtlas() => InAtlas = false;
+    public void ClearAtlas()
+    {
+        InAtlas = false;
+        Outline?.ClearAtlas();
+    }
+
+    /// <summary>This face's outlines in one tile per glyph, once an outlined label asked for them.</summary>
+    public UiGlyphOutline? Outline { get; private set; }
+
+    /// <summary>An outlined label asked for the tiles; the atlas makes them when it is next rebuilt.</summary>
+    public bool OutlinePending { get; private set; }
+
+    /// <summary>Largest face given outline tiles: a sheet grows with the square of the size.</summary>
+    public const int MaxOutlinedSize = 64;
+
+    /// <summary>Asks for the outline tiles (faces drawn at their own size only: a scaled face's texels are not pixels).</summary>
+    public void RequestOutline()
+    {
+        if (Outline is null && Owned && DrawScale == 1f && PixelSize <= MaxOutlinedSize) OutlinePending = true;
+    }
+
+    /// <summary>Makes the outline tiles from this face's RGBA pixels.</summary>
+    public void BuildOutline(ReadOnlySpan<byte> face, int width, int height)
+    {
+        Outline = UiGlyphOutline.Build(UiGlyphOutline.WidthFor(PixelSize), face, width, height, listed);
+        OutlinePending = false;
+    }
+
+    /// <summary>
+    /// Draws a glyph's whole outline (its eight shifted copies) as one quad from the atlas; false when the tiles are
+    /// not there or the glyph has none, and the caller draws the copies.
+    /// </summary>
+    public bool DrawOutlineGlyph(UiGeometry geometry, in Rl.Texture2D atlas, int codepoint, Vector2 pos, Rl.Color color)
+    {
+        if (!InAtlas || Outline is not { InAtlas: true } outline || !outline.TryTile(codepoint, out var tile)) return false;
+        Glyph g;
+        if ((uint)codepoint < DirectRange) g = directGlyphs[codepoint];
+        else if (!otherGlyphs.TryGetValue(codepoint, out g)) return false;
+        if (!g.Known) return false;
+        int w = outline.Width;
+        var src = new Rl.Rectangle(tile.X + outline.AtlasX, tile.Y + outline.AtlasY, tile.Width, tile.Height);
+        var dst = new Rl.Rectangle(pos.X + g.Offset.X - w, pos.Y + g.Offset.Y - w, tile.Width, tile.Height);
+        geometry.Texture(atlas, src, dst, color);
+        return true;
+    }
 
     /// <summary>Draws one glyph exactly where the stock codepoint call would, from the shared atlas when it holds this face.</summary>
     public void DrawGlyph(UiGeometry geometry, in Rl.Texture2D atlas, int codepoint, Vector2 pos, Rl.Color color)

@@ -34,6 +34,9 @@ internal sealed class UiFontSet : IDisposable
     {
         get
         {
+            if (!atlasStale)
+                foreach (var f in cache.Values)
+                    if (f.OutlinePending) { atlasStale = true; break; }
             if (atlasStale) { atlasStale = false; atlas.Rebuild(cache.Values); }
             return atlas;
         }

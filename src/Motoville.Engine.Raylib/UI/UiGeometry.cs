@@ -46,6 +46,28 @@ internal sealed class UiGeometry
     public ReadOnlySpan<Rl.Color> Colors(in Run r) => new(colors, r.Start, r.Count);
     public ReadOnlySpan<ushort> Indices(in Run r) => new(indices, r.IndexStart, r.IndexCount);
 
+    /// <summary>Pixels the triangles from index <paramref name="fromIndex"/> on cover, overlaps counted each time: the fill a software renderer pays for.</summary>
+    public double CoveredPixels(int fromIndex)
+    {
+        double area = 0;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref readonly var run = ref runs[r];
+            int start = Math.Max(run.IndexStart, fromIndex);
+            for (int k = start; k + 2 < run.IndexStart + run.IndexCount; k += 3)
+            {
+                var a = positions[run.Start + indices[k]];
+                var b = positions[run.Start + indices[k + 1]];
+                var c = positions[run.Start + indices[k + 2]];
+                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+            }
+        }
+        return area;
+    }
+
+    /// <summary>Indices written so far this frame.</summary>
+    public int IndexCount => indexCount;
+
     /// <summary>Empties the frame; shapes sample <paramref name="white"/> (pixels) of <paramref name="shapes"/>.</summary>
     public void Begin(Rl.Texture2D shapes, Rl.Rectangle white)
     {
@@ -215,6 +237,28 @@ internal sealed class UiGeometry
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y + r.Height - radius, r.Width - 2f * radius, radius), color);
         Rectangle(new Rl.Rectangle(r.X, r.Y + radius, radius, r.Height - 2f * radius), color);
         Rectangle(new Rl.Rectangle(r.X + radius, r.Y + radius, r.Width - 2f * radius, r.Height - 2f * radius), color);
+    }
+
+    /// <summary>
+    /// What <see cref="Rounded"/> draws outside its middle column (the four corners and the left and right bands),
+    /// so a caller can draw the column itself in pieces; returns the corner radius (0 when no corners are drawn and
+    /// the column is the whole rectangle).
+    /// </summary>
+    public float RoundedSides(Rl.Rectangle r, float roundness, int segments, Rl.Color color)
+    {
+        if (roundness <= 0f || r.Width < 1f || r.Height < 1f) return 0f;
+        float radius = MathF.Min(r.Width, r.Height) * MathF.Min(roundness, 1f) * 0.5f;
+        if (radius <= 0f) return 0f;
+        float step = 90f / segments;
+        Span<Vector2> centers =
+        [
+            new(r.X + radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + radius),
+            new(r.X + r.Width - radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + r.Height - radius),
+        ];
+        for (int k = 0; k < 4; k++) Fan(centers[k], CornerAngles[k], step, segments, radius, color);
+        Rectangle(new Rl.Rectangle(r.X + r.Width - radius, r.Y + radius, radius, r.Height - 2f * radius), color);
+        Rectangle(new Rl.Rectangle(r.X, r.Y + radius, radius, r.Height - 2f * radius), color);
+        return radius;
     }
 
     /// <summary>A frame of <paramref name="thickness"/> inside <paramref name="r"/> (square corners).</summary>

@@ -50,13 +50,22 @@ public sealed class UiRenderer : IFrameDrawer
             var color = g.EffectiveColor;
             if (color.A <= 0.002f && g is not Image { OutlineWidth: > 0f }) continue;
             if (!ApplyClip(g, out bool visible) || !visible) continue;
-            // Pixels covered per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
-            if (timer.Enabled) timer.Count(g.GameObject.Name, g.ScreenRect.Width * g.ScreenRect.Height * (g is Image { Shadow: true } ? 2f : 1f));
+            int before = geometry.IndexCount;
             switch (g)
             {
                 case Image image: DrawImage(image, color); break;
                 case TextLabel label: DrawLabel(label, color); break;
                 case GradientFill fill: DrawGradient(fill, color); break;
+            }
+            // Pixels drawn per object (its name: pixels), for the timing log: fill is what a software renderer pays for.
+            if (timer.Enabled)
+            {
+                double covered = geometry.CoveredPixels(before);
+                timer.Count(g.GameObject.Name, covered);
+                timer.Count("ui fill", covered);
+                if (g is TextLabel { Outline: true }) timer.Count("ui outlined text", covered);
+                else if (g is TextLabel) timer.Count("ui text", covered);
+                else if (g is Image { Shadow: true }) timer.Count("ui shadowed panels", covered);
             }
         }
         geometry.SetClip(false, 0, 0, 0, 0);
@@ -112,16 +121,21 @@ public sealed class UiRenderer : IFrameDrawer
         if (r.Width <= 0f || r.Height <= 0f) return;
         float s = image.Scale;
         float radius = MathF.Min(image.CornerRadius * s, MathF.Min(r.Width, r.Height) * 0.5f);
-        if (image.Shadow && color.A > 0.05f) DrawShadow(r, radius, s, color.A);
-
-        if (image.Texture is { } tex)
+        bool shadow = image.Shadow && color.A > 0.05f;
+        if (shadow && image.Texture is null && DrawShadowedFill(r, radius, s, color))
         {
+            // Drawn with its shadow.
+        }
+        else if (image.Texture is { } tex)
+        {
+            if (shadow) DrawShadow(r, radius, s, color.A);
             var gpu = textures.Get(tex, frame);
             var dest = Fit(r, tex.Width, tex.Height, image.PreserveAspect);
             geometry.Texture(gpu, new Rl.Rectangle(0, 0, tex.Width, tex.Height), ToRl(dest), ToRl(color));
         }
         else if (color.A > 0.002f)
         {
+            if (shadow) DrawShadow(r, radius, s, color.A);
             FillRounded(r, radius, ToRl(color));
         }
 
@@ -139,28 +153,17 @@ public sealed class UiRenderer : IFrameDrawer
         }
     }
 
-    private void DrawShadow(UiRect r, float radius, float s, float alpha)
-    {
-        // One wide translucent layer under the panel, dropped a little: a soft shadow's look for one layer's fill.
-        float drop = 6f * s, grow = 5f * s;
-        var sr = new UiRect(r.X - grow, r.Y - grow + drop, r.Width + grow * 2f, r.Height + grow * 2f);
-        byte a = (byte)Math.Clamp(alpha * 0.2f * 255f, 0f, 255f);
-        FillRounded(sr, radius + grow, new Rl.Color((byte)0, (byte)0, (byte)0, a));
-    }
+    private void DrawShadow(UiRect r, float radius, float s, float alpha) =>
+        UiPanelShadow.DrawUnder(geometry, r, radius, s, alpha);
 
-    private void FillRounded(UiRect r, float radius, Rl.Color color)
-    {
-        if (radius <= 0.5f) geometry.Rectangle(ToRl(r), color);
-        else geometry.Rounded(ToRl(r), Roundness(r, radius), Segments(radius), color);
-    }
+    private bool DrawShadowedFill(UiRect r, float radius, float s, Color4 color) =>
+        UiPanelShadow.DrawWithPanel(geometry, r, radius, s, ToRl(color), color.A);
 
-    private static float Roundness(UiRect r, float radius)
-    {
-        float m = MathF.Min(r.Width, r.Height);
-        return m > 0f ? Math.Clamp(radius * 2f / m, 0f, 1f) : 0f;
-    }
+    private void FillRounded(UiRect r, float radius, Rl.Color color) => UiPanelShadow.FillRounded(geometry, r, radius, color);
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 6, 24);
+    private static float Roundness(UiRect r, float radius) => UiPanelShadow.Roundness(r, radius);
+
+    private static int Segments(float radius) => UiPanelShadow.Segments(radius);
 
     private static UiRect Fit(UiRect r, int w, int h, bool preserve)
     {
@@ -217,7 +220,7 @@ public sealed class UiRenderer : IFrameDrawer
         if (label.Text.Length == 0 && !label.CaretVisible) return;
         var font = fonts!.Get(label.FontSize * label.Scale, label.Bold);
         // An outline has to be nearly opaque to hold the glyph edge against a white background.
-        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? 220f : 150f), 0f, 255f));
+        var shadow = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)Math.Clamp(color.A * (label.Outline ? UiGlyphOutline.CopyAlpha : 150f), 0f, 255f));
         text.Draw(geometry, label, font, atlasTexture, ToRl(color), shadow, label.Shadow, label.Outline);
     }
 

@@ -83,9 +83,41 @@ internal sealed class UiTextDrawer
 
     private static void DrawOutline(UiGeometry geometry, string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color, float width)
     {
+        // At a label's full opacity each glyph's eight copies are one tile of the atlas (the same picture); a label
+        // fading in or out blends each copy on its own.
+        if (color.A == UiGlyphOutline.CopyAlpha)
+        {
+            if (font.Outline is { } outline && outline.Width == (int)width)
+            {
+                DrawOutlineRun(geometry, text, line, font, atlas, pos, color, width);
+                return;
+            }
+            font.RequestOutline();
+        }
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
                 if (dx != 0 || dy != 0) DrawRun(geometry, text, line, font, atlas, pos + new Vector2(dx * width, dy * width), color);
+    }
+
+    private static void DrawOutlineRun(UiGeometry geometry, string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color copyColor, float width)
+    {
+        // The tiles hold the copies' alpha already: drawn at the label's opacity.
+        var tint = new Rl.Color(copyColor.R, copyColor.G, copyColor.B, (byte)255);
+        float x = pos.X;
+        int end = line.Start + line.Length;
+        for (int i = line.Start; i < end; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < end) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i++; }
+            float adv = font.Advance(cp);
+            if (cp != ' ' && cp != 0x200B && cp != '\t' && !font.DrawOutlineGlyph(geometry, atlas, cp, new Vector2(x, pos.Y), tint))
+            {
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                        if (dx != 0 || dy != 0) font.DrawGlyph(geometry, atlas, cp, new Vector2(x + dx * width, pos.Y + dy * width), copyColor);
+            }
+            x += adv;
+        }
     }
 
     private static void DrawRun(UiGeometry geometry, string text, in Line line, UiFont font, in Rl.Texture2D atlas, Vector2 pos, Rl.Color color)

@@ -140,6 +140,7 @@ public static class ServicesApp
         if (o.MaxRequestBytes is < 1024 or > 1024 * 1024) throw new InvalidOperationException("Motoville:MaxRequestBytes must be 1024 to 1048576");
         if (o.Relay.Port is < 0 or > 65535) throw new InvalidOperationException("Motoville:Relay:Port must be 0 to 65535");
         if (o.Relay.MaxConnections is < 1 or > 1000) throw new InvalidOperationException("Motoville:Relay:MaxConnections must be 1 to 1000");
+        if (o.Relay.ReceiveThreads is < 0 or > 64) throw new InvalidOperationException("Motoville:Relay:ReceiveThreads must be 0 (automatic) to 64");
         if (o.Lobby.MaxPerAddress < 1) throw new InvalidOperationException("Motoville:Lobby:MaxPerAddress must be at least 1");
         if (o.Lobby.MaxStored < 1) throw new InvalidOperationException("Motoville:Lobby:MaxStored must be at least 1");
     }

@@ -78,6 +78,13 @@ public sealed class RelayOptions
     public double HostAloneTimeoutSeconds { get; set; } = 60;
     public int MaxConnections { get; set; } = 100;
 
+    /// <summary>
+    /// Sockets sharing the relay's port, each with its own receive and send threads, so forwarding spreads over cores.
+    /// 0 (default): a quarter of the cores, at most 4. More than one needs Linux (the kernel spreads senders over the
+    /// sockets); elsewhere the relay always runs one.
+    /// </summary>
+    public int ReceiveThreads { get; set; }
+
     /// <summary>How often the relay re-registers itself (address and load) among the relay nodes.</summary>
     public double HeartbeatSeconds { get; set; } = 1;
 

@@ -15,9 +15,10 @@ namespace Motoville.Services.Relay;
 /// tagged with a connection id and addresses its answers the same way. Forwarding runs on the socket threads and
 /// allocates nothing; store work (leases, releases) runs off them. Datagrams are checked before LiteNetLib sees
 /// them; refusals are answered at most once a second per source and never with more bytes than it sent; every
-/// refusal and drop is counted and summarised in the log once per interval.
+/// refusal and drop is counted and summarised in the log once per interval. The socket work spreads over
+/// <see cref="RelayOptions.ReceiveThreads"/> lanes sharing the port; sessions are shared by all of them.
 /// </summary>
-public sealed class RelayServer : IHostedService, IDisposable
+public sealed class RelayServer : IHostedService, IDisposable, IRelayLaneEvents
 {
     private const int MaxPendingBinds = 256;
     private const int MaxPendingBindsPerAddress = 8;
@@ -38,8 +39,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     private readonly ConcurrentDictionary<NetPeer, RelayBindCandidate> _candidates = new();
     private readonly Dictionary<Guid, int> _candidatesPerAllocation = new();
     private readonly object _bindGate = new();
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly RelayLanes _lanes;
     private readonly RelayGuardLayer _guard;
     private readonly ReplyBudget _replies;
     private readonly PendingBinds _pending = new(MaxPendingBinds, MaxPendingBindsPerAddress);
@@ -61,21 +61,11 @@ public sealed class RelayServer : IHostedService, IDisposable
         // Reply pacing is about real traffic rates, so it runs on the wall clock whatever clock the services use.
         _replies = new ReplyBudget(TimeProvider.System);
         _guard = new RelayGuardLayer(_replies, RelayWire.ChannelCount, (kind, from) => Dropped(kind, from));
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.NetworkReceiveEvent += OnReceive;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _net = new NetManager(_listener, _guard)
-        {
-            UnsyncedEvents = true,
-            AutoRecycle = true,
-            ChannelsCount = RelayWire.ChannelCount,
-            DisconnectTimeout = (int)TimeSpan.FromSeconds(options.IdleTimeoutSeconds).TotalMilliseconds,
-            UpdateTime = 10,
-            // Every forwarded datagram borrows a packet until the socket thread sends it; under a burst more are out
-            // at once than the library's default pool keeps, and each one beyond it would be a fresh allocation.
-            PacketPoolSize = 16_384,
-        };
+        _lanes = new RelayLanes(RelayLanes.Resolve(options.ReceiveThreads), _guard, TimeSpan.FromSeconds(options.IdleTimeoutSeconds), this);
     }
+
+    /// <summary>Sockets (each with its own threads) sharing the relay's port.</summary>
+    public int LaneCount => _lanes.Count;
 
     public int HostCount => _hosts.Count;
     public int ClientCount => _clients.Count;
@@ -88,24 +78,32 @@ public sealed class RelayServer : IHostedService, IDisposable
         : _clients.TryGetValue(allocationId, out var client) ? client.LastReceived
         : null;
 
+    /// <summary>Which lane carries the peer bound on this allocation; null when none is.</summary>
+    internal int? LaneOf(Guid allocationId) =>
+        _hosts.TryGetValue(allocationId, out var host) ? _lanes.IndexOf(host.Peer.NetManager)
+        : _clients.TryGetValue(allocationId, out var client) ? _lanes.IndexOf(client.Peer.NetManager)
+        : null;
+
+    /// <summary>Whether any lane's socket is still open.</summary>
+    internal bool AnyLaneRunning => _lanes.All.Any(l => l.IsRunning);
+
     public Task StartAsync(CancellationToken cancellationToken)
     {
         if (!IPAddress.TryParse(_options.ListenAddress, out var address))
         {
             throw new InvalidOperationException($"Motoville:Relay:ListenAddress \"{_options.ListenAddress}\" is not an IP address");
         }
-        var v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
-        _net.IPv6Enabled = v6;
-        if (!_net.Start(v6 ? IPAddress.Loopback : address, v6 ? address : IPAddress.IPv6Loopback, _options.Port))
+        if (!_lanes.Start(address, _options.Port))
         {
             throw new InvalidOperationException($"the relay could not listen on UDP {address}:{_options.Port}");
         }
         var publicHost = string.IsNullOrWhiteSpace(_options.PublicHost)
             ? (address.Equals(IPAddress.Any) || address.Equals(IPAddress.IPv6Any) ? "127.0.0.1" : address.ToString())
             : _options.PublicHost;
-        _endpoint.Set(publicHost, _net.LocalPort);
+        _endpoint.Set(publicHost, _lanes.LocalPort);
         _maintenance = new Timer(_ => Maintain(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
-        _log.LogInformation("Relay listening on UDP {Address}:{Port}, advertised as {Host}", address, _net.LocalPort, publicHost);
+        _log.LogInformation("Relay listening on UDP {Address}:{Port}, advertised as {Host}; {Lanes} socket lane(s)", address, _lanes.LocalPort,
+            publicHost, _lanes.Count);
         return Task.CompletedTask;
     }
 
@@ -114,15 +112,15 @@ public sealed class RelayServer : IHostedService, IDisposable
         if (_maintenance is not null) await _maintenance.DisposeAsync();
         // Peers learn that the relay went, rather than waiting out a time-out or taking it for their host leaving.
         var reason = Reason(RelayWire.ShutdownReason);
-        _net.DisconnectAll(reason, 0, reason.Length);
-        _net.Stop(true);
+        _lanes.DisconnectAll(reason);
+        _lanes.Stop(sendShutdown: true);
         _dropLog.Flush(force: true);
     }
 
     public void Dispose()
     {
         _maintenance?.Dispose();
-        _net.Stop(false);
+        _lanes.Stop(sendShutdown: false);
     }
 
     private static byte[] Reason(string text) => Encoding.UTF8.GetBytes(text);
@@ -158,7 +156,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
     }
 
-    private void OnConnectionRequest(ConnectionRequest request)
+    void IRelayLaneEvents.OnConnectionRequest(ConnectionRequest request)
     {
         byte[] raw;
         try
@@ -350,7 +348,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         {
             Dropped(RelayDrop.UnprovenBind, candidate.Peer, $"{candidate.Peer}, allocation {record.Id}: {refusal}");
             candidate.Cipher?.Dispose();
-            _net.DisconnectPeerForce(candidate.Peer);
+            ForceDisconnect(candidate.Peer);
             return null;
         }
         _counters.PeerBound();
@@ -384,7 +382,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         lock (_bindGate) return peer.Tag;
     }
 
-    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    void IRelayLaneEvents.OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         // What this thread allocates while handling the datagram is counted, so the allocation-free forwarding
         // path can be watched in production.
@@ -483,7 +481,7 @@ public sealed class RelayServer : IHostedService, IDisposable
     /// <summary>Drops the client and keeps its player out of this host's allocation for good.</summary>
     private void Kick(RelayHostSession host, RelayClientSession kicked)
     {
-        _net.DisconnectPeer(kicked.Peer, Reason("removed by host"));
+        Disconnect(kicked.Peer, Reason("removed by host"));
         var hostId = host.AllocationId;
         var playerId = kicked.OwnerId;
         _ = Task.Run(async () =>
@@ -543,7 +541,7 @@ public sealed class RelayServer : IHostedService, IDisposable
                 target.Peer.Send(plain, channel, method);
             }
             // Push it out now instead of on the socket's next update tick: the relay must add little latency.
-            _net.TriggerUpdate();
+            target.Peer.NetManager.TriggerUpdate();
             return true;
         }
         catch (Exception e) when (e is TooBigPacketException or InvalidPacketException or ArgumentException)
@@ -553,7 +551,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
     }
 
-    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    void IRelayLaneEvents.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         _guard.Dismiss(peer);
         if (peer.Tag is RelayBindCandidate candidate)
@@ -571,7 +569,7 @@ public sealed class RelayServer : IHostedService, IDisposable
         {
             case RelayHostSession host:
                 _hosts.TryRemove(host.AllocationId, out _);
-                foreach (var client in host.Clients.Values) _net.DisconnectPeer(client.Peer, Reason("host left"));
+                foreach (var client in host.Clients.Values) Disconnect(client.Peer, Reason("host left"));
                 Release(host.AllocationId);
                 _log.LogInformation("Host of allocation {AllocationId} left ({Reason})", host.AllocationId, info.Reason);
                 break;
@@ -589,6 +587,11 @@ public sealed class RelayServer : IHostedService, IDisposable
         }
         session.Cipher?.Dispose();
     }
+
+    /// <summary>Disconnects through the peer's own lane, whichever thread asks.</summary>
+    private static void Disconnect(NetPeer peer, byte[] reason) => peer.NetManager.DisconnectPeer(peer, reason);
+
+    private static void ForceDisconnect(NetPeer peer) => peer.NetManager.DisconnectPeerForce(peer);
 
     private void Release(Guid allocationId) => _ = Task.Run(async () =>
     {
@@ -615,7 +618,7 @@ public sealed class RelayServer : IHostedService, IDisposable
                 ForgetCandidate(candidate);
                 Dropped(RelayDrop.UnprovenBind, peer, $"{peer}, allocation {candidate.Record.Id}: no proof of the key");
                 candidate.Cipher?.Dispose();
-                _net.DisconnectPeerForce(peer);
+                ForceDisconnect(peer);
             }
             var wall = TimeProvider.System.GetUtcNow();
             if (wall - _lastPrune >= TimeSpan.FromSeconds(1))
@@ -631,12 +634,12 @@ public sealed class RelayServer : IHostedService, IDisposable
                 var limit = host.Clients.IsEmpty ? alone : idle;
                 if (now - host.LastReceived > limit)
                 {
-                    _net.DisconnectPeer(host.Peer, Reason("idle timeout"));
+                    Disconnect(host.Peer, Reason("idle timeout"));
                     continue;
                 }
                 foreach (var client in host.Clients.Values)
                 {
-                    if (now - client.LastReceived > idle) _net.DisconnectPeer(client.Peer, Reason("idle timeout"));
+                    if (now - client.LastReceived > idle) Disconnect(client.Peer, Reason("idle timeout"));
                 }
                 if (now - host.LastRenewed >= AllocationService.Lease / 6)
                 {

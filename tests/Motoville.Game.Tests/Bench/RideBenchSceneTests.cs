@@ -70,6 +70,24 @@ public sealed class RideBenchSceneTests : IDisposable
         }
     }
 
+    // Every bike carries its own camera and exhaust buttons at the same place on screen: only the watched rider's
+    // are drawn, not one translucent disc per bot stacked into an opaque one.
+    [Fact]
+    public void Only_the_lead_riders_touch_buttons_are_drawn()
+    {
+        host.RunSeconds(1);
+        using (ctx.Enter())
+        {
+            var ui = Engine.UI.UiSystem.Find(ctx)!;
+            ui.UpdateLayout(1280, 720);
+            string[] perBike = [content.cameras.CameraSwitchContent.ButtonName, content.bikes.BikeTemplateBuilder.ExhaustButtonName];
+            foreach (var name in perBike)
+                Assert.Equal(1, ui.DrawList.Count(g => !g.IsDestroyed && g.GameObject.Name == name));
+            var lead = ctx.Objects.FindObjectsOfType<RideBot>().First(b => b.crashAfter == 0f && b.GameObject.Name.EndsWith(" bot 0", StringComparison.Ordinal));
+            Assert.Contains(ui.DrawList, g => g.GameObject.Name == perBike[0] && g.Transform.IsChildOf(lead.Transform));
+        }
+    }
+
     public void Dispose()
     {
         ctx.Dispose();

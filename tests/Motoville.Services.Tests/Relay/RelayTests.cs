@@ -109,12 +109,19 @@ public sealed class RelayTests : IAsyncLifetime
             }
         }
         var counters = _server.Get<ServiceCounters>();
-        await ExchangeAsync(64);
+        // Warm until a whole round allocates nothing: each relay lane has its own packet pool to grow (host and client
+        // may sit on different lanes). Per-datagram allocation never gives such a round and still fails below.
+        for (var round = 0; round < 8; round++)
+        {
+            var before = counters.RelayReceiveAllocatedBytes;
+            await ExchangeAsync(64);
+            if (counters.RelayReceiveAllocatedBytes == before && round > 0) break;
+        }
         var (allocated, relayed) = (counters.RelayReceiveAllocatedBytes, counters.RelayedPackets);
-        await ExchangeAsync(128);
+        await ExchangeAsync(256);
         var forwarded = counters.RelayedPackets - relayed;
-        Assert.True(forwarded >= 2000, $"only {forwarded} forwarded");
-        // Any object made per datagram would be tens of bytes each; what is left is the socket library's packet pool
+        Assert.True(forwarded >= 4000, $"only {forwarded} forwarded");
+        // Any object made per datagram would be tens of bytes each; what is left is the socket library's packet pools
         // growing now and then to a new peak of datagrams in flight.
         var bytes = counters.RelayReceiveAllocatedBytes - allocated;
         Assert.True(bytes < forwarded, $"{bytes} bytes allocated while forwarding {forwarded} datagrams");

@@ -14,8 +14,10 @@ namespace Motoville.Bench.Services.Load;
 /// the relay forwards both ways. Prints the forwarded rate second by second (from the relay's own counter), the half
 /// round trip (client → relay → host → relay → client, halved: two relay passes, an upper bound on what the relay
 /// adds) and the services process's allocations per forwarded datagram. Target: 100,000 forwarded a second for
-/// 60 s with a p99 half round trip under 1 ms.
-/// <code>dotnet run -c Release --project bench/Motoville.Bench -- relay-load [--seconds 60] [--warmup 10] [--rate 100000] [--rooms 16] [--clients 3] [--type dtls|udp]</code>
+/// 60 s with a p99 half round trip under 1 ms. The load's own process CPU is printed beside the relay's, so a
+/// saturated generator shows rather than passing for a slow relay. <c>--relay-threads</c> sets the relay's socket
+/// lanes (0: its default), <c>--pacers</c> the load's sending threads.
+/// <code>dotnet run -c Release --project bench/Motoville.Bench -- relay-load [--seconds 60] [--warmup 10] [--rate 100000] [--rooms 16] [--clients 3] [--type dtls|udp] [--relay-threads 0] [--pacers 4]</code>
 /// </summary>
 internal static class RelayLoad
 {
@@ -29,12 +31,15 @@ internal static class RelayLoad
         var perRoom = Option(args, "--clients", 3);
         var at = Array.IndexOf(args, "--type");
         var type = at >= 0 && at + 1 < args.Length ? args[at + 1] : "dtls";
+        var relayThreads = Option(args, "--relay-threads", 0);
+        var pacers = Option(args, "--pacers", 4);
         var operatorToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var unlimited = $"{1_000_000}/1";
         var settings = new Dictionary<string, string>
         {
             ["Motoville:Store"] = "memory",
             ["Motoville:OperatorToken"] = operatorToken,
+            ["Motoville:Relay:ReceiveThreads"] = relayThreads.ToString(CultureInfo.InvariantCulture),
         };
         foreach (var limit in new[] { "signIn", "relayAllocate", "relayAllocateAddress", "relayJoinCode", "relayJoin", "relayJoinAddress" })
         {
@@ -80,20 +85,41 @@ internal static class RelayLoad
                 }
                 await Until(() => Volatile.Read(ref joined) == perRoom, "the host to see its clients");
             }
-            Console.WriteLine($"// {roomCount} rooms of 1 host + {perRoom} clients bound (\"{type}\"); pacing {rate} forwarded datagrams/s for {seconds} s");
+            Console.WriteLine($"// {roomCount} rooms of 1 host + {perRoom} clients bound (\"{type}\"); pacing {rate} forwarded datagrams/s for {seconds} s; relay socket lanes: {(relayThreads == 0 ? "default" : relayThreads.ToString(CultureInfo.InvariantCulture))}");
 
             using var stop = new CancellationTokenSource();
             var pingsPerSecond = rate / 2.0;
-            var sent = 0L;
-            var pacer = new Thread(() => Pace(pingers, pingsPerSecond, stop.Token, ref sent)) { IsBackground = true, Name = "relay load pacer" };
-            pacer.Start();
+            // Several pacing threads, each with its share of the clients: one thread sending every ping at this rate
+            // is itself near a core's worth and bunches the pings behind its own delays.
+            var pacerCount = Math.Clamp(pacers, 1, pingers.Count);
+            var sentBy = new long[pacerCount];
+            long Sent()
+            {
+                var sum = 0L;
+                for (var i = 0; i < sentBy.Length; i++) sum += Interlocked.Read(ref sentBy[i]);
+                return sum;
+            }
+            var pacerThreads = new List<Thread>();
+            for (var k = 0; k < pacerCount; k++)
+            {
+                var index = k;
+                var share = pingers.Where((_, i) => i % pacerCount == index).ToList();
+                var thread = new Thread(() => Pace(share, pingsPerSecond * share.Count / pingers.Count, stop.Token, ref sentBy[index]))
+                {
+                    IsBackground = true,
+                    Name = "relay load pacer",
+                };
+                thread.Start();
+                pacerThreads.Add(thread);
+            }
             await Task.Delay(TimeSpan.FromSeconds(warmup));
 
             foreach (var p in pingers) p.Measuring = true;
             var start = await MetricsAsync(http, baseUrl);
             var cpuStart = Process.GetProcessById(instances.ProcessIds.First()).TotalProcessorTime;
+            var loadCpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             var echoesStart = pingers.Sum(p => p.Echoes);
-            var sentStart = Interlocked.Read(ref sent);
+            var sentStart = Sent();
             var load = LoadAverage();
             var clock = Stopwatch.StartNew();
             var perSecond = new List<double>();
@@ -109,11 +135,12 @@ internal static class RelayLoad
             var end = previous;
             var elapsed = (end.At - start.At).TotalSeconds;
             var cpu = (Process.GetProcessById(instances.ProcessIds.First()).TotalProcessorTime - cpuStart).TotalSeconds;
+            var loadCpu = (Process.GetCurrentProcess().TotalProcessorTime - loadCpuStart).TotalSeconds;
             foreach (var p in pingers) p.Measuring = false;
-            var pings = Interlocked.Read(ref sent) - sentStart;
+            var pings = Sent() - sentStart;
             var echoes = pingers.Sum(p => p.Echoes) - echoesStart;
             await stop.CancelAsync();
-            pacer.Join();
+            foreach (var thread in pacerThreads) thread.Join();
 
             var (p50, p99, max) = LatencyRecorder.Percentiles(pingers.Select(p => p.HalfRoundTrips));
             var forwarded = end.Relayed - start.Relayed;
@@ -129,6 +156,8 @@ internal static class RelayLoad
                 $"receive path, {(double)(end.Allocated - start.Allocated) / Math.Max(1, forwarded):0.00} bytes in the whole services process " +
                 $"({(end.Allocated - start.Allocated) / 1024.0:0} KB in all, {end.Collections - start.Collections} gen0 collections), " +
                 $"{cpu / elapsed:0.00} cores; load average {load} before, {LoadAverage()} after (of {Environment.ProcessorCount} cores)"));
+            Console.WriteLine(string.Create(invariant,
+                $"// load generator (this process, {sockets.Count} sockets and {pacerCount} pacers): {loadCpu / elapsed:0.00} cores"));
             return 0;
         }
         finally

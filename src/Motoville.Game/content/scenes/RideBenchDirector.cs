@@ -2,6 +2,7 @@ using System.Numerics;
 using Motoville.Engine.Core;
 using Motoville.Engine.Graphics;
 using Motoville.Engine.Maths;
+using Motoville.Engine.UI;
 using Motoville.Game.bike;
 using Motoville.Game.cameras;
 using Motoville.Game.content.bikes;
@@ -50,6 +51,9 @@ public sealed class RideBenchDirector : Behaviour
             AddLeanFrame(bike);
             // The bench points the chase camera itself; the bots' own camera target choice stays out of it.
             if (bike.GetComponent<quantidadefps>() is { } selector) selector.Enabled = false;
+            // Only the watched rider's HUD is shown, as in a ride: every bike carries its own touch buttons at the
+            // same place on screen, and the others' would stack their translucent discs over the lead's.
+            if (i > 0) HideHud(bike);
             var bot = bike.AddComponent<RideBot>();
             bot.loop = loop;
             bot.nextPoint = (side + 1) % 4;
@@ -58,6 +62,11 @@ public sealed class RideBenchDirector : Behaviour
             bots.Add(bot);
         }
         Context.ReportState[RideBenchReport.StateKey] = new RideBenchReport(Context, this);
+    }
+
+    private static void HideHud(GameObject bike)
+    {
+        foreach (var canvas in bike.GetComponentsInChildren<Canvas>(true)) canvas.Enabled = false;
     }
 
     private static Vector3[] RingLoop(float half) =>
