@@ -1,10 +1,11 @@
 namespace Motoville.Engine.Graphics;
 
 /// <summary>
-/// Picks a quality level from a short measurement: starting at the highest level, it times a few dozen frames'
-/// work and keeps the first level whose slow frames leave the frame budget some room, stepping down a level when
-/// they do not; the lowest level is kept whatever it measures. Frames right after a start or a change of level
-/// (shaders compiling, textures arriving) are not counted. Does not allocate per frame.
+/// Picks a quality level from a short measurement: starting at the lowest level, it times a few dozen frames' work
+/// and steps up a level while the slow frames leave the frame budget some room, keeping the highest level that did;
+/// the lowest level is kept whatever it measures. Starting low means a slow machine (a software renderer) never
+/// draws, nor allocates for, a level it cannot hold: its first seconds stay smooth. Frames right after a start or a
+/// change of level (shaders compiling, textures arriving) are not counted. Does not allocate per frame.
 /// </summary>
 public sealed class QualityChooser
 {
@@ -19,12 +20,14 @@ public sealed class QualityChooser
     private readonly float[] samples = new float[SampleFrames];
     private int skip = WarmUpFrames;
     private int count;
+    private double heldMs;
 
     /// <param name="levelCount">Levels from 0 (highest) to <paramref name="levelCount"/> − 1 (lowest).</param>
     public QualityChooser(int levelCount)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(levelCount, 1);
         this.levelCount = levelCount;
+        Level = levelCount - 1;
         Done = levelCount == 1;
     }
 
@@ -49,13 +52,28 @@ public sealed class QualityChooser
         if (count < SampleFrames) return false;
         count = 0;
         Array.Sort(samples);
-        LastMeasuredMs = samples[SampleFrames * 3 / 4];
-        if (LastMeasuredMs <= budgetMs * Headroom || Level == levelCount - 1)
+        double measured = samples[SampleFrames * 3 / 4];
+        bool holds = measured <= budgetMs * Headroom;
+        if (!holds)
+        {
+            // Back to the level below, which held; the lowest level stays whatever it measured.
+            if (Level < levelCount - 1)
+            {
+                Level++;
+                measured = heldMs;
+            }
+            LastMeasuredMs = measured;
+            Done = true;
+            return true;
+        }
+        LastMeasuredMs = measured;
+        if (Level == 0)
         {
             Done = true;
             return true;
         }
-        Level++;
+        heldMs = measured;
+        Level--;
         skip = SettleFrames;
         return true;
     }

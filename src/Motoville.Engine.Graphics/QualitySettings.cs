@@ -131,13 +131,13 @@ public sealed class QualitySettings
     private QualityChooser? chooser;
 
     /// <summary>
-    /// Chooses the level from the next frames drawn (see <see cref="QualityChooser"/>): starts at the highest level,
+    /// Chooses the level from the next frames drawn (see <see cref="QualityChooser"/>): starts at the lowest level,
     /// holds the render scale still meanwhile, and raises <see cref="LevelChosen"/> with the level and the work time
     /// measured there. Nothing happens where nothing is drawn (headless).
     /// </summary>
     public void ChooseFromMeasurement()
     {
-        Level = 0;
+        Level = LevelCount - 1;
         chooser = new QualityChooser(LevelCount);
         Dynamic.Reset(renderScale);
     }

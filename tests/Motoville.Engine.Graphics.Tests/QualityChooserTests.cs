@@ -5,12 +5,17 @@ public class QualityChooserTests
     private const double Budget = 1000.0 / 60;
 
     /// <summary>Feeds frames whose work depends on the level drawn until the chooser decides.</summary>
-    private static (int Level, int Frames) Choose(Func<int, double> workAtLevel, Func<int, double>? firstFrames = null)
+    private static (int Level, int Frames) Choose(Func<int, double> workAtLevel, Func<int, double>? firstFrames = null) =>
+        Choose(workAtLevel, out _, firstFrames);
+
+    private static (int Level, int Frames) Choose(Func<int, double> workAtLevel, out int highestTried, Func<int, double>? firstFrames = null)
     {
         var c = new QualityChooser(3);
         int frames = 0;
+        highestTried = c.Level;
         while (!c.Done && frames < 10_000)
         {
+            highestTried = Math.Min(highestTried, c.Level);
             double ms = frames < QualityChooser.WarmUpFrames && firstFrames is not null ? firstFrames(c.Level) : workAtLevel(c.Level);
             c.Report(ms, Budget);
             frames++;
@@ -28,8 +33,10 @@ public class QualityChooserTests
     public void The_highest_level_with_room_in_the_frame_budget_is_chosen(double high, double medium, double low, int expected)
     {
         double[] ms = [high, medium, low];
-        var (level, frames) = Choose(l => ms[l]);
+        var (level, frames) = Choose(l => ms[l], out int highestTried);
         Assert.Equal(expected, level);
+        // It climbs from the lowest level: a machine never draws more than one level above what it can hold.
+        Assert.True(highestTried >= expected - 1, $"tried level {highestTried}");
         // A short measurement: a few seconds at most.
         Assert.True(frames <= QualityChooser.WarmUpFrames + 3 * (QualityChooser.SettleFrames + QualityChooser.SampleFrames));
     }
