@@ -3,8 +3,8 @@ using Motoville.Engine.Core;
 namespace Motoville.Engine.Graphics;
 
 /// <summary>
-/// The rendering side of one engine instance: the live renderers, cameras, lights, particle emitters, trails and
-/// texts (each adds itself while enabled on an active object, so the window backend never scans every object),
+/// The rendering side of one engine instance: the live renderers, cameras, lights, particle emitters, trails,
+/// texts and blob shadows (each adds itself while enabled on an active object, so the window backend never scans every object),
 /// the render and quality settings, and the particle simulation, which runs at the end of every frame whether or
 /// not anything is drawn.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class GraphicsWorld : EngineSystem
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<TrailLine> trails = new();
     private readonly List<TextMesh> texts = new();
+    private readonly List<BlobShadow> blobShadows = new();
     private uint seedCounter = 0x9E3779B9u;
 
     /// <summary>The instance's graphics world, created on first use.</summary>
@@ -37,6 +38,10 @@ public sealed class GraphicsWorld : EngineSystem
     public IReadOnlyList<ParticleEmitter> ParticleEmitters => emitters;
     public IReadOnlyList<TrailLine> Trails => trails;
     public IReadOnlyList<TextMesh> Texts => texts;
+    public IReadOnlyList<BlobShadow> BlobShadows => blobShadows;
+
+    /// <summary>Counts every blob shadow added or removed, so caches of which renderers a blob stands for know when to look again.</summary>
+    public int BlobShadowVersion { get; private set; }
 
     /// <summary>Particles alive in every emitter after the last simulation step.</summary>
     public int LiveParticleCount { get; private set; }
@@ -88,6 +93,18 @@ public sealed class GraphicsWorld : EngineSystem
     internal void Remove(TrailLine t) => trails.Remove(t);
     internal void Add(TextMesh t) => texts.Add(t);
     internal void Remove(TextMesh t) => texts.Remove(t);
+
+    internal void Add(BlobShadow b)
+    {
+        blobShadows.Add(b);
+        BlobShadowVersion++;
+    }
+
+    internal void Remove(BlobShadow b)
+    {
+        blobShadows.Remove(b);
+        BlobShadowVersion++;
+    }
 
     /// <summary>A different seed for every emitter, the same sequence in every run.</summary>
     internal uint NextSeed()

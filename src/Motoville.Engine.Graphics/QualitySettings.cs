@@ -78,6 +78,11 @@ public sealed class QualitySettings
     /// same but for the gloss, at a fraction of the cost on a software renderer.</summary>
     public bool VertexLighting => level == 2;
 
+    /// <summary>Moving things cast no shadow-map shadow but lie on a <see cref="BlobShadow"/> (the low level): the map of
+    /// the still town is then drawn only when it changes and sampled as it is, where a software renderer would wait
+    /// every frame for a map drawn and read in the same frame.</summary>
+    public bool MovingShadowsAsBlobs => level == 2;
+
     /// <summary>Multiplies the distances at which people and vehicles drop detail and stop being drawn.</summary>
     public float DetailDistanceScale => detailDistanceScales[level];
 

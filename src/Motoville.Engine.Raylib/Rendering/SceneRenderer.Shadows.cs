@@ -14,12 +14,18 @@ public sealed partial class SceneRenderer
     private const int GlDepthBufferBit = 0x100;
 
     // Still casters (the town) are drawn into the cached map only when the box moves or one of them changes; each
-    // frame copies it and adds the moving casters on top.
+    // frame copies it and adds the moving casters on top, unless blobs stand in for every moving caster.
     private ShadowMap? cachedShadows;
     private readonly CasterMotion casterMotion = new();
     private ShadowBox? lastShadowBox;
     private bool shadowCacheValid;
     private bool[] casterStill = new bool[256];
+    private bool[] casterCovered = new bool[256];
+    private readonly BlobCover blobCover = new();
+    // The cached map was drawn with the casters that blobs stand for (the level changed since): drawn again.
+    private bool cacheHoldsBlobCovered = true;
+    // The lit pass reads the cached map this frame (no moving pass drawn).
+    private bool sampleCachedMap;
 
     private ShadowPlan PlanShadow(Camera camera, Light? sun, QualitySettings quality, float aspect)
     {
@@ -47,16 +53,31 @@ public sealed partial class SceneRenderer
         return new ShadowPlan(true, box, viewLH, viewLH * ClipMatrices.Mirror * projection, ShadowDepthRange, size, mode, sun.ShadowStrength, distance);
     }
 
-    private void DrawShadowMap(in ShadowPlan plan, int screenWidth, int screenHeight)
+    // Draws this frame's shadow passes; false when there is no moving pass and the lit pass reads the cached map.
+    private bool DrawShadowMap(GraphicsWorld world, in ShadowPlan plan, bool movingAsBlobs, int screenWidth, int screenHeight)
     {
         var map = shadowMap!;
         var cache = cachedShadows is { Valid: true } c ? c : null;
         var casters = queue.ShadowCasters;
-        if (cache is not null && shadowCacheValid && casterMotion.CacheStale()) shadowCacheValid = false;
-        if (casterStill.Length < casters.Count) casterStill = new bool[casters.Count * 2];
-        for (int i = 0; i < casters.Count; i++) casterStill[i] = casterMotion.Observe(casters[i].Renderer, casters[i].Mesh, frame);
+        if (cache is not null && shadowCacheValid && (cacheHoldsBlobCovered == movingAsBlobs || casterMotion.CacheStale())) shadowCacheValid = false;
+        if (casterStill.Length < casters.Count)
+        {
+            casterStill = new bool[casters.Count * 2];
+            casterCovered = new bool[casters.Count * 2];
+        }
+        int moving = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i].Renderer;
+            casterStill[i] = casterMotion.Observe(r, casters[i].Mesh, frame);
+            // A blob on the ground stands in for these: they are in neither map.
+            casterCovered[i] = movingAsBlobs && blobCover.Covers(world, r);
+            // Left for the moving pass: what the cache lacks as it is, or will lack once redrawn.
+            if (!casterCovered[i] && (shadowCacheValid ? !casterMotion.InCache(r) : !casterStill[i])) moving++;
+        }
+        var passes = ShadowFramePlan.Choose(cache is not null, shadowCacheValid, movingAsBlobs, moving);
 
-        if (cache is not null && !shadowCacheValid)
+        if (cache is not null && passes.RedrawCache)
         {
             casterMotion.BeginCache();
             BeginShadowPass(cache, plan, clear: true);
@@ -65,14 +86,25 @@ public sealed partial class SceneRenderer
                 for (int i = 0; i < casters.Count; i++)
                 {
                     var item = casters[i];
-                    if (!casterStill[i] || RenderQueue.Posed(item) != posed) continue;
+                    if (!casterStill[i] || casterCovered[i] || RenderQueue.Posed(item) != posed) continue;
                     DrawCaster(item);
                     casterMotion.AddToCache(item.Renderer);
                 }
             EndShadowPass();
             shadowCacheValid = true;
+            cacheHoldsBlobCovered = !movingAsBlobs;
         }
         timer.Mark("shadow cache");
+        if (frame % SweepEveryFrames == 0)
+        {
+            casterMotion.Sweep(frame, SweepEveryFrames);
+            blobCover.Forget();
+        }
+        if (!passes.DrawMoving)
+        {
+            Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+            return false;
+        }
 
         if (cache is not null)
         {
@@ -87,12 +119,12 @@ public sealed partial class SceneRenderer
             for (int i = 0; i < casters.Count; i++)
             {
                 var item = casters[i];
-                if (RenderQueue.Posed(item) != posed || (cache is not null && casterMotion.InCache(item.Renderer))) continue;
+                if (casterCovered[i] || RenderQueue.Posed(item) != posed || (cache is not null && casterMotion.InCache(item.Renderer))) continue;
                 DrawCaster(item);
             }
         EndShadowPass();
         Rl.Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-        if (frame % SweepEveryFrames == 0) casterMotion.Sweep(frame, SweepEveryFrames);
+        return true;
     }
 
     private static void BeginShadowPass(ShadowMap map, in ShadowPlan plan, bool clear)
@@ -127,10 +159,11 @@ public sealed partial class SceneRenderer
         lit.Set(litLoc.CameraPos, l.CameraPosition);
         lit.Set(litLoc.FogParams, l.Fog);
         lit.Set(litLoc.FogColor, l.FogColor);
-        if (shadow.Enabled && shadowMap is not null)
+        var sampled = sampleCachedMap ? cachedShadows : shadowMap;
+        if (shadow.Enabled && sampled is not null)
         {
             Rl.Rlgl.ActiveTextureSlot(ShadowTextureSlot);
-            Rl.Rlgl.EnableTexture(shadowMap.DepthTextureId);
+            Rl.Rlgl.EnableTexture(sampled.DepthTextureId);
             Rl.Rlgl.ActiveTextureSlot(0);
             lit.Set(litLoc.ShadowMap, ShadowTextureSlot);
             lit.Set(litLoc.LightVP, shadow.ViewProjection);

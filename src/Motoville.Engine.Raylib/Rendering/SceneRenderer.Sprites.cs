@@ -47,6 +47,33 @@ public sealed partial class SceneRenderer
 
     private void FlushSprites() => drawCalls += quads.Flush(sprite.Material);
 
+    // Lifted off the ground so the depth test keeps them over the road without fighting it.
+    private const float BlobLift = 0.03f;
+
+    /// <summary>Soft dark patches under moving things, in one batch, where they stand in for shadow-map shadows.</summary>
+    private void DrawBlobShadows(GraphicsWorld world, float strength, float distance)
+    {
+        var blobs = world.BlobShadows;
+        if (blobs.Count == 0 || strength <= 0f) return;
+        BeginSprites(softDot, Color4.White, MaterialBlend.Transparent);
+        float reach = distance * distance;
+        for (int i = 0; i < blobs.Count; i++)
+        {
+            var b = blobs[i];
+            float alpha = b.Strength * strength;
+            if (!b.Visible || alpha <= 0f || b.Radius <= 0f || b.Length <= 0f) continue;
+            if (Vector3.DistanceSquared(b.GroundPoint, cameraPosition) > reach) continue;
+            var n = b.GroundNormal;
+            var centre = b.GroundPoint + n * BlobLift;
+            var along = b.Along * b.Length;
+            var across = Vector3.Cross(n, b.Along) * b.Radius;
+            var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+            AddQuad(centre - along - across, centre - along + across, centre + along + across, centre + along - across,
+                new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f), c, c, c, c);
+        }
+        FlushSprites();
+    }
+
     private void DrawTrails(GraphicsWorld world)
     {
         var trails = world.Trails;

@@ -9,7 +9,7 @@ namespace Motoville.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws the 3D scene of an engine instance into the window: the sun's shadow map, the sky, lit meshes, then
-/// transparent meshes, particles, trails and world-space text. Call <see cref="Render"/> once per frame between
+/// blob shadows (at Low), transparent meshes, particles, trails and world-space text. Call <see cref="Render"/> once per frame between
 /// the window's begin and end of drawing, before the UI; it clears the screen itself and leaves the 2D state as it
 /// found it. Create and dispose it on the window's thread while the window is open.
 /// </summary>
@@ -107,7 +107,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         var shadow = PlanShadow(camera, sun, quality, aspect);
         queue.Build(world, camera, aspect, shadow.Enabled ? shadow.ViewLH : null, shadow.HalfExtents, shadow.Depth);
         timer.Mark("queue");
-        if (shadow.Enabled) DrawShadowMap(shadow, screenWidth, screenHeight);
+        bool blobs = shadow.Enabled && quality.MovingShadowsAsBlobs;
+        sampleCachedMap = shadow.Enabled && !DrawShadowMap(world, shadow, blobs, screenWidth, screenHeight);
         timer.Mark("moving shadows");
 
         // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
@@ -151,10 +152,16 @@ public sealed partial class SceneRenderer : IFrameDrawer
         timer.Mark("sky");
         Rl.Rlgl.EnableColorBlend();
         Rl.Rlgl.DisableDepthMask();
+        SetSpriteFrameUniforms(camera, frameLight);
+        if (blobs)
+        {
+            Rl.Rlgl.DisableBackfaceCulling();
+            DrawBlobShadows(world, shadow.Strength, shadow.Distance);
+            Rl.Rlgl.EnableBackfaceCulling();
+        }
         DrawMeshItems(queue.Transparent, blended: true);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
 
-        SetSpriteFrameUniforms(camera, frameLight);
         Rl.Rlgl.DisableBackfaceCulling();
         DrawTrails(world);
         int particles = DrawParticles(world, camera);
