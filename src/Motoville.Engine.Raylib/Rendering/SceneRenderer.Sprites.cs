@@ -51,10 +51,11 @@ public sealed partial class SceneRenderer
     private const float BlobLift = 0.03f;
 
     /// <summary>Soft dark patches under moving things, in one batch, where they stand in for shadow-map shadows.</summary>
-    private void DrawBlobShadows(GraphicsWorld world, float strength, float distance)
+    private int DrawBlobShadows(GraphicsWorld world, float strength, float distance)
     {
         var blobs = world.BlobShadows;
-        if (blobs.Count == 0 || strength <= 0f) return;
+        if (blobs.Count == 0 || strength <= 0f) return 0;
+        int drawn = 0;
         BeginSprites(softDot, Color4.White, MaterialBlend.Transparent);
         float reach = distance * distance;
         for (int i = 0; i < blobs.Count; i++)
@@ -70,8 +71,10 @@ public sealed partial class SceneRenderer
             var c = new Rl.Color((byte)0, (byte)0, (byte)0, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
             AddQuad(centre - along - across, centre - along + across, centre + along + across, centre + along - across,
                 new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 1f), c, c, c, c);
+            drawn++;
         }
         FlushSprites();
+        return drawn;
     }
 
     private void DrawTrails(GraphicsWorld world)

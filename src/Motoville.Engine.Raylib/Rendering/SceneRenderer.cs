@@ -110,6 +110,7 @@ public sealed partial class SceneRenderer : IFrameDrawer
         bool blobs = shadow.Enabled && quality.MovingShadowsAsBlobs;
         sampleCachedMap = shadow.Enabled && !DrawShadowMap(world, shadow, blobs, screenWidth, screenHeight);
         timer.Mark("moving shadows");
+        if (timer.Enabled) timer.Count("lit pass reads the cached map", sampleCachedMap ? 1 : 0);
 
         // Software rasterising costs by the pixel: a smaller 3D image stretched over the window saves most of it.
         var (drawWidth, drawHeight) = ScaledTarget.SizeFor(screenWidth, screenHeight, quality.EffectiveRenderScale);
@@ -156,7 +157,8 @@ public sealed partial class SceneRenderer : IFrameDrawer
         if (blobs)
         {
             Rl.Rlgl.DisableBackfaceCulling();
-            DrawBlobShadows(world, shadow.Strength, shadow.Distance);
+            int blobCount = DrawBlobShadows(world, shadow.Strength, shadow.Distance);
+            if (timer.Enabled) timer.Count("blob shadows", blobCount);
             Rl.Rlgl.EnableBackfaceCulling();
         }
         DrawMeshItems(queue.Transparent, blended: true);

@@ -298,7 +298,7 @@ public static class BikeTemplateBuilder
         CoreLoopContent.Equip(root, crash: Crash, wheelbase: model.Wheelbase, voice: model.Voice, engine: !model.Pedals);
         root.AddComponent<Motoville.Game.customization.SkinController>();
         // Where moving shadows are blobs: one under the middle of the bike, as long as the bike.
-        Motoville.Game.common.GroundShadow.Add(root, null, -OriginInAxleLayout(model), restHeight: r, radius: 0.35f, length: half + r * 0.9f, strength: 0.6f);
+        Motoville.Game.common.GroundShadow.Add(root, null, -OriginInAxleLayout(model), restHeight: r, radius: 0.55f, length: half + r * 1.4f, strength: 0.8f);
         if (pedals is not null && root.GetComponent<mlkcaido>() is { } crash)
         {
             // The crash and the standing stunts stop the pedals.

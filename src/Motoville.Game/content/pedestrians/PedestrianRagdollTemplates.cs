@@ -80,7 +80,7 @@ public static class PedestrianRagdollTemplates
             PedestrianTemplates.LowDetailFrom, PedestrianTemplates.CullDistance);
 
         SetLayerRecursively(root, PedestrianLayers.Walker);
-        Motoville.Game.common.GroundShadow.Add(root, hips, Vector3.Zero, restHeight: 0.15f, radius: 0.5f, length: 0.5f, strength: 0.55f);
+        Motoville.Game.common.GroundShadow.Add(root, hips, Vector3.Zero, restHeight: 0.15f, radius: 0.6f, length: 0.6f, strength: 0.7f);
         // Walkers' sensors let them step past a body lying on the pavement instead of waiting behind it.
         foreach (var c in root.GetComponentsInChildren<Collider>()) c.GameObject.Tag = PedestrianTags.IgnoreObstacle;
         root.AddComponent<RagdollLifetime>().seconds = LyingTime;

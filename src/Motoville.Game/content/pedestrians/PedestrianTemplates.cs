@@ -55,7 +55,7 @@ public static class PedestrianTemplates
         body.Height = 1.3f * scale;
         body.Center = new Vector3(0f, 0.4f + body.Height * 0.5f, 0f);
 
-        Motoville.Game.common.GroundShadow.Add(root, null, Vector3.Zero, restHeight: 0f, radius: 0.35f, length: 0.35f, strength: 0.55f);
+        Motoville.Game.common.GroundShadow.Add(root, null, Vector3.Zero, restHeight: 0f, radius: 0.45f, length: 0.45f, strength: 0.7f);
 
         var bot = root.AddComponent<BotHuman>();
         bot.speed = WalkSpeed;

@@ -133,7 +133,7 @@ public static class RagdollContent
         root.AddComponent<NetworkObject>().TemplateId = TemplateId;
 
         SetLayerRecursively(root, BikeLayers.Bike);
-        Motoville.Game.common.GroundShadow.Add(root, hips, Vector3.Zero, restHeight: 0.15f, radius: 0.5f, length: 0.5f, strength: 0.6f);
+        Motoville.Game.common.GroundShadow.Add(root, hips, Vector3.Zero, restHeight: 0.15f, radius: 0.6f, length: 0.6f, strength: 0.75f);
         return root;
     }
 
