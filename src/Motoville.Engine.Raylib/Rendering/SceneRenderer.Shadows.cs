@@ -77,6 +77,14 @@ public sealed partial class SceneRenderer
         }
         var passes = ShadowFramePlan.Choose(cache is not null, shadowCacheValid, movingAsBlobs, moving);
 
+        if (cache is not null && passes.RedrawCache && sampleCachedMap)
+        {
+            // Drawing into the map the last frame's lit pass read would wait for that frame to finish: draw the
+            // new cache into the other map, which nothing reads while the lit pass reads the cache.
+            (cachedShadows, shadowMap) = (shadowMap, cachedShadows);
+            cache = cachedShadows!;
+            map = shadowMap!;
+        }
         if (cache is not null && passes.RedrawCache)
         {
             casterMotion.BeginCache();
