@@ -45,12 +45,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                ReplaySelection.For(ctx).Path = file;
-                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
-            }
-            host.RunFrames(2);
+            OpenReplay(ctx, host, file, frames: 2);
             var player = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!);
             var bike = Read(ctx, () => ctx.Objects.Find(Game.content.bikes.BikeCatalog.StreetBike.DisplayName)!);
             Assert.NotNull(Read(ctx, () => player.Replay));
@@ -133,12 +128,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                ReplaySelection.For(ctx).Path = file;
-                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
-            }
-            host.RunFrames(2);
+            OpenReplay(ctx, host, file, frames: 2);
             var player = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!);
             Read(ctx, () => { player.TogglePlay(); return 0; });
             var bike = Read(ctx, () => player.Bikes[0]);
@@ -238,6 +228,17 @@ public class ReplayScreensTests
         }
     }
 
+    /// <summary>Opens the replay scene on <paramref name="file"/> and lets it settle.</summary>
+    private static void OpenReplay(EngineContext ctx, HeadlessHost host, string file, int frames)
+    {
+        using (ctx.Enter())
+        {
+            ReplaySelection.For(ctx).Path = file;
+            ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
+        }
+        host.RunFrames(frames);
+    }
+
     /// <summary>The garage in <paramref name="language"/>, and its (closed) Replays screen.</summary>
     private static ReplaysScreen MenuIn(EngineContext ctx, HeadlessHost host, Game.menus.texts.Language language)
     {
@@ -292,12 +293,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                ReplaySelection.For(ctx).Path = file;
-                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
-            }
-            host.RunFrames(3);
+            OpenReplay(ctx, host, file, frames: 3);
             var skin = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].skin!);
             var worn = Read(ctx, () => skin.customizations.ToDictionary(c => c.name, c => c.indexOfPiece));
             Assert.Equal(2, worn[RiderClothes.Jacket]);
@@ -343,12 +339,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                ReplaySelection.For(ctx).Path = file;
-                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
-            }
-            host.RunFrames(3);
+            OpenReplay(ctx, host, file, frames: 3);
             var names = Read(ctx, () => ctx.Objects.FindObjectOfType<ReplayPlayer>()!.Bikes[0].GameObject.GetComponentsInChildren<Engine.Graphics.MeshRenderer>()
                 .Select(r => (r.GameObject.Name, Colours: r.SharedMaterials.Select(m => m?.MainColor ?? default).ToArray())).ToList());
             Assert.DoesNotContain(names, n => n.Name == stock);
@@ -374,12 +365,7 @@ public class ReplayScreensTests
         var (ctx, host) = Start(dir);
         try
         {
-            using (ctx.Enter())
-            {
-                ReplaySelection.For(ctx).Path = file;
-                ctx.Scenes.LoadImmediately(ReplaySceneBuilder.SceneName);
-            }
-            host.RunFrames(2);
+            OpenReplay(ctx, host, file, frames: 2);
             Assert.NotNull(Read(ctx, () => ctx.Objects.Find(world)));
             Assert.Null(Read(ctx, () => ctx.Objects.Find(other)));
         }
