@@ -107,8 +107,13 @@ public sealed class RelayServer : IHostedService, IDisposable, IRelayLaneEvents
         return Task.CompletedTask;
     }
 
+    private volatile bool _stopping;
+
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        // Lanes close one after another: a host closed on an early lane must not tell its clients on a later one that
+        // it left, when it is the relay that goes.
+        _stopping = true;
         if (_maintenance is not null) await _maintenance.DisposeAsync();
         // Peers learn that the relay went, rather than waiting out a time-out or taking it for their host leaving.
         var reason = Reason(RelayWire.ShutdownReason);
@@ -569,7 +574,8 @@ public sealed class RelayServer : IHostedService, IDisposable, IRelayLaneEvents
         {
             case RelayHostSession host:
                 _hosts.TryRemove(host.AllocationId, out _);
-                foreach (var client in host.Clients.Values) Disconnect(client.Peer, Reason("host left"));
+                if (!_stopping)
+                    foreach (var client in host.Clients.Values) Disconnect(client.Peer, Reason("host left"));
                 Release(host.AllocationId);
                 _log.LogInformation("Host of allocation {AllocationId} left ({Reason})", host.AllocationId, info.Reason);
                 break;

@@ -90,6 +90,48 @@ public sealed class RelayLaneTests
         }
     }
 
+    // A stopping relay closes its lanes one after another; clients whose host sat on an earlier lane must learn that
+    // the relay went, not that their host left.
+    [Fact]
+    public async Task Clients_on_other_lanes_than_their_host_learn_the_relay_went_when_it_stops()
+    {
+        var server = await StartAsync();
+        var stopped = false;
+        var players = new List<OnlineServices>();
+        var peers = new List<RelayPeer>();
+        try
+        {
+            var relay = server.Get<RelayServer>();
+            var hostPlayer = await server.SignedInClientAsync();
+            players.Add(hostPlayer);
+            var allocation = await hostPlayer.Relay.AllocateAsync(8);
+            var code = await hostPlayer.Relay.RequestJoinCodeAsync(allocation.AllocationId);
+            var host = await BindAsync(server, RelayData.FromAllocation(allocation, "dtls"), allocation.AllocationId);
+            peers.Add(host);
+            var clients = new List<RelayPeer>();
+            while (clients.Count < 8 && (clients.Count < 3 || relay.LaneCount == 1))
+            {
+                var player = await server.SignedInClientAsync();
+                players.Add(player);
+                var join = await player.Relay.JoinAsync(code);
+                var peer = await BindAsync(server, RelayData.FromJoinAllocation(join, "dtls"), join.AllocationId, host);
+                peers.Add(peer);
+                clients.Add(peer);
+            }
+            stopped = true;
+            await server.DisposeAsync();
+            var all = peers.ToArray();
+            await Eventually.True(() => clients.All(c => c.Socket.State == RelaySocketState.Closed), "every client told", each: () => PollAll(all));
+            Assert.All(clients, c => Assert.True(c.Socket.RelayLost, $"closed with \"{c.Socket.CloseReason}\""));
+        }
+        finally
+        {
+            foreach (var peer in peers) peer.Dispose();
+            foreach (var player in players) player.Dispose();
+            if (!stopped) await server.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task Stopping_closes_every_lane_tells_the_peers_and_frees_the_port()
     {
