@@ -167,22 +167,40 @@ public sealed class RelayTests : IAsyncLifetime
         var id = h.Connected.Single();
         var methods = new[] { DeliveryMethod.Unreliable, DeliveryMethod.Sequenced, DeliveryMethod.ReliableOrdered,
             DeliveryMethod.ReliableUnordered, DeliveryMethod.ReliableSequenced };
-        var expected = new List<string>();
+        var expected = new List<(string Text, byte Channel, DeliveryMethod Method)>();
         foreach (var method in methods)
+            for (byte channel = 0; channel < 4; channel++) expected.Add(($"{method}/{channel}", channel, method));
+        void Send(bool unreliableOnly)
         {
-            for (byte channel = 0; channel < 4; channel++)
+            foreach (var (text, channel, method) in expected)
             {
-                var text = $"{method}/{channel}";
-                expected.Add(text);
-                Assert.True(client.Socket.Send(0, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
-                Assert.True(h.Socket.Send(id, System.Text.Encoding.UTF8.GetBytes(text), channel, method));
+                bool reliable = method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced;
+                if (unreliableOnly && reliable) continue;
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                if (!unreliableOnly || !Heard(h).Contains(text)) Assert.True(client.Socket.Send(0, bytes, channel, method));
+                if (!unreliableOnly || !Heard(client).Contains(text)) Assert.True(h.Socket.Send(id, bytes, channel, method));
             }
         }
         string[] Heard(RelayPeer p) => p.Received.Select(r => System.Text.Encoding.UTF8.GetString(r.Data)).ToArray();
-        await Eventually.True(() => Heard(h).Length >= expected.Count && Heard(client).Length >= expected.Count,
-            "every message both ways", each: () => PollAll(h, client));
-        Assert.Equal(expected.Order(), Heard(h).Order());
-        Assert.Equal(expected.Order(), Heard(client).Order());
+        Send(unreliableOnly: false);
+        // Unreliable and sequenced messages may be lost on a busy machine: those not heard yet go again now and then.
+        var resend = System.Diagnostics.Stopwatch.StartNew();
+        var all = expected.Select(e => e.Text).Order().ToArray();
+        await Eventually.True(() => Heard(h).Distinct().Count() == all.Length && Heard(client).Distinct().Count() == all.Length,
+            "every message both ways", timeoutMs: 20_000, each: () =>
+            {
+                PollAll(h, client);
+                if (resend.ElapsedMilliseconds < 200) return;
+                resend.Restart();
+                Send(unreliableOnly: true);
+            });
+        Assert.Equal(all, Heard(h).Distinct().Order());
+        Assert.Equal(all, Heard(client).Distinct().Order());
+        // Reliable messages come exactly once.
+        foreach (var peer in new[] { h, client })
+            foreach (var (text, _, method) in expected)
+                if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced)
+                    Assert.Single(Heard(peer), text);
     }
 
     [Fact]
