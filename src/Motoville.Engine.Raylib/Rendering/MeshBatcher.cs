@@ -69,7 +69,7 @@ internal sealed class MeshBatcher : IDisposable
 
     // Still town squares and posed figures are mostly drawn from kept batches: the ring only takes what changed
     // this frame (a few draws), and a frame that needs more reuses an array, waiting for its last draw.
-    public MeshBatcher(int ringSize = 16)
+    public MeshBatcher(int ringSize = 8)
     {
         ring = new Rl.Mesh[ringSize];
         for (int r = 0; r < ringSize; r++)
