@@ -22,8 +22,8 @@ public sealed partial class SceneRenderer
     private bool[] casterStill = new bool[256];
     private bool[] casterCovered = new bool[256];
     private readonly BlobCover blobCover = new();
-    // The cached map was drawn with the casters that blobs stand for (the level changed since): drawn again.
-    private bool cacheHoldsBlobCovered = true;
+    // Whether the cached map was drawn leaving out the casters blobs stand for; a level change draws it again.
+    private bool? cacheDrawnForBlobs;
     // The lit pass reads the cached map this frame (no moving pass drawn).
     private bool sampleCachedMap;
 
@@ -59,7 +59,7 @@ public sealed partial class SceneRenderer
         var map = shadowMap!;
         var cache = cachedShadows is { Valid: true } c ? c : null;
         var casters = queue.ShadowCasters;
-        if (cache is not null && shadowCacheValid && (cacheHoldsBlobCovered == movingAsBlobs || casterMotion.CacheStale())) shadowCacheValid = false;
+        if (cache is not null && shadowCacheValid && (cacheDrawnForBlobs != movingAsBlobs || casterMotion.CacheStale())) shadowCacheValid = false;
         if (casterStill.Length < casters.Count)
         {
             casterStill = new bool[casters.Count * 2];
@@ -100,7 +100,7 @@ public sealed partial class SceneRenderer
                 }
             EndShadowPass();
             shadowCacheValid = true;
-            cacheHoldsBlobCovered = !movingAsBlobs;
+            cacheDrawnForBlobs = movingAsBlobs;
         }
         timer.Mark("shadow cache");
         if (frame % SweepEveryFrames == 0)

@@ -174,14 +174,14 @@ public sealed class RelayTests : IAsyncLifetime
         {
             foreach (var (text, channel, method) in expected)
             {
-                bool reliable = method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced;
-                if (unreliableOnly && reliable) continue;
+                if (unreliableOnly && IsReliable(method)) continue;
                 var bytes = System.Text.Encoding.UTF8.GetBytes(text);
                 if (!unreliableOnly || !Heard(h).Contains(text)) Assert.True(client.Socket.Send(0, bytes, channel, method));
                 if (!unreliableOnly || !Heard(client).Contains(text)) Assert.True(h.Socket.Send(id, bytes, channel, method));
             }
         }
         string[] Heard(RelayPeer p) => p.Received.Select(r => System.Text.Encoding.UTF8.GetString(r.Data)).ToArray();
+        static bool IsReliable(DeliveryMethod m) => m is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced;
         Send(unreliableOnly: false);
         // Unreliable and sequenced messages may be lost on a busy machine: those not heard yet go again now and then.
         var resend = System.Diagnostics.Stopwatch.StartNew();
@@ -199,8 +199,7 @@ public sealed class RelayTests : IAsyncLifetime
         // Reliable messages come exactly once.
         foreach (var peer in new[] { h, client })
             foreach (var (text, _, method) in expected)
-                if (method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableUnordered or DeliveryMethod.ReliableSequenced)
-                    Assert.Single(Heard(peer), text);
+                if (IsReliable(method)) Assert.Single(Heard(peer), text);
     }
 
     [Fact]
